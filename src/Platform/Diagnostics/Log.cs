@@ -1,0 +1,147 @@
+using System.Diagnostics;
+
+namespace Platform.Diagnostics;
+
+/// <summary>
+/// The process-wide log. Entries raised on the main thread reach the sinks at once; entries raised on other
+/// threads wait in a queue until the main thread drains it (the frame loop does so every frame).
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> _sinks = new() { new ConsoleLogSink() };
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<LogEntry> _fromOtherThreads = new();
+    private static int _mainThreadId = Environment.CurrentManagedThreadId;
+    private static bool _writing;
+
+    /// <summary>Whether <see cref="Debug"/> entries are kept; noisy per-step lines use that level.</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>When true, stack traces are captured for every entry, not only for errors and exceptions.</summary>
+    public static bool CaptureStackTraces { get; set; }
+
+    /// <summary>Raised for every entry after the sinks, with (text, stack trace, level).</summary>
+    public static event Action<string, string, LogLevel>? MessageReceived;
+
+    /// <summary>Makes the calling thread the main thread: entries from any other thread are queued.</summary>
+    public static void BindMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public static void AddSink(ILogSink sink)
+    {
+        if (!_sinks.Contains(sink))
+        {
+            _sinks.Add(sink);
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Removes the console sink, for runs whose output is read by a program.</summary>
+    public static void RemoveConsole() => _sinks.RemoveAll(s => s is ConsoleLogSink);
+
+    /// <summary>Attaches a capture sink for a test; dispose it to detach.</summary>
+    public static CaptureLog Capture()
+    {
+        var capture = new CaptureLog();
+        AddSink(capture);
+        return capture;
+    }
+
+    public static void Info(string text, object? context = null) => Write(LogLevel.Message, text, context);
+
+    public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
+
+    public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
+
+    public static void Assertion(string text, object? context = null) => Write(LogLevel.Assertion, text, context);
+
+    public static void Debug(string text, object? context = null)
+    {
+        if (DebugEnabled)
+        {
+            Write(LogLevel.Debug, text, context);
+        }
+    }
+
+    public static void Exception(Exception exception, object? context = null)
+    {
+        string text = $"{exception.GetType().Name}: {exception.Message}";
+        Emit(new LogEntry(LogLevel.Exception, text, exception.ToString(), context));
+    }
+
+    /// <summary>Delivers entries that other threads raised. Called by the frame loop on the main thread.</summary>
+    public static void DrainQueued()
+    {
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            return;
+        }
+
+        while (_fromOtherThreads.TryDequeue(out LogEntry entry))
+        {
+            Deliver(entry);
+        }
+    }
+
+    private static void Write(LogLevel level, string text, object? context)
+    {
+        bool wantTrace = CaptureStackTraces || level is LogLevel.Error or LogLevel.Assertion;
+        string trace = wantTrace ? new StackTrace(2, false).ToString() : "";
+        Emit(new LogEntry(level, text ?? "", trace, context));
+    }
+
+    private static void Emit(LogEntry entry)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            _fromOtherThreads.Enqueue(entry);
+            return;
+        }
+
+        Deliver(entry);
+    }
+
+    private static void Deliver(in LogEntry entry)
+    {
+        // A sink that logs must not recurse into the sinks again.
+        if (_writing)
+        {
+            return;
+        }
+
+        _writing = true;
+        try
+        {
+            foreach (ILogSink sink in _sinks.ToArray())
+            {
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (System.Exception sinkFailure)
+                {
+                    Console.Error.WriteLine($"log sink {sink.GetType().Name} failed: {sinkFailure.Message}");
+                }
+            }
+
+            Action<string, string, LogLevel>? handlers = MessageReceived;
+            if (handlers is not null)
+            {
+                foreach (Action<string, string, LogLevel> handler in handlers.GetInvocationList())
+                {
+                    try
+                    {
+                        handler(entry.Text, entry.StackTrace, entry.Level);
+                    }
+                    catch (System.Exception handlerFailure)
+                    {
+                        Console.Error.WriteLine($"log handler failed: {handlerFailure.Message}");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _writing = false;
+        }
+    }
+}
