@@ -1,0 +1,33 @@
+namespace Platform.Storage;
+
+/// <summary>
+/// Typed key-value preferences. Writes land in memory at once and reach the backing store on <see cref="Flush"/>.
+/// Reading an entry as another kind than it was written gives the default. A null key is the empty key.
+/// </summary>
+public interface IPreferenceStore
+{
+    IReadOnlyCollection<string> Keys { get; }
+
+    bool HasKey(string key);
+
+    PreferenceKind KindOf(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    /// <summary>Stores the text; null is stored as empty text.</summary>
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    void Flush();
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// The preference file: <c>{"format":1,"entries":{"key":{"int":5},"k2":{"float":"1.5"},"k3":{"string":"x"}}}</c>.
+/// Floats are text in the invariant culture so NaN and the infinities survive, and "R" keeps every bit.
+/// </summary>
+internal static class PreferenceFileFormat
+{
+    private const int Version = 1;
+    private const string FormatProperty = "format";
+    private const string EntriesProperty = "entries";
+    private const string IntProperty = "int";
+    private const string FloatProperty = "float";
+    private const string StringProperty = "string";
+
+    public static byte[] Write(PreferenceTable table)
+    {
+        var buffer = new MemoryStream(64 + table.Count * 32);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(FormatProperty, Version);
+            writer.WriteStartObject(EntriesProperty);
+            foreach (KeyValuePair<string, PreferenceValue> entry in table.Entries)
+            {
+                writer.WriteStartObject(entry.Key);
+                PreferenceValue value = entry.Value;
+                switch (value.Kind)
+                {
+                    case PreferenceKind.Int:
+                        writer.WriteNumber(IntProperty, value.Int);
+                        break;
+                    case PreferenceKind.Float:
+                        writer.WriteString(FloatProperty, value.Float.ToString("R", CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        writer.WriteString(StringProperty, value.String);
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a whole file. Entries that are malformed on their own are left out and their keys added to
+    /// <paramref name="skippedKeys"/>; a file that is not this format as a whole throws.
+    /// </summary>
+    /// <exception cref="JsonException">The bytes are not JSON.</exception>
+    /// <exception cref="InvalidDataException">The JSON is not a preference file.</exception>
+    public static PreferenceTable Read(byte[] bytes, List<string> skippedKeys)
+    {
+        using JsonDocument document = JsonDocument.Parse(bytes);
+        JsonElement root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("the top level is not an object");
+        }
+
+        if (!root.TryGetProperty(FormatProperty, out JsonElement format)
+            || format.ValueKind != JsonValueKind.Number
+            || !format.TryGetInt32(out int version)
+            || version != Version)
+        {
+            throw new InvalidDataException($"\"{FormatProperty}\" is not {Version}");
+        }
+
+        if (!root.TryGetProperty(EntriesProperty, out JsonElement entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"\"{EntriesProperty}\" is not an object");
+        }
+
+        var table = new PreferenceTable();
+        foreach (JsonProperty entry in entries.EnumerateObject())
+        {
+            if (TryReadValue(entry.Value, out PreferenceValue value))
+            {
+                table.Set(entry.Name, value);
+            }
+            else
+            {
+                skippedKeys.Add(entry.Name);
+            }
+        }
+
+        table.Changed = false;
+        return table;
+    }
+
+    private static bool TryReadValue(JsonElement element, out PreferenceValue value)
+    {
+        value = default;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        using JsonElement.ObjectEnumerator properties = element.EnumerateObject();
+        if (!properties.MoveNext())
+        {
+            return false;
+        }
+
+        JsonProperty only = properties.Current;
+        if (properties.MoveNext())
+        {
+            return false;
+        }
+
+        JsonElement field = only.Value;
+        switch (only.Name)
+        {
+            case IntProperty when field.ValueKind == JsonValueKind.Number && field.TryGetInt32(out int intValue):
+                value = PreferenceValue.Of(intValue);
+                return true;
+            case FloatProperty when TryGetText(field, out string text)
+                && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float floatValue):
+                value = PreferenceValue.Of(floatValue);
+                return true;
+            case StringProperty when TryGetText(field, out string text):
+                value = PreferenceValue.Of(text);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Reads a JSON string; an escaped lone surrogate makes it unreadable rather than throwing.</summary>
+    private static bool TryGetText(JsonElement element, out string text)
+    {
+        text = "";
+        if (element.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        try
+        {
+            text = element.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
