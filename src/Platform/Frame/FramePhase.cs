@@ -1,0 +1,15 @@
+namespace Platform;
+
+/// <summary>Points of the frame where engine modules (physics, tweens, animation, camera, audio) plug their step in.</summary>
+public enum FramePhase
+{
+    /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
+    PhysicsSimulation,
+    Tweens,
+    Animators,
+    /// <summary>After the late updates: camera blends and virtual-camera placement.</summary>
+    CameraDirector,
+    Audio,
+    /// <summary>At the very end of the frame, after the destroy sweep: clearing one-frame queues.</summary>
+    EndOfFrameCleanup,
+}

@@ -1,0 +1,258 @@
+using Platform.Diagnostics;
+using Platform.Input;
+using Platform.Lifecycle;
+using Platform.Rendering;
+using Platform.Resources;
+using Platform.Routines;
+using Platform.Scenes;
+using Platform.Storage;
+
+namespace Platform;
+
+/// <summary>
+/// The running game: loaded scenes and kept objects, the frame loop, clocks, resources, preferences, input and the
+/// lifecycle. One world runs at a time; <see cref="Current"/> is the one most recently made.
+/// </summary>
+public sealed partial class World
+{
+    private readonly Dictionary<FramePhase, List<Action>> _systems = new();
+    private readonly ManualRealClock? _steppedClock;
+    private double _physicsBacklog;
+    private long _tick;
+    private long _nextCreationOrder;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        IRealClock realClock = options.RealClock ?? (_steppedClock = new ManualRealClock());
+        Time = new FrameClock(realClock);
+        WallClock = options.WallClock ?? new SystemWallClock();
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Host = options.Host ?? new HeadlessHost();
+        Paths = options.Paths ?? new AppPaths(Path.Combine(Path.GetTempPath(), "quelm-world-" + Environment.ProcessId));
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Lifecycle = new AppLifecycle { DeveloperMode = options.DeveloperMode };
+        Scenes = new SceneManager(this);
+        Resources = new ResourceRegistry(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallQueue(this);
+        Rendering = new RenderRegistry(this);
+        Log.BindMainThread();
+        Current = this;
+    }
+
+    /// <summary>The world engine objects are made in by default: the one most recently constructed.</summary>
+    public static World Current { get; private set; } = null!;
+
+    public FrameClock Time { get; }
+
+    public IWallClock WallClock { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public IFrameHost Host { get; }
+
+    public AppPaths Paths { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public AppLifecycle Lifecycle { get; }
+
+    public InputState Input { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCallQueue DelayedCalls { get; }
+
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>True while a frame is being stepped: destroys and blocking loads then wait for the frame's end.</summary>
+    public bool IsInFrame { get; private set; }
+
+    internal long CurrentTick => _tick;
+
+    internal long NextTick() => ++_tick;
+
+    internal long NextCreationOrder() => ++_nextCreationOrder;
+
+    /// <summary>Plugs an engine module's step into a point of the frame.</summary>
+    public void AddSystem(FramePhase phase, Action step)
+    {
+        if (!_systems.TryGetValue(phase, out List<Action>? steps))
+        {
+            _systems[phase] = steps = new List<Action>();
+        }
+
+        steps.Add(step);
+    }
+
+    /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, routines, late updates, render, end of frame.</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (IsInFrame || Lifecycle.HasShutDown)
+        {
+            return;
+        }
+
+        _steppedClock?.Advance(Math.Max(0f, deltaSeconds));
+        IsInFrame = true;
+        try
+        {
+            Time.BeginFrame(deltaSeconds);
+            Log.DrainQueued();
+            PollHostAndLifecycle();
+            RunStartBatch();
+            RunPhysicsSteps();
+            RunHooks(_frameHooks, static c => c.OnFrame());
+            NextTick();
+            DelayedCalls.RunDue();
+            Routines.ResumeDue();
+            RunSystems(FramePhase.Tweens);
+            RunSystems(FramePhase.Animators);
+            RunHooks(_lateHooks, static c => c.OnLateFrame());
+            RunSystems(FramePhase.CameraDirector);
+            RunSystems(FramePhase.Audio);
+            Host.Render(this, RunGuiPass);
+            Routines.ResumeEndOfFrame();
+            SweepDestroyed();
+            Scenes.ApplyPending();
+            RunSystems(FramePhase.EndOfFrameCleanup);
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+    }
+
+    private void PollHostAndLifecycle()
+    {
+        try
+        {
+            Host.Poll(this);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+
+        Input.Poll(Time.RealTimeExact, Time.UnscaledDelta);
+        (bool? focus, bool? pause) = Lifecycle.Poll(firstFrame: Time.FrameCount == 1);
+        bool goingAway = focus == false || pause == true;
+        if (goingAway)
+        {
+            BroadcastFocus(focus);
+            BroadcastPause(pause);
+        }
+        else
+        {
+            BroadcastPause(pause);
+            BroadcastFocus(focus);
+        }
+    }
+
+    private void BroadcastFocus(bool? focus)
+    {
+        if (focus is { } focused)
+        {
+            Broadcast(c => c.OnAppFocus(focused));
+        }
+    }
+
+    private void BroadcastPause(bool? pause)
+    {
+        if (pause is { } paused)
+        {
+            Broadcast(c => c.OnAppPause(paused));
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Time.FixedStep;
+        float delta = Time.FrameDelta;
+        _physicsBacklog += delta;
+        int due = (int)Math.Floor((_physicsBacklog + 1e-9) / step);
+        int cover = (int)Math.Ceiling(delta / step - 1e-6);
+        int steps = Math.Min(due, Math.Max(cover, 0));
+        _physicsBacklog -= steps * (double)step;
+        if (_physicsBacklog >= step)
+        {
+            // Dropped: a frame never runs more steps than its own delta covers.
+            _physicsBacklog %= step;
+        }
+
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunHooks(_physicsHooks, static c => c.OnPhysicsStep());
+                RunSystems(FramePhase.PhysicsSimulation);
+                CountDownStepDestroys();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+                Time.PhysicsStepCount++;
+            }
+        }
+    }
+
+    private void RunGuiPass() => RunHooks(_guiHooks, static c => c.OnGui());
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out List<Action>? steps))
+        {
+            return;
+        }
+
+        foreach (Action step in steps)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The one way out: quit hooks to every live component, then disable and destroy hooks for every object, then the
+    /// final preference flush. Runs once; later calls do nothing.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (Lifecycle.HasShutDown)
+        {
+            return;
+        }
+
+        Lifecycle.HasShutDown = true;
+        Lifecycle.RequestQuit();
+        Broadcast(static c => c.OnAppQuit());
+        foreach (SceneInstance scene in Scenes.SearchOrder().ToArray())
+        {
+            foreach (SceneObject root in scene.RootObjects.ToArray())
+            {
+                DestroyNow(root);
+            }
+        }
+
+        try
+        {
+            Preferences.Flush();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Platform.Lifecycle;
+
+/// <summary>The folders the app reads and writes. Folder paths end in '/'.</summary>
+public sealed class AppPaths
+{
+    public AppPaths(string persistentData, string? data = null, string? packagedAssets = null)
+    {
+        PersistentData = WithSlash(persistentData);
+        Data = WithSlash(data ?? AppContext.BaseDirectory);
+        PackagedAssets = WithSlash(packagedAssets ?? Path.Combine(AppContext.BaseDirectory, "PackagedAssets"));
+    }
+
+    /// <summary>The per-user folder for saves, caches and logs.</summary>
+    public string PersistentData { get; }
+
+    /// <summary>The folder the program runs from.</summary>
+    public string Data { get; }
+
+    /// <summary>Read-only files shipped beside the executable.</summary>
+    public string PackagedAssets { get; }
+
+    /// <summary>The per-user data folder of an application, under the platform's local application data.</summary>
+    public static string DefaultPersistentData(string applicationName) =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), applicationName);
+
+    /// <summary>Joins path parts with '/'.</summary>
+    public static string Join(string folder, string name) =>
+        folder.Length == 0 ? name : folder.EndsWith('/') || folder.EndsWith('\\') ? folder + name : folder + "/" + name;
+
+    /// <summary>A packaged file as a URL: plain file:// on the desktop.</summary>
+    public static string ToFileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
+
+    private static string WithSlash(string folder)
+    {
+        string normal = folder.Replace('\\', '/');
+        return normal.EndsWith('/') ? normal : normal + "/";
+    }
+}

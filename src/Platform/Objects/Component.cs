@@ -1,0 +1,244 @@
+using System.Collections;
+using Platform.Diagnostics;
+using Platform.Routines;
+
+namespace Platform;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The engine calls the protected hooks; subclasses override
+/// them and may call the base. Components need a parameterless constructor and must not touch the world in it.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _owner;
+    private bool _enabled = true;
+    internal List<Routine>? _routines;
+    internal List<DelayedCall>? _delayedCalls;
+
+    protected Component() : base(null)
+    {
+    }
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException("Component is not attached to an object.");
+
+    public Transform Transform => Owner.Transform;
+
+    public World World => Owner.World;
+
+    /// <summary>The component's name is its object's name.</summary>
+    public override string Name
+    {
+        get => _owner?.Name ?? "";
+        set
+        {
+            if (_owner is not null)
+            {
+                _owner.Name = value;
+            }
+        }
+    }
+
+    public string Tag => Owner.Tag;
+
+    public override bool IsAlive => !DestroyRequested && _owner is not null && _owner.IsAlive;
+
+    /// <summary>The component's own switch. A disabled component gets no per-frame hooks and its routines stop.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (value)
+            {
+                World.ComponentBecameEnabled(this);
+            }
+            else
+            {
+                World.ComponentBecameDisabled(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, alive, and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsLive && IsAlive;
+
+    /// <summary>Whether the creation hook has run.</summary>
+    public bool IsCreated { get; internal set; }
+
+    /// <summary>Whether the first-frame hook has run.</summary>
+    public bool IsStarted { get; internal set; }
+
+    /// <summary>The enable hook ran and the disable hook has not run since.</summary>
+    internal bool IsLive { get; set; }
+
+    internal bool QueuedForStart { get; set; }
+
+    internal bool DestroyHookRan { get; set; }
+
+    internal void CancelAllCallsInternal()
+    {
+        if (_delayedCalls is null)
+        {
+            return;
+        }
+
+        foreach (DelayedCall call in _delayedCalls)
+        {
+            call.Cancelled = true;
+        }
+
+        _delayedCalls.Clear();
+    }
+
+    internal HookSet Hooks { get; private set; }
+
+    /// <summary>A field-by-field copy with the engine's own state reset, for cloning.</summary>
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.TakeNewId();
+        copy._owner = null;
+        copy._routines = null;
+        copy._delayedCalls = null;
+        copy.IsCreated = false;
+        copy.IsStarted = false;
+        copy.IsLive = false;
+        copy.QueuedForStart = false;
+        copy.DestroyHookRan = false;
+        copy.DestroyRequested = false;
+        return copy;
+    }
+
+    internal void AttachTo(SceneObject owner)
+    {
+        _owner = owner;
+        Hooks = HookTable.For(GetType());
+    }
+
+    // Lifecycle hooks, called by the engine. Override and call the base freely.
+
+    /// <summary>Once per component, when its object is first active in the hierarchy.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Once, in the start batch at the beginning of the frame after the component became live.</summary>
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>The immediate-GUI pass, after rendering.</summary>
+    protected internal virtual void OnGui()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    protected internal virtual void OnAppPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnAppFocus(bool focused)
+    {
+    }
+
+    protected internal virtual void OnAppQuit()
+    {
+    }
+
+    /// <summary>Runs a hook under its own guard: an exception is logged and the loop goes on.</summary>
+    internal void Guard(Action<Component> hook)
+    {
+        try
+        {
+            hook(this);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, this);
+        }
+    }
+
+    // Routines.
+
+    /// <summary>Starts a routine owned by this component. Its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            routine.Stop();
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_routines is null)
+        {
+            return;
+        }
+
+        foreach (Routine routine in _routines.ToArray())
+        {
+            routine.Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    // Delayed calls by method name.
+
+    /// <summary>Calls a parameterless method of this component, named with nameof, after a delay of game time.</summary>
+    public void CallLater(string methodName, float delaySeconds) => World.DelayedCalls.Schedule(this, methodName, delaySeconds, -1f);
+
+    /// <summary>Calls the method after a delay, then every <paramref name="repeatSeconds"/>.</summary>
+    public void CallRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
+        World.DelayedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+
+    /// <summary>Removes every pending call of that name on this component.</summary>
+    public void CancelCalls(string methodName) => World.DelayedCalls.Cancel(this, methodName);
+
+    public void CancelAllCalls() => CancelAllCallsInternal();
+
+    public bool IsCallPending(string methodName) => World.DelayedCalls.IsPending(this, methodName);
+
+    // Convenience forwards to the owner.
+
+    public T? Get<T>() where T : class => Owner.Get<T>();
+
+    public bool TryGet<T>(out T component) where T : class => Owner.TryGet(out component);
+
+    public IReadOnlyList<Component> Siblings => Owner.Components;
+
+    public void Destroy() => World.Destroy(this);
+}

@@ -1,0 +1,11 @@
+namespace Platform;
+
+[Flags]
+public enum HideFlags
+{
+    None = 0,
+    /// <summary>Tools may show it but must not edit it.</summary>
+    NotEditable = 1,
+    /// <summary>Hidden from hierarchy listings and never saved.</summary>
+    HiddenAndUnsaved = 2,
+}

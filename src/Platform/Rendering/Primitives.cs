@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Shared placeholder meshes: a unit box, a sphere of radius 0.5, a capsule and a cylinder 2 high with radius 0.5,
+/// and a 10 x 10 plane facing up. All are centred on the origin and wind clockwise seen from outside.
+/// </summary>
+public static class Primitives
+{
+    private const int Segments = 24;
+    private const int Rings = 12;
+
+    private static readonly Lazy<Mesh> _sBox = new(BuildBox);
+    private static readonly Lazy<Mesh> _sSphere = new(() => BuildRounded("Sphere", 0f));
+    private static readonly Lazy<Mesh> _sCapsule = new(() => BuildRounded("Capsule", 0.5f));
+    private static readonly Lazy<Mesh> _sCylinder = new(BuildCylinder);
+    private static readonly Lazy<Mesh> _sPlane = new(BuildPlane);
+
+    public static Mesh Box => _sBox.Value;
+
+    public static Mesh Sphere => _sSphere.Value;
+
+    public static Mesh Capsule => _sCapsule.Value;
+
+    public static Mesh Cylinder => _sCylinder.Value;
+
+    public static Mesh Plane => _sPlane.Value;
+
+    public static Mesh Get(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => Box,
+        PrimitiveShape.Sphere => Sphere,
+        PrimitiveShape.Capsule => Capsule,
+        PrimitiveShape.Cylinder => Cylinder,
+        _ => Plane,
+    };
+
+    private static Mesh BuildBox()
+    {
+        var builder = new MeshBuilder();
+        Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (Vector3 n in normals)
+        {
+            Vector3 up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            builder.AddQuad(n * 0.5f, n, up * 0.5f, 0.5f);
+        }
+
+        return builder.Build("Box");
+    }
+
+    private static Mesh BuildPlane()
+    {
+        var builder = new MeshBuilder();
+        const int cells = 10;
+        for (int x = 0; x < cells; x++)
+        {
+            for (int z = 0; z < cells; z++)
+            {
+                var centre = new Vector3(x - cells / 2f + 0.5f, 0f, z - cells / 2f + 0.5f);
+                builder.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ * 0.5f, 0.5f);
+            }
+        }
+
+        return builder.Build("Plane");
+    }
+
+    /// <summary>A sphere, or with a half-length above 0 a capsule whose hemispheres are pulled apart along Y.</summary>
+    private static Mesh BuildRounded(string name, float halfLength)
+    {
+        var builder = new MeshBuilder();
+        int ringCount = halfLength > 0f ? Rings + 1 : Rings;
+        var rows = new List<(Vector3 Position, Vector3 Normal)[]>();
+        for (int ring = 0; ring <= ringCount; ring++)
+        {
+            int hemisphereRing = halfLength > 0f && ring > Rings / 2 ? ring - 1 : ring;
+            float latitude = -MathF.PI / 2f + MathF.PI * hemisphereRing / Rings;
+            float offset = halfLength > 0f ? (ring <= Rings / 2 ? -halfLength : halfLength) : 0f;
+            var row = new (Vector3, Vector3)[Segments + 1];
+            for (int segment = 0; segment <= Segments; segment++)
+            {
+                float longitude = MathF.Tau * segment / Segments;
+                var normal = new Vector3(MathF.Cos(latitude) * MathF.Sin(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Cos(longitude));
+                row[segment] = (normal * 0.5f + new Vector3(0f, offset, 0f), normal);
+            }
+
+            rows.Add(row);
+        }
+
+        for (int ring = 0; ring < rows.Count - 1; ring++)
+        {
+            for (int segment = 0; segment < Segments; segment++)
+            {
+                var a = rows[ring][segment];
+                var b = rows[ring + 1][segment];
+                var c = rows[ring + 1][segment + 1];
+                var d = rows[ring][segment + 1];
+                builder.AddOutward(a, b, c);
+                builder.AddOutward(a, c, d);
+            }
+        }
+
+        return builder.Build(name);
+    }
+
+    private static Mesh BuildCylinder()
+    {
+        var builder = new MeshBuilder();
+        for (int segment = 0; segment < Segments; segment++)
+        {
+            float a0 = MathF.Tau * segment / Segments;
+            float a1 = MathF.Tau * (segment + 1) / Segments;
+            var n0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+            var n1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+            Vector3 bottom0 = n0 * 0.5f - Vector3.UnitY;
+            Vector3 bottom1 = n1 * 0.5f - Vector3.UnitY;
+            Vector3 top0 = n0 * 0.5f + Vector3.UnitY;
+            Vector3 top1 = n1 * 0.5f + Vector3.UnitY;
+            builder.AddOutward((bottom0, n0), (top0, n0), (top1, n1));
+            builder.AddOutward((bottom0, n0), (top1, n1), (bottom1, n1));
+            builder.AddOutward((Vector3.UnitY, Vector3.UnitY), (top0, Vector3.UnitY), (top1, Vector3.UnitY));
+            builder.AddOutward((-Vector3.UnitY, -Vector3.UnitY), (bottom0, -Vector3.UnitY), (bottom1, -Vector3.UnitY));
+        }
+
+        return builder.Build("Cylinder");
+    }
+
+    /// <summary>Collects triangles, turning each so its winding agrees with the outward normal it was given.</summary>
+    private sealed class MeshBuilder
+    {
+        private readonly List<Vector3> _positions = new();
+        private readonly List<Vector3> _normals = new();
+        private readonly List<Vector2> _uvs = new();
+        private readonly List<int> _triangles = new();
+
+        /// <summary>A square face of half-size <paramref name="half"/> around a centre, facing along a normal.</summary>
+        public void AddQuad(Vector3 centre, Vector3 normal, Vector3 halfUp, float half)
+        {
+            Vector3 right = Vector3.Normalize(Vector3.Cross(normal, halfUp)) * half;
+            Vector3 bottomLeft = centre - right - halfUp;
+            Vector3 topLeft = centre - right + halfUp;
+            Vector3 topRight = centre + right + halfUp;
+            Vector3 bottomRight = centre + right - halfUp;
+            AddOutward((bottomLeft, normal), (topLeft, normal), (topRight, normal));
+            AddOutward((bottomLeft, normal), (topRight, normal), (bottomRight, normal));
+        }
+
+        public void AddOutward((Vector3 Position, Vector3 Normal) a, (Vector3 Position, Vector3 Normal) b, (Vector3 Position, Vector3 Normal) c)
+        {
+            Vector3 face = Vector3.Cross(b.Position - a.Position, c.Position - a.Position);
+            if (face.LengthSquared() < 1e-14f)
+            {
+                return;
+            }
+
+            Vector3 outward = a.Normal + b.Normal + c.Normal;
+            if (Vector3.Dot(face, outward) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            Add(a);
+            Add(b);
+            Add(c);
+        }
+
+        private void Add((Vector3 Position, Vector3 Normal) vertex)
+        {
+            _triangles.Add(_positions.Count);
+            _positions.Add(vertex.Position);
+            _normals.Add(vertex.Normal);
+            _uvs.Add(new Vector2(vertex.Position.X + 0.5f, vertex.Position.Z + 0.5f));
+        }
+
+        public Mesh Build(string name)
+        {
+            var mesh = new Mesh(name) { Normals = _normals.ToArray(), Uvs = _uvs.ToArray() };
+            mesh.Vertices = _positions.ToArray();
+            mesh.Triangles = _triangles.ToArray();
+            return mesh;
+        }
+    }
+}
+
+public enum PrimitiveShape
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+}

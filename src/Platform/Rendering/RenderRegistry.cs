@@ -1,0 +1,50 @@
+using Platform.Maths;
+
+namespace Platform.Rendering;
+
+/// <summary>What the backend draws each frame: enabled cameras, renderers and lights, and the ambient colour.</summary>
+public sealed class RenderRegistry
+{
+    private readonly World _world;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<DirectionalLight> _lights = new();
+
+    internal RenderRegistry(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Fill light that reaches every surface.</summary>
+    public ColorF Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
+
+    /// <summary>Enabled cameras, in draw order (depth, then enable order).</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The first enabled directional light.</summary>
+    public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
+
+    /// <summary>The first enabled camera on an object tagged "MainCamera".</summary>
+    public Camera? MainCamera => _cameras.FirstOrDefault(c => c.Owner.HasTag(Camera.MainCameraTag));
+
+    internal void Add(Camera camera)
+    {
+        _cameras.Add(camera);
+        // Stable: cameras of equal depth keep their enable order.
+        List<Camera> ordered = _cameras.OrderBy(c => c.Depth).ToList();
+        _cameras.Clear();
+        _cameras.AddRange(ordered);
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
+
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(DirectionalLight light) => _lights.Add(light);
+
+    internal void Remove(DirectionalLight light) => _lights.Remove(light);
+}

@@ -1,0 +1,180 @@
+using System.Text.Json;
+using Platform.Diagnostics;
+using Platform.Routines;
+
+namespace Platform.Resources;
+
+/// <summary>
+/// Everything loadable by path: templates (factories that build an object hierarchy once, which is then cloned),
+/// data assets, text, meshes, materials, textures and sound clips. Paths are compared ordinally and use '/'.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private static readonly JsonSerializerOptions _sJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
+
+    private readonly World _world;
+    private readonly Dictionary<string, Action<SceneObject>> _templateFactories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+
+    internal ResourceRegistry(World world)
+    {
+        _world = world;
+    }
+
+    // Templates.
+
+    /// <summary>Registers a template; the factory fills the root object (named after the path's last segment) on first load.</summary>
+    public void RegisterTemplate(string path, Action<SceneObject> build)
+    {
+        _templateFactories[path] = build;
+        _templates.Remove(path);
+    }
+
+    public bool HasTemplate(string path) => _templateFactories.ContainsKey(path);
+
+    /// <summary>The template at a path, or none with a warning.</summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        SceneObject? template = TryLoadTemplate(path);
+        if (template is null)
+        {
+            Log.Warning($"[Resources] No template at \"{path}\".");
+        }
+
+        return template;
+    }
+
+    /// <summary>The template at a path, or none without a warning, for callers that probe.</summary>
+    public SceneObject? TryLoadTemplate(string path)
+    {
+        if (_templates.TryGetValue(path, out SceneObject? built) && built.IsAlive)
+        {
+            return built;
+        }
+
+        if (!_templateFactories.TryGetValue(path, out Action<SceneObject>? factory))
+        {
+            return null;
+        }
+
+        var root = new SceneObject(_world, LastSegment(path), null, _world.Scenes.Templates);
+        try
+        {
+            factory(root);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+            Log.Error($"[Resources] Template \"{path}\" failed to build.");
+        }
+
+        _templates[path] = root;
+        return root;
+    }
+
+    /// <summary>The template's component of type T; a template without one counts as missing.</summary>
+    public T? TryLoadTemplate<T>(string path) where T : class => TryLoadTemplate(path)?.Get<T>();
+
+    // Assets.
+
+    public void Register(string path, object asset)
+    {
+        if (asset is EngineObject engineObject && engineObject.Name.Length == 0)
+        {
+            engineObject.Name = LastSegment(path);
+        }
+
+        _assets[path] = asset;
+    }
+
+    /// <summary>Registers a data asset read from JSON text with the standard serialiser (fields included).</summary>
+    public T? RegisterJson<T>(string path, string json) where T : DataAsset
+    {
+        try
+        {
+            T? asset = JsonSerializer.Deserialize<T>(json, _sJson);
+            if (asset is not null)
+            {
+                Register(path, asset);
+            }
+
+            return asset;
+        }
+        catch (JsonException exception)
+        {
+            Log.Error($"[Resources] \"{path}\" is not valid {typeof(T).Name} data: {exception.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The asset at a path if it is a T; none (with a warning) otherwise.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        ResourceStatus status = TryLoad(path, out T? asset);
+        if (status != ResourceStatus.Present)
+        {
+            Log.Warning(status == ResourceStatus.Missing
+                ? $"[Resources] Nothing at \"{path}\"."
+                : $"[Resources] \"{path}\" is not a {typeof(T).Name}.");
+        }
+
+        return asset;
+    }
+
+    public ResourceStatus TryLoad<T>(string path, out T? asset) where T : class
+    {
+        asset = null;
+        if (!_assets.TryGetValue(path, out object? found) || found is EngineObject { IsAlive: false })
+        {
+            return ResourceStatus.Missing;
+        }
+
+        asset = found as T;
+        return asset is null ? ResourceStatus.WrongKind : ResourceStatus.Present;
+    }
+
+    /// <summary>Every asset of type T directly or deeper under a folder, in path order.</summary>
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        string prefix = folder.Length == 0 || folder.EndsWith('/') ? folder : folder + "/";
+        return _assets
+            .Where(pair => pair.Key.StartsWith(prefix, StringComparison.Ordinal) && pair.Value is T && pair.Value is not EngineObject { IsAlive: false })
+            .OrderBy(pair => pair.Key, StringComparer.Ordinal)
+            .Select(pair => (T)pair.Value)
+            .ToList();
+    }
+
+    // Text.
+
+    public void RegisterText(string path, string text) => _assets[path] = new TextResource(text);
+
+    /// <summary>Tells "missing", "not text" and "present" apart.</summary>
+    public ResourceStatus TryLoadText(string path, out string text)
+    {
+        text = "";
+        if (!_assets.TryGetValue(path, out object? found))
+        {
+            return ResourceStatus.Missing;
+        }
+
+        if (found is not TextResource resource)
+        {
+            return ResourceStatus.WrongKind;
+        }
+
+        text = resource.Text;
+        return ResourceStatus.Present;
+    }
+
+    /// <summary>Releases assets nothing uses any more. Nothing here is reference-counted yet, so it completes at once.</summary>
+    public IEngineOperation UnloadUnused() => CompletedOperation.Instance;
+
+    private static string LastSegment(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    private sealed record TextResource(string Text);
+}

@@ -1,0 +1,111 @@
+namespace Platform.Scenes;
+
+/// <summary>
+/// A loaded scene: its objects in creation order and its root objects in sibling order. The set of objects kept across
+/// loads is a scene of its own, searched first.
+/// </summary>
+public sealed class SceneInstance
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+
+    internal SceneInstance(string name, string path, int buildIndex, SceneKind kind)
+    {
+        Name = name;
+        Path = path;
+        BuildIndex = buildIndex;
+        Kind = kind;
+    }
+
+    public string Name { get; }
+
+    public string Path { get; }
+
+    /// <summary>Position in the build's scene list; -1 for the kept-across-loads set and the template store.</summary>
+    public int BuildIndex { get; }
+
+    internal SceneKind Kind { get; }
+
+    public bool IsKeptAcrossLoads => Kind == SceneKind.KeptAcrossLoads;
+
+    internal bool IsTemplateStore => Kind == SceneKind.Templates;
+
+    /// <summary>True while the scene is loaded (the kept set always counts as loaded).</summary>
+    public bool IsLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Every object of the scene in creation order, destroyed ones removed at the end of the frame.</summary>
+    internal IReadOnlyList<SceneObject> Objects => _objects;
+
+    internal void Add(SceneObject sceneObject)
+    {
+        InsertByCreation(sceneObject);
+        if (sceneObject.Transform.Parent is null)
+        {
+            _roots.Add(sceneObject);
+        }
+    }
+
+    internal void Remove(SceneObject sceneObject)
+    {
+        _objects.Remove(sceneObject);
+        _roots.Remove(sceneObject);
+    }
+
+    internal void AddRoot(SceneObject root)
+    {
+        if (!_roots.Contains(root))
+        {
+            _roots.Add(root);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+
+    internal int RootIndexOf(SceneObject root) => _roots.IndexOf(root);
+
+    internal void SetRootIndex(SceneObject root, int index)
+    {
+        if (_roots.Remove(root))
+        {
+            _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
+        }
+    }
+
+    private void InsertByCreation(SceneObject sceneObject)
+    {
+        int count = _objects.Count;
+        if (count == 0 || _objects[count - 1].CreationOrder < sceneObject.CreationOrder)
+        {
+            _objects.Add(sceneObject);
+            return;
+        }
+
+        int lo = 0;
+        int hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_objects[mid].CreationOrder < sceneObject.CreationOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _objects.Insert(lo, sceneObject);
+    }
+
+    public override string ToString() => $"{Name} (Scene)";
+}
+
+internal enum SceneKind
+{
+    Loaded,
+    KeptAcrossLoads,
+    Templates,
+}
