@@ -9,6 +9,7 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<ScreenLabel> _labels = new();
 
     internal RenderRegistry(World world)
     {
@@ -22,6 +23,8 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<ScreenLabel> Labels => _labels;
 
     /// <summary>The first enabled directional light.</summary>
     public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
@@ -47,4 +50,8 @@ public sealed class RenderRegistry
     internal void Add(DirectionalLight light) => _lights.Add(light);
 
     internal void Remove(DirectionalLight light) => _lights.Remove(light);
+
+    internal void Add(ScreenLabel label) => _labels.Add(label);
+
+    internal void Remove(ScreenLabel label) => _labels.Remove(label);
 }
