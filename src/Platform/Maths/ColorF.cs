@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Platform.Maths;
 
-/// <summary>A linear RGBA colour in floats; channels are not clamped except where they become bytes or text.</summary>
+/// <summary>An RGBA colour in floats; channels are not clamped except where they become bytes or text.</summary>
 public readonly record struct ColorF
 {
     private const string HexDigits = "0123456789ABCDEFabcdef";
