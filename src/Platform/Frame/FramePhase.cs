@@ -10,6 +10,6 @@ public enum FramePhase
     /// <summary>After the late updates: camera blends and virtual-camera placement.</summary>
     CameraDirector,
     Audio,
-    /// <summary>At the very end of the frame, after the destroy sweep: clearing one-frame queues.</summary>
+    /// <summary>After the destroy sweep and before a pending scene load applies: clearing one-frame queues.</summary>
     EndOfFrameCleanup,
 }

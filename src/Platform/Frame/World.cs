@@ -119,8 +119,8 @@ public sealed partial class World
             Host.Render(this, RunGuiPass);
             Routines.ResumeEndOfFrame();
             SweepDestroyed();
-            Scenes.ApplyPending();
             RunSystems(FramePhase.EndOfFrameCleanup);
+            Scenes.ApplyPending();
         }
         finally
         {
