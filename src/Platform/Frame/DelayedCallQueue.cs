@@ -84,7 +84,7 @@ public sealed class DelayedCallQueue
     {
         double now = _world.Time.GameTimeExact;
         long limit = _nextOrder;
-        while (_queue.TryPeek(out DelayedCall? call, out (double Due, long Order) key) && key.Due <= now + 1e-9)
+        while (_queue.TryPeek(out DelayedCall? call, out (double Due, long Order) key) && key.Due <= now + FrameClock.DueTolerance)
         {
             _queue.Dequeue();
             if (key.Order >= limit)

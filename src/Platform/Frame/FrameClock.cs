@@ -11,6 +11,12 @@ public sealed class FrameClock
     /// <summary>A frame never advances game time by more than this, however long it took.</summary>
     public const float MaxFrameDelta = 1f / 3f;
 
+    /// <summary>
+    /// Slack when a float delay is compared with game time summed in double: 0.3 s must be reached by three 0.1 s
+    /// frames although 0.3f is a little above three times 0.1f.
+    /// </summary>
+    internal const double DueTolerance = 1e-6;
+
     private readonly IRealClock _realClock;
     private double _lastRealSeconds;
 

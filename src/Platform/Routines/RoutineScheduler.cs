@@ -80,8 +80,8 @@ public sealed class RoutineScheduler
         return routine.CurrentWait switch
         {
             null or NextFrameWait => laterFrame,
-            GameSecondsWait w => laterFrame && time.GameTimeExact - routine.YieldGameTime >= w.Duration - 1e-7,
-            RealSecondsWait w => laterFrame && time.RealTimeExact - routine.YieldRealTime >= w.Duration - 1e-7,
+            GameSecondsWait w => laterFrame && time.GameTimeExact - routine.YieldGameTime >= w.Duration - FrameClock.DueTolerance,
+            RealSecondsWait w => laterFrame && time.RealTimeExact - routine.YieldRealTime >= w.Duration - FrameClock.DueTolerance,
             FramesWait w => time.FrameCount >= routine.YieldFrame + w.Count,
             ConditionWait w => laterFrame && Check(routine, w),
             OperationWait w => w.Operation.IsDone,
