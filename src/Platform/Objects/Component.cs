@@ -66,8 +66,8 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>Enabled, alive, and its object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => IsLive && IsAlive;
+    /// <summary>Enabled, alive, and its object active in the hierarchy; already true inside the creation hook.</summary>
+    public bool IsActiveAndEnabled => _enabled && IsAlive && _owner!.IsActiveInHierarchy;
 
     /// <summary>Whether the creation hook has run.</summary>
     public bool IsCreated { get; internal set; }
