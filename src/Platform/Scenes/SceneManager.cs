@@ -14,6 +14,7 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<SceneInstance> _loaded = new();
     private readonly List<SceneLoadOperation> _pending = new();
+    private bool _applying;
 
     internal SceneManager(World world)
     {
@@ -124,7 +125,9 @@ public sealed class SceneManager
         }
 
         var operation = new SceneLoadOperation(scene, mode, background);
-        if (!background && !_world.IsInFrame)
+
+        // A hook run by a load in progress (creation, destroy) must not swap scenes under it: that load waits too.
+        if (!background && !_world.IsInFrame && !_applying)
         {
             Apply(operation);
             return operation;
@@ -158,6 +161,19 @@ public sealed class SceneManager
     }
 
     private void Apply(SceneLoadOperation operation)
+    {
+        _applying = true;
+        try
+        {
+            ApplyNow(operation);
+        }
+        finally
+        {
+            _applying = false;
+        }
+    }
+
+    private void ApplyNow(SceneLoadOperation operation)
     {
         if (operation.Mode == SceneLoadMode.Single)
         {
