@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Diagnostics;
+using Platform.Scenes;
 using Platform.Tests.Support;
 
 namespace Platform.Tests.Frame;
@@ -68,7 +69,7 @@ public class HookExceptionTests : WorldTest
         host.Minimise(true);
         host.Focus(false);
         world.Step(0.02f);
-        Scenes.SceneLoadOperation operation = world.Scenes.LoadInBackground("B")!;
+        SceneLoadOperation operation = world.Scenes.LoadInBackground("B")!;
         operation.Completed += _ => Fail("Completed");
         operation.Completed += _ => Journal.Add("By.Completed");
         for (int i = 0; i < 3; i++)

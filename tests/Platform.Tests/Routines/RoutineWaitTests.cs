@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Routines;
+using Platform.Scenes;
 using Platform.Tests.Support;
 
 namespace Platform.Tests.Routines;
@@ -204,7 +205,7 @@ public class RoutineWaitTests : WorldTest
 
     private IEnumerator LoadAndWait(List<string> seen)
     {
-        Scenes.SceneLoadOperation operation = World.Scenes.LoadInBackground("Next")!;
+        SceneLoadOperation operation = World.Scenes.LoadInBackground("Next")!;
         seen.Add($"requested in {World.Time.FrameCount}");
         yield return Wait.For(operation);
         seen.Add($"resumed in {World.Time.FrameCount}: done {operation.IsDone}, progress {operation.Progress}, " +
