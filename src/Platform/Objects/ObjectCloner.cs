@@ -126,7 +126,8 @@ internal static class ObjectCloner
         {
             foreach (FieldInfo field in each.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!field.IsInitOnly && NeedsRemap(field.FieldType))
+                // Read-only fields too: a readonly list made by a field initialiser must not be shared with the source.
+                if (NeedsRemap(field.FieldType))
                 {
                     fields.Add(field);
                 }
@@ -136,6 +137,6 @@ internal static class ObjectCloner
         return fields.ToArray();
     });
 
-    private static bool NeedsRemap(Type type) =>
-        typeof(EngineObject).IsAssignableFrom(type) || type.IsArray || typeof(IList).IsAssignableFrom(type) || type == typeof(object);
+    /// <summary>Any field that can hold an engine object, an array or a list, whatever its declared (interface) type.</summary>
+    private static bool NeedsRemap(Type type) => !type.IsValueType && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type);
 }
