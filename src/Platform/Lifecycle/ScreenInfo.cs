@@ -1,3 +1,5 @@
+using Platform.Diagnostics;
+
 namespace Platform.Lifecycle;
 
 /// <summary>The window's size in logical pixels (not the HiDPI framebuffer), with a notification on resize.</summary>
@@ -30,6 +32,22 @@ public sealed class ScreenInfo
 
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Resized?.Invoke(Width, Height);
+        Action<int, int>? handlers = Resized;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Action<int, int> handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                handler(Width, Height);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
     }
 }
