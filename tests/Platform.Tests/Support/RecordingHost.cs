@@ -4,7 +4,7 @@ namespace Platform.Tests.Support;
 /// A window stand-in: it reports minimise, focus and close requests at the next poll, as a backend would, and notes
 /// its poll and render steps in the journal.
 /// </summary>
-internal sealed class RecordingHost : IFrameHost
+public sealed class RecordingHost : IFrameHost
 {
     private bool _minimised;
     private bool _focused = true;
