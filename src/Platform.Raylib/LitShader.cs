@@ -1,0 +1,122 @@
+using System.Numerics;
+using Platform.Diagnostics;
+using Platform.Maths;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Our one lit look: a warm sun with a wrapped, soft diffuse, a cool sky-to-ground ambient fill and a faint sky
+/// rim, over material colour times vertex colour. Works in raylib's (mirrored) space; owns its shader and material.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 tint;
+        void main()
+        {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 tint;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunTravel;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        const float Wrap = 0.45;
+        // Weights keep a fully lit pale surface just under white, so pastels stay pastel.
+        const float FillWeight = 0.95;
+        const float SunWeight = 0.65;
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            float facing = dot(n, -sunTravel);
+            float diffuse = clamp((facing + Wrap) / (1.0 + Wrap), 0.0, 1.0);
+            diffuse *= diffuse * (3.0 - 2.0 * diffuse);
+            vec3 ground = ambient * vec3(0.78, 0.72, 0.66);
+            vec3 fill = mix(ground, ambient, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - worldPosition);
+            float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.18;
+            vec4 albedo = colDiffuse * tint;
+            vec3 lit = albedo.rgb * (fill * FillWeight + sunColor * (diffuse * SunWeight)) + ambient * rim;
+            finalColor = vec4(lit, albedo.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _sunTravel;
+    private readonly int _sunColor;
+    private readonly int _ambient;
+    private readonly int _viewPosition;
+    private Material _material;
+    private bool _disposed;
+
+    public LitShader()
+    {
+        _shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (_shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("[Render] The lit shader did not compile; drawing unlit.");
+        }
+
+        _sunTravel = GetShaderLocation(_shader, "sunTravel");
+        _sunColor = GetShaderLocation(_shader, "sunColor");
+        _ambient = GetShaderLocation(_shader, "ambient");
+        _viewPosition = GetShaderLocation(_shader, "viewPosition");
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Light for one camera pass; no sun leaves the ambient fill alone.</summary>
+    public void SetLighting(DirectionalLight? sun, ColorF ambient, Vector3 eye)
+    {
+        Vector3 travel = sun is null ? -Vector3.UnitY : VectorMath.SafeNormalize(sun.Transform.Forward);
+        ColorF sunColor = sun is null ? ColorF.Black : sun.Color * sun.Intensity;
+        SetShaderValue(_shader, _sunTravel, WorldMirror.Direction(travel), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _sunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _viewPosition, WorldMirror.Point(eye), ShaderUniformDataType.Vec3);
+    }
+
+    /// <param name="model">Already mirrored and in raylib's layout (<see cref="WorldMirror.Model"/>).</param>
+    public void Draw(Raylib_cs.Mesh mesh, ColorF color, in Matrix4x4 model)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
+        DrawMesh(mesh, _material, model);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        // Frees the map array and our shader; raylib's default texture in the colour map is left alone.
+        UnloadMaterial(_material);
+        _material = default;
+    }
+}

@@ -1,0 +1,46 @@
+using Platform.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>Writes the frame drawn so far to a PNG, before it is shown.</summary>
+internal static class ScreenCapture
+{
+    /// <param name="path">Absolute: raylib would resolve a relative one against the working folder.</param>
+    public static void Write(string path)
+    {
+        // The batch may still hold the last labels and GUI quads.
+        Rlgl.DrawRenderBatchActive();
+        Image image = LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (ExportImage(image, path))
+            {
+                Log.Info($"[Screenshot] wrote {path}");
+            }
+            else
+            {
+                Log.Error($"[Screenshot] could not write {path}");
+            }
+        }
+        catch (IOException exception)
+        {
+            Log.Error($"[Screenshot] could not write {path}: {exception.Message}");
+        }
+        catch (UnauthorizedAccessException exception)
+        {
+            Log.Error($"[Screenshot] could not write {path}: {exception.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}
