@@ -35,8 +35,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         _labels = new LabelRenderer();
     }
 
-    /// <summary>Whether a window can open: an X11 or Wayland display is named in the environment.</summary>
+    /// <summary>Whether a window can open: on Linux and BSD an X11 or Wayland display must be named in the environment.</summary>
     public static bool HasDisplay() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 

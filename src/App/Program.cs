@@ -1,0 +1,42 @@
+using System.Globalization;
+using Platform;
+using Platform.Lifecycle;
+using Platform.Raylib;
+
+namespace App;
+
+public static class Program
+{
+    /// <summary>Exit code when a window was wanted but there is no display to open it on.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        if (!AppOptions.TryParse(args, out AppOptions options, out string error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 1;
+        }
+
+        // The window library ends the process without a display, so ask before touching it.
+        if (!options.Headless && !RaylibHost.HasDisplay())
+        {
+            Console.Error.WriteLine(
+                "No display found: neither DISPLAY nor WAYLAND_DISPLAY is set. " +
+                "Run under a virtual display (xvfb-run -a dotnet run --project src/App) or pass --headless.");
+            return NoDisplayExitCode;
+        }
+
+        using RaylibHost? host = options.Headless ? null : new RaylibHost(AppComposition.WindowTitle());
+        World world = AppComposition.CreateWorld(options, host);
+        world.Boot();
+        var limits = new RunLimits { MaxFrames = options.Frames, MaxSeconds = options.Seconds, ScreenshotPath = options.ScreenshotPath };
+        return new WorldRunner(world, options.Headless).Run(limits);
+    }
+}
