@@ -1,0 +1,6 @@
+namespace QuelmEngine;
+
+/// <summary>The concrete variant value.</summary>
+public sealed class AnyValue : AnyValueBase<AnyValue>
+{
+}

@@ -1,0 +1,17 @@
+/// <summary>In-place shuffles driven by a generator the caller owns: one seed gives one permutation.</summary>
+public static class RandomExtensions
+{
+    /// <summary>Fisher-Yates from the end; a list of 0 or 1 elements draws nothing.</summary>
+    public static void Shuffle<T>(this Random rng, IList<T> list)
+    {
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = rng.Next(n);
+            n--;
+            (list[n], list[k]) = (list[k], list[n]);
+        }
+    }
+
+    public static void Shuffle<T>(this Random rng, T[] array) => Shuffle(rng, (IList<T>)array);
+}
