@@ -1,7 +1,9 @@
 using App.Demo;
+using App.Startup;
 using Platform;
 using Platform.Lifecycle;
 using Platform.Storage;
+using QuelmEngine;
 
 namespace App;
 
@@ -12,7 +14,12 @@ public static class AppComposition
     public const string DataFolderName = "QuelmClean";
     public const string PreferencesFileName = "preferences.json";
 
-    public static string WindowTitle() => ProductName;
+    /// <summary>The title from the build information, read before any world exists.</summary>
+    public static string WindowTitle()
+    {
+        TessikBuildInfo.Initialize(BuildInfoResource.Read(typeof(AppComposition).Assembly) ?? "");
+        return TessikBuildInfo._pTitle;
+    }
 
     /// <summary>The world the App runs, with the build's scenes registered; <paramref name="host"/> null means headless.</summary>
     public static World CreateWorld(AppOptions options, IFrameHost? host, AppPaths? paths = null)
@@ -27,12 +34,15 @@ public static class AppComposition
             DeveloperMode = options.Developer || IsDebugBuild,
         });
         RegisterScenes(world);
+        BuildInfoResource.Register(world.Resources, typeof(AppComposition).Assembly);
         return world;
     }
 
     private static void RegisterScenes(World world)
     {
+        world.Scenes.Catalog.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
+        world.Scenes.Catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
     }
 
 #if DEBUG
