@@ -108,4 +108,25 @@ internal static class HandlerGuard
             }
         }
     }
+
+    /// <summary>For delegate types of their own: <paramref name="call"/> invokes one handler.</summary>
+    public static void InvokeEach<TDelegate>(TDelegate? handlers, Action<TDelegate> call) where TDelegate : Delegate
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (TDelegate handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                call(handler);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
 }
