@@ -20,6 +20,7 @@ public sealed partial class World
     private double _physicsBacklog;
     private long _tick;
     private long _nextCreationOrder;
+    private readonly Action _guiPass;
 
     public World(WorldOptions? options = null)
     {
@@ -37,6 +38,9 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
+
+        // One delegate for the world's life: converting the method group in Step would allocate every frame.
+        _guiPass = RunGuiPass;
         Log.BindMainThread();
         Current = this;
     }
@@ -116,7 +120,7 @@ public sealed partial class World
             RunHooks(_lateHooks, static c => c.OnLateFrame());
             RunSystems(FramePhase.CameraDirector);
             RunSystems(FramePhase.Audio);
-            Host.Render(this, RunGuiPass);
+            Host.Render(this, _guiPass);
             Routines.ResumeEndOfFrame();
             SweepDestroyed();
             RunSystems(FramePhase.EndOfFrameCleanup);
@@ -141,6 +145,12 @@ public sealed partial class World
 
         Input.Poll(Time.RealTimeExact, Time.UnscaledDelta);
         (bool? focus, bool? pause) = Lifecycle.Poll(firstFrame: Time.FrameCount == 1);
+        if (focus is null && pause is null)
+        {
+            // The broadcasts capture their value in a closure, which would otherwise be allocated every frame.
+            return;
+        }
+
         bool goingAway = focus == false || pause == true;
         if (goingAway)
         {
