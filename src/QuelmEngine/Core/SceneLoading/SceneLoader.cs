@@ -165,11 +165,15 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         }
 
         SceneLoadOperation? operation = World.Scenes.LoadInBackground(levelName, LoadMode);
-        levelLoader = operation;
-        if (operation is not null)
+        if (operation is null)
         {
-            yield return Wait.For(operation);
+            // The engine refused the load and has logged why.
+            SafeCallOnLoadCompleteAction(false);
+            yield break;
         }
+
+        levelLoader = operation;
+        yield return Wait.For(operation);
 
         if (attempt != _attempt)
         {
@@ -197,6 +201,7 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         SceneLoadOperation? operation = World.Scenes.Load(levelName, LoadMode);
         if (operation is null)
         {
+            SafeCallOnLoadCompleteAction(false);
             return;
         }
 
