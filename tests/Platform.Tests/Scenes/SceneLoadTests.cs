@@ -52,6 +52,28 @@ public class SceneLoadTests : WorldTest
     }
 
     [Fact]
+    public void A_template_placed_by_a_scene_waits_with_the_rest_of_the_scene_and_is_created_in_its_place_in_the_order()
+    {
+        World.Resources.RegisterTemplate("Props/Bin", root => root.Attach<Probe>());
+        World.Scenes.Catalog.Register("Yard", b =>
+        {
+            b.Object("Before").Attach<Probe>();
+            b.Place("Props/Bin");
+            b.Require(b.Place("Props/Missing") is null, "never listed");
+            b.Object("After").Attach<Probe>();
+            Journal.Add("built");
+        });
+
+        World.Scenes.Load("Yard");
+
+        Assert.Equal(
+            new[] { "built", "Before.Create", "Before.Enable", "Bin (Clone).Create", "Bin (Clone).Enable", "After.Create", "After.Enable" },
+            Journal.Take());
+        Assert.Equal("Yard", World.FindObject("Bin (Clone)")!.Scene!.Name);
+        Assert.Equal(new[] { "[Resources] No template at \"Props/Missing\"." }, Logged.TextsAt(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_blocking_load_with_no_frame_running_applies_at_once_replacing_the_loaded_scene()
     {
         World.Scenes.Load("Menu");
