@@ -155,7 +155,8 @@ public sealed class ResourceRegistry
         text = "";
         if (!_assets.TryGetValue(path, out object? found))
         {
-            return ResourceStatus.Missing;
+            // A template is something at the path too, just not text.
+            return _templateFactories.ContainsKey(path) ? ResourceStatus.WrongKind : ResourceStatus.Missing;
         }
 
         if (found is not TextResource resource)
