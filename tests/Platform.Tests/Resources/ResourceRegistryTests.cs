@@ -115,11 +115,13 @@ public class ResourceRegistryTests : WorldTest
     {
         Registry.RegisterText("BuildInfo", "1.2.3");
         Registry.Register("Sprites/Star", new OtherData());
+        Registry.RegisterTemplate("AppSessionEvents", _ => { });
 
         Assert.Equal(ResourceStatus.Present, Registry.TryLoadText("BuildInfo", out string text));
         Assert.Equal("1.2.3", text);
         Assert.Equal(ResourceStatus.WrongKind, Registry.TryLoadText("Sprites/Star", out string notText));
         Assert.Equal("", notText);
+        Assert.Equal(ResourceStatus.WrongKind, Registry.TryLoadText("AppSessionEvents", out _));
         Assert.Equal(ResourceStatus.Missing, Registry.TryLoadText("buildinfo", out _));
         Assert.Equal(ResourceStatus.WrongKind, Registry.TryLoad("BuildInfo", out ItemData? _));
     }
