@@ -42,7 +42,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             Routine routine = _running[i];
-            if (routine.IsRunning && routine.CurrentWait is not EndOfFrameWait && IsDue(routine, tick))
+            if (routine.IsRunning && routine.CurrentWait is not EndOfFrameWait && IsDueGuarded(routine, tick))
             {
                 Advance(routine);
             }
@@ -68,6 +68,21 @@ public sealed class RoutineScheduler
         Compact();
     }
 
+    /// <summary>A condition or an operation that throws while polled ends its routine, logged, and nothing else.</summary>
+    private bool IsDueGuarded(Routine routine, long tick)
+    {
+        try
+        {
+            return IsDue(routine, tick);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, routine.Owner);
+            routine.Stop();
+            return false;
+        }
+    }
+
     private bool IsDue(Routine routine, long tick)
     {
         if (routine.YieldTick >= tick)
@@ -83,25 +98,11 @@ public sealed class RoutineScheduler
             GameSecondsWait w => laterFrame && time.GameTimeExact - routine.YieldGameTime >= w.Duration - FrameClock.DueTolerance,
             RealSecondsWait w => laterFrame && time.RealTimeExact - routine.YieldRealTime >= w.Duration - FrameClock.DueTolerance,
             FramesWait w => time.FrameCount >= routine.YieldFrame + w.Count,
-            ConditionWait w => laterFrame && Check(routine, w),
+            ConditionWait w => laterFrame && w.IsSatisfied(),
             OperationWait w => w.Operation.IsDone,
             Routine other => !other.IsRunning,
             _ => laterFrame,
         };
-    }
-
-    private static bool Check(Routine routine, ConditionWait wait)
-    {
-        try
-        {
-            return wait.IsSatisfied();
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, routine.Owner);
-            routine.Stop();
-            return false;
-        }
     }
 
     private void Advance(Routine routine)
