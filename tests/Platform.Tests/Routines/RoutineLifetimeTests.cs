@@ -70,6 +70,27 @@ public class RoutineLifetimeTests : WorldTest
         Assert.Single(Logged.TextsAt(LogLevel.Exception));
     }
 
+    [Theory]
+    [InlineData("operation")]
+    [InlineData("condition")]
+    public void A_wait_that_fails_while_polled_ends_only_its_routine_and_the_frame_goes_on(string kind)
+    {
+        FrameProbe probe = new SceneObject(World, "R").Attach<FrameProbe>();
+        Wait wait = kind == "operation"
+            ? Wait.For(new FailingOperation())
+            : Wait.Until(() => throw new InvalidOperationException("lost connection"));
+        Routine broken = probe.StartRoutine(WaitOn(wait));
+        Journal.Clear();
+
+        World.Step(0f);
+        World.Step(0f);
+
+        Assert.False(broken.IsRunning);
+        Assert.Equal(new[] { "InvalidOperationException: lost connection" }, Logged.TextsAt(LogLevel.Exception));
+        Assert.Equal(2, Journal.Entries.Count(e => e == "R.Late"));
+        Assert.DoesNotContain("operation over", Journal.Entries);
+    }
+
     [Fact]
     public void A_routine_can_be_started_from_the_creation_hook()
     {
@@ -105,6 +126,12 @@ public class RoutineLifetimeTests : WorldTest
         Assert.Single(Logged.TextsAt(LogLevel.Warning));
     }
 
+    private static IEnumerator WaitOn(Wait wait)
+    {
+        yield return wait;
+        Journal.Add("operation over");
+    }
+
     private static IEnumerator FailsOnSecondStep()
     {
         yield return null;
@@ -115,5 +142,12 @@ public class RoutineLifetimeTests : WorldTest
     {
         yield return inner;
         Journal.Add("outer went on");
+    }
+
+    private sealed class FailingOperation : IEngineOperation
+    {
+        public bool IsDone => throw new InvalidOperationException("lost connection");
+
+        public float Progress => 0f;
     }
 }
