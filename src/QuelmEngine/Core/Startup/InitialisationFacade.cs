@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform;
-using Platform.Diagnostics;
 
 namespace QuelmEngine;
 
