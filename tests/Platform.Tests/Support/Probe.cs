@@ -10,9 +10,7 @@ namespace Platform.Tests.Support;
 public class Probe : Component
 {
     public Action<Probe>? WhenCreated;
-    public Action<Probe>? WhenEnabled;
     public Action<Probe>? WhenFirstFrame;
-    public Action<Probe>? WhenDestroyed;
 
     public int Calls;
 
@@ -25,11 +23,7 @@ public class Probe : Component
         WhenCreated?.Invoke(this);
     }
 
-    protected internal override void OnEnabled()
-    {
-        Note("Enable");
-        WhenEnabled?.Invoke(this);
-    }
+    protected internal override void OnEnabled() => Note("Enable");
 
     protected internal override void OnDisabled() => Note("Disable");
 
@@ -39,11 +33,7 @@ public class Probe : Component
         WhenFirstFrame?.Invoke(this);
     }
 
-    protected internal override void OnDestroyed()
-    {
-        Note("Destroyed");
-        WhenDestroyed?.Invoke(this);
-    }
+    protected internal override void OnDestroyed() => Note("Destroyed");
 
     protected internal override void OnAppPause(bool paused) => Note(paused ? "Pause" : "Resume");
 

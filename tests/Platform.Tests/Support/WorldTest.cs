@@ -45,6 +45,4 @@ public abstract class WorldTest : IDisposable
             World.Step(delta);
         }
     }
-
-    protected void AssertNoExceptionsLogged() => Assert.Empty(Logged.TextsAt(LogLevel.Exception));
 }
