@@ -120,7 +120,7 @@ public sealed partial class World
             RunHooks(_lateHooks, static c => c.OnLateFrame());
             RunSystems(FramePhase.CameraDirector);
             RunSystems(FramePhase.Audio);
-            Host.Render(this, _guiPass);
+            RenderFrame();
             Routines.ResumeEndOfFrame();
             SweepDestroyed();
             RunSystems(FramePhase.EndOfFrameCleanup);
@@ -177,6 +177,18 @@ public sealed partial class World
         if (pause is { } paused)
         {
             Broadcast(c => c.OnAppPause(paused));
+        }
+    }
+
+    private void RenderFrame()
+    {
+        try
+        {
+            Host.Render(this, _guiPass);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
         }
     }
 

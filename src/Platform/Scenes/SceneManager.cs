@@ -175,24 +175,22 @@ public sealed class SceneManager
 
     private void ApplyNow(SceneLoadOperation operation)
     {
-        if (operation.Mode == SceneLoadMode.Single)
-        {
-            foreach (SceneInstance old in _loaded.ToArray())
-            {
-                DestroyAll(old);
-                old.IsLoaded = false;
-            }
-
-            _loaded.Clear();
-        }
-
         SceneDefinition definition = operation.Scene;
         var instance = new SceneInstance(definition.Name, definition.Path, definition.BuildIndex, SceneKind.Loaded);
+        SceneInstance[] replaced = operation.Mode == SceneLoadMode.Single ? _loaded.ToArray() : Array.Empty<SceneInstance>();
         _loaded.Add(instance);
         SceneInstance? previous = ActiveScene;
         if (operation.Mode == SceneLoadMode.Single || previous is null)
         {
+            // Active before the old scenes go, so whatever their destroy hooks create lands in a loaded scene.
             ActiveScene = instance;
+        }
+
+        foreach (SceneInstance old in replaced)
+        {
+            DestroyAll(old);
+            old.IsLoaded = false;
+            _loaded.Remove(old);
         }
 
         var builder = new SceneBuilder(_world, instance);

@@ -9,7 +9,7 @@ namespace Platform.Storage;
 /// atomically (a synced temporary file renamed over it, the previous version kept as "&lt;name&gt;.bak").
 /// A file that cannot be read is moved aside, never written over, and the backup or the defaults take its place.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : TablePreferenceStore
 {
     private const string LogPrefix = "[Preferences] ";
 
@@ -17,7 +17,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly string _temporaryPath;
     private readonly string _backupPath;
     private readonly Func<DateTime> _utcNow;
-    private readonly PreferenceTable _table;
 
     public FilePreferenceStore(string filePath)
         : this(filePath, () => DateTime.UtcNow)
@@ -31,44 +30,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _temporaryPath = _path + ".tmp";
         _backupPath = _path + ".bak";
         _utcNow = utcNow;
-        _table = Load();
+        Table = Load();
     }
 
     /// <summary>Whether something was written since the last successful flush.</summary>
-    public bool IsDirty => _table.Changed;
-
-    public IReadOnlyCollection<string> Keys => _table.Keys;
+    public bool IsDirty => Table.Changed;
 
     /// <summary>Runs with the temporary file's path once it is complete on disk, before it replaces the file.</summary>
     internal Action<string>? AfterTemporaryWritten { get; set; }
-
-    public bool HasKey(string key) => _table.HasKey(key);
-
-    public PreferenceKind KindOf(string key) => _table.KindOf(key);
-
-    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
-
-    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
-
-    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
-
-    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.Of(value));
-
-    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.Of(value));
-
-    public void SetString(string key, string value) => _table.Set(key, PreferenceValue.Of(value));
-
-    public void DeleteKey(string key) => _table.Delete(key);
-
-    public void DeleteAll() => _table.Clear();
 
     /// <summary>
     /// Writes the entries if anything changed or the file is missing. Failures are logged, never thrown:
     /// the entries stay in memory and dirty, so a later flush tries again.
     /// </summary>
-    public void Flush()
+    public override void Flush()
     {
-        if (!_table.Changed && File.Exists(_path))
+        if (!Table.Changed && File.Exists(_path))
         {
             return;
         }
@@ -76,7 +53,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            byte[] bytes = PreferenceFileFormat.Write(_table);
+            byte[] bytes = PreferenceFileFormat.Write(Table);
             using (var temporary = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 temporary.Write(bytes);
@@ -90,7 +67,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
 
             File.Move(_temporaryPath, _path, overwrite: true);
-            _table.Changed = false;
+            Table.Changed = false;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
