@@ -29,6 +29,8 @@ public class SimpleMathExpressionTests
         { "max(2, 3) + min(4, 1)", EParseOptions.NONE, ECall.EVALUATE, 0f, 4f },
         { "atan2(1, 1)", EParseOptions.NONE, ECall.EVALUATE, 0f, 0.7853982f },
         { "int(-2.7)", EParseOptions.NONE, ECall.EVALUATE, 0f, -2f },
+        { "int(sqrt(-1))", EParseOptions.NONE, ECall.EVALUATE, 0f, 0f },
+        { "int(2 ^ 40) - 2147483647", EParseOptions.NONE, ECall.EVALUATE, 0f, 0f },
         { "sign(0)", EParseOptions.NONE, ECall.EVALUATE, 0f, 1f },
         { "sin(0", EParseOptions.NONE, ECall.EVALUATE, 0f, 0f },
         { "2 +", EParseOptions.NONE, ECall.TRY_EVALUATE, 0f, float.NaN },
