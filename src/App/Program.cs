@@ -10,6 +10,9 @@ public static class Program
     /// <summary>Exit code when a window was wanted but there is no display to open it on.</summary>
     public const int NoDisplayExitCode = 2;
 
+    /// <summary>Exit code when the display exists but the window (an OpenGL 3.3 context) could not be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -33,10 +36,28 @@ public static class Program
             return NoDisplayExitCode;
         }
 
-        using RaylibHost? host = options.Headless ? null : new RaylibHost(AppComposition.WindowTitle());
+        using RaylibHost? host = options.Headless ? null : OpenWindow();
+        if (!options.Headless && host is null)
+        {
+            return NoWindowExitCode;
+        }
+
         World world = AppComposition.CreateWorld(options, host);
         world.Boot();
         var limits = new RunLimits { MaxFrames = options.Frames, MaxSeconds = options.Seconds, ScreenshotPath = options.ScreenshotPath };
         return new WorldRunner(world, options.Headless).Run(limits);
+    }
+
+    private static RaylibHost? OpenWindow()
+    {
+        try
+        {
+            return new RaylibHost(AppComposition.WindowTitle());
+        }
+        catch (InvalidOperationException exception)
+        {
+            Console.Error.WriteLine($"{exception.Message} The game needs a desktop with OpenGL 3.3.");
+            return null;
+        }
     }
 }
