@@ -79,4 +79,16 @@ public class FunctionOfXTests
 
         Assert.Equal(new[] { higher, first, second, third, null }, segments);
     }
+
+    [Fact]
+    public void ALongFormulaStillKeepsEqualPowersInOrder()
+    {
+        // Past 16 entries the library's array sort stops being an insertion sort and no longer keeps ties in order.
+        FunctionSegment[] terms = Enumerable.Range(0, 24).Select(i => new FunctionSegment { _multiplier = i, _powerInt = i % 3 }).ToArray();
+        var segments = (FunctionSegment?[])terms.Clone();
+
+        MakeFunctionDescriptionString(segments);
+
+        Assert.Equal(terms.OrderByDescending(term => term._powerInt), segments);
+    }
 }
