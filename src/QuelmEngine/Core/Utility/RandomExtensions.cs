@@ -13,5 +13,9 @@ public static class RandomExtensions
         }
     }
 
+    /// <summary>
+    /// The same shuffle for an array. Random's own Shuffle(T[]) wins at an extension call site and draws in another
+    /// order, so call this one through the class: RandomExtensions.Shuffle(rng, array).
+    /// </summary>
     public static void Shuffle<T>(this Random rng, T[] array) => Shuffle(rng, (IList<T>)array);
 }
