@@ -143,7 +143,8 @@ public sealed class InitialisationFacade : QuelmMonoSingleton<InitialisationFaca
         bool chaining = false;
         for (int i = 0; i < _objects.Count; i++)
         {
-            if (chaining)
+            // A link already made is not added again: on a finished job that would warn about nothing new.
+            if (chaining && _objects[i]._initDepends?.Contains(_objects[i - 1]) != true)
             {
                 _objects[i].AddInitialisationDependency(_objects[i - 1]);
             }

@@ -118,6 +118,25 @@ public class InitialisationFacadeTests
         Assert.True(facade._pHasFinished);
     }
 
+    [Fact]
+    public void A_job_queued_after_the_chain_has_finished_joins_it_without_warnings_about_links_already_made()
+    {
+        using var fixture = new FrameworkWorld();
+        var started = new List<string>();
+        InitialisationFacade facade = MakeFacade(orderByNumberPrefix: true);
+        AddJob(facade, "1 Screens", 1, started);
+        AddJob(facade, "2 Wallet", 1, started);
+        fixture.Step(3);
+        Assert.True(facade._pHasFinished);
+
+        AddJob(facade, "3 Shop", 1, started);
+        fixture.Step();
+
+        Assert.Equal(new[] { "1 Screens", "2 Wallet", "3 Shop" }, started);
+        Assert.True(facade._pHasFinished);
+        Assert.Equal(0, fixture.Log.Count(LogLevel.Warning));
+    }
+
     [Theory]
     [InlineData("1", "1.0", "2 Sound", "2 Music")]
     [InlineData("2 Music", "2 Sound", "1.0", "1")]
