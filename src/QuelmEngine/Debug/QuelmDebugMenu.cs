@@ -135,7 +135,7 @@ public class QuelmDebugMenu
 
         _menuDepth = menuDepth;
         OnShown();
-        _onShown?.Invoke(this);
+        HandlerGuard.Invoke(_onShown, this);
     }
 
     public void Hide()
@@ -143,7 +143,7 @@ public class QuelmDebugMenu
         _isShowing = false;
         _menuDepth = -1;
         OnHidden();
-        _onHidden?.Invoke(this);
+        HandlerGuard.Invoke(_onHidden, this);
     }
 
     /// <summary>Runs the info-text function, when there is one, into the text shown.</summary>

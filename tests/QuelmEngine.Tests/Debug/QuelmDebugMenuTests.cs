@@ -66,6 +66,23 @@ public sealed class QuelmDebugMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_show_or_hide_handler_is_logged_and_the_other_handlers_still_run()
+    {
+        var page = new QuelmDebugMenu("PAGE", false);
+        var seen = new List<string>();
+        page._onShown += _ => throw new InvalidOperationException("shown");
+        page._onShown += _ => seen.Add("shown");
+        page._onHidden += _ => throw new InvalidOperationException("hidden");
+        page._onHidden += _ => seen.Add("hidden");
+
+        page.Show(0);
+        page.Hide();
+
+        Assert.Equal(new[] { "shown", "hidden" }, seen);
+        Assert.Equal(2, _world.Log.Count(Platform.Diagnostics.LogLevel.Exception));
+    }
+
+    [Fact]
     public void An_action_is_preferred_over_navigation_and_a_navigation_button_is_found_by_its_page()
     {
         var page = new QuelmDebugMenu("PAGE", false);
