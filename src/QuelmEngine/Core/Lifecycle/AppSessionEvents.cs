@@ -70,7 +70,19 @@ public sealed class AppSessionEvents : Component
         AppOpenCloseEvents._pHasHandledAppOpen && _pInstance.IsAlive() && !_pInstance!._isNewSession._pValue;
 
     /// <summary>Seconds the app was open in the current session; read it in an end handler for the session that ended.</summary>
-    public static float _pEndSessionLength => _pInstance!._sessionLength._pValue;
+    public static float _pEndSessionLength
+    {
+        get
+        {
+            if (!_pInstance.IsAlive())
+            {
+                Log.Error(LOG_TAG + "_pEndSessionLength: no session tracker; reading 0");
+                return 0f;
+            }
+
+            return _pInstance!._sessionLength._pValue;
+        }
+    }
 
     /// <summary>Makes the tracker, from the "AppSessionEvents" template when there is one, when none is registered.</summary>
     public static void EnsureInstance()

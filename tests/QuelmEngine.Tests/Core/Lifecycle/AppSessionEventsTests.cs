@@ -151,4 +151,13 @@ public sealed class AppSessionEventsTests : IDisposable
             TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
         return TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "Test", "Test", "Test Summer", new[] { rule });
     }
+
+    [Fact]
+    public void The_session_length_without_a_tracker_reads_0_with_an_error_instead_of_crashing()
+    {
+        Assert.False(AppSessionEvents._pInstance.IsAlive());
+
+        Assert.Equal(0f, AppSessionEvents._pEndSessionLength);
+        Assert.True(_world.Log.Contains(LogLevel.Error, "[AppSessionEvents] _pEndSessionLength: no session tracker; reading 0"));
+    }
 }
