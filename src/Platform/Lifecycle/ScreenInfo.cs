@@ -32,22 +32,6 @@ public sealed class ScreenInfo
 
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Action<int, int>? handlers = Resized;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (Action<int, int> handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(Width, Height);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception);
-            }
-        }
+        HandlerGuard.Invoke(Resized, Width, Height);
     }
 }

@@ -62,21 +62,6 @@ public sealed class SceneLoadOperation : IEngineOperation
         IsDone = true;
         Action<SceneLoadOperation>? handlers = _completed;
         _completed = null;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (Action<SceneLoadOperation> handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(this);
-            }
-            catch (Exception exception)
-            {
-                Diagnostics.Log.Exception(exception);
-            }
-        }
+        Diagnostics.HandlerGuard.Invoke(handlers, this);
     }
 }

@@ -230,24 +230,6 @@ public sealed class SceneManager
         }
     }
 
-    private void RaiseActiveChanged(SceneInstance? previous, SceneInstance current)
-    {
-        Action<SceneInstance?, SceneInstance>? handlers = ActiveSceneChanged;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (Action<SceneInstance?, SceneInstance> handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(previous, current);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception);
-            }
-        }
-    }
+    private void RaiseActiveChanged(SceneInstance? previous, SceneInstance current) =>
+        HandlerGuard.Invoke(ActiveSceneChanged, previous, current);
 }

@@ -1,4 +1,5 @@
 using Platform.Maths;
+using Platform.Diagnostics;
 
 namespace QuelmEngine;
 

@@ -1,3 +1,5 @@
+using Platform.Diagnostics;
+
 namespace QuelmEngine;
 
 // An event object with standing handlers and one-shot handlers. Firing runs the standing handlers, then takes the

@@ -1,12 +1,10 @@
-using Platform.Diagnostics;
-
-namespace QuelmEngine;
+namespace Platform.Diagnostics;
 
 /// <summary>
 /// Fires a callback list one handler at a time, each under its own guard: a handler that throws is logged and the
 /// others still run. Callers take their list out (a delegate value is already a snapshot) before firing it.
 /// </summary>
-internal static class HandlerGuard
+public static class HandlerGuard
 {
     public static void Invoke(Action? handlers)
     {
