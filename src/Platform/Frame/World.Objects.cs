@@ -267,8 +267,7 @@ public sealed partial class World
             return;
         }
 
-        bool wasPending = target.DestroyRequested;
-        if (!wasPending)
+        if (!target.DestroyRequested)
         {
             MarkPending(target);
         }
@@ -316,9 +315,7 @@ public sealed partial class World
     {
         if (target is Component component)
         {
-            component.DestroyRequested = true;
-            component.StopAllRoutines();
-            component.CancelAllCallsInternal();
+            MarkComponentPending(component);
             return;
         }
 
@@ -328,11 +325,17 @@ public sealed partial class World
             t.Owner.DestroyRequested = true;
             foreach (Component each in t.Owner.Components)
             {
-                each.DestroyRequested = true;
-                each.StopAllRoutines();
-                each.CancelAllCallsInternal();
+                MarkComponentPending(each);
             }
         }
+    }
+
+    /// <summary>From the request on, a component gets no routine steps or delayed calls.</summary>
+    private static void MarkComponentPending(Component component)
+    {
+        component.DestroyRequested = true;
+        component.StopAllRoutines();
+        component.CancelAllCalls();
     }
 
     private void FinishDestroy(EngineObject target)

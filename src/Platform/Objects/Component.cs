@@ -82,21 +82,6 @@ public abstract class Component : EngineObject
 
     internal bool DestroyHookRan { get; set; }
 
-    internal void CancelAllCallsInternal()
-    {
-        if (_delayedCalls is null)
-        {
-            return;
-        }
-
-        foreach (DelayedCall call in _delayedCalls)
-        {
-            call.Cancelled = true;
-        }
-
-        _delayedCalls.Clear();
-    }
-
     internal HookSet Hooks { get; private set; }
 
     /// <summary>A field-by-field copy with the engine's own state reset, for cloning.</summary>
@@ -228,7 +213,21 @@ public abstract class Component : EngineObject
     /// <summary>Removes every pending call of that name on this component.</summary>
     public void CancelCalls(string methodName) => World.DelayedCalls.Cancel(this, methodName);
 
-    public void CancelAllCalls() => CancelAllCallsInternal();
+    /// <summary>Removes every pending delayed call of this component.</summary>
+    public void CancelAllCalls()
+    {
+        if (_delayedCalls is null)
+        {
+            return;
+        }
+
+        foreach (DelayedCall call in _delayedCalls)
+        {
+            call.Cancelled = true;
+        }
+
+        _delayedCalls.Clear();
+    }
 
     public bool IsCallPending(string methodName) => World.DelayedCalls.IsPending(this, methodName);
 
