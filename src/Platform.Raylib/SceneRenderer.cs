@@ -76,6 +76,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             _blobs.Draw(_drawn);
+            DrawSkinned(world.Rendering.SkinnedDrawers, camera);
+            DrawSubmissions(world.Rendering.Submissions.Pending, camera);
         }
         finally
         {
@@ -83,11 +85,43 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Mesh mesh)
+    private void DrawSkinned(IReadOnlyList<SkinnedMeshDrawer> drawers, Camera camera)
+    {
+        for (int i = 0; i < drawers.Count; i++)
+        {
+            SkinnedMeshDrawer drawer = drawers[i];
+            if (drawer.IsActiveAndEnabled && drawer.SharedMesh is { IsAlive: true } mesh && camera.Draws(drawer.Owner.Layer))
+            {
+                DrawParts(mesh, drawer.Materials, WorldMirror.Model(drawer.Transform.LocalToWorld));
+            }
+        }
+    }
+
+    /// <summary>This frame's one-off meshes that this camera sees: its layers, and its own or every camera's.</summary>
+    private void DrawSubmissions(IReadOnlyList<MeshSubmission> submissions, Camera camera)
+    {
+        for (int i = 0; i < submissions.Count; i++)
+        {
+            MeshSubmission s = submissions[i];
+            bool forThisCamera = s.Camera is null || ReferenceEquals(s.Camera, camera);
+            if (!forThisCamera || s.Layer is < 0 or > 31 || !camera.Draws(s.Layer) || !s.Mesh.IsAlive)
+            {
+                continue;
+            }
+
+            Raylib_cs.Mesh[] parts = _meshes.Get(s.Mesh, _frame);
+            if (s.SubMesh < parts.Length && parts[s.SubMesh].VertexCount > 0)
+            {
+                _shader.Draw(parts[s.SubMesh], s.Material.Color, WorldMirror.Model(s.Matrix));
+            }
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, Mesh mesh) => DrawParts(mesh, renderer.Materials, WorldMirror.Model(renderer.Transform.LocalToWorld));
+
+    private void DrawParts(Mesh mesh, Material[] materials, Matrix4x4 model)
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(mesh, _frame);
-        Matrix4x4 model = WorldMirror.Model(renderer.Transform.LocalToWorld);
-        Material[] materials = renderer.Materials;
         for (int subMesh = 0; subMesh < parts.Length; subMesh++)
         {
             if (parts[subMesh].VertexCount == 0)

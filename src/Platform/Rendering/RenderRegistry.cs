@@ -10,11 +10,18 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenLabel> _labels = new();
+    private readonly List<SkinnedMeshDrawer> _skinned = new();
 
     internal RenderRegistry(World world)
     {
         _world = world;
+        world.AddSystem(FramePhase.EndOfFrameCleanup, Submissions.Clear);
     }
+
+    /// <summary>Meshes submitted to be drawn in this frame only.</summary>
+    public MeshSubmissionQueue Submissions { get; } = new();
+
+    public IReadOnlyList<SkinnedMeshDrawer> SkinnedDrawers => _skinned;
 
     /// <summary>Fill light that reaches every surface.</summary>
     public ColorF Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
@@ -50,6 +57,10 @@ public sealed class RenderRegistry
     internal void Add(DirectionalLight light) => _lights.Add(light);
 
     internal void Remove(DirectionalLight light) => _lights.Remove(light);
+
+    internal void Add(SkinnedMeshDrawer drawer) => _skinned.Add(drawer);
+
+    internal void Remove(SkinnedMeshDrawer drawer) => _skinned.Remove(drawer);
 
     internal void Add(ScreenLabel label) => _labels.Add(label);
 
