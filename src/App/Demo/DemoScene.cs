@@ -66,6 +66,10 @@ public static class DemoScene
         hopper.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
         AddShape(hopper, PrimitiveShape.Box, new ColorF(0.98f, 0.62f, 0.82f));
         hopper.Attach<TimedHop>();
+        if (scene.World.Lifecycle.DeveloperMode)
+        {
+            hopper.Attach<DrawnCopy>();
+        }
 
         SceneObject label = scene.Object("Frame Rate");
         label.Attach<ScreenLabel>();
