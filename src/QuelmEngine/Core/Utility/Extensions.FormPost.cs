@@ -3,5 +3,5 @@ using Platform.Http;
 public static partial class Extensions
 {
     /// <summary>An unsent POST of one form field per entry, in the dictionary's order; the caller sends and owns it.</summary>
-    public static HttpRequestData HttpPost(string url, IDictionary<string, string> post) => HttpRequestData.PostForm(url, post);
+    public static HttpRequestData HttpPost(this string url, IDictionary<string, string> post) => HttpRequestData.PostForm(url, post);
 }
