@@ -129,6 +129,23 @@ public class PrefabPoolTests
         Assert.Same(instance, pool.AllocateFromPool());
     }
 
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_others_still_hear_the_event()
+    {
+        using var pw = new PoolWorld();
+        PrefabPool pool = pw.MakePool(PrefabPool.EInstantiateFailedPolicy.FAIL, ("A", 1));
+        var heard = new List<string>();
+        pool._OnSetInstanceStateAllocated += _ => throw new InvalidOperationException("listener broke");
+        pool._OnSetInstanceStateAllocated += o => heard.Add(o.Name);
+        pool.Initialize();
+
+        Assert.NotNull(pool.AllocateFromPool());
+
+        Assert.Equal(new[] { "A (Clone)" }, heard);
+        Assert.Contains(pw.Fw.Log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("listener broke", StringComparison.Ordinal));
+        Assert.Equal(1, pool._pActiveCount);
+    }
+
     [Theory]
     [InlineData(EInitializeType.AWAKE, true, true)]
     [InlineData(EInitializeType.START, false, true)]

@@ -182,6 +182,29 @@ public class InstanceManagerTests
     }
 
     [Fact]
+    public void A_facade_manager_initialises_as_a_start_up_job_and_finishes_in_its_first_pass()
+    {
+        using var mw = new ManagerWorld();
+        PrefabPool pool = mw.Pool("Pool");
+        InitialisationFacade facade = InitialisationFacadeTests.MakeFacade();
+        var host = new SceneObject(mw.Fw.World, "Managed", facade.Transform);
+        Manager manager = host.Attach<Manager>(m =>
+        {
+            m._initType = EInitializeType.INIT_FACADE;
+            m._prefabPool = pool;
+        });
+        host.Attach<InitialisationProxy>(p => p._targetScript = manager);
+        Assert.False(pool._pIsInitialised);
+
+        mw.Fw.Step();
+
+        Assert.True(pool._pIsInitialised);
+        Assert.Equal(InitialisationState.FINISHED, manager._pInitialisationState);
+        Assert.True(facade._pHasFinished);
+        Assert.NotNull(manager.CreateInstance());
+    }
+
+    [Fact]
     public void A_second_manager_of_a_type_destroys_its_own_object()
     {
         using var mw = new ManagerWorld();
