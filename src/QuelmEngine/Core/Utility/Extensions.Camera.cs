@@ -132,21 +132,8 @@ public static partial class Extensions
         ArgumentNullException.ThrowIfNull(targ);
         MeshSubmissionQueue queue = targ.World.Rendering.Submissions;
         Matrix4x4 toLocal = targ.Transform.WorldToLocal;
-
-        List<MeshRenderer> renderers = targ.GetAllInTree<MeshRenderer>(includeInactive: false);
-        for (int i = renderers.Count - 1; i >= 0; i--)
-        {
-            MeshRenderer renderer = renderers[i];
-            int rendererLayer = layer == -1 ? renderer.Owner.Layer : layer;
-            Submit(queue, renderer, renderer.Mesh, renderer.Materials, matrix, toLocal, rendererLayer, camera);
-        }
-
-        List<SkinnedMeshDrawer> skinned = targ.GetAllInTree<SkinnedMeshDrawer>(includeInactive: false);
-        for (int i = skinned.Count - 1; i >= 0; i--)
-        {
-            SkinnedMeshDrawer drawer = skinned[i];
-            Submit(queue, drawer, drawer.SharedMesh, drawer.Materials, matrix, toLocal, drawer.Owner.Layer, null);
-        }
+        SubmitTree(queue, targ.Transform, skinned: false, matrix, toLocal, layer, camera);
+        SubmitTree(queue, targ.Transform, skinned: true, matrix, toLocal, layer, camera);
     }
 
     public static void Draw(this SceneObject targ, Transform transform, Camera? camera = null, int layer = -1) =>
@@ -154,6 +141,37 @@ public static partial class Extensions
 
     public static void Draw(this SceneObject targ, Vector3 position, Quaternion rotation, Vector3 scale, Camera? camera = null, int layer = -1) =>
         targ.Draw(MatrixMath.Trs(position, rotation, scale), camera, layer);
+
+    /// <summary>
+    /// The active tree from the last of its depth-first listing to the first, walked without building the listing,
+    /// since drawing elsewhere usually happens every frame.
+    /// </summary>
+    private static void SubmitTree(MeshSubmissionQueue queue, Transform node, bool skinned, Matrix4x4 matrix, Matrix4x4 toLocal, int layer, Camera? camera)
+    {
+        if (!node.Owner.IsActiveInHierarchy)
+        {
+            return;
+        }
+
+        IReadOnlyList<Transform> children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            SubmitTree(queue, children[i], skinned, matrix, toLocal, layer, camera);
+        }
+
+        IReadOnlyList<Component> components = node.Owner.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (!skinned && components[i] is MeshRenderer { IsAlive: true } renderer)
+            {
+                Submit(queue, renderer, renderer.Mesh, renderer.Materials, matrix, toLocal, layer == -1 ? renderer.Owner.Layer : layer, camera);
+            }
+            else if (skinned && components[i] is SkinnedMeshDrawer { IsAlive: true } drawer)
+            {
+                Submit(queue, drawer, drawer.SharedMesh, drawer.Materials, matrix, toLocal, drawer.Owner.Layer, null);
+            }
+        }
+    }
 
     private static void Submit(MeshSubmissionQueue queue, Component renderer, Mesh? mesh, Material[] materials, Matrix4x4 matrix, Matrix4x4 toLocal, int layer, Camera? camera)
     {

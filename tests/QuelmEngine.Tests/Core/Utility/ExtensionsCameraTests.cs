@@ -180,6 +180,12 @@ public class ExtensionsCameraTests
                 r.Mesh = Primitives.Box;
                 r.Material = Red;
             });
+            var off = new SceneObject(Fw.World, "Off", root.Transform) { Active = false };
+            off.Attach<MeshRenderer>(r =>
+            {
+                r.Mesh = Primitives.Cylinder;
+                r.Material = Red;
+            });
             var skin = new SceneObject(Fw.World, "Skin", root.Transform) { Layer = 6 };
             skin.Attach<SkinnedMeshDrawer>(s =>
             {
