@@ -9,13 +9,6 @@ public static class Frustum
     public const int PlaneCount = 6;
 
     /// <summary>Left, right, bottom, top, near, far.</summary>
-    public static Plane3D[] PlanesOf(Camera camera)
-    {
-        var planes = new Plane3D[PlaneCount];
-        PlanesOf(camera, planes);
-        return planes;
-    }
-
     public static void PlanesOf(Camera camera, Span<Plane3D> planes)
     {
         if (planes.Length < PlaneCount)

@@ -37,8 +37,6 @@ public sealed class PixelTexture : EngineObject
 
     public void Fill(ColorF color) => Array.Fill(_pixels, color);
 
-    public ReadOnlySpan<ColorF> Pixels => _pixels;
-
     public void Apply() => Version++;
 
     private int Index(int x, int y)
