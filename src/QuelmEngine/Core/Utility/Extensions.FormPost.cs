@@ -1,4 +1,4 @@
-using Platform.Http;
+using Platform.Net;
 
 public static partial class Extensions
 {

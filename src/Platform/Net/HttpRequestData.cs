@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Platform.Http;
+namespace Platform.Net;
 
 /// <summary>
 /// An HTTP request as a value, not yet sent: method, URL, headers and body. The form-post factory encodes its
