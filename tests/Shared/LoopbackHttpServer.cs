@@ -8,7 +8,7 @@ namespace Quelm.TestSupport;
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, for tests: each connection gets the next scripted answer (raw
 /// response text), or is held open without an answer. Nothing it does leaves the machine.
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Queue<string?> _answers = new();

@@ -4,7 +4,7 @@ using Platform.Net;
 namespace Quelm.TestSupport;
 
 /// <summary>A transport a test drives: every request waits until the test answers it, fails it, or lets it hang.</summary>
-internal sealed class ScriptedHttpTransport : IHttpTransport
+public sealed class ScriptedHttpTransport : IHttpTransport
 {
     private readonly List<PendingRequest> _requests = new();
 
@@ -19,7 +19,7 @@ internal sealed class ScriptedHttpTransport : IHttpTransport
         return pending.Task;
     }
 
-    internal sealed class PendingRequest
+    public sealed class PendingRequest
     {
         private readonly TaskCompletionSource<HttpTransportResponse> _answer = new();
 
