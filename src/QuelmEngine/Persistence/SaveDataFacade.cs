@@ -58,7 +58,11 @@ public static partial class SaveDataFacade
             EnsureInitialised();
             return _defaultBackend;
         }
-        set => _defaultBackend = value;
+        set
+        {
+            EnsureInitialised();
+            _defaultBackend = value;
+        }
     }
 
     public static QuelmDebugMenu? _pDebugMenu { get; set; }

@@ -9,7 +9,6 @@ public sealed partial class SaveDataGroup
     public sealed class DebugMenu : QuelmDebugMenu
     {
         internal readonly SaveDataGroup _group;
-        internal string? _serialized;
 
         public DebugMenu(SaveDataGroup group) : base(group._pGroupId, false) => _group = group;
 
