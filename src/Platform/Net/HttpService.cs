@@ -30,6 +30,11 @@ public sealed class HttpService
 
     internal void ApplyResults()
     {
+        if (_results.IsEmpty)
+        {
+            return;
+        }
+
         // Only what had arrived when the point began: a result posted meanwhile waits for the next frame.
         int count = _results.Count;
         for (int i = 0; i < count && _results.TryDequeue(out Action? result); i++)
