@@ -159,6 +159,26 @@ public class InternetTimeTests
     }
 
     [Fact]
+    public void A_server_that_never_answers_ends_the_start_up_job_through_the_transport_time_out()
+    {
+        using var fixture = new InternetTimeWorld();
+        fixture.World.Http.Timeout = TimeSpan.FromMilliseconds(50);
+        InternetTime time = fixture.Make(EInitializeType.INIT_FACADE);
+        InitialisationProxy.ITarget job = time;
+        job.OnStartInitialising();
+
+        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+        while (job.OnUpdateInitialising() != InitialisationState.FINISHED && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            fixture.Step();
+        }
+
+        Assert.Equal(new[] { "[InternetTime] GetInternetTime: Error: Request timed out" }, fixture.Log.TextsAt(LogLevel.Warning));
+        Assert.True(time._isInitialised);
+    }
+
+    [Fact]
     public void The_period_resumes_and_force_sync_start_requests_only_once_initialised()
     {
         using var fixture = new InternetTimeWorld();
