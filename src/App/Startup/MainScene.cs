@@ -38,6 +38,16 @@ public static class MainScene
 
         scene.Object("WebGLBootParams", facade.Transform).Attach<WebGLBootParams>();
 
+        SceneObject timeObject = scene.Object("InternetTime", facade.Transform);
+        AddProxy(timeObject, timeObject.Attach<InternetTime>(t =>
+        {
+            t._initType = EInitializeType.INIT_FACADE;
+            t._initWaitTimeout = 5f;
+            t._serverTimeSyncPeriodSecs = 600f;
+            t._useDeviceTime = false;
+            t._serverUrl = "";
+        }));
+
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 
         SceneObject runFromMain = scene.Object("RunFromMain");

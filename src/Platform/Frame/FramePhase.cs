@@ -3,6 +3,8 @@ namespace Platform;
 /// <summary>Points of the frame where engine modules (physics, tweens, animation, camera, audio) plug their step in.</summary>
 public enum FramePhase
 {
+    /// <summary>Right after the host poll: results of background transfers become visible.</summary>
+    NetworkResults,
     /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
     PhysicsSimulation,
     Tweens,

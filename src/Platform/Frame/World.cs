@@ -1,6 +1,7 @@
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Lifecycle;
+using Platform.Net;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Routines;
@@ -38,6 +39,7 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
+        Http = new HttpService(this, options.HttpTransport);
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
@@ -74,6 +76,8 @@ public sealed partial class World
 
     public RenderRegistry Rendering { get; }
 
+    public HttpService Http { get; }
+
     /// <summary>True while a frame is being stepped: destroys and blocking loads then wait for the frame's end.</summary>
     public bool IsInFrame { get; private set; }
 
@@ -109,6 +113,7 @@ public sealed partial class World
             Time.BeginFrame(deltaSeconds);
             Log.DrainQueued();
             PollHostAndLifecycle();
+            RunSystems(FramePhase.NetworkResults);
             RunStartBatch();
             RunPhysicsSteps();
             RunHooks(_frameHooks, static c => c.OnFrame());

@@ -1,4 +1,5 @@
 using Platform.Lifecycle;
+using Platform.Net;
 using Platform.Storage;
 
 namespace Platform;
@@ -25,4 +26,7 @@ public sealed record WorldOptions
     public int ScreenHeight { get; init; } = 720;
 
     public bool DeveloperMode { get; init; }
+
+    /// <summary>null means the process's shared client.</summary>
+    public IHttpTransport? HttpTransport { get; init; }
 }

@@ -5,6 +5,7 @@ using Platform.Diagnostics;
 using Platform.Lifecycle;
 using Platform.Resources;
 using QuelmEngine;
+using QuelmEngine.SaveData;
 
 namespace App.Tests.Startup;
 
@@ -27,10 +28,11 @@ public sealed class AppStartupTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_runs_every_job_loads_the_level_and_reports_one_open_and_the_first_launch()
+    public void Start_up_runs_every_job_loads_the_level_reports_one_open_and_the_first_launch_and_a_minimise_saves_to_disk()
     {
         using CaptureLog log = Log.Capture();
-        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder));
+        var window = new FakeWindowHost();
+        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder));
         Assert.Equal(new[] { MainScene.Name, DemoScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
@@ -51,7 +53,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal(new[] { DemoScene.Name }, world.Scenes.Loaded.Select(s => s.Name));
         Assert.NotNull(world.FindObject("Bobbing Ball"));
         Assert.All(world.FindAll<InitialisationObject>(), job => Assert.Equal(InitialisationState.FINISHED, job._pInitialisationState));
-        Assert.Equal(4, world.FindAll<InitialisationObject>().Count);
+        Assert.Equal(5, world.FindAll<InitialisationObject>().Count);
         Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
         foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents" })
@@ -65,6 +67,23 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal("Quelm Clean", TessikBuildInfo._pTitle);
         Assert.Equal("Desktop", TessikBuildInfo._pPlatform);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        List<string> texts = log.Texts.ToList();
+        Assert.True(texts.IndexOf("[SaveDataFacade] InitDefaultBackend: PlayerPrefs") is >= 0 and var backend && backend < texts.IndexOf("[FirstLaunchChecker] SetFirstLaunchValue"));
+        Assert.Single(texts, t => t == "[InternetTime] GetInternetTime: No server address, using device time");
+        Assert.Contains(QuelmDebugMenuManager._pRootMenus, p => p._debugMenuName == "SAVE DATA FACADE");
+        Assert.Contains(QuelmDebugMenuManager._pRootMenus, p => p._debugMenuName == "TIME");
+
+        string file = Path.Combine(_dataFolder, AppComposition.PreferencesFileName);
+        SaveDataFacade.SetInt("CLEAN_DAY", 7);
+        Assert.DoesNotContain("\"CLEAN_DAY\"", File.ReadAllText(file), StringComparison.Ordinal);
+        window.Minimised = true;
+        world.Step(1f / 60f);
+        string onDisk = File.ReadAllText(file);
+        Assert.Contains("\"CLEAN_DAY\"", onDisk, StringComparison.Ordinal);
+        Assert.Contains("\"SDGKLK\"", onDisk, StringComparison.Ordinal);
+        Assert.Contains("CLEAN_DAY:INT", onDisk, StringComparison.Ordinal);
+        window.Minimised = false;
+        world.Step(1f / 60f);
 
         world.Shutdown();
 
@@ -73,5 +92,15 @@ public sealed class AppStartupTests : IDisposable
         {
             Assert.Contains("\"" + key + "\"", preferences, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>A window that only reports its state, as the desktop backend's poll does.</summary>
+    private sealed class FakeWindowHost : IFrameHost
+    {
+        public bool Minimised { get; set; }
+
+        public void Poll(World world) => world.Lifecycle.ReportWindow(Minimised, focused: true);
+
+        public void Render(World world, Action guiPass) => guiPass();
     }
 }

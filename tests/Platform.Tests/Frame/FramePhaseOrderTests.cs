@@ -43,6 +43,7 @@ public class FramePhaseOrderTests : WorldTest
             new[]
             {
                 "poll",
+                "system NetworkResults",
                 "Newcomer.FirstFrame",
                 "P.Physics", "system PhysicsSimulation",
                 "P.Physics", "system PhysicsSimulation",

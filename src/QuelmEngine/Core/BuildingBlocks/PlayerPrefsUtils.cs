@@ -37,8 +37,8 @@ public static class PlayerPrefsUtils
         GetStringAsValue(saveKey, defaultValue, static (string text, out double value) =>
             double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out value));
 
-    /// <summary>Fifteen significant digits, which read back unchanged.</summary>
-    public static void SetDouble(string saveKey, double value) => Store.SetString(saveKey, value.ToString("G15", CultureInfo.InvariantCulture));
+    /// <summary>The shortest text that reads back as the same double (fifteen digits would round some values).</summary>
+    public static void SetDouble(string saveKey, double value) => Store.SetString(saveKey, value.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>Reads both the round-trip form and a date alone (midnight of that day).</summary>
     public static DateTime GetDateTime(string key, DateTime defaultValue)

@@ -1,0 +1,116 @@
+namespace QuelmEngine.SaveData;
+
+public sealed partial class SaveDataGroup
+{
+    /// <summary>
+    /// The page of one group: its entry text, "Save", "Delete All" and one page per key. "Delete All" leaves the group
+    /// locked, so the game's later writes are refused until a restart.
+    /// </summary>
+    public sealed class DebugMenu : QuelmDebugMenu
+    {
+        internal readonly SaveDataGroup _group;
+
+        public DebugMenu(SaveDataGroup group) : base(group._pGroupId, false) => _group = group;
+
+        protected override void OnPreShow()
+        {
+            base.OnPreShow();
+            RemoveAllButtons();
+            AddInfoTextFunction(_group.Serialize, true);
+            AddButton(new QuelmDebugMenuButton(this, "Save", _group.Save));
+            AddButton(new QuelmDebugMenuButton(this, "Delete All", DeleteAll));
+            foreach (KeyData keyData in _group._keyDataList.ToArray())
+            {
+                AddButton(new QuelmDebugMenuButton(this, new DebugMenu_Key(_group, keyData)));
+            }
+        }
+
+        private void DeleteAll()
+        {
+            _group._isDebugLocked = false;
+            _group.DeleteAll();
+            _group._isDebugLocked = true;
+        }
+    }
+
+    /// <summary>
+    /// The page of one key: its entry line, the value text being edited, and set, cancel, delete and lock actions. An
+    /// edit or delete from here leaves the key locked against the game's writes.
+    /// </summary>
+    public sealed class DebugMenu_Key : QuelmDebugMenu
+    {
+        internal readonly SaveDataGroup _group;
+        internal readonly KeyData _keyData;
+
+        /// <summary>The key's entry line as last read.</summary>
+        public string? _serialized;
+
+        /// <summary>The value text being edited.</summary>
+        public string? _valueStrInput;
+
+        public DebugMenu_Key(SaveDataGroup group, KeyData keyData) : base(keyData._key, false)
+        {
+            _group = group;
+            _keyData = keyData;
+            AddButton(new QuelmDebugMenuButton(this, "Delete", Delete));
+            AddButton(new QuelmDebugMenuButton(this, () => _keyData._isDebugLocked ? "Unlock" : "Lock", ToggleLock));
+        }
+
+        /// <summary>Stores the edited text when the key's type has a text form, then locks the key.</summary>
+        public void Set()
+        {
+            ValueTypeData? row = GetValueTypeData(_keyData._valueType);
+            if (row is null)
+            {
+                return;
+            }
+
+            _keyData._isDebugLocked = false;
+            _group.SetValue(_keyData._key, _valueStrInput, row);
+            _keyData._isDebugLocked = true;
+            _serialized = _group.SerializeEntry(_keyData._key);
+        }
+
+        /// <summary>Refills the edited text from the stored value.</summary>
+        public void Cancel() => ResetInput();
+
+        protected override void OnPreShow()
+        {
+            base.OnPreShow();
+            _serialized = _group.SerializeEntry(_keyData._key);
+            ResetInput();
+        }
+
+        private void ResetInput()
+        {
+            ValueTypeData? row = GetValueTypeData(_keyData._valueType);
+            if (row is not null)
+            {
+                _valueStrInput = _group.GetValue(_keyData._key, row);
+            }
+        }
+
+        // The key stays listed without a value; a locked group refuses the delete and the entry is not listed twice.
+        private void Delete()
+        {
+            _keyData._isDebugLocked = false;
+            _group.BeginKeyListChange();
+            try
+            {
+                _group.DeleteKey(_keyData._key);
+                if (!_group._keyDataDict.ContainsKey(_keyData._key))
+                {
+                    _group.AddKeyData(_keyData);
+                }
+            }
+            finally
+            {
+                _group.EndKeyListChange();
+            }
+
+            _keyData._isDebugLocked = true;
+        }
+
+        private void ToggleLock() => _keyData._isDebugLocked = !_keyData._isDebugLocked;
+    }
+}

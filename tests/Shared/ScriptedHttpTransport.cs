@@ -1,0 +1,47 @@
+using System.Text;
+using Platform.Net;
+
+namespace Quelm.TestSupport;
+
+/// <summary>A transport a test drives: every request waits until the test answers it, fails it, or lets it hang.</summary>
+public sealed class ScriptedHttpTransport : IHttpTransport
+{
+    private readonly List<PendingRequest> _requests = new();
+
+    public IReadOnlyList<PendingRequest> Requests => _requests;
+
+    public PendingRequest Last => _requests[^1];
+
+    public Task<HttpTransportResponse> SendAsync(HttpTransportRequest request, CancellationToken cancellation)
+    {
+        PendingRequest pending = new(request, cancellation);
+        _requests.Add(pending);
+        return pending.Task;
+    }
+
+    public sealed class PendingRequest
+    {
+        private readonly TaskCompletionSource<HttpTransportResponse> _answer = new();
+
+        public PendingRequest(HttpTransportRequest request, CancellationToken cancellation)
+        {
+            Request = request;
+            cancellation.Register(() => _answer.TrySetCanceled(cancellation));
+        }
+
+        public HttpTransportRequest Request { get; }
+
+        public Task<HttpTransportResponse> Task => _answer.Task;
+
+        public void Answer(int status, string reason = "OK", IEnumerable<(string Name, string Value)>? headers = null, string body = "") =>
+            _answer.TrySetResult(new HttpTransportResponse(
+                status,
+                reason,
+                (headers ?? Array.Empty<(string, string)>()).Select(h => new KeyValuePair<string, string>(h.Name, h.Value)).ToArray(),
+                Encoding.UTF8.GetBytes(body)));
+
+        public void AnswerDate(string dateHeader) => Answer(200, "OK", new[] { ("Date", dateHeader) });
+
+        public void Fail(string message) => _answer.TrySetException(new HttpRequestException(message));
+    }
+}
