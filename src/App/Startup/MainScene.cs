@@ -1,5 +1,7 @@
 using App.Demo;
+using Game;
 using Platform;
+using Platform.Resources;
 using Platform.Scenes;
 using QuelmEngine;
 
@@ -47,6 +49,9 @@ public static class MainScene
         SceneObject sleepTimeout = scene.Object("SetScreenSleepTimeout");
         sleepTimeout.Attach<SetScreenSleepTimeout>(s => s._sleepTimeout = SetScreenSleepTimeout.ESleepTimeout.NEVER_SLEEP);
         sleepTimeout.Attach<DontDestroyOnLoad>();
+
+        scene.Object("QuelmScriptableObjectReference").Attach<QuelmScriptableObjectReference>(r =>
+            r._scriptableObjects = new DataAsset?[] { GameDataContent.Create() });
     }
 
     private static void AddProxy(SceneObject host, Component target) =>

@@ -1,5 +1,6 @@
 using App.Demo;
 using App.Startup;
+using Game;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Lifecycle;
@@ -54,7 +55,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal(4, world.FindAll<InitialisationObject>().Count);
         Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
-        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents" })
+        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference" })
         {
             Assert.True(world.FindObject(kept)!.Scene!.IsKeptAcrossLoads, kept);
         }
@@ -62,6 +63,8 @@ public sealed class AppStartupTests : IDisposable
         Assert.Single(log.Texts, t => t == "[AppOpenCloseEvents] OnAppOpened");
         Assert.Single(log.Texts, t => t == "[FirstLaunchChecker] SetFirstLaunchValue: _isFirstLaunch=True");
         Assert.True(RunFromMain._pDidRunFromMain);
+        GameData gameData = QuelmScriptableObjectReference.GetScriptableObject<GameData>()!;
+        Assert.Equal((0d, 0d, 0.1f), (gameData._pStartMoney, gameData._pStartGems, gameData._pChunkBuyInterval));
         Assert.Equal("Quelm Clean", TessikBuildInfo._pTitle);
         Assert.Equal("Desktop", TessikBuildInfo._pPlatform);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
