@@ -1,5 +1,6 @@
 using App.Demo;
 using App.Startup;
+using Game;
 using Platform;
 using Platform.Lifecycle;
 using Platform.Scenes;
@@ -62,6 +63,7 @@ public static class AppComposition
     {
         catalog.Register(MainScene.Name, scene => MainScene.Build(scene, levelName));
         catalog.Register(DemoScene.Name, DemoScene.Build);
+        catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
     }
 
