@@ -11,7 +11,7 @@ public sealed class ParticleManagerTests
     {
         using var fixture = new FrameworkWorld();
         var second = new SceneObject("Second") { Active = false };
-        ParticleManager secondManager = second.Attach<ParticleManager>(m => m._sparkleFX = new SceneObject("Other sparkle"));
+        second.Attach<ParticleManager>(m => m._sparkleFX = new SceneObject("Other sparkle"));
         var first = new SceneObject("First");
         var sparkle = new SceneObject("Sparkle");
         ParticleManager firstManager = first.Attach<ParticleManager>(m => m._sparkleFX = sparkle);
@@ -25,7 +25,6 @@ public sealed class ParticleManagerTests
 
         first.Destroy();
         Assert.Null(ParticleManager._instance);
-        Assert.NotSame(secondManager, ParticleManager._instance);
 
         var third = new SceneObject("Third");
         Assert.Same(third.Attach<ParticleManager>(), ParticleManager._instance);
