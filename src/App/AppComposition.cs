@@ -1,7 +1,9 @@
 using App.Demo;
 using App.Startup;
+using Game;
 using Platform;
 using Platform.Lifecycle;
+using Platform.Scenes;
 using Platform.Storage;
 using QuelmEngine;
 
@@ -33,16 +35,36 @@ public static class AppComposition
             Preferences = new FilePreferenceStore(paths.PersistentData + PreferencesFileName),
             DeveloperMode = options.Developer || IsDebugBuild,
         });
-        RegisterScenes(world);
+        RegisterScenes(world.Scenes.Catalog, options.SceneName ?? MainScene.LevelName);
         BuildInfoResource.Register(world.Resources, typeof(AppComposition).Assembly);
         return world;
     }
 
-    private static void RegisterScenes(World world)
+    /// <summary>
+    /// Why <paramref name="sceneName"/> cannot follow the start-up scene, or none when it can: it must be in the build,
+    /// and not be the start-up scene itself.
+    /// </summary>
+    public static string? RefuseSceneAfterStartup(string sceneName)
     {
-        world.Scenes.Catalog.Register(MainScene.Name, MainScene.Build);
-        world.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
-        world.Scenes.Catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
+        if (sceneName == MainScene.Name)
+        {
+            return $"--scene {MainScene.Name}: the start-up scene always runs first; name the scene to load after it.";
+        }
+
+        var catalog = new SceneCatalog();
+        RegisterScenes(catalog, MainScene.LevelName);
+        return catalog.Contains(sceneName)
+            ? null
+            : $"Unknown scene \"{sceneName}\". The build's scenes: {string.Join(", ", catalog.Scenes.Select(s => s.Name))}.";
+    }
+
+    /// <summary>The build's scene list, in build order; start-up loads <paramref name="levelName"/> after "Main".</summary>
+    private static void RegisterScenes(SceneCatalog catalog, string levelName)
+    {
+        catalog.Register(MainScene.Name, scene => MainScene.Build(scene, levelName));
+        catalog.Register(DemoScene.Name, DemoScene.Build);
+        catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
+        catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
     }
 
 #if DEBUG

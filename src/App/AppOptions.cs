@@ -6,12 +6,13 @@ namespace App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "Usage: QuelmClean [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--dev]\n" +
+        "Usage: QuelmClean [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--dev] [--scene NAME]\n" +
         "  --headless         no window: step the world at 60 Hz of simulated time as fast as it goes\n" +
         "  --frames N         stop after N frames\n" +
         "  --seconds S        stop after S seconds (simulated when headless, real under a window)\n" +
         "  --screenshot PATH  write a PNG of the last frame (needs a window)\n" +
-        "  --dev              developer tools on (always on in Debug builds)";
+        "  --dev              developer tools on (always on in Debug builds)\n" +
+        "  --scene NAME       after the start-up scene, load the scene NAME instead of the level";
 
     public bool Headless { get; init; }
 
@@ -22,6 +23,9 @@ public sealed record AppOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Developer { get; init; }
+
+    /// <summary>The scene start-up loads in place of the level; none for the level.</summary>
+    public string? SceneName { get; init; }
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -47,8 +51,11 @@ public sealed record AppOptions
                 case "--screenshot" when TryValue(args, ref i, out string path) && path.Length > 0:
                     options = options with { ScreenshotPath = Path.GetFullPath(path) };
                     break;
-                case "--frames" or "--seconds" or "--screenshot":
-                    error = $"{arg} needs a {(arg == "--screenshot" ? "file path" : "positive number")}.";
+                case "--scene" when TryValue(args, ref i, out string scene) && scene.Length > 0:
+                    options = options with { SceneName = scene };
+                    break;
+                case "--frames" or "--seconds" or "--screenshot" or "--scene":
+                    error = $"{arg} needs a {arg switch { "--screenshot" => "file path", "--scene" => "scene name", _ => "positive number" }}.";
                     return false;
                 default:
                     error = $"Unknown option \"{arg}\".";

@@ -27,6 +27,12 @@ public static class Program
             return 1;
         }
 
+        if (options.SceneName is { } sceneName && AppComposition.RefuseSceneAfterStartup(sceneName) is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 1;
+        }
+
         // The window library ends the process without a display, so ask before touching it.
         if (!options.Headless && !RaylibHost.HasDisplay())
         {

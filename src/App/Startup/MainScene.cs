@@ -1,5 +1,7 @@
 using App.Demo;
+using Game;
 using Platform;
+using Platform.Resources;
 using Platform.Scenes;
 using QuelmEngine;
 
@@ -13,10 +15,10 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    /// <summary>The level the start-up loads: the demo room until the game has its own.</summary>
+    /// <summary>The level the start-up loads unless told otherwise: the demo room until the game has its own.</summary>
     public const string LevelName = DemoScene.Name;
 
-    public static void Build(SceneBuilder scene)
+    public static void Build(SceneBuilder scene, string levelName)
     {
         SceneObject facade = scene.Object("InitialisationFacade");
         facade.Attach<InitialisationFacade>(f => f._orderByNumberPrefix = false);
@@ -24,7 +26,7 @@ public static class MainScene
         SceneObject loaderObject = scene.Object("SceneLoader", facade.Transform);
         SceneLoader loader = loaderObject.Attach<SceneLoader>(l =>
         {
-            l.levelName = LevelName;
+            l.levelName = levelName;
             l.loadAsync = true;
             l.assetbundle = false;
         });
@@ -57,6 +59,9 @@ public static class MainScene
         SceneObject sleepTimeout = scene.Object("SetScreenSleepTimeout");
         sleepTimeout.Attach<SetScreenSleepTimeout>(s => s._sleepTimeout = SetScreenSleepTimeout.ESleepTimeout.NEVER_SLEEP);
         sleepTimeout.Attach<DontDestroyOnLoad>();
+
+        scene.Object("QuelmScriptableObjectReference").Attach<QuelmScriptableObjectReference>(r =>
+            r._scriptableObjects = new DataAsset?[] { GameDataContent.Create() });
     }
 
     private static void AddProxy(SceneObject host, Component target) =>

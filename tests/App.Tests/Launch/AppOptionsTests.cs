@@ -35,6 +35,16 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void A_scene_name_is_taken_as_given()
+    {
+        Assert.True(AppOptions.TryParse(new[] { "--scene", "FeedbackShowcase", "--headless" }, out AppOptions options, out _));
+        Assert.Equal("FeedbackShowcase", options.SceneName);
+        Assert.True(options.Headless);
+        Assert.True(AppOptions.TryParse(Array.Empty<string>(), out options, out _));
+        Assert.Null(options.SceneName);
+    }
+
+    [Fact]
     public void A_screenshot_path_is_made_absolute()
     {
         Assert.True(AppOptions.TryParse(new[] { "--screenshot", "shot.png" }, out AppOptions options, out _));
@@ -48,6 +58,8 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a positive number.")]
     [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a positive number.")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file path.")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene name.")]
+    [InlineData(new[] { "--scene", "" }, "--scene needs a scene name.")]
     [InlineData(new[] { "--window" }, "Unknown option \"--window\".")]
     public void Refuses_bad_flags_with_a_clear_message(string[] args, string expected)
     {

@@ -1,5 +1,6 @@
 using App.Demo;
 using App.Startup;
+using Game;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Lifecycle;
@@ -33,7 +34,7 @@ public sealed class AppStartupTests : IDisposable
         using CaptureLog log = Log.Capture();
         var window = new FakeWindowHost();
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder));
-        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, FeedbackShowcaseScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
         world.Boot();
@@ -56,7 +57,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal(5, world.FindAll<InitialisationObject>().Count);
         Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
-        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents" })
+        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference" })
         {
             Assert.True(world.FindObject(kept)!.Scene!.IsKeptAcrossLoads, kept);
         }
@@ -64,6 +65,8 @@ public sealed class AppStartupTests : IDisposable
         Assert.Single(log.Texts, t => t == "[AppOpenCloseEvents] OnAppOpened");
         Assert.Single(log.Texts, t => t == "[FirstLaunchChecker] SetFirstLaunchValue: _isFirstLaunch=True");
         Assert.True(RunFromMain._pDidRunFromMain);
+        GameData gameData = QuelmScriptableObjectReference.GetScriptableObject<GameData>()!;
+        Assert.Equal((0d, 0d, 0.1f), (gameData._pStartMoney, gameData._pStartGems, gameData._pChunkBuyInterval));
         Assert.Equal("Quelm Clean", TessikBuildInfo._pTitle);
         Assert.Equal("Desktop", TessikBuildInfo._pPlatform);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);

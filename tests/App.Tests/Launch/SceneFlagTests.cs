@@ -1,0 +1,29 @@
+using App;
+
+namespace App.Tests.Launch;
+
+public sealed class SceneFlagTests
+{
+    [Theory]
+    [InlineData("Nowhere", "Unknown scene \"Nowhere\". The build's scenes: Main, Demo, FeedbackShowcase, Empty.")]
+    [InlineData("demo", "Unknown scene \"demo\". The build's scenes: Main, Demo, FeedbackShowcase, Empty.")]
+    [InlineData("Main", "--scene Main: the start-up scene always runs first; name the scene to load after it.")]
+    public void A_scene_that_cannot_follow_start_up_is_refused_before_anything_opens(string scene, string expected)
+    {
+        TextWriter previousError = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+
+            int code = Program.Main(new[] { "--headless", "--frames", "1", "--scene", scene });
+
+            Assert.Equal(1, code);
+            Assert.Equal(expected, error.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetError(previousError);
+        }
+    }
+}
