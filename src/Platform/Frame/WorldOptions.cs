@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Lifecycle;
 using Platform.Storage;
 
@@ -25,4 +26,7 @@ public sealed record WorldOptions
     public int ScreenHeight { get; init; } = 720;
 
     public bool DeveloperMode { get; init; }
+
+    /// <summary>Where sound goes; null means the host's output when it has one, else silence.</summary>
+    public IAudioOutput? AudioOutput { get; init; }
 }
