@@ -1,5 +1,6 @@
 using App.Demo;
 using App.Startup;
+using Game.Content.Sounds;
 using Platform;
 using Platform.Lifecycle;
 using Platform.Storage;
@@ -35,6 +36,7 @@ public static class AppComposition
         });
         RegisterScenes(world);
         BuildInfoResource.Register(world.Resources, typeof(AppComposition).Assembly);
+        GameSounds.RegisterResources(world.Resources);
         return world;
     }
 

@@ -1,4 +1,5 @@
 using App.Demo;
+using Game.Content.Sounds;
 using Platform;
 using Platform.Scenes;
 using QuelmEngine;
@@ -37,6 +38,8 @@ public static class MainScene
         AddProxy(advertisingObject, advertisingObject.Attach<AdvertisingAnalyticsService>());
 
         scene.Object("WebGLBootParams", facade.Transform).Attach<WebGLBootParams>();
+
+        scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
 
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 

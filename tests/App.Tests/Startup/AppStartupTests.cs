@@ -51,7 +51,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal(new[] { DemoScene.Name }, world.Scenes.Loaded.Select(s => s.Name));
         Assert.NotNull(world.FindObject("Bobbing Ball"));
         Assert.All(world.FindAll<InitialisationObject>(), job => Assert.Equal(InitialisationState.FINISHED, job._pInitialisationState));
-        Assert.Equal(4, world.FindAll<InitialisationObject>().Count);
+        Assert.Equal(5, world.FindAll<InitialisationObject>().Count);
         Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
         foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents" })
