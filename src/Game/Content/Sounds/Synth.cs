@@ -31,14 +31,16 @@ internal static class Synth
     {
         int first = FrameCount(start);
         int count = Math.Min(FrameCount(length), buffer.Length - first);
+        var envelope = new Envelope(count, attack, decay);
         double phase = 0;
-        double ratio = Math.Log(toHz / (double)fromHz);
+        double step = fromHz / (double)Rate;
+        // The glide as a per-sample ratio: one multiplication instead of an exponential per sample.
+        double glide = Math.Exp(Math.Log(toHz / (double)fromHz) / Math.Max(count, 1));
         for (int i = 0; i < count; i++)
         {
-            double t = (double)i / Rate;
-            double hz = fromHz * Math.Exp(ratio * i / count);
-            phase += hz / Rate;
-            buffer[first + i] += amplitude * Envelope(t, i, count, attack, decay) * Wave(shape, phase);
+            phase += step;
+            step *= glide;
+            buffer[first + i] += amplitude * envelope.Next(i) * Wave(shape, phase);
         }
     }
 
@@ -50,6 +52,7 @@ internal static class Synth
         int count = Math.Min(FrameCount(length), buffer.Length - first);
         uint state = seed == 0 ? 1u : seed;
         float filtered = 0f;
+        var envelope = new Envelope(count, attack, decay);
         for (int i = 0; i < count; i++)
         {
             state ^= state << 13;
@@ -58,7 +61,7 @@ internal static class Synth
             float white = (state / (float)uint.MaxValue) * 2f - 1f;
             float cutoff = fromCutoffHz + (toCutoffHz - fromCutoffHz) * i / count;
             filtered += PoleCoefficient(cutoff) * (white - filtered);
-            buffer[first + i] += amplitude * (float)Envelope((double)i / Rate, i, count, attack, decay) * filtered;
+            buffer[first + i] += amplitude * envelope.Next(i) * filtered;
         }
     }
 
@@ -108,16 +111,6 @@ internal static class Synth
 
     private static float PoleCoefficient(float cutoffHz) => 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / Rate);
 
-    private static float Envelope(double t, int i, int count, float attack, float decay)
-    {
-        double rise = t < attack ? t / attack : 1.0;
-        double fall = Math.Exp(-Math.Max(0.0, t - attack) / decay);
-        // The last 5 ms always reach zero, however slow the decay.
-        int tail = Math.Min(Rate / 200, count);
-        double end = i >= count - tail ? (double)(count - 1 - i) / tail : 1.0;
-        return (float)(rise * fall * end);
-    }
-
     private static float Wave(Shape shape, double phase)
     {
         double x = phase - Math.Floor(phase);
@@ -127,5 +120,35 @@ internal static class Synth
             Shape.Reed => (float)(Math.Sin(2 * Math.PI * x) + Math.Sin(6 * Math.PI * x) / 3.0 + Math.Sin(10 * Math.PI * x) / 5.0) * 0.8f,
             _ => (float)Math.Sin(2 * Math.PI * x),
         };
+    }
+
+    /// <summary>A linear rise over the attack, then a fall by a constant factor per sample, and 5 ms down to zero at the end.</summary>
+    private struct Envelope(int count, float attack, float decay)
+    {
+        private readonly int _attackFrames = Math.Max(1, (int)(attack * Rate));
+        private readonly double _fallPerFrame = Math.Exp(-1.0 / (decay * Rate));
+        private readonly int _tail = Math.Min(Rate / 200, count);
+        private double _fall = 1.0;
+
+        public float Next(int i)
+        {
+            double level;
+            if (i < _attackFrames)
+            {
+                level = (double)i / _attackFrames;
+            }
+            else
+            {
+                level = _fall;
+                _fall *= _fallPerFrame;
+            }
+
+            if (i >= count - _tail)
+            {
+                level *= (double)(count - 1 - i) / _tail;
+            }
+
+            return (float)level;
+        }
     }
 }
