@@ -35,26 +35,28 @@ public sealed class SpatialTests : WorldTest
         Assert.Equal(1f, Spatial.DistanceFactor(0.002f, 0f));
     }
 
-    public static TheoryData<string, float, bool, float, float> Placements => new()
+    public static TheoryData<string, float, bool, float, float, float> Placements => new()
     {
-        // case, listener turn about +Y in degrees, listener present, expected pan, expected gain
-        { "facing +Z, emitter to the right", 0f, true, 1f, 0.2f },
-        { "turned round, emitter to the left", 180f, true, -1f, 0.2f },
-        { "no listener: flat", 0f, false, 0f, 1f },
+        // case, listener yaw in degrees, listener present, emitter z (x is +5 when z is 0), expected pan, expected gain
+        { "facing +Z, emitter to the right", 0f, true, 0f, 1f, 0.2f },
+        { "turned round, emitter to the left", 180f, true, 0f, -1f, 0.2f },
+        { "turned right to face +X, emitter ahead", 90f, true, 0f, 0f, 0.2f },
+        { "turned right to face +X, emitter at -Z is on the right", 90f, true, -5f, 1f, 0.2f },
+        { "no listener: flat", 0f, false, 0f, 0f, 1f },
     };
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_positional_emitter_is_placed_against_the_listener(string name, float turn, bool withListener, float pan, float gain)
+    public void A_positional_emitter_is_placed_against_the_listener(string name, float yaw, bool withListener, float z, float pan, float gain)
     {
         if (withListener)
         {
             SoundListener listener = Make<SoundListener>("ears");
-            listener.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+            listener.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         }
 
         SoundEmitter emitter = Make<SoundEmitter>("source");
-        emitter.Transform.Position = new Vector3(5f, 0f, 0f);
+        emitter.Transform.Position = z == 0f ? new Vector3(5f, 0f, 0f) : new Vector3(0f, 0f, z);
         emitter.Clip = PlaybackClockTests.HalfSecond();
         emitter.SpatialBlend = 1f;
         emitter.Play();

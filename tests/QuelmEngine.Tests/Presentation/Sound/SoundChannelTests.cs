@@ -92,6 +92,21 @@ public sealed class SoundChannelTests : IDisposable
     }
 
     [Fact]
+    public void The_channels_above_an_effects_bus_scale_what_its_voices_play()
+    {
+        Platform.Audio.SoundEmitter source = _world.Facade.PlayOneShotSFX("Long")!;
+        SetVolumeLevel(eVolumeChannels.SFX_GAME, 0.5f);
+        SetVolumeLevel(eVolumeChannels.MASTER, 0.5f);
+        SetVolumeLevel(eVolumeChannels.SFX_GUI, 0.1f);
+        _world.Step();
+        Assert.Equal(0.25f, source.EffectiveGain, 4);
+
+        RequestMuteChannel(eVolumeChannels.SFX_MASTER, true, this, 0);
+        _world.Step();
+        Assert.Equal(0f, source.EffectiveGain);
+    }
+
+    [Fact]
     public void Without_a_mixer_the_channel_operations_do_nothing()
     {
         using var world = new SoundWorld(f => f._mixerProject = null);

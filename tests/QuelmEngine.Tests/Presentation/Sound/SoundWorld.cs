@@ -26,6 +26,7 @@ internal sealed class SoundWorld : IDisposable
         Mixer = MakeMixer();
         SfxGame = Mixer.FindBus("SFXGame")!;
         SfxGui = Mixer.FindBus("SFXGUI")!;
+        MixerBus effects = SfxGame;
         Facade = new SceneObject(World, "SoundFacade").Attach<SoundFacade>(f =>
         {
             f._mixerProject = Mixer;
@@ -35,9 +36,9 @@ internal sealed class SoundWorld : IDisposable
             f._loopingPoolSize = 4;
             f._soundEffectGroups = new[]
             {
-                Group("Short", 0.5f),
-                Group("Long", 2f),
-                Group("Empty"),
+                Group("Short", 0.5f).RoutedTo(effects),
+                Group("Long", 2f).RoutedTo(effects),
+                Group("Empty").RoutedTo(effects),
             };
             f._music = new[]
             {
@@ -111,5 +112,14 @@ internal sealed class SoundWorld : IDisposable
     {
         RandomSource.Shared = _previousRandom;
         _framework.Dispose();
+    }
+}
+
+internal static class SoundWorldGroups
+{
+    public static SoundFacadeSoundEffectInfo RoutedTo(this SoundFacadeSoundEffectInfo group, MixerBus bus)
+    {
+        group.mixer = bus;
+        return group;
     }
 }
