@@ -9,8 +9,8 @@ namespace Platform.Raylib;
 /// Plays the audio module's emitters through raylib's device. A short clip is loaded once as a sound and each emitter
 /// plays it through an alias of its own, so one clip sounds on many voices; a long clip plays through a music stream
 /// per emitter, made from a WAV image that stays in native memory until the stream is unloaded. raylib sounds do not
-/// loop, so a looping short sound restarts when the module's clock wraps. Aliases and streams are freed when their
-/// emitter goes, sounds at disposal, then the device closes.
+/// loop or seek, so a short sound always starts from its beginning and a looping one restarts when the module's clock
+/// wraps. Aliases and streams are freed when their emitter goes, sounds at disposal, then the device closes.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
@@ -48,6 +48,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             return;
         }
 
+        // Gain and pan go first: the device thread may mix the first buffer before the next call returns.
+        Mirror(emitter);
         if (voice.IsStream)
         {
             StopMusicStream(voice.Music);
@@ -63,8 +65,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             StopSound(voice.Alias);
             PlaySound(voice.Alias);
         }
-
-        Mirror(emitter);
     }
 
     public void Stopped(SoundEmitter emitter)
