@@ -1,6 +1,7 @@
 using App.Demo;
 using App.Startup;
 using Game;
+using Game.Content.Sounds;
 using Platform;
 using Platform.Lifecycle;
 using Platform.Scenes;
@@ -37,6 +38,7 @@ public static class AppComposition
         });
         RegisterScenes(world.Scenes.Catalog, options.SceneName ?? MainScene.LevelName);
         BuildInfoResource.Register(world.Resources, typeof(AppComposition).Assembly);
+        GameSounds.RegisterResources(world.Resources);
         return world;
     }
 

@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,7 +9,7 @@ namespace Platform.Raylib;
 /// The desktop window: polls window, keyboard and mouse into the world and draws it through raylib, capped at 60
 /// frames per second. Everything raylib-side is made and freed on the thread that constructs the host.
 /// </summary>
-public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
+public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDisposable
 {
     private const int FramesPerSecond = 60;
 
@@ -33,7 +34,10 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer();
         _labels = new LabelRenderer();
+        AudioOutput = RaylibAudioOutput.Open();
     }
+
+    public IAudioOutput AudioOutput { get; }
 
     /// <summary>Whether a window can open: on Linux and BSD an X11 or Wayland display must be named in the environment.</summary>
     public static bool HasDisplay() =>
@@ -88,7 +92,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
     /// <summary>The next rendered frame is written to <paramref name="path"/> as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
-    /// <summary>Frees every mesh, shader, texture and font, then closes the window.</summary>
+    /// <summary>Frees every mesh, shader, texture, font and sound, closes the sound device, then the window.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -99,6 +103,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         _disposed = true;
         _labels.Dispose();
         _scene.Dispose();
+        AudioOutput.Dispose();
         CloseWindow();
     }
 }

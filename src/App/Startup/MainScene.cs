@@ -1,5 +1,6 @@
 using App.Demo;
 using Game;
+using Game.Content.Sounds;
 using Platform;
 using Platform.Resources;
 using Platform.Scenes;
@@ -49,6 +50,7 @@ public static class MainScene
             t._useDeviceTime = false;
             t._serverUrl = "";
         }));
+        scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
 
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 

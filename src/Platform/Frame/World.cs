@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Lifecycle;
@@ -40,6 +41,8 @@ public sealed partial class World
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
         Http = new HttpService(this, options.HttpTransport);
+        Audio = new AudioSystem(this, options.AudioOutput ?? (Host as IAudioHost)?.AudioOutput ?? new NullAudioOutput());
+        AddSystem(FramePhase.Audio, Audio.Step);
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
@@ -77,6 +80,8 @@ public sealed partial class World
     public RenderRegistry Rendering { get; }
 
     public HttpService Http { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>True while a frame is being stepped: destroys and blocking loads then wait for the frame's end.</summary>
     public bool IsInFrame { get; private set; }

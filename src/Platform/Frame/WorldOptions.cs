@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Lifecycle;
 using Platform.Net;
 using Platform.Storage;
@@ -29,4 +30,7 @@ public sealed record WorldOptions
 
     /// <summary>null means the process's shared client.</summary>
     public IHttpTransport? HttpTransport { get; init; }
+
+    /// <summary>Where sound goes; null means the host's output when it has one, else silence.</summary>
+    public IAudioOutput? AudioOutput { get; init; }
 }

@@ -70,6 +70,8 @@ public static partial class SaveDataFacade
     [BeforeFirstScene]
     public static void InitOnLoad()
     {
+        // A fresh process has set up in the type initialiser already; after a reset of the statics this sets up again.
+        EnsureInitialised();
         AppOpenCloseEvents._pOnAppClose += Save;
         CreateDebugMenu();
     }

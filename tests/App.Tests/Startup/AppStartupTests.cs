@@ -12,7 +12,7 @@ namespace App.Tests.Startup;
 
 /// <summary>
 /// The App's own composition, headless, on a fresh data folder: start-up runs through "Main" to the level. Framework
-/// statics live for the process, so the App is booted once in this assembly.
+/// statics live for the process, so the test puts them back first, as a fresh process would have them.
 /// </summary>
 public sealed class AppStartupTests : IDisposable
 {
@@ -20,8 +20,11 @@ public sealed class AppStartupTests : IDisposable
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "quelm-app-startup-" + Guid.NewGuid().ToString("N"));
 
+    public AppStartupTests() => FrameworkStatics.ResetAll();
+
     public void Dispose()
     {
+        FrameworkStatics.ResetAll();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -54,7 +57,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal(new[] { DemoScene.Name }, world.Scenes.Loaded.Select(s => s.Name));
         Assert.NotNull(world.FindObject("Bobbing Ball"));
         Assert.All(world.FindAll<InitialisationObject>(), job => Assert.Equal(InitialisationState.FINISHED, job._pInitialisationState));
-        Assert.Equal(5, world.FindAll<InitialisationObject>().Count);
+        Assert.Equal(6, world.FindAll<InitialisationObject>().Count);
         Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
         foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference" })
