@@ -3,6 +3,8 @@ namespace Platform;
 /// <summary>Points of the frame where engine modules (physics, tweens, animation, camera, audio) plug their step in.</summary>
 public enum FramePhase
 {
+    /// <summary>At the start of the per-frame updates, before any component's update: the UI pointer events.</summary>
+    PointerEvents,
     /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
     PhysicsSimulation,
     Tweens,

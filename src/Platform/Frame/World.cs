@@ -111,6 +111,7 @@ public sealed partial class World
             PollHostAndLifecycle();
             RunStartBatch();
             RunPhysicsSteps();
+            RunSystems(FramePhase.PointerEvents);
             RunHooks(_frameHooks, static c => c.OnFrame());
             NextTick();
             DelayedCalls.RunDue();
