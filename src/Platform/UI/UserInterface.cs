@@ -458,9 +458,9 @@ public sealed class UserInterface
         rect.EnsureLayout();
         Ray ray = camera is null ? new Ray(new Vector3(screenPoint, OverlayRayStart), Vector3.UnitZ) : camera.ScreenPointToRay(screenPoint);
         Transform t = rect.Transform;
-        Vector3 normal = t.LocalToWorldVector(Vector3.UnitZ);
+        Vector3 normal = Vector3.Normalize(t.LocalToWorldDirection(Vector3.UnitZ));
         float facing = Vector3.Dot(normal, ray.Direction);
-        if (MathF.Abs(facing) < 1e-9f)
+        if (MathF.Abs(facing) < 1e-6f)
         {
             return false;
         }
