@@ -225,7 +225,7 @@ public sealed partial class World
         }
     }
 
-    private void RunGuiPass() => RunHooks(_guiHooks, static c => c.OnGui());
+    private void RunGuiPass() => Gui.ImmediateGui.Of(this).RunPass(_guiHooks);
 
     private void RunSystems(FramePhase phase)
     {
