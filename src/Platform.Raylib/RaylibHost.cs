@@ -15,6 +15,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
     private readonly FrameLimiter _limiter = new(FramesPerSecond);
+    private readonly CanvasDrawer _canvases = new();
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -62,7 +63,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         {
             try
             {
+                _scene.AfterOpaque ??= _canvases.DrawWorldCanvases;
                 _scene.Draw(world);
+                _canvases.DrawScreenCanvases(world);
                 _labels.Draw(world.Rendering.Labels);
             }
             catch (Exception exception)
@@ -71,6 +74,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
             }
 
             guiPass();
+            DrawGui(world);
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;
@@ -85,6 +89,18 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         _limiter.Wait();
     }
 
+    private void DrawGui(World world)
+    {
+        try
+        {
+            _canvases.DrawGui(world);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
     /// <summary>The next rendered frame is written to <paramref name="path"/> as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
@@ -97,6 +113,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         }
 
         _disposed = true;
+        _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();
         CloseWindow();
