@@ -153,8 +153,10 @@ public sealed class UiLabel : UiGraphic
         Vector2 origin = _layout.Origin;
         Vector2 bounds = _layout.Size;
         float lineHeight = _layout.LineHeight;
-        foreach (PlacedGlyph glyph in _layout.Glyphs)
+        IReadOnlyList<PlacedGlyph> glyphs = _layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            PlacedGlyph glyph = glyphs[i];
             if (!glyph.IsVisible)
             {
                 continue;

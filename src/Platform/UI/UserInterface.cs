@@ -165,8 +165,10 @@ public sealed class UserInterface
         RectF clip = default;
         for (Transform? t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
-            foreach (Component component in t.Owner.Components)
+            IReadOnlyList<Component> components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component component = components[i];
                 if (component is UiGroup { IsActiveAndEnabled: true } group)
                 {
                     alpha *= group.Alpha;
@@ -267,8 +269,10 @@ public sealed class UserInterface
         _masks.Clear();
         for (Transform? t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
-            foreach (Component component in t.Owner.Components)
+            IReadOnlyList<Component> components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component component = components[i];
                 if (component is UiGroup { IsActiveAndEnabled: true, BlocksHits: false })
                 {
                     return false;
