@@ -83,9 +83,16 @@ public sealed class PointerRouter
         }
 
         int count = Source.TouchCount;
+        Vector2 firstTouch = default;
         for (int i = 0; i < count; i++)
         {
-            Handle(Source.GetTouch(i));
+            Touch touch = Source.GetTouch(i);
+            if (i == 0)
+            {
+                firstTouch = touch.Position;
+            }
+
+            Handle(touch);
         }
 
         Vector2 wheelAt = default;
@@ -102,7 +109,7 @@ public sealed class PointerRouter
         float wheel = Source.Wheel;
         if (wheel != 0f && (hovering || count > 0))
         {
-            Vector2 at = hovering ? wheelAt : Source.GetTouch(0).Position;
+            Vector2 at = hovering ? wheelAt : firstTouch;
             Track track = TrackOf(0);
             SceneObject? target = Nearest<IWheelListener>(ObjectUnder(at));
             if (target is not null)

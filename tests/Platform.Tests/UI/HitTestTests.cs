@@ -26,6 +26,24 @@ public sealed class HitTestTests : UiTest
     }
 
     [Fact]
+    public void A_nested_canvas_hits_by_its_own_sorting_order()
+    {
+        UiCanvas outer = MakeCanvas("Outer", order: 0);
+        MakeImage("Outer image", outer.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
+        UiRect holder = MakeRect("Holder", outer.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
+        UiCanvas nested = holder.Owner.Attach<UiCanvas>();
+        nested.SortingOrder = 5;
+        MakeImage("Nested image", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
+        MakeImage("Later sibling", outer.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
+        Assert.Equal("Nested image", NameUnder(50f, 50f));
+        nested.SortingOrder = -1;
+        Assert.Equal("Later sibling", NameUnder(50f, 50f));
+        nested.Enabled = false;
+        Assert.Equal("Later sibling", NameUnder(50f, 50f));
+        Assert.DoesNotContain(Ui.BuildDrawList().Batches, b => b.Canvas == nested);
+    }
+
+    [Fact]
     public void Groups_that_let_hits_pass_flags_off_and_transparency_decide_what_is_hit()
     {
         UiCanvas canvas = MakeCanvas();

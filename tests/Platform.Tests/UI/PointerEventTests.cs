@@ -106,7 +106,10 @@ public sealed class PointerEventTests : UiTest
     {
         Target("A", 100f, 100f);
         Frame(() => _touches.Press(100f, 100f));
+        // The wheel during a press must not cost a second read of the touch.
+        _touches.Wheel = 1f;
         Frame(() => _touches.MoveTo(150f, 100f));
+        _touches.Wheel = 0f;
         Frame(() => _touches.Release(150f, 100f));
         Frame(() => _touches.Nothing());
         Assert.Equal(4, _touches.CountReads);
