@@ -54,6 +54,22 @@ public static class TransformTweens
     public static ValueTween Move(Transform transform, Vector3 worldEnd, float duration) =>
         new(transform, () => ValueTween.Of(transform.Position), v => transform.Position = AsVector3(v), ValueTween.Of(worldEnd), duration);
 
+    /// <summary>Turns the local rotation to an end rotation along the shorter arc.</summary>
+    public static ValueTween LocalRotateTo(this Transform transform, Quaternion localEnd, float duration)
+    {
+        Quaternion start = transform.LocalRotation;
+        return Play(transform, new ValueTween(
+            transform,
+            () =>
+            {
+                start = transform.LocalRotation;
+                return Vector4.Zero;
+            },
+            v => transform.LocalRotation = v.X >= 1f ? localEnd : Quaternion.Slerp(start, localEnd, v.X),
+            Vector4.UnitX,
+            duration));
+    }
+
     /// <summary>Any float reached through a getter and setter, targeting <paramref name="target"/> for liveness and by-target calls.</summary>
     public static ValueTween Value(EngineObject? target, Func<float> read, Action<float> write, float end, float duration) =>
         new(target, () => ValueTween.Of(read()), v => write(v.X), ValueTween.Of(end), duration);

@@ -163,6 +163,26 @@ public sealed class ImmediateGuiTests : WorldTest
     }
 
     [Fact]
+    public void Dragging_the_bar_scrolls_by_the_content_to_track_ratio()
+    {
+        Vector2 scroll = Vector2.Zero;
+        User("List", gui =>
+        {
+            scroll = gui.BeginScrollView(new RectF(100f, 100f, 200f, 100f), scroll, new RectF(0f, 0f, 150f, 400f));
+            gui.EndScrollView();
+        });
+        Frame(290f, 110f, held: false);
+        Frame(290f, 110f, held: true);
+        Frame(290f, 140f, held: true);
+        Assert.Equal(new Vector2(0f, 120f), scroll);
+        Frame(290f, 400f, held: true);
+        Assert.Equal(new Vector2(0f, 300f), scroll);
+        Frame(290f, 400f, held: false);
+        Frame(290f, 110f, held: false);
+        Assert.Equal(new Vector2(0f, 300f), scroll);
+    }
+
+    [Fact]
     public void A_zero_size_label_is_anchored_at_its_point_and_not_clipped()
     {
         User("Tags", gui =>

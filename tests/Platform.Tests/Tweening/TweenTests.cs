@@ -104,6 +104,20 @@ public sealed class TweenTests : WorldTest
     }
 
     [Fact]
+    public void Rotate_to_turns_from_the_rotation_at_its_start_and_lands_on_the_end()
+    {
+        Transform target = MakeTransform();
+        Quaternion end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        target.LocalRotateTo(end, 0.5f).SetEase(Ease.Linear).SetDelay(0.1f);
+        target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+        World.Step(0.1f);
+        World.Step(0.25f);
+        Assert.Equal(0.7f, 2f * MathF.Acos(target.LocalRotation.W), 3);
+        World.Step(0.3f);
+        Assert.Equal(end, target.LocalRotation);
+    }
+
+    [Fact]
     public void The_start_value_is_read_when_the_tween_starts_so_it_can_grow_from_zero()
     {
         Transform target = MakeTransform();
