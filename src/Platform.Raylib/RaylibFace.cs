@@ -36,8 +36,6 @@ internal sealed class RaylibFace : FontFace
 
     public override float LineHeight => 1.2f * PixelSize;
 
-    public override bool HasGlyph(int codePoint) => _codePoints.Contains(codePoint);
-
     public bool HasAll(IReadOnlyList<int> codePoints) => codePoints.All(_codePoints.Contains);
 
     public override float Advance(int codePoint)

@@ -106,9 +106,6 @@ public sealed partial class ImmediateGui
     /// <summary>A text field or text area has the keyboard.</summary>
     public bool IsEditingText => _focus is not null;
 
-    /// <summary>The pointer in GUI pixels (top-left, y down), before the matrix.</summary>
-    public Vector2 PointerPosition => Unscaled(_pointer);
-
     /// <summary>A text's natural size in a style, padding included.</summary>
     public Vector2 Measure(GuiStyle style, string? text)
     {
@@ -312,14 +309,6 @@ public sealed partial class ImmediateGui
         Vector2 scale = Matrix.Scale;
         Vector2 offset = Matrix.Offset;
         return new RectF((rect.X + _offset.X) * scale.X + offset.X, (rect.Y + _offset.Y) * scale.Y + offset.Y, rect.Width * scale.X, rect.Height * scale.Y);
-    }
-
-    private Vector2 Unscaled(Vector2 screen)
-    {
-        Vector2 scale = Matrix.Scale;
-        return new Vector2(
-            scale.X == 0f ? 0f : (screen.X - Matrix.Offset.X) / scale.X,
-            scale.Y == 0f ? 0f : (screen.Y - Matrix.Offset.Y) / scale.Y);
     }
 
     private void AddTexture(RectF screen, PixelTexture? texture, ColorF color)

@@ -21,8 +21,6 @@ public abstract class FontFace
 
     /// <summary>The pen advance of a code point; a code point the face lacks advances like '?'.</summary>
     public abstract float Advance(int codePoint);
-
-    public abstract bool HasGlyph(int codePoint);
 }
 
 /// <summary>Every glyph advances 0.5 × size; lines are 1.2 × size apart. Exact, for headless layout.</summary>
@@ -35,8 +33,6 @@ public sealed class FixedMetricsFace : FontFace
     public override float LineHeight => 1.2f * PixelSize;
 
     public override float Advance(int codePoint) => 0.5f * PixelSize;
-
-    public override bool HasGlyph(int codePoint) => true;
 }
 
 /// <summary>Hands out faces by family and pixel size.</summary>

@@ -24,8 +24,6 @@ public sealed class TextLayout
     /// <summary>Where the text's bounds start, from the box's top-left, after alignment.</summary>
     public Vector2 Origin { get; private set; }
 
-    public float LineWidth(int line) => _lineWidths[line];
-
     /// <summary>Lays out the items; a width of 0 or less, or wrap off, keeps lines unbroken.</summary>
     public void Layout(List<TextItem> items, FontFace face, float size, float boxWidth, float boxHeight, bool wrap, TextAlign align)
     {

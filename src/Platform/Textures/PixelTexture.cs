@@ -46,8 +46,6 @@ public sealed class PixelTexture : EngineObject
 
     public void SetPixel(int x, int y, ColorF color) => _pixels[Index(x, y)] = color;
 
-    public void Fill(ColorF color) => Array.Fill(_pixels, color);
-
     /// <summary>Marks the written pixels as the ones to draw.</summary>
     public void Apply() => AppliedVersion++;
 

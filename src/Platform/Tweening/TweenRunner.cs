@@ -25,20 +25,6 @@ public sealed class TweenRunner
     /// <summary>The world's runner, made and plugged into its frame on first use.</summary>
     public static TweenRunner Of(World world) => _runners.GetValue(world, static w => new TweenRunner(w));
 
-    public int RunningCount
-    {
-        get
-        {
-            int count = 0;
-            foreach (Tween tween in _running)
-            {
-                count += tween.IsRunning ? 1 : 0;
-            }
-
-            return count;
-        }
-    }
-
     /// <summary>Starts a tween (or a sequence); it takes its first step in this frame's tween phase if that is still to come.</summary>
     public T Play<T>(T tween) where T : Tween
     {
@@ -94,14 +80,6 @@ public sealed class TweenRunner
         }
 
         return count;
-    }
-
-    public void KillAll()
-    {
-        foreach (Tween tween in _running.ToArray())
-        {
-            tween.Kill();
-        }
     }
 
     internal void Forget(Tween tween)

@@ -10,7 +10,6 @@ public sealed class TweenSequence : Tween
     private readonly List<Entry> _entries = new();
     private float _end;
     private float _lastStart;
-    private float _clock;
 
     public TweenSequence(EngineObject? target = null) : base(target, 0f)
     {
@@ -20,9 +19,6 @@ public sealed class TweenSequence : Tween
     {
         public bool CallbackDone { get; set; }
     }
-
-    /// <summary>The timeline's length.</summary>
-    public float Length => _end;
 
     public TweenSequence Append(Tween step)
     {
@@ -71,7 +67,9 @@ public sealed class TweenSequence : Tween
         step.Parent = this;
     }
 
-    protected override void Begin() => _clock = 0f;
+    protected override void Begin()
+    {
+    }
 
     protected override void Apply(float progress) => RunTo(progress * _end);
 
@@ -79,7 +77,6 @@ public sealed class TweenSequence : Tween
 
     private void RunTo(float time)
     {
-        _clock = time;
         for (int i = 0; i < _entries.Count; i++)
         {
             Entry entry = _entries[i];
@@ -115,7 +112,4 @@ public sealed class TweenSequence : Tween
 
         base.OnKilled();
     }
-
-    /// <summary>Seconds the sequence has run past its delay.</summary>
-    public float Elapsed => _clock;
 }

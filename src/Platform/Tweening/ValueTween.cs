@@ -44,9 +44,6 @@ public sealed class ValueTween : Tween
 
     public int JumpCount { get; init; } = 1;
 
-    /// <summary>The value read when the tween started.</summary>
-    public Vector4 StartValue => _start;
-
     protected override void Begin() => _start = _read();
 
     protected override void Apply(float progress) => _write(ValueAt(progress));

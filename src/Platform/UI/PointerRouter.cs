@@ -69,9 +69,6 @@ public sealed class PointerRouter
         }
     }
 
-    /// <summary>Whether a pointer is pressed and dragging.</summary>
-    public bool IsDragging(int pointerId) => _tracks.TryGetValue(pointerId, out Track? track) && track.Pressed && track.Info.IsDragging;
-
     /// <summary>The object of the topmost element under a screen point, or null.</summary>
     public SceneObject? ObjectUnder(Vector2 screenPoint) => _ui.HitTest(screenPoint)?.Owner;
 

@@ -17,7 +17,7 @@ public abstract class UiGraphic : Component
 
     public UiRect Rect => _rect is { IsAlive: true } rect ? rect : _rect = Owner.GetOrAttach<UiRect>();
 
-    /// <summary>Adds this graphic's draw commands; <paramref name="tint"/> carries the groups' alpha.</summary>
+    /// <summary>Adds this graphic's draw commands; <paramref name="alpha"/> is the groups' alpha above it.</summary>
     internal abstract void Emit(UiDrawList list, float alpha, UiCanvas canvas);
 
     protected internal override void OnCreate()

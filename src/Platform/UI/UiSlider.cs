@@ -48,6 +48,9 @@ public sealed class UiSlider : Component
 
     public bool Interactable = true;
 
+    /// <summary>Its own flag and every group above allow interaction.</summary>
+    public bool IsInteractable => Interactable && UiGroup.AllowInteraction(Owner);
+
     public UiRect? Fill
     {
         get => _fill;
