@@ -65,6 +65,7 @@ internal sealed class CanvasDrawer : IDisposable
             DrawBatch(list, batch, threeD: true, mirror);
         }
 
+        _quads.EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -84,6 +85,7 @@ internal sealed class CanvasDrawer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthTest();
                 DrawBatch(list, batch, threeD: true, Matrix4x4.Identity);
+                _quads.EndClip();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthTest();
                 Rlgl.EnableBackfaceCulling();
@@ -159,11 +161,8 @@ internal sealed class CanvasDrawer : IDisposable
         for (int i = batch.First; i < batch.First + batch.Count; i++)
         {
             UiDrawCommand command = commands[i];
-            if (!threeD)
-            {
-                // Screen-space scissor; in 3D, masks of world canvases are not applied.
-                _quads.Clip(command.Clipped, TopDown(command.Clip));
-            }
+            // Masks clip to their screen bounds, through the canvas's own camera.
+            _quads.Clip(command.Clipped, TopDown(command.Clip));
 
             Matrix4x4 toWorld = mirrored ? command.LocalToWorld * mirror : command.LocalToWorld;
             uint texture;
