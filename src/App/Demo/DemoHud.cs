@@ -24,9 +24,7 @@ public static class DemoHud
 
     public static void Build(SceneBuilder scene, Transform follow)
     {
-        SceneObject canvasObject = scene.Object("HUD Canvas");
-        canvasObject.Attach<UiRect>();
-        canvasObject.Attach<UiCanvas>(c => c.SortingOrder = 10);
+        SceneObject canvasObject = scene.Canvas("HUD Canvas", sortingOrder: 10).Owner;
 
         UiRect panel = Rect(scene, "Panel", canvasObject.Transform, anchor: new Vector2(1f, 0f), pivot: new Vector2(1f, 0f), size: new Vector2(340f, 230f), at: new Vector2(-16f, 16f));
         panel.Owner.Attach<UiImage>(i => i.Color = Panel);
@@ -70,9 +68,8 @@ public static class DemoHud
 
     private static void BuildWorldLabel(SceneBuilder scene, Transform follow)
     {
-        SceneObject canvasObject = scene.Object("Ball Tag");
-        canvasObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(240f, 60f));
-        canvasObject.Attach<UiCanvas>(c => c.Mode = CanvasMode.WorldSpace);
+        SceneObject canvasObject = scene.Canvas("Ball Tag", mode: CanvasMode.WorldSpace).Owner;
+        canvasObject.Get<UiRect>()!.SizeBeyondAnchors = new Vector2(240f, 60f);
         canvasObject.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         canvasObject.Attach<FollowAbove>(f => f.Target = follow);
         UiRect back = Rect(scene, "Tag Back", canvasObject.Transform, anchor: new Vector2(0.5f, 0.5f), pivot: new Vector2(0.5f, 0.5f), size: new Vector2(220f, 56f), at: Vector2.Zero);

@@ -26,6 +26,24 @@ public sealed class HitTestTests : UiTest
     }
 
     [Fact]
+    public void A_canvas_owned_by_a_scene_goes_with_it()
+    {
+        World.Scenes.Catalog.Register("Game", scene =>
+        {
+            UiCanvas canvas = scene.Canvas("Game HUD", sortingOrder: 3);
+            MakeImage("Game image", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
+        });
+        World.Scenes.Catalog.Register("Menu", _ => { });
+        World.Scenes.Load("Game");
+        World.Step(Frame60);
+        Assert.Equal("Game image", NameUnder(50f, 50f));
+        World.Scenes.Load("Menu");
+        World.Step(Frame60);
+        Assert.Null(NameUnder(50f, 50f));
+        Assert.Empty(Ui.Canvases);
+    }
+
+    [Fact]
     public void A_nested_canvas_hits_by_its_own_sorting_order()
     {
         UiCanvas outer = MakeCanvas("Outer", order: 0);
