@@ -28,6 +28,7 @@ public sealed class UiLabel : UiGraphic
     private int _laidPixelSize;
     private Vector2 _laidBox;
     private FontFace? _face;
+    private IFontLibrary? _library;
 
     public string Text
     {
@@ -206,7 +207,9 @@ public sealed class UiLabel : UiGraphic
     private void Relayout(int pixelSize)
     {
         Vector2 box = Rect.Size;
-        if (!_dirty && pixelSize == _laidPixelSize && box == _laidBox)
+        IFontLibrary library = UserInterface.Of(World).Fonts;
+        // A window's fonts replace the headless metrics when it first draws: text laid out before must follow.
+        if (!_dirty && pixelSize == _laidPixelSize && box == _laidBox && library == _library)
         {
             return;
         }
@@ -219,7 +222,8 @@ public sealed class UiLabel : UiGraphic
         _dirty = false;
         _laidPixelSize = pixelSize;
         _laidBox = box;
-        _face = UserInterface.Of(World).Fonts.Face(_family, pixelSize);
+        _library = library;
+        _face = library.Face(_family, pixelSize);
         _layout.Layout(_items, _face, _fontSize, box.X, box.Y, _wrap, _alignment);
     }
 

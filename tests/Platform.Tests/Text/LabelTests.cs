@@ -60,6 +60,29 @@ public sealed class LabelTests : UiTest
         Assert.Equal(36f, label.HeightAt(30f));
     }
 
+    private sealed class WideFaces : IFontLibrary
+    {
+        public FontFace Face(string family, int pixelSize) => new Wide(family, pixelSize);
+
+        private sealed class Wide(string family, int size) : FontFace(family, size)
+        {
+            public override float LineHeight => 2f * PixelSize;
+
+            public override float Advance(int codePoint) => PixelSize;
+        }
+    }
+
+    [Fact]
+    public void Text_laid_out_before_the_window_fonts_arrive_follows_their_metrics()
+    {
+        UiLabel label = MakeLabel("ab");
+        Assert.Equal(new Vector2(10f, 12f), label.PreferredSize);
+        Ui.Fonts = new WideFaces();
+        Assert.Equal(new Vector2(20f, 20f), label.PreferredSize);
+        IReadOnlyList<UiDrawCommand> glyphs = Ui.BuildDrawList().Commands;
+        Assert.Equal(10f, glyphs[1].Local.X - glyphs[0].Local.X);
+    }
+
     [Fact]
     public void Group_alpha_multiplies_down_the_tree()
     {
