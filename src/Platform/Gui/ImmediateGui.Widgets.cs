@@ -13,6 +13,7 @@ public sealed partial class ImmediateGui
     private RectF _clip;
     private WidgetId? _focus;
     private int _caret = -1;
+    private bool _focusDrawn;
 
     /// <summary>A texture stretched over the rectangle, tinted by the GUI colour.</summary>
     public void DrawTexture(RectF rect, PixelTexture? texture) => AddTexture(ToScreen(rect), texture, Color);
@@ -64,6 +65,7 @@ public sealed partial class ImmediateGui
 
         if (_focus == id)
         {
+            _focusDrawn = true;
             text = Edit(text, multiLine);
         }
 

@@ -183,6 +183,7 @@ public sealed partial class ImmediateGui
     private void BeginPass()
     {
         _commands.Clear();
+        _focusDrawn = false;
         (_previousWidgets, _widgets) = (_widgets, _previousWidgets);
         (_previousBlocking, _blocking) = (_blocking, _previousBlocking);
         (_previousScrollViews, _scrollViews) = (_scrollViews, _previousScrollViews);
@@ -222,6 +223,12 @@ public sealed partial class ImmediateGui
         if (_releasedNow)
         {
             _pressed = null;
+        }
+
+        // A field that stopped being drawn cannot keep the keyboard.
+        if (!_focusDrawn)
+        {
+            EndEditing();
         }
 
         if (_focus is not null)

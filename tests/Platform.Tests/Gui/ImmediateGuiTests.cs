@@ -262,6 +262,27 @@ public sealed class ImmediateGuiTests : WorldTest
     }
 
     [Fact]
+    public void A_focused_field_that_is_no_longer_drawn_gives_the_keyboard_back()
+    {
+        bool shown = true;
+        User("Keys", gui =>
+        {
+            if (shown)
+            {
+                gui.TextField(new RectF(0f, 0f, 200f, 20f), "value");
+            }
+        });
+        Frame(10f, 10f, held: false);
+        Click(10f, 10f);
+        Assert.True(World.Input.KeyboardTaken);
+        shown = false;
+        Frame(10f, 10f, held: false);
+        Frame(10f, 10f, held: false);
+        Assert.False(Gui.IsEditingText);
+        Assert.False(World.Input.KeyboardTaken);
+    }
+
+    [Fact]
     public void Layout_groups_stack_fixed_size_labels()
     {
         User("Info", gui =>
