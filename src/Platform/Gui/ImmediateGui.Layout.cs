@@ -53,7 +53,8 @@ public sealed partial class ImmediateGui
         Vector2 content = _contentSizes.TryGetValue((id.User, id.Index), out Vector2 known) ? known : position.Size;
         scroll = BeginScrollView(position, scroll, new RectF(0f, 0f, content.X, content.Y));
         Push(OpenKind.LayoutScrollView);
-        _layouts.Add(new LayoutGroup { Area = new RectF(0f, 0f, position.Width - 16f, float.MaxValue), ScrollId = id });
+        float bar = Skin.VerticalScrollbar.FixedWidth > 0f ? Skin.VerticalScrollbar.FixedWidth : 16f;
+        _layouts.Add(new LayoutGroup { Area = new RectF(0f, 0f, position.Width - bar, float.MaxValue), ScrollId = id });
         return scroll;
     }
 

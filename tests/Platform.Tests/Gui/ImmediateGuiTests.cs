@@ -305,6 +305,31 @@ public sealed class ImmediateGuiTests : WorldTest
     }
 
     [Fact]
+    public void A_layout_scroll_view_sizes_its_content_by_what_it_held_and_clamps_to_it()
+    {
+        // The first frame knows no content yet, so it clamps to the view itself.
+        Vector2 scroll = new(0f, 1000f);
+        User("Report", gui =>
+        {
+            gui.BeginArea(new RectF(0f, 0f, 300f, 300f));
+            scroll = gui.BeginLayoutScrollView(scroll, 300f, 100f);
+            for (int i = 0; i < 10; i++)
+            {
+                gui.LayoutLabel("row", 0f, 30f);
+            }
+
+            gui.EndLayoutScrollView();
+            gui.EndArea();
+        });
+        Frame(0f, 0f, held: false);
+        Assert.Equal(Vector2.Zero, scroll);
+        scroll = new Vector2(0f, 1000f);
+        Frame(0f, 0f, held: false);
+        Assert.Equal(new Vector2(0f, 200f), scroll);
+        Assert.Empty(Logged.TextsAt(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_begin_left_open_is_closed_with_one_error()
     {
         User("Careless", gui =>
