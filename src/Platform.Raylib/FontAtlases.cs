@@ -37,7 +37,8 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
 
     public RaylibFace Get(string family, int pixelSize, IReadOnlyList<int> extraCodePoints)
     {
-        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        // Larger sizes would overflow the atlas; such text is drawn scaled up instead.
+        pixelSize = Math.Clamp(pixelSize, 1, 200);
         if (extraCodePoints.Count == 0 && _byFamily.TryGetValue((family, pixelSize), out RaylibFace? known))
         {
             return known;
