@@ -261,12 +261,12 @@ public sealed class PointerRouter
         track.Hover = target;
         if (previous is not null)
         {
-            Send<IHoverListener>(previous, track.Info, static (l, p) => l.OnPointerExited(p));
+            Send<IHoverListener>(previous, track.Info, static (l, p) => l.OnHoverEnded(p));
         }
 
         if (target is not null)
         {
-            Send<IHoverListener>(target, track.Info, static (l, p) => l.OnPointerEntered(p));
+            Send<IHoverListener>(target, track.Info, static (l, p) => l.OnHoverStarted(p));
         }
     }
 

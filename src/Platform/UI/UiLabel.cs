@@ -193,7 +193,7 @@ public sealed class UiLabel : UiGraphic
     {
         canvas ??= UiCanvas.Of(Owner);
         float scale = canvas is null ? 1f
-            : canvas.RootCanvas.EffectiveMode == CanvasMode.ScreenOverlay ? Transform.WorldScale.Y
+            : canvas.RootCanvas.EffectiveMode == CanvasMode.Overlay ? Transform.WorldScale.Y
             : canvas.Factor;
         return Math.Max(1, (int)MathF.Round(_fontSize * MathF.Abs(scale)));
     }

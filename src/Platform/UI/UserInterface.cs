@@ -72,7 +72,7 @@ public sealed class UserInterface
 
     internal void Add(UiCanvas canvas)
     {
-        canvas.Order = ++_nextOrder;
+        canvas.Arrival = ++_nextOrder;
         _canvases.Add(canvas);
         _sorted = false;
     }
@@ -82,7 +82,7 @@ public sealed class UserInterface
     internal void CanvasesChanged() => _sorted = false;
 
     private static int Compare(UiCanvas a, UiCanvas b) =>
-        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order);
+        a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : a.Arrival.CompareTo(b.Arrival);
 
     // Drawing.
 
@@ -204,7 +204,7 @@ public sealed class UserInterface
         _hitOrder.Clear();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i].IsActiveAndEnabled && canvases[i].RootCanvas.EffectiveMode != CanvasMode.WorldSpace)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].RootCanvas.EffectiveMode != CanvasMode.InWorld)
             {
                 _hitOrder.Add(canvases[i]);
             }
@@ -213,7 +213,7 @@ public sealed class UserInterface
         int firstWorld = _hitOrder.Count;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i].IsActiveAndEnabled && canvases[i].RootCanvas.EffectiveMode == CanvasMode.WorldSpace)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].RootCanvas.EffectiveMode == CanvasMode.InWorld)
             {
                 _hitOrder.Add(canvases[i]);
             }
@@ -387,7 +387,7 @@ public sealed class UserInterface
     private bool TryCanvasRay(UiCanvas canvas, Vector2 screenPoint, Camera? through, out Ray ray)
     {
         UiCanvas root = canvas.RootCanvas;
-        if (root.EffectiveMode == CanvasMode.ScreenOverlay)
+        if (root.EffectiveMode == CanvasMode.Overlay)
         {
             ray = new Ray(new Vector3(screenPoint, OverlayRayStart), Vector3.UnitZ);
             return true;
@@ -401,7 +401,7 @@ public sealed class UserInterface
         }
 
         ray = camera.ScreenPointToRay(screenPoint);
-        if (root.EffectiveMode == CanvasMode.WorldSpace)
+        if (root.EffectiveMode == CanvasMode.InWorld)
         {
             Matrix4x4 mirror = ViewMirror(root, camera.Transform.Position);
             if (!mirror.IsIdentity)
@@ -419,8 +419,8 @@ public sealed class UserInterface
         UiCanvas root = canvas.RootCanvas;
         return root.EffectiveMode switch
         {
-            CanvasMode.ScreenOverlay => null,
-            CanvasMode.CameraSpace => root.Camera,
+            CanvasMode.Overlay => null,
+            CanvasMode.CameraPlane => root.Camera,
             _ => root.Camera is { IsActiveAndEnabled: true } own ? own : _world.Rendering.MainCamera,
         };
     }
