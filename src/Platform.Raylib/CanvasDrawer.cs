@@ -42,7 +42,7 @@ internal sealed class CanvasDrawer : IDisposable
         _worldBatches.Clear();
         foreach (UiCanvasBatch batch in list.Batches)
         {
-            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.InWorld && camera.Draws(batch.Canvas.Owner.Layer))
+            if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.InWorld && camera.Draws(batch.Canvas.Owner.Layer))
             {
                 _worldBatches.Add(batch);
             }
@@ -61,7 +61,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (UiCanvasBatch batch in _worldBatches)
         {
-            Matrix4x4 mirror = UserInterface.ViewMirror(batch.Canvas.RootCanvas, eye);
+            Matrix4x4 mirror = UserInterface.ViewMirror(batch.Canvas.Outermost, eye);
             DrawBatch(list, batch, threeD: true, mirror);
         }
 
@@ -78,7 +78,7 @@ internal sealed class CanvasDrawer : IDisposable
         UserInterface ui = UserInterface.Of(world);
         foreach (UiCanvasBatch batch in list.Batches)
         {
-            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.CameraPlane && ui.CameraOf(batch.Canvas) is { } camera)
+            if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.CameraPlane && ui.CameraOf(batch.Canvas) is { } camera)
             {
                 Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
                 BeginMode3D(WorldMirror.Camera(camera));
@@ -96,7 +96,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (UiCanvasBatch batch in list.Batches)
         {
-            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.Overlay)
+            if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.Overlay)
             {
                 DrawBatch(list, batch, threeD: false, Matrix4x4.Identity);
             }

@@ -10,7 +10,7 @@ public static class UiTweens
         TweenRunner.Of(group.World).PlayFade(group, new ValueTween(group, () => ValueTween.Of(group.Alpha), v => group.Alpha = v.X, ValueTween.Of(alpha), duration));
 
     /// <summary>Fades an image's colour alpha, replacing the fade running on it.</summary>
-    public static ValueTween TweenAlpha(this UiGraphic graphic, float alpha, float duration) =>
+    public static ValueTween TweenAlpha(this UiDrawable graphic, float alpha, float duration) =>
         TweenRunner.Of(graphic.World).PlayFade(graphic, new ValueTween(
             graphic, () => ValueTween.Of(graphic.Color.A), v => graphic.Color = graphic.Color.WithAlpha(v.X), ValueTween.Of(alpha), duration));
 }

@@ -72,7 +72,7 @@ public sealed class UiCanvas : Component
     public bool IsNested => Transform.Parent?.Owner.Get<UiRect>() is not null;
 
     /// <summary>The top canvas of this one's nesting.</summary>
-    public UiCanvas RootCanvas
+    public UiCanvas Outermost
     {
         get
         {
@@ -99,7 +99,7 @@ public sealed class UiCanvas : Component
     {
         get
         {
-            UiCanvas root = IsNested ? RootCanvas : this;
+            UiCanvas root = IsNested ? Outermost : this;
             if (root.Scaling == CanvasScaling.Fixed || root.ReferenceSize.X <= 0f || root.ReferenceSize.Y <= 0f)
             {
                 return root.FixedFactor > 0f ? root.FixedFactor : 1f;

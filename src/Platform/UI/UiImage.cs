@@ -10,7 +10,7 @@ public enum ImageFill
 }
 
 /// <summary>A sprite stretched over the rectangle and tinted by its colour; no sprite draws a white quad.</summary>
-public sealed class UiImage : UiGraphic
+public sealed class UiImage : UiDrawable
 {
     private float _pieFraction = 1f;
 

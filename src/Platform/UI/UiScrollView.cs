@@ -44,7 +44,7 @@ public sealed class UiScrollView : Component, IDragListener, IWheelListener
     private Vector2 ToContentUnits(UiRect content, Vector2 screenDelta)
     {
         UiCanvas? canvas = UiCanvas.Of(Owner);
-        if (canvas is null || canvas.RootCanvas.EffectiveMode != CanvasMode.Overlay || content.Transform.Parent is not { } parent)
+        if (canvas is null || canvas.Outermost.EffectiveMode != CanvasMode.Overlay || content.Transform.Parent is not { } parent)
         {
             // Off the overlay, world units are not pixels: the canvas's factor converts.
             return screenDelta / (canvas?.Factor ?? 1f);
@@ -70,7 +70,7 @@ public sealed class UiScrollView : Component, IDragListener, IWheelListener
         content.EnsureLayout();
         viewport.EnsureLayout();
         Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
+        content.WorldCorners(corners);
         Vector3 low = viewport.Transform.WorldToLocalPoint(corners[0]);
         Vector3 high = viewport.Transform.WorldToLocalPoint(corners[2]);
         Vector2 shift = new(

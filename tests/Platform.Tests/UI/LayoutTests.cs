@@ -108,7 +108,7 @@ public sealed class LayoutTests : UiTest
         UiCanvas canvas = MakeCanvas(mode: CanvasMode.CameraPlane);
         canvas.Camera = camera;
         canvas.CameraDistance = 7f;
-        Vector3[] corners = canvas.Owner.Get<UiRect>()!.GetWorldCorners();
+        Vector3[] corners = canvas.Owner.Get<UiRect>()!.WorldCorners();
         Vector2[] expected = { new(0f, 0f), new(0f, 600f), new(800f, 600f), new(800f, 0f) };
         for (int i = 0; i < 4; i++)
         {

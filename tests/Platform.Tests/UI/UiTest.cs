@@ -43,7 +43,7 @@ public abstract class UiTest : WorldTest
 
     protected static (Vector2 Low, Vector2 High) Corners(UiRect rect)
     {
-        Vector3[] corners = rect.GetWorldCorners();
+        Vector3[] corners = rect.WorldCorners();
         return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
     }
 }
