@@ -31,6 +31,7 @@ public sealed class InputState
     private bool _hasMouseDeltaFeed;
     private Vector2 _feedAxes;
     private bool _hasAxisFeed;
+    private bool _releaseKeyboardAtPoll;
 
     /// <summary>Pointer units per "Mouse X"/"Mouse Y" axis unit.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
@@ -49,12 +50,22 @@ public sealed class InputState
 
     public float WheelDelta { get; private set; }
 
-    /// <summary>Characters typed this frame, for text fields.</summary>
-    public IReadOnlyList<char> TypedCharacters => _typed;
+    /// <summary>Characters typed this frame, for text fields; none while a GUI text field has the keyboard.</summary>
+    public IReadOnlyList<char> TypedCharacters => KeyboardTaken ? Array.Empty<char>() : _typed;
+
+    /// <summary>True while a GUI text field edits: key presses and typed characters are its alone.</summary>
+    public bool KeyboardTaken { get; internal set; }
+
+    internal IReadOnlyList<char> TypedCharactersRaw => _typed;
+
+    /// <summary>The keys that ended the editing stay taken for the rest of their frame.</summary>
+    internal void ReleaseKeyboardAtNextPoll() => _releaseKeyboardAtPoll = true;
+
+    internal bool WentDownRaw(Key key) => _wentDown.Contains(key);
 
     public bool IsHeld(Key key) => _held.Contains(key);
 
-    public bool WentDown(Key key) => _wentDown.Contains(key);
+    public bool WentDown(Key key) => !KeyboardTaken && _wentDown.Contains(key);
 
     public bool WentUp(Key key) => _wentUp.Contains(key);
 
@@ -122,6 +133,12 @@ public sealed class InputState
     /// <summary>Takes the fed state as this frame's snapshot.</summary>
     internal void Poll(double realTime, float unscaledDelta)
     {
+        if (_releaseKeyboardAtPoll)
+        {
+            _releaseKeyboardAtPoll = false;
+            KeyboardTaken = false;
+        }
+
         _wentDown.Clear();
         _wentUp.Clear();
         foreach (Key key in _feedHeld)
