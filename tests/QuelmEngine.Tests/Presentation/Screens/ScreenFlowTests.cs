@@ -304,6 +304,24 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Showing_the_outgoing_screen_before_its_soft_exit_releases_the_waiting_out_stage()
+    {
+        var stage = new Stage(_world, _journal, _flow, [Out(blocking: true)], None, None);
+        stage.StartWithA();
+        _flow.ShowScreen(stage.B, onComplete: () => _journal.Add("B done"));
+        Assert.True(_flow._pIsTransitioningOut);
+
+        stage.A.ShowScreen(_flow, false);
+
+        Assert.Same(stage.B, _flow._pCurrentScreen);
+        Assert.Equal(1, _journal.CountOf("B done"));
+        Assert.True(stage.A._pIsShowing && stage.A.Owner.Active);
+        stage.Step(3);
+        Assert.Equal(0, _journal.CountOf("A:OnExitComplete"));
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    [Fact]
     public void A_current_screen_exited_outside_its_flow_is_replaced_by_one_that_can_navigate()
     {
         var stage = new Stage(_world, _journal, _flow, None, None, None);
