@@ -76,6 +76,19 @@ public sealed class StartScreenJobTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_loader_without_a_live_service_logs_and_finishes()
+    {
+        Facades<ScreenFacade>.Register(null);
+        ScreenLoader loader = new SceneObject(_world.World, "ScreenLoader").Attach<ScreenLoader>(l =>
+            l.screensToLoad = [new ScreenLoaderInfo(_world.Template<ScreenB>("Orphan"))]);
+
+        StepUntilFinished(loader);
+
+        Assert.True(_world.Framework.Log.Contains(LogLevel.Error, "[ScreenLoader] No ScreenFacade"));
+        Assert.Null(ScreenB._pInstance);
+    }
+
+    [Fact]
     public void A_scene_loaded_while_ignoring_start_screens_does_not_show_its_start_screen()
     {
         ScreenA start = _world.Place<ScreenA>("Start");
