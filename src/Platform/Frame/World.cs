@@ -1,6 +1,7 @@
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Lifecycle;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Routines;
@@ -38,6 +39,7 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
+        Physics = new PhysicsWorld(this);
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
@@ -73,6 +75,8 @@ public sealed partial class World
     public DelayedCallQueue DelayedCalls { get; }
 
     public RenderRegistry Rendering { get; }
+
+    public PhysicsWorld Physics { get; }
 
     /// <summary>True while a frame is being stepped: destroys and blocking loads then wait for the frame's end.</summary>
     public bool IsInFrame { get; private set; }
