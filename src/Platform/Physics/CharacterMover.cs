@@ -273,6 +273,11 @@ public sealed class CharacterMover : Collider
                 continue;
             }
 
+            if (record.Collider.AttachedBody is { IsDynamic: true, IsSleeping: true } sleeper)
+            {
+                sleeper.WakeUp();
+            }
+
             var hit = new MoverHit(this, record.Collider, record.Point, record.Normal, moveDirection, moveLength);
             for (int i = 0; i < components.Count; i++)
             {

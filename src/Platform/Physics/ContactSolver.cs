@@ -83,15 +83,16 @@ internal sealed class ContactSolver
             c.TangentMass2 = InverseEffectiveMass(ref c, c.Tangent2);
 
             float closing = Vector3.Dot(RelativeVelocity(ref c), c.Normal);
+            float bounce = closing < -settings.BounceThreshold ? -c.Bounce * closing : 0f;
             if (c.Separation > 0f)
             {
-                // Ahead of touching: close at most the gap this step.
-                c.TargetSpeed = -c.Separation / dt;
+                // Ahead of touching: close at most the gap this step, or bounce now if the gap closes within it.
+                bool reaches = closing * dt < -c.Separation;
+                c.TargetSpeed = reaches && bounce > 0f ? bounce : -c.Separation / dt;
             }
             else
             {
                 float push = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
-                float bounce = closing < -settings.BounceThreshold ? -c.Bounce * closing : 0f;
                 c.TargetSpeed = MathF.Max(push, bounce);
             }
 

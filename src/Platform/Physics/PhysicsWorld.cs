@@ -187,16 +187,23 @@ public sealed partial class PhysicsWorld
             watch.MovedByCode = false;
             foreach (Collider collider in watch.Colliders)
             {
+                Vector3 oldMin = collider.Shape.Min, oldMax = collider.Shape.Max;
                 collider.Shape = collider.BuildShape();
                 if (byCode)
                 {
                     collider.MovedOnStep = _stepIndex;
+                    if (collider.AttachedBody is not { IsDynamic: true } && !collider.IsTrigger)
+                    {
+                        // Whatever rested on or against it may have lost its support.
+                        WakeAround(Vector3.Min(oldMin, collider.Shape.Min), Vector3.Max(oldMax, collider.Shape.Max));
+                    }
                 }
             }
 
             // Reading the placement marks it fresh, so the next change is reported again.
             _ = watch.Transform.LocalToWorld;
-            if (byCode && watch.Body is { IsInWorld: true } body)
+            // A kinematic body reads its pose at the step, where the change gives its velocity.
+            if (byCode && watch.Body is { IsInWorld: true, IsDynamic: true } body)
             {
                 _teleported.Add(body);
             }
@@ -206,10 +213,7 @@ public sealed partial class PhysicsWorld
         foreach (RigidBody body in _teleported)
         {
             ComputeMass(body);
-            if (body.IsDynamic)
-            {
-                body.WakeUp();
-            }
+            body.WakeUp();
         }
 
         _teleported.Clear();
