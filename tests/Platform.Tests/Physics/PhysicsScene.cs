@@ -78,7 +78,8 @@ public class ContactRecorder : Component
     public Action<ContactRecorder, MoverHit>? WhenHit;
     public Action<ContactRecorder, Collider>? WhenOverlapBegin;
 
-    private void Note(string kind, Collider other) => Journal.Add($"{Owner.Name}.{kind} {other.Owner.Name}");
+    /// <summary>A trigger on the other side is marked with a tilde.</summary>
+    private void Note(string kind, Collider other) => Journal.Add($"{Owner.Name}.{kind} {(other.IsTrigger ? "~" : "")}{other.Owner.Name}");
 
     protected internal override void OnOverlapBegin(Collider other)
     {
