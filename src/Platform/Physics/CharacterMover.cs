@@ -114,6 +114,12 @@ public sealed class CharacterMover : Collider
                 grounded = true;
             }
 
+            if (ground)
+            {
+                // Ground holds the capsule: only the level part of the rest slides on, along the surface.
+                left.Y = 0f;
+            }
+
             // Walls and steep slopes are met with a level normal, so the slide never climbs them.
             Vector3 plane = ground || normal.Y < 0f ? normal : LevelNormal(normal);
             remaining = left - plane * Vector3.Dot(left, plane);
