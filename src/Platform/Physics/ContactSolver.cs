@@ -35,6 +35,9 @@ internal sealed class WarmStartCache
     public long Key;
     public long Stamp;
     public int Count;
+
+    /// <summary>The pair's relative speed at its contact point before the last step's solve.</summary>
+    public float LastSpeed;
     public readonly Vector3[] Points = new Vector3[ContactManifold.Capacity];
     public readonly float[] Normal = new float[ContactManifold.Capacity];
     public readonly float[] Tangent1 = new float[ContactManifold.Capacity];

@@ -379,6 +379,15 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        long key = PairRecord.KeyOf(a, b);
+        WarmStartCache cache = CacheFor(key);
+        Vector3 arm = manifold.Point0;
+        Vector3 pointA = bodyA is null ? Vector3.Zero : bodyA.LinearVelocity + Vector3.Cross(bodyA.AngularVelocityValue, arm - bodyA.CenterOfMass);
+        Vector3 pointB = bodyB is null ? Vector3.Zero : bodyB.LinearVelocity + Vector3.Cross(bodyB.AngularVelocityValue, arm - bodyB.CenterOfMass);
+        float speed = (pointB - pointA).Length();
+        // A speculative contact slows the pair on the step before it touches: report the speed it came in with.
+        float arrival = MathF.Max(speed, cache.LastSpeed);
+        cache.LastSpeed = speed;
         bool touching = manifold.MinSeparation <= TouchTolerance;
         if (touching)
         {
@@ -390,8 +399,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        long key = PairRecord.KeyOf(a, b);
-        WarmStartCache cache = CacheFor(key);
         float friction = (a.Friction + b.Friction) * 0.5f, bounce = (a.Bounce + b.Bounce) * 0.5f;
         for (int i = 0; i < manifold.Count; i++)
         {
@@ -411,10 +418,7 @@ public sealed partial class PhysicsWorld
             PairRecord record = PairRecord.For(a, b, trigger: false);
             record.Point = manifold.Point0;
             record.Normal = manifold.Normal;
-            Vector3 arm = manifold.Point0;
-            Vector3 pointA = bodyA is null ? Vector3.Zero : bodyA.LinearVelocity + Vector3.Cross(bodyA.AngularVelocityValue, arm - bodyA.CenterOfMass);
-            Vector3 pointB = bodyB is null ? Vector3.Zero : bodyB.LinearVelocity + Vector3.Cross(bodyB.AngularVelocityValue, arm - bodyB.CenterOfMass);
-            record.RelativeSpeed = (pointB - pointA).Length();
+            record.RelativeSpeed = arrival;
             _events.Add(record);
         }
     }
@@ -446,6 +450,7 @@ public sealed partial class PhysicsWorld
             cache = _spareCaches.Count > 0 ? _spareCaches.Pop() : new WarmStartCache();
             cache.Key = key;
             cache.Count = 0;
+            cache.LastSpeed = 0f;
             cache.Stamp = _stepIndex - 1;
             _caches.Add(key, cache);
             _liveCaches.Add(cache);
@@ -748,6 +753,23 @@ public sealed partial class PhysicsWorld
         }
 
         list.Insert(lo, item);
+    }
+
+    /// <summary>A hash of every body's position, rotation and velocities, in creation order, to show runs are identical.</summary>
+    internal ulong PoseHash()
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (RigidBody body in _bodies)
+        {
+            Vector3 p = body.CenterOfMass, v = body.LinearVelocity, w = body.AngularVelocityValue;
+            Quaternion q = body.Orientation;
+            foreach (float f in stackalloc[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z, w.X, w.Y, w.Z })
+            {
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+        }
+
+        return hash;
     }
 
     [Conditional("DEBUG")]
