@@ -1,6 +1,7 @@
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Lifecycle;
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Resources;
@@ -40,6 +41,7 @@ public sealed partial class World
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationService(this);
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
@@ -77,6 +79,8 @@ public sealed partial class World
     public RenderRegistry Rendering { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public NavigationService Navigation { get; }
 
     /// <summary>True while a frame is being stepped: destroys and blocking loads then wait for the frame's end.</summary>
     public bool IsInFrame { get; private set; }
@@ -116,6 +120,7 @@ public sealed partial class World
             RunStartBatch();
             RunPhysicsSteps();
             RunHooks(_frameHooks, static c => c.OnFrame());
+            RunSystems(FramePhase.NavigationAgents);
             NextTick();
             DelayedCalls.RunDue();
             Routines.ResumeDue();
