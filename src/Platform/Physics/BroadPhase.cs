@@ -13,6 +13,8 @@ internal sealed class BroadPhase
     private Vector3[] _min = new Vector3[64];
     private Vector3[] _max = new Vector3[64];
     private bool[] _live = new bool[64];
+    private bool[] _passive = new bool[64];
+    private int _passiveCount;
     private int[] _order = new int[64];
     private (int, int)[] _pairs = new (int, int)[256];
     private int _count;
@@ -33,6 +35,7 @@ internal sealed class BroadPhase
             _min = new Vector3[size];
             _max = new Vector3[size];
             _live = new bool[size];
+            _passive = new bool[size];
             _order = new int[size];
             _membershipChanged = true;
         }
@@ -46,6 +49,7 @@ internal sealed class BroadPhase
             }
         }
 
+        _passiveCount = 0;
         for (int i = 0; i < _count; i++)
         {
             Collider collider = colliders[i];
@@ -61,11 +65,61 @@ internal sealed class BroadPhase
 
             _min[i] = min;
             _max[i] = max;
-            _live[i] = collider.Takes;
+            // A trigger nobody listens to only matters to colliders that do: it stays out of the sweep.
+            bool passive = collider.IsTrigger && !collider.HasContactHandler;
+            _live[i] = collider.Takes && !passive;
+            _passive[i] = collider.Takes && passive;
+            if (_passive[i])
+            {
+                _passiveCount++;
+            }
         }
 
         SortByMinX();
         Sweep();
+        if (_passiveCount > 0)
+        {
+            PairListenersWithPassiveTriggers(colliders);
+        }
+    }
+
+    /// <summary>Each collider with a contact handler meets the passive triggers by a plain box test; listeners are few.</summary>
+    private void PairListenersWithPassiveTriggers(IReadOnlyList<Collider> colliders)
+    {
+        for (int a = 0; a < _count; a++)
+        {
+            if (!_live[a] || !colliders[a].HasContactHandler)
+            {
+                continue;
+            }
+
+            Vector3 minA = _min[a], maxA = _max[a];
+            for (int b = 0; b < _count; b++)
+            {
+                if (!_passive[b])
+                {
+                    continue;
+                }
+
+                Vector3 minB = _min[b], maxB = _max[b];
+                if (minB.X > maxA.X || maxB.X < minA.X || minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z)
+                {
+                    continue;
+                }
+
+                AddPair(a, b);
+            }
+        }
+    }
+
+    private void AddPair(int a, int b)
+    {
+        if (PairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+
+        _pairs[PairCount++] = a < b ? (a, b) : (b, a);
     }
 
     private void SortByMinX()
@@ -118,12 +172,7 @@ internal sealed class BroadPhase
                     continue;
                 }
 
-                if (PairCount == _pairs.Length)
-                {
-                    Array.Resize(ref _pairs, _pairs.Length * 2);
-                }
-
-                _pairs[PairCount++] = a < b ? (a, b) : (b, a);
+                AddPair(a, b);
             }
         }
     }
