@@ -13,6 +13,12 @@ internal static class BoxContacts
     public static void Collide(in WorldShape a, in WorldShape b, float margin, ref ContactManifold manifold)
     {
         Vector3 d = b.Center - a.Center;
+        float reach = a.HalfExtents.Length() + b.HalfExtents.Length() + margin;
+        if (d.LengthSquared() > reach * reach)
+        {
+            return;
+        }
+
         float bestSeparation = float.MinValue;
         int bestAxis = -1;
         Vector3 bestNormal = Vector3.UnitY;

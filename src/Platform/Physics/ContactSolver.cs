@@ -18,15 +18,30 @@ internal struct SolverContact
     public float Friction;
     public float Bounce;
     public float NormalMass;
-    public float TangentMass1;
-    public float TangentMass2;
     public float TargetSpeed;
     public float NormalImpulse;
     public float TangentImpulse1;
     public float TangentImpulse2;
     public Vector3 Point;
     public WarmStartCache? Cache;
-    public int CacheSlot;
+    public float InverseMassA;
+    public float InverseMassB;
+
+    // Per direction (normal, tangent 1, tangent 2): the lever arm crossed with it, and that turned by the inverse inertia.
+    public Axis AlongNormal;
+    public Axis AlongTangent1;
+    public Axis AlongTangent2;
+}
+
+/// <summary>One constraint direction's precomputed angular terms, so an iteration needs no cross products or inertia products.</summary>
+internal struct Axis
+{
+    public Vector3 Direction;
+    public Vector3 TurnA;
+    public Vector3 TurnB;
+    public Vector3 SpinA;
+    public Vector3 SpinB;
+    public float InverseMass;
 }
 
 /// <summary>Impulses a contact pair kept from the last step, matched to new points by position.</summary>
@@ -78,14 +93,17 @@ internal sealed class ContactSolver
             ref SolverContact c = ref _contacts[i];
             c.MovesA = c.A is { IsAwakeDynamic: true };
             c.MovesB = c.B is { IsAwakeDynamic: true };
+            c.InverseMassA = c.MovesA ? 1f / c.A!.Mass : 0f;
+            c.InverseMassB = c.MovesB ? 1f / c.B!.Mass : 0f;
             c.ArmA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
             c.ArmB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
             Basis(c.Normal, out c.Tangent1, out c.Tangent2);
-            c.NormalMass = InverseEffectiveMass(ref c, c.Normal);
-            c.TangentMass1 = InverseEffectiveMass(ref c, c.Tangent1);
-            c.TangentMass2 = InverseEffectiveMass(ref c, c.Tangent2);
+            c.AlongNormal = MakeAxis(ref c, c.Normal);
+            c.AlongTangent1 = MakeAxis(ref c, c.Tangent1);
+            c.AlongTangent2 = MakeAxis(ref c, c.Tangent2);
+            c.NormalMass = c.AlongNormal.InverseMass;
 
-            float closing = Vector3.Dot(RelativeVelocity(ref c), c.Normal);
+            float closing = Speed(ref c, ref c.AlongNormal);
             float bounce = closing < -settings.BounceThreshold ? -c.Bounce * closing : 0f;
             if (c.Separation > 0f)
             {
@@ -115,17 +133,14 @@ internal sealed class ContactSolver
                     continue;
                 }
 
-                Vector3 relative = RelativeVelocity(ref c);
                 float limit = c.Friction * c.NormalImpulse;
-                ApplyFriction(ref c, relative, c.Tangent1, c.TangentMass1, ref c.TangentImpulse1, limit);
-                ApplyFriction(ref c, RelativeVelocity(ref c), c.Tangent2, c.TangentMass2, ref c.TangentImpulse2, limit);
+                Friction(ref c, ref c.AlongTangent1, ref c.TangentImpulse1, limit);
+                Friction(ref c, ref c.AlongTangent2, ref c.TangentImpulse2, limit);
 
-                float speed = Vector3.Dot(RelativeVelocity(ref c), c.Normal);
-                float lambda = (c.TargetSpeed - speed) / c.NormalMass;
+                float lambda = (c.TargetSpeed - Speed(ref c, ref c.AlongNormal)) / c.NormalMass;
                 float total = MathF.Max(0f, c.NormalImpulse + lambda);
-                lambda = total - c.NormalImpulse;
+                Apply(ref c, ref c.AlongNormal, total - c.NormalImpulse);
                 c.NormalImpulse = total;
-                Apply(ref c, c.Normal * lambda);
             }
         }
     }
@@ -176,68 +191,78 @@ internal sealed class ContactSolver
                 c.NormalImpulse = cache.Normal[k];
                 c.TangentImpulse1 = cache.Tangent1[k];
                 c.TangentImpulse2 = cache.Tangent2[k];
-                Apply(ref c, c.Normal * c.NormalImpulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
+                Apply(ref c, ref c.AlongNormal, c.NormalImpulse);
+                Apply(ref c, ref c.AlongTangent1, c.TangentImpulse1);
+                Apply(ref c, ref c.AlongTangent2, c.TangentImpulse2);
                 return;
             }
         }
     }
 
-    private static void ApplyFriction(ref SolverContact c, Vector3 relative, Vector3 tangent, float mass, ref float accumulated, float limit)
+    private static void Friction(ref SolverContact c, ref Axis axis, ref float accumulated, float limit)
     {
-        if (mass <= 0f)
+        if (axis.InverseMass <= 0f)
         {
             return;
         }
 
-        float lambda = -Vector3.Dot(relative, tangent) / mass;
+        float lambda = -Speed(ref c, ref axis) / axis.InverseMass;
         float total = Math.Clamp(accumulated + lambda, -limit, limit);
-        lambda = total - accumulated;
+        Apply(ref c, ref axis, total - accumulated);
         accumulated = total;
-        Apply(ref c, tangent * lambda);
     }
 
-    /// <summary>Velocity of B's contact point relative to A's.</summary>
-    private static Vector3 RelativeVelocity(ref SolverContact c)
+    private static Axis MakeAxis(ref SolverContact c, Vector3 direction)
     {
-        Vector3 va = c.A is null ? Vector3.Zero : c.A.LinearVelocity + Vector3.Cross(c.A.AngularVelocityValue, c.ArmA);
-        Vector3 vb = c.B is null ? Vector3.Zero : c.B.LinearVelocity + Vector3.Cross(c.B.AngularVelocityValue, c.ArmB);
-        return vb - va;
+        var axis = new Axis { Direction = direction, TurnA = Vector3.Cross(c.ArmA, direction), TurnB = Vector3.Cross(c.ArmB, direction) };
+        if (c.MovesA)
+        {
+            axis.SpinA = c.A!.ApplyInverseInertia(axis.TurnA);
+            axis.InverseMass += c.InverseMassA + Vector3.Dot(axis.TurnA, axis.SpinA);
+        }
+
+        if (c.MovesB)
+        {
+            axis.SpinB = c.B!.ApplyInverseInertia(axis.TurnB);
+            axis.InverseMass += c.InverseMassB + Vector3.Dot(axis.TurnB, axis.SpinB);
+        }
+
+        return axis;
     }
 
-    /// <summary>Applies an impulse to B and its opposite to A.</summary>
-    private static void Apply(ref SolverContact c, Vector3 impulse)
+    /// <summary>Speed of B's contact point against A's along the axis; a kinematic side counts with its own motion.</summary>
+    private static float Speed(ref SolverContact c, ref Axis axis)
+    {
+        float speed = 0f;
+        if (c.B is { } b)
+        {
+            speed += Vector3.Dot(b.LinearVelocity, axis.Direction) + Vector3.Dot(b.AngularVelocityValue, axis.TurnB);
+        }
+
+        if (c.A is { } a)
+        {
+            speed -= Vector3.Dot(a.LinearVelocity, axis.Direction) + Vector3.Dot(a.AngularVelocityValue, axis.TurnA);
+        }
+
+        return speed;
+    }
+
+    /// <summary>Applies an impulse along the axis to B and its opposite to A.</summary>
+    private static void Apply(ref SolverContact c, ref Axis axis, float lambda)
     {
         if (c.MovesA)
         {
             RigidBody a = c.A!;
-            a.LinearVelocity -= impulse / a.Mass;
-            a.AngularVelocityValue -= a.ApplyInverseInertia(Vector3.Cross(c.ArmA, impulse));
+            a.LinearVelocity -= axis.Direction * (lambda * c.InverseMassA);
+            a.AngularVelocityValue -= axis.SpinA * lambda;
         }
 
         if (c.MovesB)
         {
             RigidBody b = c.B!;
-            b.LinearVelocity += impulse / b.Mass;
-            b.AngularVelocityValue += b.ApplyInverseInertia(Vector3.Cross(c.ArmB, impulse));
+            b.LinearVelocity += axis.Direction * (lambda * c.InverseMassB);
+            b.AngularVelocityValue += axis.SpinB * lambda;
         }
-    }
-
-    private static float InverseEffectiveMass(ref SolverContact c, Vector3 direction)
-    {
-        float k = 0f;
-        if (c.MovesA)
-        {
-            Vector3 arm = Vector3.Cross(c.ArmA, direction);
-            k += 1f / c.A!.Mass + Vector3.Dot(arm, c.A.ApplyInverseInertia(arm));
-        }
-
-        if (c.MovesB)
-        {
-            Vector3 arm = Vector3.Cross(c.ArmB, direction);
-            k += 1f / c.B!.Mass + Vector3.Dot(arm, c.B.ApplyInverseInertia(arm));
-        }
-
-        return k;
     }
 
     private static void Basis(Vector3 n, out Vector3 t1, out Vector3 t2)

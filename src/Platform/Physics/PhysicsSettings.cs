@@ -10,7 +10,7 @@ public sealed class PhysicsSettings
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public int SolverIterations { get; set; } = 12;
+    public int SolverIterations { get; set; } = 8;
 
     public CollisionMatrix Matrix { get; } = new();
 
