@@ -36,6 +36,7 @@ internal sealed class GridPathfinder
     private bool[] _closed = Array.Empty<bool>();
     private readonly List<int> _heap = new();
     private readonly List<int> _cells = new();
+    private readonly List<int> _turns = new();
     private int _search;
 
     public bool Plan(NavigationGrid grid, IReadOnlyList<OffMeshLink> links, Vector3 from, Vector3 to, GridPath path)
@@ -269,30 +270,40 @@ internal sealed class GridPathfinder
         return top;
     }
 
-    /// <summary>From each corner, the farthest route point still in straight sight becomes the next corner.</summary>
+    /// <summary>
+    /// From each corner, the farthest turning point of the cell route still in straight sight becomes the next
+    /// corner. Only cells where the route changes direction are tried, so long straight runs cost one check each.
+    /// </summary>
     private void Pull(NavigationGrid grid, Vector3 start, Vector3 end, int last, List<Vector3> corners)
     {
+        _turns.Clear();
+        for (int i = 1; i < last; i++)
+        {
+            if (Direction(i - 1, i) != Direction(i, i + 1))
+            {
+                _turns.Add(i);
+            }
+        }
+
+        _turns.Add(last);
         corners.Add(start);
         Vector3 anchor = start;
-        int current = 0;
-        while (current < last)
+        int next = 0;
+        while (next < _turns.Count)
         {
-            int reach = current + 1;
-            while (reach + 1 <= last && Visible(grid, anchor, PointOf(grid, reach + 1, last, end)))
+            int reach = next;
+            while (reach + 1 < _turns.Count && Visible(grid, anchor, PointOf(grid, _turns[reach + 1], last, end)))
             {
                 reach++;
             }
 
-            anchor = PointOf(grid, reach, last, end);
+            anchor = PointOf(grid, _turns[reach], last, end);
             corners.Add(anchor);
-            current = reach;
-        }
-
-        if (last == 0)
-        {
-            corners.Add(end);
+            next = reach + 1;
         }
     }
+
+    private int Direction(int from, int to) => _cells[to] - _cells[from];
 
     private Vector3 PointOf(NavigationGrid grid, int i, int last, Vector3 end) => i == last ? end : grid.CellCenter(_cells[i]);
 

@@ -200,7 +200,7 @@ public sealed class CharacterMover : Collider
 
             ref WorldShape target = ref other.Shape;
             if (target.Min.X > sweptMax.X || target.Max.X < sweptMin.X || target.Min.Y > sweptMax.Y || target.Max.Y < sweptMin.Y
-                || target.Min.Z > sweptMax.Z || target.Max.Z < sweptMin.Z)
+                || target.Min.Z > sweptMax.Z || target.Max.Z < sweptMin.Z || BeyondReach(shape, target, travel))
             {
                 continue;
             }
@@ -240,6 +240,15 @@ public sealed class CharacterMover : Collider
         }
 
         return hit is not null;
+    }
+
+    /// <summary>A cheap lower bound on the gap, from the target's bounding sphere: too far to be met within the travel.</summary>
+    private bool BeyondReach(in WorldShape shape, in WorldShape target, float travel)
+    {
+        float targetRadius = target.Form == ShapeForm.Box ? target.HalfExtents.Length() : target.HalfSegment + target.Radius;
+        Vector3 core = Segments.ClosestPointOnSegment(shape.SegmentStart, shape.SegmentEnd, target.Center);
+        float gap = Vector3.Distance(core, target.Center) - targetRadius - shape.Radius;
+        return gap > travel + SkinWidth;
     }
 
     private bool Blocks(PhysicsWorld physics, Collider other) =>

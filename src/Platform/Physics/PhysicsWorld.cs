@@ -51,7 +51,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The step the simulation advances by: the frame clock's fixed step.</summary>
     public float Step => _world.Time.FixedStep;
 
-    internal IReadOnlyList<Collider> Colliders => _colliders;
+    /// <summary>Every collider in the world, in creation order; a list, so walking it allocates no enumerator.</summary>
+    internal List<Collider> Colliders => _colliders;
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
 

@@ -93,7 +93,7 @@ internal static class Segments
         float x1 = hi - ratio * (hi - lo), x2 = lo + ratio * (hi - lo);
         float f1 = ShapeContacts.PointBox(Vector3.Lerp(a, b, x1), half, out _);
         float f2 = ShapeContacts.PointBox(Vector3.Lerp(a, b, x2), half, out _);
-        for (int i = 0; i < 28; i++)
+        for (int i = 0; i < 22; i++)
         {
             if (f1 <= f2)
             {
