@@ -15,10 +15,6 @@ internal static class ShapeRays
         Vector3 o = box.ToLocal(origin);
         Vector3 d = new(Vector3.Dot(direction, box.AxisX), Vector3.Dot(direction, box.AxisY), Vector3.Dot(direction, box.AxisZ));
         Vector3 h = box.HalfExtents;
-        if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z)
-        {
-            return false;
-        }
 
         float near = float.NegativeInfinity, far = float.PositiveInfinity;
         int axis = -1;
@@ -60,6 +56,7 @@ internal static class ShapeRays
             }
         }
 
+        // An entry behind the origin means the origin is inside: that box is not reported.
         if (axis < 0 || near < 0f)
         {
             return false;

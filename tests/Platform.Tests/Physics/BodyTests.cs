@@ -55,6 +55,23 @@ public class BodyTests : PhysicsScene
     }
 
     [Fact]
+    public void Writing_a_dynamic_body_s_transform_teleports_it_and_keeps_its_velocity()
+    {
+        RigidBody body = BoxBody(Vector3.Zero);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        PhysicsSteps(5);
+
+        body.Transform.Position = new Vector3(10f, 5f, 0f);
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        PhysicsSteps(1);
+
+        Near(new Vector3(10f + Step, 5f, 0f), body.Position, 1e-5f);
+        Near(new Vector3(1f, 0f, 0f), body.Velocity, 1e-6f);
+        Assert.Equal(1f, Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), body.Transform.Rotation), 1e-5f);
+    }
+
+    [Fact]
     public void Angular_speed_is_capped_at_fifty_radians_a_second()
     {
         RigidBody body = BoxBody(Vector3.Zero);

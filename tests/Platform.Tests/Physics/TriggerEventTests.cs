@@ -38,6 +38,10 @@ public class TriggerEventTests : PhysicsScene
             "Mop.Enter ~Spill, Spill.Enter ~Mop, Mop.Stay ~Spill, Spill.Stay ~Mop | | Mop.Enter ~Spill, Spill.Enter ~Mop, Mop.Stay ~Spill, Spill.Stay ~Mop"
         },
         {
+            "spill collider disabled and enabled between two steps", "2:disable collider, 2:enable collider",
+            "Mop.Enter ~Spill, Spill.Enter ~Mop, Mop.Stay ~Spill, Spill.Stay ~Mop | Mop.Enter ~Spill, Spill.Enter ~Mop, Mop.Stay ~Spill, Spill.Stay ~Mop"
+        },
+        {
             "trigger flag turned off and on", "2:solid Spill, 3:trigger Spill",
             "Mop.Enter ~Spill, Spill.Enter ~Mop, Mop.Stay ~Spill, Spill.Stay ~Mop | Mop.Enter Spill, Spill.Enter ~Mop, Mop.Stay Spill, Spill.Stay ~Mop | Mop.Enter ~Spill, Spill.Enter ~Mop, Mop.Stay ~Spill, Spill.Stay ~Mop"
         },
