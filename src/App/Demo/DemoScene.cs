@@ -16,9 +16,9 @@ public static class DemoScene
 
     public static void Build(SceneBuilder scene)
     {
-        SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 6.5f, -8.5f));
+        SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 8f, -6f));
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 1.5f));
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 1.2f));
         cameraObject.Attach<Camera>(c =>
         {
             c.FieldOfView = 50f;
