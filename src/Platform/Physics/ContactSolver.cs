@@ -44,21 +44,6 @@ internal struct Axis
     public float InverseMass;
 }
 
-/// <summary>Impulses a contact pair kept from the last step, matched to new points by position.</summary>
-internal sealed class WarmStartCache
-{
-    public long Key;
-    public long Stamp;
-    public int Count;
-
-    /// <summary>The pair's relative speed at its contact point before the last step's solve.</summary>
-    public float LastSpeed;
-    public readonly Vector3[] Points = new Vector3[ContactManifold.Capacity];
-    public readonly float[] Normal = new float[ContactManifold.Capacity];
-    public readonly float[] Tangent1 = new float[ContactManifold.Capacity];
-    public readonly float[] Tangent2 = new float[ContactManifold.Capacity];
-}
-
 /// <summary>
 /// Sequential impulses over every contact of a step, warm-started from the last step. Contacts ahead of touching are
 /// speculative: they let a body close at most the gap in one step, so fast bodies do not pass through thin walls.
