@@ -229,6 +229,13 @@ public class NavigationTests : WorldTest
         Assert.False(agent.IsOnLink);
         Frames(120);
         Assert.True(Vector3.Distance(new Vector3(6f, 0f, 0f), agent.Transform.Position) < 1e-3f);
+
+        // With auto-cross on, an agent takes the same link by itself, back the other way.
+        agent.AutoCrossLinks = true;
+        agent.SetDestination(new Vector3(-6f, 0f, 0f));
+        Frames(300);
+        Assert.False(agent.IsOnLink);
+        Assert.True(Vector3.Distance(new Vector3(-6f, 0f, 0f), agent.Transform.Position) < 1e-3f);
     }
 
     [Fact]
