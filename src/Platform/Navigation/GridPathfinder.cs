@@ -11,9 +11,6 @@ internal sealed class GridPath
     public OffMeshLink? Link { get; set; }
 
     public Vector3 LinkEnd { get; set; }
-
-    /// <summary>False when the destination could not be reached and the route ends at the nearest reachable cell.</summary>
-    public bool Complete { get; set; }
 }
 
 /// <summary>
@@ -43,7 +40,6 @@ internal sealed class GridPathfinder
     {
         path.Corners.Clear();
         path.Link = null;
-        path.Complete = false;
         int start = grid.NearestWalkable(from, float.MaxValue, uint.MaxValue, out Vector3 startPoint);
         int goal = grid.NearestWalkable(to, float.MaxValue, uint.MaxValue, out Vector3 goalPoint);
         if (start < 0 || goal < 0)
@@ -53,7 +49,7 @@ internal sealed class GridPathfinder
 
         Prepare(grid.Width * grid.Depth);
         int reached = Search(grid, links, start, goal);
-        path.Complete = reached == goal;
+        bool complete = reached == goal;
 
         _cells.Clear();
         for (int cell = reached; cell >= 0; cell = _parent[cell])
@@ -76,14 +72,14 @@ internal sealed class GridPathfinder
         }
 
         int last = linkAt >= 0 ? linkAt - 1 : _cells.Count - 1;
-        Vector3 end = path.Complete ? goalPoint : grid.CellCenter(reached);
+        // An unreachable destination ends the route at the reachable cell nearest to it.
+        Vector3 end = complete ? goalPoint : grid.CellCenter(reached);
         if (path.Link is { } taken)
         {
             bool forward = grid.NearestWalkable(taken.Start, grid.CellSize * 2f, uint.MaxValue, out _) == _cells[last];
             Vector3 linkStart = forward ? taken.Start : taken.End;
             path.LinkEnd = forward ? taken.End : taken.Start;
             end = new Vector3(linkStart.X, grid.FloorHeight[_cells[last]], linkStart.Z);
-            path.Complete = false;
         }
 
         Pull(grid, startPoint, end, last, path.Corners);

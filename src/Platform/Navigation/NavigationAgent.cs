@@ -125,13 +125,6 @@ public sealed class NavigationAgent : Component
         return World.Navigation.SamplePosition(position, 0.01f, uint.MaxValue, out _);
     }
 
-    public void ResetPath()
-    {
-        _path.Corners.Clear();
-        _destination = null;
-        IsOnLink = false;
-    }
-
     /// <summary>Ends the wait at a link; the agent goes on to its destination from wherever it now is.</summary>
     public void CompleteLink()
     {
