@@ -72,6 +72,23 @@ public class BodyTests : PhysicsScene
     }
 
     [Fact]
+    public void A_clone_of_a_live_body_joins_the_world_as_a_body_of_its_own()
+    {
+        Floor();
+        RigidBody original = BoxBody(new Vector3(0f, 0.5f, 0f));
+        PhysicsSteps(5);
+
+        SceneObject copy = original.Owner.Clone(new Vector3(3f, 2f, 0f));
+        RigidBody twin = copy.Get<RigidBody>()!;
+        PhysicsSteps(100);
+
+        Assert.Same(twin, copy.Get<BoxCollider>()!.Body);
+        Assert.InRange(twin.Position.Y, 0.49f, 0.51f);
+        Assert.Equal(3f, twin.Position.X, 1e-3f);
+        Near(new Vector3(0f, 0.5f, 0f), original.Position, 0.01f);
+    }
+
+    [Fact]
     public void Angular_speed_is_capped_at_fifty_radians_a_second()
     {
         RigidBody body = BoxBody(Vector3.Zero);
