@@ -67,8 +67,9 @@ public sealed partial class PhysicsWorld
         _events.Begin();
         _touchingBodies.Clear();
         FindContacts(dt);
-        _solver.Prepare(dt, Settings);
+        _solver.Prepare(dt, Settings, _bodies);
         _solver.Solve(Settings.SolverIterations);
+        _solver.Finish(_bodies);
         _solver.Store(_stepIndex);
         _caches.DropUnused(_stepIndex);
         IntegratePositions(dt);
