@@ -49,6 +49,7 @@ public class FramePhaseOrderTests : WorldTest
                 "P.Physics", "system PhysicsSimulation",
                 "system PointerEvents",
                 "P.Frame",
+                "system NavigationAgents",
                 "P.Ping",
                 "routine resumed",
                 "system Tweens",

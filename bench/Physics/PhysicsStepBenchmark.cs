@@ -1,0 +1,99 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Platform;
+using Platform.Physics;
+
+namespace Bench.Physics;
+
+/// <summary>
+/// One 50 Hz step of 500 prepared items: falling into the pen as a pile, the pile at rest, the pile kept stirred by a
+/// kinematic paddle (the steady state of a pile in motion), and as the baseline the same bodies integrated with
+/// every contact switched off. Each falling iteration starts from a fresh pile and
+/// times its first 100 steps. Target: under 2 ms a step and no allocation once running. The pose hash after 300
+/// steps from the fixed seed is printed and must be the same on every run.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBenchmark
+{
+    private const int Items = 500;
+
+    private World _world = null!;
+
+    [GlobalSetup(Target = nameof(RestingPile))]
+    public void SetupResting()
+    {
+        World hashed = ItemPile.Build(Items);
+        ItemPile.Steps(hashed, 300);
+        Console.WriteLine($"// Pose hash after 300 steps: {hashed.Physics.PoseHash():X16}");
+
+        _world = ItemPile.Build(Items);
+        ItemPile.Steps(_world, 1500);
+        int sleeping = _world.Physics.Bodies.Count(b => b.IsSleeping);
+        Console.WriteLine($"// At rest after 1500 steps: {sleeping} of {Items} bodies asleep");
+    }
+
+    [IterationSetup(Target = nameof(FallingPile))]
+    public void SetupFalling()
+    {
+        _world = ItemPile.Build(Items);
+        _world.Step(0.02f);
+    }
+
+    [IterationSetup(Target = nameof(WithoutContacts))]
+    public void SetupWithoutContacts()
+    {
+        _world = ItemPile.Build(Items);
+        for (int layer = 0; layer < 32; layer++)
+        {
+            _world.Physics.Settings.Matrix.Set(ItemPile.ItemLayer, layer, false);
+        }
+
+        _world.Step(0.02f);
+    }
+
+    [GlobalSetup(Target = nameof(StirredPile))]
+    public void SetupStirred()
+    {
+        _world = ItemPile.Build(Items);
+        ItemPile.Steps(_world, 1500);
+        var paddle = new SceneObject(_world, "Paddle");
+        paddle.Transform.Position = new Vector3(-4f, 0.4f, 0f);
+        paddle.Attach<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.8f, 6f));
+        paddle.Attach<RigidBody>(b => b.IsKinematic = true);
+        paddle.Attach<Sweeper>();
+
+        // Past the pools' growth: what is left is the steady cost of a pile kept in motion.
+        ItemPile.Steps(_world, 500);
+    }
+
+    [Benchmark(Baseline = true)]
+    [InvocationCount(100, 1)]
+    public void WithoutContacts() => _world.Step(0.02f);
+
+    [Benchmark]
+    [InvocationCount(100, 1)]
+    public void FallingPile() => _world.Step(0.02f);
+
+    [Benchmark]
+    public void RestingPile() => _world.Step(0.02f);
+
+    [Benchmark]
+    public void StirredPile() => _world.Step(0.02f);
+
+    /// <summary>Drives a kinematic paddle to and fro across the pen, so part of the pile never settles.</summary>
+    private sealed class Sweeper : Component
+    {
+        private float _direction = 1f;
+
+        protected internal override void OnPhysicsStep()
+        {
+            Vector3 at = Transform.Position;
+            if (at.X > 4f || at.X < -4f)
+            {
+                _direction = -_direction;
+            }
+
+            Transform.Position = at + new Vector3(_direction * 0.04f, 0f, 0f);
+        }
+    }
+}
