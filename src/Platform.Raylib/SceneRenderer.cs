@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader = new();
     private readonly ShadowBlobs _blobs = new();
-    private readonly List<MeshRenderer> _drawn = new();
+    private readonly List<MeshDrawer> _drawn = new();
     private long _frame;
 
     public void Draw(World world)
@@ -64,10 +64,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             _shader.SetLighting(world.Rendering.Sun, world.Rendering.Ambient, camera.Transform.Position);
             _drawn.Clear();
-            IReadOnlyList<MeshRenderer> renderers = world.Rendering.Renderers;
+            IReadOnlyList<MeshDrawer> renderers = world.Rendering.Drawers;
             for (int i = 0; i < renderers.Count; i++)
             {
-                MeshRenderer renderer = renderers[i];
+                MeshDrawer renderer = renderers[i];
                 if (renderer.IsActiveAndEnabled && renderer.Mesh is { IsAlive: true } mesh && camera.Draws(renderer.Owner.Layer))
                 {
                     DrawRenderer(renderer, mesh);
@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Mesh mesh)
+    private void DrawRenderer(MeshDrawer renderer, Mesh mesh)
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(mesh, _frame);
         Matrix4x4 model = WorldMirror.Model(renderer.Transform.LocalToWorld);

@@ -47,14 +47,14 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     }
 
     /// <summary>Draws after the opaque geometry of a camera pass, inside its 3D mode, without writing depth.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers)
+    public void Draw(IReadOnlyList<MeshDrawer> renderers)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (MeshRenderer renderer in renderers)
+        foreach (MeshDrawer renderer in renderers)
         {
             if (renderer.CastsShadowBlob)
             {

@@ -57,7 +57,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Templates live in the resource registry: they never activate and are only cloned.</summary>
     public bool IsTemplate { get; internal set; }
 
-    public HideFlags HideFlags { get; set; }
+    public ObjectFlags Flags { get; set; }
 
     internal long CreationOrder { get; }
 

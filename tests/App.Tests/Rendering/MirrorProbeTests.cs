@@ -104,7 +104,7 @@ public sealed class MirrorProbeTests
     {
         var shape = new SceneObject(world, name);
         shape.Transform.Position = position;
-        shape.Attach<MeshRenderer>(r =>
+        shape.Attach<MeshDrawer>(r =>
         {
             r.Mesh = mesh;
             r.Material = new Platform.Rendering.Material(color);

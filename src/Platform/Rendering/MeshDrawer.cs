@@ -3,7 +3,7 @@ using Platform.Maths;
 namespace Platform.Rendering;
 
 /// <summary>Draws a shared mesh with one material per sub-mesh at its object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshDrawer : Component
 {
     public Mesh? Mesh;
 
