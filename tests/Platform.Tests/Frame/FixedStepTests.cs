@@ -63,4 +63,18 @@ public class FixedStepTests : WorldTest
             deltas);
         Assert.False(probe.World.Time.InPhysicsStep);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_that_is_not_positive_and_finite_is_refused_and_the_old_one_kept(float step)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.Time.FixedStep = step);
+
+        World.Step(0.1f);
+        Assert.Equal(0.02f, World.Time.FixedStep);
+        Assert.Equal(5, World.Time.PhysicsStepCount);
+    }
 }
