@@ -43,9 +43,10 @@ public static class Program
         }
 
         World world = AppComposition.CreateWorld(options, host);
+        var runner = new WorldRunner(world, options.Headless);
         world.Boot();
         var limits = new RunLimits { MaxFrames = options.Frames, MaxSeconds = options.Seconds, ScreenshotPath = options.ScreenshotPath };
-        return new WorldRunner(world, options.Headless).Run(limits);
+        return runner.Run(limits);
     }
 
     private static RaylibHost? OpenWindow()

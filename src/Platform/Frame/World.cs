@@ -11,7 +11,7 @@ namespace Platform;
 
 /// <summary>
 /// The running game: loaded scenes and kept objects, the frame loop, clocks, resources, preferences, input and the
-/// lifecycle. One world runs at a time; <see cref="Current"/> is the one most recently made.
+/// lifecycle. One world runs at a time: the one its driver made current with <see cref="MakeCurrent"/>.
 /// </summary>
 public sealed partial class World
 {
@@ -41,12 +41,18 @@ public sealed partial class World
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
-        Log.BindMainThread();
-        Current = this;
     }
 
-    /// <summary>The world engine objects are made in by default: the one most recently constructed.</summary>
-    public static World Current { get; private set; } = null!;
+    private static World? _current;
+
+    /// <summary>The world engine objects are made in by default: the one last made current.</summary>
+    /// <exception cref="InvalidOperationException">No world has been made current yet.</exception>
+    public static World Current => _current ?? throw new InvalidOperationException(
+        "No world is current: whatever drives a world calls World.MakeCurrent() on it before its objects are made " +
+        "(the runner does; a test fixture must too).");
+
+    /// <summary>Whether a world has been made current, for code that also runs before there is one.</summary>
+    public static bool HasCurrent => _current is not null;
 
     public FrameClock Time { get; }
 
@@ -78,6 +84,20 @@ public sealed partial class World
     public bool IsInFrame { get; private set; }
 
     internal long CurrentTick => _tick;
+
+    /// <summary>
+    /// Binds this world as <see cref="Current"/> and the calling thread as the log's main thread. Done once by the
+    /// code that drives the world; a world that is never made current still runs headless.
+    /// </summary>
+    public World MakeCurrent()
+    {
+        Log.BindMainThread();
+        _current = this;
+        return this;
+    }
+
+    /// <summary>Leaves no world current, so an engine test can see what code that forgot to bind one meets.</summary>
+    internal static void ForgetCurrent() => _current = null;
 
     internal long NextTick() => ++_tick;
 

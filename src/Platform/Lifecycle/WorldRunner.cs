@@ -30,7 +30,7 @@ public sealed class WorldRunner
 
     public WorldRunner(World world, bool headless)
     {
-        _world = world;
+        _world = world.MakeCurrent();
         _headless = headless;
     }
 

@@ -63,7 +63,7 @@ public sealed class MirrorProbeTests
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
         using var host = new RaylibHost("frame cap", 320, 180);
-        var world = new World(new WorldOptions { Host = host });
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
         for (int i = 0; i < 5; i++)
         {
             world.Step(1f / 60f);
@@ -82,7 +82,7 @@ public sealed class MirrorProbeTests
 
     private static World BuildProbeScene(RaylibHost host, ColorF sky)
     {
-        var world = new World(new WorldOptions { Host = host });
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
 
         SceneObject floor = Shape(world, "Floor", Primitives.Plane, Vector3.Zero, new ColorF(0.5f, 0.5f, 0.5f));
         floor.Transform.LocalScale = new Vector3(4f, 1f, 4f);

@@ -30,7 +30,7 @@ public sealed class AppStartupTests : IDisposable
     public void Start_up_runs_every_job_loads_the_level_and_reports_one_open_and_the_first_launch()
     {
         using CaptureLog log = Log.Capture();
-        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder));
+        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder)).MakeCurrent();
         Assert.Equal(new[] { MainScene.Name, DemoScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 

@@ -58,7 +58,7 @@ public static class BootParams
 
     private static string DataFolder()
     {
-        string folder = World.Current is { } world ? world.Paths.Data : AppContext.BaseDirectory;
+        string folder = World.HasCurrent ? World.Current.Paths.Data : AppContext.BaseDirectory;
         return folder.TrimEnd('/', '\\');
     }
 }
