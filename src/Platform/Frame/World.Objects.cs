@@ -252,6 +252,9 @@ public sealed partial class World
                 }
 
                 return;
+            case Rendering.Mesh { IsBuiltIn: true } builtIn:
+                Log.Warning($"[World] {builtIn.Name} is a built-in mesh shared by every world and is not destroyed; destroy a copy instead.");
+                return;
             default:
                 target.DestroyRequested = true;
                 return;
@@ -261,7 +264,7 @@ public sealed partial class World
     /// <summary>Destroys at once, hooks included, even in the middle of a frame.</summary>
     public void DestroyNow(EngineObject? target)
     {
-        if (target is null || target is Transform)
+        if (target is not (SceneObject or Component))
         {
             Destroy(target);
             return;

@@ -59,6 +59,36 @@ public sealed class MirrorProbeTests
     }
 
     [SkippableFact]
+    public void Vertex_colours_changed_after_the_first_frames_show_in_the_next_one()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        string path = Path.Combine(Path.GetTempPath(), $"mesh-colours-{Environment.ProcessId}.png");
+        Platform.Rendering.Mesh cube = Primitives.Box.Copy();
+        cube.Colors = Enumerable.Repeat(ColorF.White, cube.Vertices.Length).ToArray();
+        using (var host = new RaylibHost("mesh colours", Width, Height))
+        {
+            World world = BuildProbeScene(host, new ColorF(0.55f, 0.75f, 0.95f));
+            Shape(world, "Edited", cube, new Vector3(-2.5f, 0.5f, 2f), ColorF.White);
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            cube.Colors = Enumerable.Repeat(new ColorF(0f, 1f, 0f), cube.Vertices.Length).ToArray();
+            host.RequestScreenshot(path);
+            world.Step(1f / 60f);
+        }
+
+        List<(int X, int Y)> green;
+        using (var frame = new FramePixels(path))
+        {
+            green = frame.Where(c => c.G > 0.35f && c.G > 2f * c.R && c.G > 2f * c.B);
+        }
+
+        File.Delete(path);
+
+        Assert.True(green.Count > 500, $"only {green.Count} green pixels");
+        Assert.All(green, p => Assert.True(p.X < Width / 2, $"green pixel right of centre at {p}"));
+    }
+
+    [SkippableFact]
     public void The_window_does_not_run_faster_than_sixty_frames_per_second()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
