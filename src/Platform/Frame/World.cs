@@ -15,7 +15,8 @@ namespace Platform;
 /// </summary>
 public sealed partial class World
 {
-    private readonly Dictionary<FramePhase, List<Action>> _systems = new();
+    // Replaced, never changed in place, so a phase runs the steps it had when it began.
+    private readonly Dictionary<FramePhase, Action[]> _systems = new();
     private readonly ManualRealClock? _steppedClock;
     private double _physicsBacklog;
     private long _tick;
@@ -106,12 +107,11 @@ public sealed partial class World
     /// <summary>Plugs an engine module's step into a point of the frame.</summary>
     public void AddSystem(FramePhase phase, Action step)
     {
-        if (!_systems.TryGetValue(phase, out List<Action>? steps))
-        {
-            _systems[phase] = steps = new List<Action>();
-        }
-
-        steps.Add(step);
+        Action[] steps = _systems.TryGetValue(phase, out Action[]? current) ? current : Array.Empty<Action>();
+        Action[] grown = new Action[steps.Length + 1];
+        steps.CopyTo(grown, 0);
+        grown[^1] = step;
+        _systems[phase] = grown;
     }
 
     /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, routines, late updates, render, end of frame.</summary>
@@ -248,11 +248,12 @@ public sealed partial class World
 
     private void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out List<Action>? steps))
+        if (!_systems.TryGetValue(phase, out Action[]? steps))
         {
             return;
         }
 
+        // A step added by a step runs from the next time this phase comes round.
         foreach (Action step in steps)
         {
             try

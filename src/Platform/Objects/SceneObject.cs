@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Scenes;
 
 namespace Platform;
@@ -73,11 +74,22 @@ public sealed class SceneObject : EngineObject
 
     public bool HasTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
-    /// <summary>Layer 0-31, used by camera culling masks and ray queries.</summary>
+    private const int LayerCount = 32;
+
+    /// <summary>Layer 0-31, used by camera culling masks and ray queries. A value outside that keeps the old layer.</summary>
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            if (value is < 0 or >= LayerCount)
+            {
+                Log.Warning($"[Objects] Layer {value} of {Name} is outside 0..{LayerCount - 1}; it stays on layer {_layer}.");
+                return;
+            }
+
+            _layer = value;
+        }
     }
 
     /// <summary>The object's own active flag.</summary>
