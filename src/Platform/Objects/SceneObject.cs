@@ -62,6 +62,11 @@ public sealed class SceneObject : EngineObject
 
     internal long CreationOrder { get; }
 
+    /// <summary>Where its scene keeps it among all objects and among the roots; -1 when not there.</summary>
+    internal int ObjectSlot { get; set; } = -1;
+
+    internal int RootSlot { get; set; } = -1;
+
     public override bool IsAlive => !DestroyRequested && !IsDestroyed;
 
     internal bool IsDestroyed { get; set; }
