@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all, so that a stop signal at any later moment takes the one shutdown path.
+        using var runner = new WorldRunner();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -43,7 +45,7 @@ public static class Program
         }
 
         World world = AppComposition.CreateWorld(options, host);
-        var runner = new WorldRunner(world, options.Headless);
+        runner.Attach(world, options.Headless);
         world.Boot();
         var limits = new RunLimits { MaxFrames = options.Frames, MaxSeconds = options.Seconds, ScreenshotPath = options.ScreenshotPath };
         return runner.Run(limits);

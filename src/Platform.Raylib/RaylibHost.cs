@@ -74,7 +74,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;
-                ScreenCapture.Write(path);
+                ScreenshotFailed = !ScreenCapture.Write(path);
             }
         }
         finally
@@ -87,6 +87,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
 
     /// <summary>The next rendered frame is written to <paramref name="path"/> as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Frees every mesh, shader, texture and font, then closes the window.</summary>
     public void Dispose()
