@@ -10,7 +10,7 @@ namespace App.Tests.Startup;
 
 /// <summary>
 /// The App's own composition, headless, on a fresh data folder: start-up runs through "Main" to the level. Framework
-/// statics live for the process, so the App is booted once in this assembly.
+/// statics are reset before and after, so each case boots as a fresh process would.
 /// </summary>
 public sealed class AppStartupTests : IDisposable
 {
@@ -18,8 +18,11 @@ public sealed class AppStartupTests : IDisposable
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "quelm-app-startup-" + Guid.NewGuid().ToString("N"));
 
+    public AppStartupTests() => FrameworkStatics.ResetAll();
+
     public void Dispose()
     {
+        FrameworkStatics.ResetAll();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -73,5 +76,33 @@ public sealed class AppStartupTests : IDisposable
         {
             Assert.Contains("\"" + key + "\"", preferences, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_second_start_on_the_same_data_folder_in_one_process_is_not_a_first_launch()
+    {
+        RunUntilTheLevel().Shutdown();
+        FrameworkStatics.ResetAll();
+
+        using CaptureLog log = Log.Capture();
+        World second = RunUntilTheLevel();
+        second.Shutdown();
+
+        Assert.Single(log.Texts, t => t == "[FirstLaunchChecker] SetFirstLaunchValue: _isFirstLaunch=False");
+        Assert.Single(log.Texts, t => t == "[AppOpenCloseEvents] OnAppOpened");
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    private World RunUntilTheLevel()
+    {
+        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder)).MakeCurrent();
+        world.Boot();
+        for (int frames = 0; !world.Scenes.IsLoaded(DemoScene.Name) && frames < MAX_FRAMES; frames++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.True(world.Scenes.IsLoaded(DemoScene.Name), "the level never loaded");
+        return world;
     }
 }
