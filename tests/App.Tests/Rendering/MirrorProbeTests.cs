@@ -89,6 +89,76 @@ public sealed class MirrorProbeTests
     }
 
     [SkippableFact]
+    public void A_label_bringing_a_new_character_leaves_the_labels_drawn_before_it_intact_and_shows_the_character_next_frame()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        string[] shots = Enumerable.Range(1, 3).Select(i => Path.Combine(Path.GetTempPath(), $"label-atlas-{Environment.ProcessId}-{i}.png")).ToArray();
+        using (var host = new RaylibHost("label atlas", Width, Height))
+        {
+            var world = new World(new WorldOptions { Host = host }).MakeCurrent();
+            Label(world, "Steady", "HELLO atlas", 20f);
+            world.Step(1f / 60f);
+            host.RequestScreenshot(shots[0]);
+            world.Step(1f / 60f);
+            Label(world, "Newcomer", "\u0416\u0416\u0416", 300f);
+            host.RequestScreenshot(shots[1]);
+            world.Step(1f / 60f);
+            host.RequestScreenshot(shots[2]);
+            world.Step(1f / 60f);
+        }
+
+        var steady = new List<List<(int X, int Y)>>();
+        var newcomer = new List<int>();
+        foreach (string shot in shots)
+        {
+            using var frame = new FramePixels(shot);
+            List<(int X, int Y)> white = frame.Where(c => c.R > 0.6f && c.G > 0.6f && c.B > 0.6f);
+            steady.Add(white.Where(p => p.Y < 150).ToList());
+            newcomer.Add(white.Count(p => p.Y >= 280));
+            File.Delete(shot);
+        }
+
+        Assert.True(steady[0].Count > 200, $"only {steady[0].Count} pixels of the steady label");
+        Assert.Equal(steady[0], steady[1]);
+        Assert.Equal(steady[0], steady[2]);
+        Assert.True(newcomer[2] > 100, $"the new character shows {newcomer[2]} pixels a frame later");
+    }
+
+    [SkippableFact]
+    public void A_font_that_fails_to_load_is_not_tried_again_and_warns_once()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var host = new RaylibHost("font failure", 320, 180);
+        // Zeros fail the font check within the first bytes, where a short random buffer would be read past its end.
+        using var labels = new LabelRenderer(new byte[4096]);
+        var world = new World();
+        Label(world, "Small", "small", 10f);
+        Label(world, "Large", "large", 90f).Size = 30f;
+
+        using var log = Platform.Diagnostics.Log.Capture();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            labels.Draw(world.Rendering.Labels);
+            Raylib_cs.Raylib.EndDrawing();
+            labels.EndFrame();
+        }
+
+        string[] warnings = log.TextsAt(Platform.Diagnostics.LogLevel.Warning).ToArray();
+        Assert.Single(warnings, w => w.StartsWith("[Text] The label font did not load", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.StartsWith("[raylib] FONT:", StringComparison.Ordinal));
+    }
+
+    private static ScreenLabel Label(World world, string name, string text, float y) =>
+        new SceneObject(world, name).Attach<ScreenLabel>(l =>
+        {
+            l.Text = text;
+            l.Position = new Vector2(20f, y);
+            l.Size = 60f;
+            l.Shadow = false;
+        });
+
+    [SkippableFact]
     public void The_window_does_not_run_faster_than_sixty_frames_per_second()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
