@@ -29,7 +29,13 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
     }
 
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
-    public RaylibHost(string title, int width = 1280, int height = 720)
+    /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
+    public RaylibHost(string title, int width = 1280, int height = 720) : this(title, width, height, static () => new LabelRenderer())
+    {
+    }
+
+    /// <param name="makeLabels">The last set-up step; a test makes it fail to see the window closed again.</param>
+    internal RaylibHost(string title, int width, int height, Func<LabelRenderer> makeLabels)
     {
         RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -39,10 +45,22 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
             throw new InvalidOperationException("The window could not be opened (see the log for raylib's reason).");
         }
 
-        // InitWindow resets the exit key to Escape, which the game needs as its back key.
-        SetExitKey(KeyboardKey.Null);
-        _scene = new SceneRenderer();
-        _labels = new LabelRenderer();
+        // Everything after the window opened is undone, newest first, if a later step fails.
+        SceneRenderer? scene = null;
+        try
+        {
+            // InitWindow resets the exit key to Escape, which the game needs as its back key.
+            SetExitKey(KeyboardKey.Null);
+            scene = new SceneRenderer();
+            _labels = makeLabels();
+            _scene = scene;
+        }
+        catch (Exception failure)
+        {
+            scene?.Dispose();
+            CloseWindow();
+            throw new InvalidOperationException($"The window opened but drawing could not be set up ({failure.Message}).", failure);
+        }
     }
 
     /// <summary>Whether a window can open: on Linux and BSD an X11 or Wayland display must be named in the environment.</summary>

@@ -149,6 +149,20 @@ public sealed class MirrorProbeTests
         Assert.Single(warnings, w => w.StartsWith("[raylib] FONT:", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void A_start_that_fails_after_the_window_opened_closes_it_again_and_reports_a_window_failure()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+
+        var failure = Assert.Throws<InvalidOperationException>(
+            () => new RaylibHost("failing start", 320, 180, static () => throw new FileNotFoundException("no font here")));
+
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+        Assert.Contains("no font here", failure.Message, StringComparison.Ordinal);
+        using var again = new RaylibHost("second start", 320, 180);
+        Assert.True(Raylib_cs.Raylib.IsWindowReady());
+    }
+
     private static ScreenLabel Label(World world, string name, string text, float y) =>
         new SceneObject(world, name).Attach<ScreenLabel>(l =>
         {
