@@ -54,11 +54,12 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (MeshDrawer renderer in renderers)
+        // Indexed: a foreach over the list interface would box its enumerator every pass.
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderer.CastsShadowBlob)
+            if (renderers[i].CastsShadowBlob)
             {
-                AddBlob(renderer.WorldBounds);
+                AddBlob(renderers[i].WorldBounds);
             }
         }
 
