@@ -132,8 +132,11 @@ public sealed partial class World
             RunStartBatch();
             RunPhysicsSteps();
             RunHooks(_frameHooks, static c => c.OnFrame());
-            NextTick();
             DelayedCalls.RunDue();
+
+            // Each resumption pass takes a new tick, and a routine joins the first pass later than the tick it yielded
+            // at: one started before this point resumes here in its first frame only on a wait that counts no frames
+            // (a finished operation); end-of-frame waits yielded anywhere before the end-of-frame pass join this frame's.
             Routines.ResumeDue();
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Animators);
