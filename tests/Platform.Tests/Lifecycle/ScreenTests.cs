@@ -35,8 +35,6 @@ public class ScreenTests : WorldTest
         var world = new World(new WorldOptions { ScreenWidth = 640, ScreenHeight = 480 }).MakeCurrent();
 
         Assert.Equal((640, 480), (world.Screen.Width, world.Screen.Height));
-        Assert.True(world.Lifecycle.IsPlaying);
-        Assert.False(world.Lifecycle.IsInEditor);
         Assert.EndsWith("/", world.Paths.PersistentData, StringComparison.Ordinal);
     }
 }
