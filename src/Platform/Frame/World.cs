@@ -39,6 +39,7 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
+        Objects = new ObjectLifecycle(this);
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
@@ -129,9 +130,9 @@ public sealed partial class World
             Time.BeginFrame(deltaSeconds);
             Log.DrainQueued();
             PollHostAndLifecycle();
-            RunStartBatch();
+            Objects.RunStartBatch();
             RunPhysicsSteps();
-            RunHooks(_frameHooks, static c => c.OnFrame());
+            Objects.RunFrameHooks();
             DelayedCalls.RunDue();
 
             // Each resumption pass takes a new tick, and a routine joins the first pass later than the tick it yielded
@@ -140,12 +141,12 @@ public sealed partial class World
             Routines.ResumeDue();
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Animators);
-            RunHooks(_lateHooks, static c => c.OnLateFrame());
+            Objects.RunLateHooks();
             RunSystems(FramePhase.CameraDirector);
             RunSystems(FramePhase.Audio);
             RenderFrame();
             Routines.ResumeEndOfFrame();
-            SweepDestroyed();
+            Objects.SweepDestroyed();
             RunSystems(FramePhase.EndOfFrameCleanup);
             Scenes.ApplyPending();
         }
@@ -191,7 +192,7 @@ public sealed partial class World
     {
         if (focus is { } focused)
         {
-            Broadcast(c => c.OnAppFocus(focused));
+            Objects.Broadcast(c => c.OnAppFocus(focused));
         }
     }
 
@@ -199,7 +200,7 @@ public sealed partial class World
     {
         if (pause is { } paused)
         {
-            Broadcast(c => c.OnAppPause(paused));
+            Objects.Broadcast(c => c.OnAppPause(paused));
         }
     }
 
@@ -235,9 +236,9 @@ public sealed partial class World
             Time.InPhysicsStep = true;
             try
             {
-                RunHooks(_physicsHooks, static c => c.OnPhysicsStep());
+                Objects.RunPhysicsHooks();
                 RunSystems(FramePhase.PhysicsSimulation);
-                CountDownStepDestroys();
+                Objects.CountDownStepDestroys();
             }
             finally
             {
@@ -247,7 +248,7 @@ public sealed partial class World
         }
     }
 
-    private void RunGuiPass() => RunHooks(_guiHooks, static c => c.OnGui());
+    private void RunGuiPass() => Objects.RunGuiHooks();
 
     private void RunSystems(FramePhase phase)
     {
@@ -283,7 +284,7 @@ public sealed partial class World
 
         Lifecycle.HasShutDown = true;
         Lifecycle.RequestQuit();
-        Broadcast(static c => c.OnAppQuit());
+        Objects.Broadcast(static c => c.OnAppQuit());
         foreach (SceneInstance scene in Scenes.SearchOrder().ToArray())
         {
             foreach (SceneObject root in scene.RootObjects.ToArray())

@@ -44,7 +44,7 @@ public sealed class SceneObject : EngineObject
             Scene.Add(this);
         }
 
-        world.ObjectCreated(this);
+        world.Objects.ObjectCreated(this);
         RefreshActiveInHierarchy();
     }
 
@@ -142,7 +142,7 @@ public sealed class SceneObject : EngineObject
         component.AttachTo(this);
         configure(component);
         _components.Add(component);
-        World.ComponentAttached(this, component);
+        World.Objects.ComponentAttached(this, component);
         return component;
     }
 
@@ -150,7 +150,7 @@ public sealed class SceneObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
-        World.ComponentAttached(this, component);
+        World.Objects.ComponentAttached(this, component);
     }
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
@@ -325,11 +325,11 @@ public sealed class SceneObject : EngineObject
         IsActiveInHierarchy = now;
         if (now)
         {
-            World.ObjectActivated(this);
+            World.Objects.ObjectActivated(this);
         }
         else
         {
-            World.ObjectDeactivated(this);
+            World.Objects.ObjectDeactivated(this);
         }
 
         foreach (Transform child in Transform.Children.ToArray())
