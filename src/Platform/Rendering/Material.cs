@@ -72,11 +72,7 @@ public sealed class Material : EngineObject
 
     public void SetFloat(string name, float value) => SetFloat(PropertyId(name), value);
 
-    public void SetFloat(int id, float value)
-    {
-        ClaimFor(_floats, id);
-        _floats[id] = value;
-    }
+    public void SetFloat(int id, float value) => Put(_floats, id, value);
 
     public float GetFloat(string name) => GetFloat(PropertyId(name));
 
@@ -84,11 +80,7 @@ public sealed class Material : EngineObject
 
     public void SetColor(string name, ColorF value) => SetColor(PropertyId(name), value);
 
-    public void SetColor(int id, ColorF value)
-    {
-        ClaimFor(_colors, id);
-        _colors[id] = value;
-    }
+    public void SetColor(int id, ColorF value) => Put(_colors, id, value);
 
     public ColorF GetColor(string name) => GetColor(PropertyId(name));
 
@@ -96,11 +88,7 @@ public sealed class Material : EngineObject
 
     public void SetVector(string name, Vector4 value) => SetVector(PropertyId(name), value);
 
-    public void SetVector(int id, Vector4 value)
-    {
-        ClaimFor(_vectors, id);
-        _vectors[id] = value;
-    }
+    public void SetVector(int id, Vector4 value) => Put(_vectors, id, value);
 
     public Vector4 GetVector(string name) => GetVector(PropertyId(name));
 
@@ -116,8 +104,7 @@ public sealed class Material : EngineObject
             return;
         }
 
-        ClaimFor(_textures, id);
-        _textures[id] = texture;
+        Put(_textures, id, texture);
     }
 
     public EngineObject? GetTexture(string name) => GetTexture(PropertyId(name));
@@ -135,14 +122,19 @@ public sealed class Material : EngineObject
         return copy;
     }
 
-    /// <summary>Takes the id out of the other kinds' stores before <paramref name="store"/> gets it.</summary>
-    private void ClaimFor<T>(Dictionary<int, T> store, int id)
+    /// <summary>Stores the value, first taking the id out of the other kinds' stores if it held another kind.</summary>
+    private void Put<T>(Dictionary<int, T> store, int id, T value)
     {
-        if (store.ContainsKey(id))
+        if (!store.ContainsKey(id))
         {
-            return;
+            ForgetOtherKinds(store, id);
         }
 
+        store[id] = value;
+    }
+
+    private void ForgetOtherKinds<T>(Dictionary<int, T> store, int id)
+    {
         if (!ReferenceEquals(store, _colors))
         {
             _colors.Remove(id);
