@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using Platform;
+using Platform.Rendering;
 
 namespace Bench.Platform;
 
 /// <summary>
-/// Loading a scene of n flat objects and unloading it again, and destroying them all inside a frame so the end-of-frame
-/// sweep removes them. Target: unloading and sweeping cost the same per object from 1,000 to 20,000 (within 2x).
+/// Loading a scene of n flat objects (bare, or each drawing a mesh) and unloading it again, and destroying them all inside
+/// a frame so the end-of-frame sweep removes them. Target: unloading and sweeping cost the same per object from 1,000 to
+/// 20,000 (within 2x).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -20,6 +22,9 @@ public class SceneTeardownBenchmark
     [Params(1_000, 5_000, 20_000)]
     public int Objects { get; set; }
 
+    [Params(false, true)]
+    public bool Drawn { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -29,7 +34,11 @@ public class SceneTeardownBenchmark
         {
             for (int i = 0; i < Objects; i++)
             {
-                new SceneObject(_world, "Crate");
+                var crate = new SceneObject(_world, "Crate");
+                if (Drawn)
+                {
+                    crate.Attach<MeshDrawer>(d => d.Mesh = Primitives.Box);
+                }
             }
         });
         _world.AddSystem(FramePhase.Tweens, DestroyEveryObject);

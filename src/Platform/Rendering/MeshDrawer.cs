@@ -12,6 +12,9 @@ public sealed class MeshDrawer : Component
     /// <summary>Drops a soft round shadow on the floor below it.</summary>
     public bool CastsShadowBlob = true;
 
+    /// <summary>Where the render registry keeps it, so that a scene of drawers is torn down in linear time.</summary>
+    internal int DrawerSlot { get; set; } = -1;
+
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;

@@ -7,7 +7,7 @@ public sealed class RenderRegistry
 {
     private readonly World _world;
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshDrawer> _drawers = new();
+    private readonly SlotList<MeshDrawer> _drawers = new(static d => d.DrawerSlot, static (d, slot) => d.DrawerSlot = slot);
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenLabel> _labels = new();
 
@@ -22,7 +22,7 @@ public sealed class RenderRegistry
     /// <summary>Enabled cameras, in draw order (depth, then enable order).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<MeshDrawer> Drawers => _drawers;
+    public IReadOnlyList<MeshDrawer> Drawers => _drawers.Items;
 
     public IReadOnlyList<ScreenLabel> Labels => _labels;
 

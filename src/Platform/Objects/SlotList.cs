@@ -1,8 +1,9 @@
-namespace Platform.Scenes;
+namespace Platform;
 
 /// <summary>
 /// An ordered list whose items know their slot, so removing one is constant time: it leaves a hole, and the holes
 /// close in one pass before the list is next read or indexed. Tearing a scene down is then linear in its size.
+/// An item can sit in one list per slot it has.
 /// </summary>
 internal sealed class SlotList<T> where T : class
 {
