@@ -18,16 +18,6 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
     private string? _screenshotPath;
     private bool _disposed;
 
-    static RaylibHost()
-    {
-        // Closing a window unloads the GL library, and a window opened later in the same process can then call into
-        // the old driver's addresses. Holding one reference for the process keeps the driver where it was loaded.
-        if (OperatingSystem.IsLinux())
-        {
-            System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out _);
-        }
-    }
-
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
     /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
     public RaylibHost(string title, int width = 1280, int height = 720) : this(title, width, height, static () => new LabelRenderer())
