@@ -32,7 +32,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (see the log for raylib's reason).");
+            throw new InvalidOperationException($"The window could not be opened ({RaylibLog.FirstProblem ?? "raylib gave no reason"}).");
         }
 
         // Everything after the window opened is undone, newest first, if a later step fails.
