@@ -2,8 +2,20 @@ using BenchmarkDotNet.Running;
 
 namespace Bench;
 
-/// <summary>Runs the benchmarks picked on the command line, e.g. `--filter *FrameLoop*`; see bench/README.md.</summary>
+/// <summary>
+/// Runs the benchmarks picked on the command line, e.g. `--filter *FrameLoop*`, or the frame allocation measure with
+/// `--frame-allocations`; see bench/README.md.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Contains(Platform.FrameAllocations.Flag))
+        {
+            Platform.FrameAllocations.Run();
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

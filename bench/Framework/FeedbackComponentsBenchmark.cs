@@ -22,13 +22,13 @@ public class FeedbackComponentsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _emptyWorld = new World();
+        _emptyWorld = new World().MakeCurrent();
         for (int i = 0; i < 2 * PerKind; i++)
         {
             new SceneObject(_emptyWorld, "Idle").Attach<EmptyUpdate>();
         }
 
-        _feedbackWorld = new World();
+        _feedbackWorld = new World().MakeCurrent();
         for (int i = 0; i < PerKind; i++)
         {
             // A speed this slow keeps every bounce mid-wobble for the whole run.

@@ -16,7 +16,7 @@ public class FindChildDeepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _root = new SceneObject(_world, "Root").Transform;
         for (int a = 0; a < 10; a++)
         {

@@ -19,7 +19,7 @@ public class PrefabPoolCycleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _world.Resources.RegisterTemplate("Pooled", root => root.Attach<Payload>());
         _pool = new SceneObject(_world, "Pool").Attach<PrefabPool>(p =>
             p._prefabs = new[] { new PrefabPool.PrefabInfo { _prefab = _world.Resources.TryLoadTemplate("Pooled"), _count = 16 } });

@@ -15,7 +15,7 @@ public class SingletonLookupBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _ = new World();
+        new World().MakeCurrent();
         _sPlain = BenchService._pInstance ?? throw new InvalidOperationException("No instance was made.");
     }
 

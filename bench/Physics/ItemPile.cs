@@ -21,7 +21,7 @@ internal static class ItemPile
 
     public static World Build(int items, int seed = 1)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Slab(world, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(14f, 1f, 14f));
         Slab(world, "West", new Vector3(-5f, 1f, 0f), new Vector3(0.2f, 2f, 10f));
         Slab(world, "East", new Vector3(5f, 1f, 0f), new Vector3(0.2f, 2f, 10f));
@@ -33,7 +33,7 @@ internal static class ItemPile
             var item = new SceneObject(world, "Item" + i) { Layer = ItemLayer };
             item.Transform.Position = new Vector3(random.Range(-4.3f, 4.3f), 0.5f + (i / 100) * 0.6f + random.Range(0f, 0.3f), random.Range(-4.3f, 4.3f));
             item.Transform.Rotation = random.Rotation();
-            item.Attach<MeshRenderer>(r => r.Mesh = Crumb);
+            item.Attach<MeshDrawer>(r => r.Mesh = Crumb);
             var box = item.Attach<BoxCollider>();
             item.Attach<CapsuleCollider>(c =>
             {

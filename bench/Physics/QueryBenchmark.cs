@@ -33,7 +33,7 @@ public class QueryBenchmark
             m.Height = 1.8f;
         });
 
-        _field = new World();
+        _field = new World().MakeCurrent();
         var floor = new SceneObject(_field, "Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.Attach<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 100f));

@@ -19,7 +19,7 @@ public class FrameLoopBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _components = new Component[ComponentCount];
         for (int i = 0; i < ComponentCount; i++)
         {

@@ -20,7 +20,7 @@ public class TemplateInstanceBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _world.Resources.RegisterTemplate("Items/Crate", root =>
         {
             var lid = new SceneObject(_world, "Lid", root.Transform);

@@ -20,7 +20,7 @@ public class PopupCycleBenchmark
     public void Setup()
     {
         FrameworkStatics.ResetAll();
-        _world = new World();
+        _world = new World().MakeCurrent();
         var service = new SceneObject(_world, "ScreenFacade");
         _facade = service.Attach<ScreenFacade>();
         Game game = new SceneObject(_world, "Game", service.Transform) { Active = false }.Attach<Game>();

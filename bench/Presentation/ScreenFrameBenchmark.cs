@@ -22,7 +22,7 @@ public class ScreenFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _world.Screen.SetSize(1280, 720);
         var flow = new ScreenFlow();
         for (int i = 0; i < ScreenCount; i++)

@@ -21,7 +21,7 @@ public class PlayOneShotBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         var clip = new SoundClip("short", new float[100], 1, 1000);
         _low = new SoundFacadeSoundEffectInfo { soundGroupName = "Low", audioClips = new[] { clip } };
         var high = new SoundFacadeSoundEffectInfo { soundGroupName = "High", audioClips = new[] { clip }, poolPriority = 5 };

@@ -19,7 +19,7 @@ public class SoundStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         var clip = new SoundClip("long", new float[1000 * 1000], 1, 1000);
         _sound = new SceneObject(_world, "Sound").Attach<SoundFacade>(s =>
         {

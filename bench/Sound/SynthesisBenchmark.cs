@@ -17,7 +17,7 @@ public class SynthesisBenchmark
     private World _world = null!;
 
     [GlobalSetup]
-    public void Setup() => _world = new World();
+    public void Setup() => _world = new World().MakeCurrent();
 
     [Benchmark(Baseline = true)]
     public float[] PlainSineOverALoop()

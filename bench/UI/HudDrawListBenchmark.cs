@@ -25,7 +25,7 @@ public class HudDrawListBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _ui = UserInterface.Of(_world);
         var canvasObject = new SceneObject(_world, "HUD");
         canvasObject.Attach<UiRect>();

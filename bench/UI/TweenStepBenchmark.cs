@@ -28,7 +28,7 @@ public class TweenStepBenchmark
 
     private static World Build(bool withTweens)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         TweenRunner runner = TweenRunner.Of(world);
         for (int i = 0; i < Sequences + Plain; i++)
         {

@@ -31,7 +31,7 @@ public class CsvReadBenchmark
         }
 
         _text = text.ToString();
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.Resources.RegisterText(Path, _text);
     }
 

@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>The scene start-up loads in place of the level; none for the level.</summary>
     public string? SceneName { get; init; }
 
+    /// <summary>The longest run --seconds accepts: what the run's real-time clock can count.</summary>
+    public static readonly double MaxSeconds = Math.Floor(TimeSpan.MaxValue.TotalSeconds);
+
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
         options = new AppOptions();
@@ -42,13 +45,30 @@ public sealed record AppOptions
                 case "--dev":
                     options = options with { Developer = true };
                     break;
-                case "--frames" when TryValue(args, ref i, out string text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0:
-                    options = options with { Frames = frames };
+                case "--frames" when TryValue(args, ref i, out string text) && System.Numerics.BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out System.Numerics.BigInteger frames) && frames > 0:
+                    if (frames > int.MaxValue)
+                    {
+                        error = $"--frames {text} is too large: the most is {int.MaxValue.ToString(CultureInfo.InvariantCulture)}.";
+                        return false;
+                    }
+
+                    options = options with { Frames = (int)frames };
                     break;
-                case "--seconds" when TryValue(args, ref i, out string text) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds > 0 && double.IsFinite(seconds):
+                case "--seconds" when TryValue(args, ref i, out string text) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds > 0 && !double.IsNaN(seconds):
+                    if (seconds > MaxSeconds)
+                    {
+                        error = $"--seconds {text} is too large: the most is {MaxSeconds.ToString(CultureInfo.InvariantCulture)}.";
+                        return false;
+                    }
+
                     options = options with { Seconds = seconds };
                     break;
                 case "--screenshot" when TryValue(args, ref i, out string path) && path.Length > 0:
+                    if (!TryCheckScreenshotTarget(Path.GetFullPath(path), out error))
+                    {
+                        return false;
+                    }
+
                     options = options with { ScreenshotPath = Path.GetFullPath(path) };
                     break;
                 case "--scene" when TryValue(args, ref i, out string scene) && scene.Length > 0:
@@ -64,6 +84,39 @@ public sealed record AppOptions
         }
 
         return true;
+    }
+
+    /// <summary>A screenshot is only worth a run if it can be written: its folder must exist and take a new file.</summary>
+    private static bool TryCheckScreenshotTarget(string path, out string error)
+    {
+        error = "";
+        string folder = Path.GetDirectoryName(path) ?? path;
+        if (Directory.Exists(path))
+        {
+            error = $"--screenshot {path} is a folder; give a file path.";
+            return false;
+        }
+
+        if (!Directory.Exists(folder))
+        {
+            error = $"--screenshot cannot write {path}: the folder {folder} does not exist.";
+            return false;
+        }
+
+        try
+        {
+            string probe = Path.Combine(folder, $".screenshot-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            error = $"--screenshot cannot write {path}: the folder {folder} does not take new files ({exception.Message}).";
+            return false;
+        }
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)

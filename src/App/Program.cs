@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all, so that a stop signal at any later moment takes the one shutdown path.
+        using var runner = new WorldRunner();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -49,9 +51,10 @@ public static class Program
         }
 
         World world = AppComposition.CreateWorld(options, host);
+        runner.Attach(world, options.Headless);
         world.Boot();
         var limits = new RunLimits { MaxFrames = options.Frames, MaxSeconds = options.Seconds, ScreenshotPath = options.ScreenshotPath };
-        return new WorldRunner(world, options.Headless).Run(limits);
+        return runner.Run(limits);
     }
 
     private static RaylibHost? OpenWindow()

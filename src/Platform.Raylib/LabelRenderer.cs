@@ -10,8 +10,9 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Draws the screen labels in the system's DejaVu Sans Bold, one font atlas per pixel size. The atlases hold ASCII,
-/// Latin-1 and a few common symbols; a label with a character outside that set rebuilds them with it added.
-/// Without the font file it falls back to raylib's built-in font. Owns the atlases.
+/// Latin-1 and a few common symbols; a label with a character outside that set rebuilds them with it added, between
+/// frames: the frame's draw batch may still point at the old atlas textures until it is drawn. Without the font file,
+/// or once it failed to load, it falls back to raylib's built-in font. Owns the atlases.
 /// </summary>
 internal sealed class LabelRenderer : IDisposable
 {
@@ -20,9 +21,21 @@ internal sealed class LabelRenderer : IDisposable
 
     private static readonly int[] _extraCodePoints = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713 };
 
-    private readonly byte[]? _fontFile = ReadFontFile();
+    private readonly byte[]? _fontFile;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly HashSet<int> _codePoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(_extraCodePoints).ToHashSet();
+    private bool _codePointsAdded;
+    private bool _fontFailed;
+
+    public LabelRenderer() : this(ReadFontFile())
+    {
+    }
+
+    /// <param name="fontFile">The font's bytes; null for the built-in font.</param>
+    internal LabelRenderer(byte[]? fontFile)
+    {
+        _fontFile = fontFile;
+    }
 
     public void Draw(IReadOnlyList<ScreenLabel> labels)
     {
@@ -53,9 +66,19 @@ internal sealed class LabelRenderer : IDisposable
         DrawTextEx(font, label.Text, position, size, spacing, RaylibColor.From(label.Color));
     }
 
+    /// <summary>Called after the frame's batch is drawn: atlases missing new characters go, and are rebuilt on next use.</summary>
+    public void EndFrame()
+    {
+        if (_codePointsAdded)
+        {
+            _codePointsAdded = false;
+            UnloadFonts();
+        }
+    }
+
     private Font FontOfSize(int size)
     {
-        if (_fontFile is null)
+        if (_fontFile is null || _fontFailed)
         {
             return GetFontDefault();
         }
@@ -64,9 +87,12 @@ internal sealed class LabelRenderer : IDisposable
         {
             int[] codePoints = _codePoints.Order().ToArray();
             font = LoadFontFromMemory(".ttf", _fontFile, size, codePoints, codePoints.Length);
-            if (!IsFontValid(font))
+            // Font data raylib cannot read comes back as its built-in font.
+            if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
             {
-                Log.Warning($"[Text] The label font did not load at size {size}; using the built-in font.");
+                // The same bytes will not load next frame either.
+                _fontFailed = true;
+                Log.Warning($"[Text] The label font did not load at size {size}; labels use the built-in font for this run.");
                 return GetFontDefault();
             }
 
@@ -79,15 +105,9 @@ internal sealed class LabelRenderer : IDisposable
 
     private void AddMissingCodePoints(string text)
     {
-        bool added = false;
         foreach (System.Text.Rune rune in text.EnumerateRunes())
         {
-            added |= _codePoints.Add(rune.Value);
-        }
-
-        if (added)
-        {
-            UnloadFonts();
+            _codePointsAdded |= _codePoints.Add(rune.Value);
         }
     }
 

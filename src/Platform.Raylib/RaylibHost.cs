@@ -21,21 +21,43 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private bool _disposed;
 
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
-    public RaylibHost(string title, int width = 1280, int height = 720)
+    /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
+    public RaylibHost(string title, int width = 1280, int height = 720) : this(title, width, height, static () => new LabelRenderer())
+    {
+    }
+
+    /// <param name="makeLabels">The last set-up step; a test makes it fail to see the window closed again.</param>
+    internal RaylibHost(string title, int width, int height, Func<LabelRenderer> makeLabels)
     {
         RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (see the log for raylib's reason).");
+            throw new InvalidOperationException($"The window could not be opened ({RaylibLog.FirstProblem ?? "raylib gave no reason"}).");
         }
 
-        // InitWindow resets the exit key to Escape, which the game needs as its back key.
-        SetExitKey(KeyboardKey.Null);
-        _scene = new SceneRenderer();
-        _labels = new LabelRenderer();
-        AudioOutput = RaylibAudioOutput.Open();
+        // Everything after the window opened is undone, newest first, if a later step fails.
+        SceneRenderer? scene = null;
+        LabelRenderer? labels = null;
+        try
+        {
+            // InitWindow resets the exit key to Escape, which the game needs as its back key.
+            SetExitKey(KeyboardKey.Null);
+            scene = new SceneRenderer();
+            labels = makeLabels();
+            AudioOutput = RaylibAudioOutput.Open();
+            _scene = scene;
+            _labels = labels;
+        }
+        catch (Exception failure)
+        {
+            labels?.Dispose();
+            scene?.Dispose();
+            _canvases.Dispose();
+            CloseWindow();
+            throw new InvalidOperationException($"The window opened but drawing could not be set up ({failure.Message}).", failure);
+        }
     }
 
     public IAudioOutput AudioOutput { get; }
@@ -82,7 +104,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;
-                ScreenCapture.Write(path);
+                ScreenshotFailed = !ScreenCapture.Write(path);
             }
         }
         finally
@@ -90,6 +112,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             EndDrawing();
         }
 
+        _labels.EndFrame();
         _limiter.Wait();
     }
 
@@ -107,6 +130,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
     /// <summary>The next rendered frame is written to <paramref name="path"/> as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Frees every mesh, shader, texture, font and sound, closes the sound device, then the window.</summary>
     public void Dispose()

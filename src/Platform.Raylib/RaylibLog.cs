@@ -11,9 +11,13 @@ internal static unsafe class RaylibLog
 {
     private const string Prefix = "[raylib] ";
 
+    /// <summary>The first warning or error since <see cref="Install"/>: what a failed start reports.</summary>
+    public static string? FirstProblem { get; private set; }
+
     /// <summary>Goes in before the window opens, so its start-up lines are caught too.</summary>
     public static void Install()
     {
+        FirstProblem = null;
         SetTraceLogLevel(TraceLogLevel.Info);
         SetTraceLogCallback(&OnTrace);
     }
@@ -32,6 +36,11 @@ internal static unsafe class RaylibLog
             }
 
             string message = Prefix + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (!chatter)
+            {
+                FirstProblem ??= message;
+            }
+
             if (chatter)
             {
                 Log.Debug(message);

@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader = new();
     private readonly ShadowBlobs _blobs = new();
-    private readonly List<MeshRenderer> _drawn = new();
+    private readonly List<MeshDrawer> _drawn = new();
     private long _frame;
 
     /// <summary>Runs inside each camera's 3D pass after the opaque meshes (the world-space UI draws there).</summary>
@@ -67,10 +67,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             _shader.SetLighting(world.Rendering.Sun, world.Rendering.Ambient, camera.Transform.Position);
             _drawn.Clear();
-            IReadOnlyList<MeshRenderer> renderers = world.Rendering.Renderers;
+            IReadOnlyList<MeshDrawer> renderers = world.Rendering.Drawers;
             for (int i = 0; i < renderers.Count; i++)
             {
-                MeshRenderer renderer = renderers[i];
+                MeshDrawer renderer = renderers[i];
                 if (renderer.IsActiveAndEnabled && renderer.Mesh is { IsAlive: true } mesh && camera.Draws(renderer.Owner.Layer))
                 {
                     DrawRenderer(renderer, mesh);
@@ -121,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Mesh mesh) => DrawParts(mesh, renderer.Materials, WorldMirror.Model(renderer.Transform.LocalToWorld));
+    private void DrawRenderer(MeshDrawer renderer, Mesh mesh) => DrawParts(mesh, renderer.Materials, WorldMirror.Model(renderer.Transform.LocalToWorld));
 
     private void DrawParts(Mesh mesh, Material[] materials, Matrix4x4 model)
     {

@@ -8,7 +8,8 @@ namespace Platform.Raylib;
 internal static class ScreenCapture
 {
     /// <param name="path">Absolute: raylib would resolve a relative one against the working folder.</param>
-    public static void Write(string path)
+    /// <returns>Whether the file was written.</returns>
+    public static bool Write(string path)
     {
         // The batch may still hold the last labels and GUI quads.
         Rlgl.DrawRenderBatchActive();
@@ -24,19 +25,21 @@ internal static class ScreenCapture
             if (ExportImage(image, path))
             {
                 Log.Info($"[Screenshot] wrote {path}");
+                return true;
             }
-            else
-            {
-                Log.Error($"[Screenshot] could not write {path}");
-            }
+
+            Log.Error($"[Screenshot] could not write {path}");
+            return false;
         }
         catch (IOException exception)
         {
             Log.Error($"[Screenshot] could not write {path}: {exception.Message}");
+            return false;
         }
         catch (UnauthorizedAccessException exception)
         {
             Log.Error($"[Screenshot] could not write {path}: {exception.Message}");
+            return false;
         }
         finally
         {

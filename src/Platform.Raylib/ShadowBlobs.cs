@@ -47,18 +47,19 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     }
 
     /// <summary>Draws after the opaque geometry of a camera pass, inside its 3D mode, without writing depth.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers)
+    public void Draw(IReadOnlyList<MeshDrawer> renderers)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (MeshRenderer renderer in renderers)
+        // Indexed: a foreach over the list interface would box its enumerator every pass.
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderer.CastsShadowBlob)
+            if (renderers[i].CastsShadowBlob)
             {
-                AddBlob(renderer.WorldBounds);
+                AddBlob(renderers[i].WorldBounds);
             }
         }
 

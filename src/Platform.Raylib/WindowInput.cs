@@ -13,8 +13,11 @@ internal static class WindowInput
 {
     public static void Feed(InputState input, int screenHeight)
     {
-        foreach ((Key key, KeyboardKey raylibKey) in KeyMap.Pairs)
+        // Indexed: a foreach over the read-only list interface would box its enumerator every frame.
+        IReadOnlyList<(Key Key, KeyboardKey Raylib)> pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Count; i++)
         {
+            (Key key, KeyboardKey raylibKey) = pairs[i];
             input.SetKey(key, IsKeyDown(raylibKey));
         }
 

@@ -65,7 +65,7 @@ public static class DemoScene
 
     private static void AddShape(SceneObject target, PrimitiveShape shape, ColorF color, bool castsShadow = true)
     {
-        target.Attach<MeshRenderer>(r =>
+        target.Attach<MeshDrawer>(r =>
         {
             r.Mesh = Primitives.Get(shape);
             r.Material = new Material(color);

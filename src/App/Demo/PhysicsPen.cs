@@ -84,7 +84,7 @@ public static class PhysicsPen
 
     private static void Shape(SceneObject target, PrimitiveShape shape, ColorF color)
     {
-        target.Attach<MeshRenderer>(r =>
+        target.Attach<MeshDrawer>(r =>
         {
             r.Mesh = Primitives.Get(shape);
             r.Material = new Material(color);

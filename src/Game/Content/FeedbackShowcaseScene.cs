@@ -108,7 +108,7 @@ public static class FeedbackShowcaseScene
     }
 
     private static void AddShape(SceneObject target, PrimitiveShape shape, ColorF color, bool castsShadow = true) =>
-        target.Attach<MeshRenderer>(r =>
+        target.Attach<MeshDrawer>(r =>
         {
             r.Mesh = Primitives.Get(shape);
             r.Material = new Material(color);

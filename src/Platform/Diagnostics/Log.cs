@@ -8,7 +8,10 @@ namespace Platform.Diagnostics;
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> _sinks = new() { new ConsoleLogSink() };
+    private static readonly object _sinksLock = new();
+
+    // Replaced whole under the lock, so a message on any thread walks a complete list without taking it.
+    private static volatile ILogSink[] _sinks = { new ConsoleLogSink() };
     private static readonly System.Collections.Concurrent.ConcurrentQueue<LogEntry> _fromOtherThreads = new();
     private static int _mainThreadId = Environment.CurrentManagedThreadId;
     private static bool _writing;
@@ -27,16 +30,27 @@ public static class Log
 
     public static void AddSink(ILogSink sink)
     {
-        if (!_sinks.Contains(sink))
+        lock (_sinksLock)
         {
-            _sinks.Add(sink);
+            if (!_sinks.Contains(sink))
+            {
+                _sinks = [.. _sinks, sink];
+            }
         }
     }
 
-    public static void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink) => RemoveSinks(s => ReferenceEquals(s, sink));
 
     /// <summary>Removes the console sink, for runs whose output is read by a program.</summary>
-    public static void RemoveConsole() => _sinks.RemoveAll(s => s is ConsoleLogSink);
+    public static void RemoveConsole() => RemoveSinks(static s => s is ConsoleLogSink);
+
+    private static void RemoveSinks(Func<ILogSink, bool> match)
+    {
+        lock (_sinksLock)
+        {
+            _sinks = _sinks.Where(s => !match(s)).ToArray();
+        }
+    }
 
     /// <summary>Attaches a capture sink for a test; dispose it to detach.</summary>
     public static CaptureLog Capture()
@@ -111,7 +125,7 @@ public static class Log
         _writing = true;
         try
         {
-            foreach (ILogSink sink in _sinks.ToArray())
+            foreach (ILogSink sink in _sinks)
             {
                 try
                 {

@@ -19,6 +19,8 @@ public sealed class FrameClock
 
     private readonly IRealClock _realClock;
     private double _lastRealSeconds;
+    private float _fixedStep = DefaultFixedStep;
+    private float _timeScale = 1f;
 
     internal FrameClock(IRealClock realClock)
     {
@@ -50,12 +52,25 @@ public sealed class FrameClock
 
     public long PhysicsStepCount { get; internal set; }
 
-    public float FixedStep { get; set; } = DefaultFixedStep;
+    /// <summary>Fixed by the engine; only the engine's own tests change it.</summary>
+    public float FixedStep
+    {
+        get => _fixedStep;
+        internal set => _fixedStep = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive, finite number of seconds.");
+    }
 
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>Scale of game time against the frame's delta; kept at 1 by this program.</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        internal set => _timeScale = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number of at least 0.");
+    }
 
     internal void BeginFrame(float requestedDelta)
     {

@@ -4,4 +4,7 @@ namespace Platform;
 public interface IScreenshotHost
 {
     void RequestScreenshot(string path);
+
+    /// <summary>Whether the last requested screenshot could not be written.</summary>
+    bool ScreenshotFailed { get; }
 }

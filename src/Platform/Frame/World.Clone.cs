@@ -22,7 +22,7 @@ public sealed partial class World
 
     internal SceneObject Clone(SceneObject source, Vector3? position, Quaternion? rotation, Transform? parent, SceneInstance? scene)
     {
-        SuspendActivation();
+        Objects.SuspendActivation();
         SceneObject copy;
         try
         {
@@ -40,7 +40,7 @@ public sealed partial class World
         }
         finally
         {
-            ResumeActivation();
+            Objects.ResumeActivation();
         }
 
         return copy;

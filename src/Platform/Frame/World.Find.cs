@@ -80,7 +80,7 @@ public sealed partial class World
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (SceneObject sceneObject in _allObjects)
+        foreach (SceneObject sceneObject in Objects.All)
         {
             if (IsTaggedAndActive(sceneObject, tag))
             {
@@ -93,7 +93,7 @@ public sealed partial class World
 
     public SceneObject? FindFirstWithTag(string tag)
     {
-        foreach (SceneObject sceneObject in _allObjects)
+        foreach (SceneObject sceneObject in Objects.All)
         {
             if (IsTaggedAndActive(sceneObject, tag))
             {
@@ -107,7 +107,7 @@ public sealed partial class World
     public int CountWithTag(string tag)
     {
         int count = 0;
-        foreach (SceneObject sceneObject in _allObjects)
+        foreach (SceneObject sceneObject in Objects.All)
         {
             if (IsTaggedAndActive(sceneObject, tag))
             {

@@ -15,11 +15,12 @@ namespace Platform;
 
 /// <summary>
 /// The running game: loaded scenes and kept objects, the frame loop, clocks, resources, preferences, input and the
-/// lifecycle. One world runs at a time; <see cref="Current"/> is the one most recently made.
+/// lifecycle. One world runs at a time: the one its driver made current with <see cref="MakeCurrent"/>.
 /// </summary>
 public sealed partial class World
 {
-    private readonly Dictionary<FramePhase, List<Action>> _systems = new();
+    // Replaced, never changed in place, so a phase runs the steps it had when it began.
+    private readonly Dictionary<FramePhase, Action[]> _systems = new();
     private readonly ManualRealClock? _steppedClock;
     private double _physicsBacklog;
     private long _tick;
@@ -42,6 +43,7 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
         Rendering = new RenderRegistry(this);
+        Objects = new ObjectLifecycle(this);
         Http = new HttpService(this, options.HttpTransport);
         Audio = new AudioSystem(this, options.AudioOutput ?? (Host as IAudioHost)?.AudioOutput ?? new NullAudioOutput());
         AddSystem(FramePhase.Audio, Audio.Step);
@@ -50,12 +52,18 @@ public sealed partial class World
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
-        Log.BindMainThread();
-        Current = this;
     }
 
-    /// <summary>The world engine objects are made in by default: the one most recently constructed.</summary>
-    public static World Current { get; private set; } = null!;
+    private static World? _current;
+
+    /// <summary>The world engine objects are made in by default: the one last made current.</summary>
+    /// <exception cref="InvalidOperationException">No world has been made current yet.</exception>
+    public static World Current => _current ?? throw new InvalidOperationException(
+        "No world is current: whatever drives a world calls World.MakeCurrent() on it before its objects are made " +
+        "(the runner does; a test fixture must too).");
+
+    /// <summary>Whether a world has been made current, for code that also runs before there is one.</summary>
+    public static bool HasCurrent => _current is not null;
 
     public FrameClock Time { get; }
 
@@ -96,6 +104,20 @@ public sealed partial class World
 
     internal long CurrentTick => _tick;
 
+    /// <summary>
+    /// Binds this world as <see cref="Current"/> and the calling thread as the log's main thread. Done once by the
+    /// code that drives the world; a world that is never made current still runs headless.
+    /// </summary>
+    public World MakeCurrent()
+    {
+        Log.BindMainThread();
+        _current = this;
+        return this;
+    }
+
+    /// <summary>Leaves no world current, so an engine test can see what code that forgot to bind one meets.</summary>
+    internal static void ForgetCurrent() => _current = null;
+
     internal long NextTick() => ++_tick;
 
     internal long NextCreationOrder() => ++_nextCreationOrder;
@@ -103,12 +125,11 @@ public sealed partial class World
     /// <summary>Plugs an engine module's step into a point of the frame.</summary>
     public void AddSystem(FramePhase phase, Action step)
     {
-        if (!_systems.TryGetValue(phase, out List<Action>? steps))
-        {
-            _systems[phase] = steps = new List<Action>();
-        }
-
-        steps.Add(step);
+        Action[] steps = _systems.TryGetValue(phase, out Action[]? current) ? current : Array.Empty<Action>();
+        Action[] grown = new Action[steps.Length + 1];
+        steps.CopyTo(grown, 0);
+        grown[^1] = step;
+        _systems[phase] = grown;
     }
 
     /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, routines, late updates, render, end of frame.</summary>
@@ -127,22 +148,25 @@ public sealed partial class World
             Log.DrainQueued();
             PollHostAndLifecycle();
             RunSystems(FramePhase.NetworkResults);
-            RunStartBatch();
+            Objects.RunStartBatch();
             RunPhysicsSteps();
             RunSystems(FramePhase.PointerEvents);
-            RunHooks(_frameHooks, static c => c.OnFrame());
+            Objects.RunFrameHooks();
             RunSystems(FramePhase.NavigationAgents);
-            NextTick();
             DelayedCalls.RunDue();
+
+            // Each resumption pass takes a new tick, and a routine joins the first pass later than the tick it yielded
+            // at: one started before this point resumes here in its first frame only on a wait that counts no frames
+            // (a finished operation); end-of-frame waits yielded anywhere before the end-of-frame pass join this frame's.
             Routines.ResumeDue();
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Animators);
-            RunHooks(_lateHooks, static c => c.OnLateFrame());
+            Objects.RunLateHooks();
             RunSystems(FramePhase.CameraDirector);
             RunSystems(FramePhase.Audio);
             RenderFrame();
             Routines.ResumeEndOfFrame();
-            SweepDestroyed();
+            Objects.SweepDestroyed();
             RunSystems(FramePhase.EndOfFrameCleanup);
             Scenes.ApplyPending();
         }
@@ -188,7 +212,7 @@ public sealed partial class World
     {
         if (focus is { } focused)
         {
-            Broadcast(c => c.OnAppFocus(focused));
+            Objects.Broadcast(c => c.OnAppFocus(focused));
         }
     }
 
@@ -196,7 +220,7 @@ public sealed partial class World
     {
         if (pause is { } paused)
         {
-            Broadcast(c => c.OnAppPause(paused));
+            Objects.Broadcast(c => c.OnAppPause(paused));
         }
     }
 
@@ -232,9 +256,9 @@ public sealed partial class World
             Time.InPhysicsStep = true;
             try
             {
-                RunHooks(_physicsHooks, static c => c.OnPhysicsStep());
+                Objects.RunPhysicsHooks();
                 RunSystems(FramePhase.PhysicsSimulation);
-                CountDownStepDestroys();
+                Objects.CountDownStepDestroys();
             }
             finally
             {
@@ -244,15 +268,16 @@ public sealed partial class World
         }
     }
 
-    private void RunGuiPass() => Gui.ImmediateGui.Of(this).RunPass(_guiHooks);
+    private void RunGuiPass() => Gui.ImmediateGui.Of(this).RunPass(Objects.GuiHooks);
 
     private void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out List<Action>? steps))
+        if (!_systems.TryGetValue(phase, out Action[]? steps))
         {
             return;
         }
 
+        // A step added by a step runs from the next time this phase comes round.
         foreach (Action step in steps)
         {
             try
@@ -279,7 +304,7 @@ public sealed partial class World
 
         Lifecycle.HasShutDown = true;
         Lifecycle.RequestQuit();
-        Broadcast(static c => c.OnAppQuit());
+        Objects.Broadcast(static c => c.OnAppQuit());
         foreach (SceneInstance scene in Scenes.SearchOrder().ToArray())
         {
             foreach (SceneObject root in scene.RootObjects.ToArray())

@@ -138,7 +138,7 @@ public sealed partial class ImmediateGui
         OrderUsers(users);
         foreach (Component user in _ordered)
         {
-            if (!user.IsLive || user.DestroyRequested)
+            if (!user.Is(ComponentState.Live) || user.DestroyRequested)
             {
                 continue;
             }

@@ -8,6 +8,7 @@ namespace Platform.Lifecycle;
 /// </summary>
 public sealed class AppLifecycle
 {
+    private volatile bool _quitRequested;
     private bool _reportedMinimised;
     private bool _reportedFocused = true;
 
@@ -24,12 +25,13 @@ public sealed class AppLifecycle
     /// <summary>Developer tools are on: Debug builds, or the App's --dev flag.</summary>
     public bool DeveloperMode { get; set; }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set from the signal thread too, read by the loop.</summary>
+    public bool QuitRequested => _quitRequested;
 
     public bool HasShutDown { get; internal set; }
 
     /// <summary>The window's close button, a normal exit, Ctrl+C or SIGTERM all end up here.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>The screen never sleeps on the desktop; the request is only logged.</summary>
     public void SetScreenSleepTimeout(int seconds) =>

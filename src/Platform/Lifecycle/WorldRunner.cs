@@ -19,44 +19,107 @@ public sealed record RunLimits
 /// <summary>
 /// Drives a world until it quits: fixed 60 Hz steps as fast as possible when headless, real frame time under a window.
 /// Ctrl+C, SIGTERM, the window's close button and process exit all end in the world's one shutdown path, on this thread.
+/// The signal handlers are in place from construction, so make the runner first: a stop that arrives before the world
+/// is attached ends the run right after boot, through the same path.
 /// </summary>
-public sealed class WorldRunner
+public sealed class WorldRunner : IDisposable
 {
+    /// <summary>Exit code when the run went through but the requested screenshot could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 4;
+
     private const float HeadlessDelta = 1f / 60f;
 
-    private readonly World _world;
-    private readonly bool _headless;
+    private bool _headless;
     private readonly ManualResetEventSlim _finished = new();
+    private readonly object _gate = new();
+    private readonly PosixSignalRegistration _term;
+    private readonly PosixSignalRegistration _interrupt;
+    private World? _world;
+    private bool _stopRequested;
+    private bool _disposed;
 
-    public WorldRunner(World world, bool headless)
+    public WorldRunner()
     {
-        _world = world;
-        _headless = headless;
+        _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    public WorldRunner(World world, bool headless) : this()
+    {
+        Attach(world, headless);
+    }
+
+    /// <summary>Whether a stop signal or process exit has arrived.</summary>
+    public bool StopRequested
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _stopRequested;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes the world to drive and makes it current; a stop asked for before this reaches it now. Headless worlds
+    /// step at a fixed 60 Hz, others by the real time each frame took.
+    /// </summary>
+    public void Attach(World world, bool headless)
+    {
+        lock (_gate)
+        {
+            _headless = headless;
+            _world = world.MakeCurrent();
+            if (_stopRequested)
+            {
+                world.Lifecycle.RequestQuit();
+            }
+        }
     }
 
     /// <summary>Runs to the end and shuts the world down; answers the process exit code.</summary>
     public int Run(RunLimits limits)
     {
-        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        World world = _world ?? throw new InvalidOperationException("Attach a world before running it.");
         try
         {
-            Loop(limits);
+            Loop(world, limits);
         }
         finally
         {
-            _world.Shutdown();
-            _finished.Set();
-            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+            world.Shutdown();
+            Dispose();
+        }
+
+        if (limits.ScreenshotPath is { } path && world.Host is IScreenshotHost { ScreenshotFailed: true })
+        {
+            Log.Error($"[Runner] The screenshot {path} was not written.");
+            return ScreenshotFailedExitCode;
         }
 
         return 0;
     }
 
-    private void Loop(RunLimits limits)
+    /// <summary>Takes the signal handlers away; a process exit waiting on the run is let go.</summary>
+    public void Dispose()
     {
-        if (limits.ScreenshotPath is not null && _world.Host is not IScreenshotHost)
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _term.Dispose();
+        _interrupt.Dispose();
+        _finished.Set();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
+
+    private void Loop(World world, RunLimits limits)
+    {
+        if (limits.ScreenshotPath is not null && world.Host is not IScreenshotHost)
         {
             Log.Warning("[Runner] Screenshots need a window; --screenshot is ignored.");
         }
@@ -65,23 +128,23 @@ public sealed class WorldRunner
         double lastFrameAt = 0;
         double elapsed = 0;
         int frames = 0;
-        while (!_world.Lifecycle.QuitRequested)
+        while (!world.Lifecycle.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float delta = _headless ? HeadlessDelta : (float)(frames == 0 ? HeadlessDelta : now - lastFrameAt);
             lastFrameAt = now;
             bool last = IsLastFrame(limits, frames + 1, elapsed + delta);
-            if (last && limits.ScreenshotPath is { } path && _world.Host is IScreenshotHost screenshots)
+            if (last && limits.ScreenshotPath is { } path && world.Host is IScreenshotHost screenshots)
             {
                 screenshots.RequestScreenshot(path);
             }
 
-            _world.Step(delta);
+            world.Step(delta);
             frames++;
             elapsed += delta;
             if (last)
             {
-                _world.Lifecycle.RequestQuit();
+                world.Lifecycle.RequestQuit();
             }
         }
     }
@@ -92,14 +155,23 @@ public sealed class WorldRunner
 
     private void OnSignal(PosixSignalContext context)
     {
-        // The main thread notices at the end of its frame and shuts down there.
+        // The main thread notices at the end of its frame (or right after boot) and shuts down there.
         context.Cancel = true;
-        _world.Lifecycle.RequestQuit();
+        RequestStop();
+    }
+
+    private void RequestStop()
+    {
+        lock (_gate)
+        {
+            _stopRequested = true;
+            _world?.Lifecycle.RequestQuit();
+        }
     }
 
     private void OnProcessExit(object? sender, EventArgs e)
     {
-        _world.Lifecycle.RequestQuit();
+        RequestStop();
         _finished.Wait(TimeSpan.FromSeconds(3));
     }
 }

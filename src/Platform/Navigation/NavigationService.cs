@@ -123,7 +123,7 @@ public sealed class NavigationService
         for (int i = 0; i < _agents.Count; i++)
         {
             NavigationAgent agent = _agents[i];
-            if (!agent.IsLive || agent.DestroyRequested)
+            if (!agent.Is(ComponentState.Live) || agent.DestroyRequested)
             {
                 continue;
             }

@@ -58,11 +58,11 @@ public abstract class Component : EngineObject
             _enabled = value;
             if (value)
             {
-                World.ComponentBecameEnabled(this);
+                World.Objects.ComponentBecameEnabled(this);
             }
             else
             {
-                World.ComponentBecameDisabled(this);
+                World.Objects.ComponentBecameDisabled(this);
             }
         }
     }
@@ -71,17 +71,19 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => _enabled && IsAlive && _owner!.IsActiveInHierarchy;
 
     /// <summary>Whether the creation hook has run.</summary>
-    public bool IsCreated { get; internal set; }
+    public bool IsCreated => Is(ComponentState.Created);
 
     /// <summary>Whether the first-frame hook has run.</summary>
-    public bool IsStarted { get; internal set; }
+    public bool IsStarted => Is(ComponentState.Started);
 
-    /// <summary>The enable hook ran and the disable hook has not run since.</summary>
-    internal bool IsLive { get; set; }
+    /// <summary>Where the component stands in its life; only <see cref="ObjectLifecycle"/> moves it.</summary>
+    internal ComponentState State { get; private set; }
 
-    internal bool QueuedForStart { get; set; }
+    internal bool Is(ComponentState state) => (State & state) != 0;
 
-    internal bool DestroyHookRan { get; set; }
+    internal void Set(ComponentState state) => State |= state;
+
+    internal void Clear(ComponentState state) => State &= ~state;
 
     internal HookSet Hooks { get; private set; }
 
@@ -93,11 +95,7 @@ public abstract class Component : EngineObject
         copy._owner = null;
         copy._routines = null;
         copy._delayedCalls = null;
-        copy.IsCreated = false;
-        copy.IsStarted = false;
-        copy.IsLive = false;
-        copy.QueuedForStart = false;
-        copy.DestroyHookRan = false;
+        copy.State = ComponentState.None;
         copy.DestroyRequested = false;
         return copy;
     }

@@ -37,7 +37,7 @@ internal static class ObjectCloner
         var copy = parent is null ? new SceneObject(world, source.Name, null, scene) : new SceneObject(world, source.Name, parent);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
-        copy.HideFlags = source.HideFlags;
+        copy.Flags = source.Flags;
         copy.SetActiveFlagSilently(source.Active);
         Transform from = source.Transform;
         copy.Transform.SetLocalPlacement(from.LocalPosition, from.LocalRotation, from.LocalScale);

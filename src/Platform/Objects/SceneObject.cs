@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Scenes;
 
 namespace Platform;
@@ -43,7 +44,7 @@ public sealed class SceneObject : EngineObject
             Scene.Add(this);
         }
 
-        world.ObjectCreated(this);
+        world.Objects.ObjectCreated(this);
         RefreshActiveInHierarchy();
     }
 
@@ -57,9 +58,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Templates live in the resource registry: they never activate and are only cloned.</summary>
     public bool IsTemplate { get; internal set; }
 
-    public HideFlags HideFlags { get; set; }
+    public ObjectFlags Flags { get; set; }
 
     internal long CreationOrder { get; }
+
+    /// <summary>Where its scene keeps it among all objects and among the roots; -1 when not there.</summary>
+    internal int ObjectSlot { get; set; } = -1;
+
+    internal int RootSlot { get; set; } = -1;
 
     public override bool IsAlive => !DestroyRequested && !IsDestroyed;
 
@@ -73,11 +79,22 @@ public sealed class SceneObject : EngineObject
 
     public bool HasTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
-    /// <summary>Layer 0-31, used by camera culling masks and ray queries.</summary>
+    private const int LayerCount = 32;
+
+    /// <summary>Layer 0-31, used by camera culling masks and ray queries. A value outside that keeps the old layer.</summary>
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            if (value is < 0 or >= LayerCount)
+            {
+                Log.Warning($"[Objects] Layer {value} of {Name} is outside 0..{LayerCount - 1}; it stays on layer {_layer}.");
+                return;
+            }
+
+            _layer = value;
+        }
     }
 
     /// <summary>The object's own active flag.</summary>
@@ -125,7 +142,7 @@ public sealed class SceneObject : EngineObject
         component.AttachTo(this);
         configure(component);
         _components.Add(component);
-        World.ComponentAttached(this, component);
+        World.Objects.ComponentAttached(this, component);
         return component;
     }
 
@@ -133,7 +150,7 @@ public sealed class SceneObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
-        World.ComponentAttached(this, component);
+        World.Objects.ComponentAttached(this, component);
     }
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
@@ -308,11 +325,11 @@ public sealed class SceneObject : EngineObject
         IsActiveInHierarchy = now;
         if (now)
         {
-            World.ObjectActivated(this);
+            World.Objects.ObjectActivated(this);
         }
         else
         {
-            World.ObjectDeactivated(this);
+            World.Objects.ObjectDeactivated(this);
         }
 
         foreach (Transform child in Transform.Children.ToArray())

@@ -318,7 +318,7 @@ public sealed class CharacterMover : Collider
             for (int i = 0; i < components.Count; i++)
             {
                 Component component = components[i];
-                if ((component.Hooks & HookSet.MoverHits) == 0 || !component.IsLive || component.DestroyRequested)
+                if ((component.Hooks & HookSet.MoverHits) == 0 || !component.Is(ComponentState.Live) || component.DestroyRequested)
                 {
                     continue;
                 }

@@ -108,7 +108,7 @@ public abstract class Collider : Component
     /// <summary>The local bounds of the mesh drawn on this object, if it has one.</summary>
     internal Bounds? MeshBounds()
     {
-        Mesh? mesh = Owner.Get<MeshRenderer>()?.Mesh;
+        Mesh? mesh = Owner.Get<MeshDrawer>()?.Mesh;
         return mesh is null ? null : mesh.Bounds;
     }
 

@@ -115,7 +115,7 @@ internal sealed class ContactEvents
         for (int i = 0; i < count && i < components.Count; i++)
         {
             Component component = components[i];
-            if ((component.Hooks & HookSet.Contacts) == 0 || !component.IsLive || component.DestroyRequested)
+            if ((component.Hooks & HookSet.Contacts) == 0 || !component.Is(ComponentState.Live) || component.DestroyRequested)
             {
                 continue;
             }

@@ -11,7 +11,7 @@ public sealed class MeshCollider : Collider
     internal override WorldShape BuildShape()
     {
         Transform t = Transform;
-        Maths.Bounds bounds = (Mesh ?? Owner.Get<MeshRenderer>()?.Mesh)?.Bounds ?? default;
+        Maths.Bounds bounds = (Mesh ?? Owner.Get<MeshDrawer>()?.Mesh)?.Bounds ?? default;
         return WorldShape.Box(t.LocalToWorldPoint(bounds.Center), t.Rotation, bounds.Extents * AbsScale(t));
     }
 }

@@ -5,17 +5,25 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// A shader by name with named properties (colours, floats, vectors, textures). "_Color" is the main colour.
-/// Property ids made from names are stable for the run.
+/// Property ids made from names are stable for the run. A property holds one kind of value: setting it as another
+/// kind replaces it.
 /// </summary>
 public sealed class Material : EngineObject
 {
     public const string DefaultShader = "Lit";
     public const string ColorProperty = "_Color";
 
-    private static readonly Dictionary<string, int> _sIds = new(StringComparer.Ordinal);
-    private static readonly List<string> _sNames = new();
+    private static readonly object _sIdLock = new();
 
-    private readonly Dictionary<int, object> _properties = new();
+    // Copied on write, so the draw path reads ids without the lock; only a new name takes it.
+    private static volatile Dictionary<string, int> _sIds = new(StringComparer.Ordinal);
+
+    private static readonly int _sColorId = PropertyId(ColorProperty);
+
+    private readonly Dictionary<int, ColorF> _colors = new();
+    private readonly Dictionary<int, float> _floats = new();
+    private readonly Dictionary<int, Vector4> _vectors = new();
+    private readonly Dictionary<int, EngineObject> _textures = new();
 
     public Material(string shaderName = DefaultShader, string name = "Material") : base(name)
     {
@@ -32,73 +40,127 @@ public sealed class Material : EngineObject
 
     public ColorF Color
     {
-        get => GetColor(ColorProperty);
-        set => SetColor(ColorProperty, value);
+        get => GetColor(_sColorId);
+        set => SetColor(_sColorId, value);
     }
 
     /// <summary>An id for a property name, the same for every material.</summary>
     public static int PropertyId(string name)
     {
-        lock (_sIds)
+        if (_sIds.TryGetValue(name, out int id))
         {
-            if (!_sIds.TryGetValue(name, out int id))
+            return id;
+        }
+
+        lock (_sIdLock)
+        {
+            Dictionary<string, int> ids = _sIds;
+            if (ids.TryGetValue(name, out id))
             {
-                id = _sNames.Count;
-                _sNames.Add(name);
-                _sIds[name] = id;
+                return id;
             }
 
+            id = ids.Count;
+            _sIds = new Dictionary<string, int>(ids, StringComparer.Ordinal) { [name] = id };
             return id;
         }
     }
 
     public bool HasProperty(string name) => HasProperty(PropertyId(name));
 
-    public bool HasProperty(int id) => _properties.ContainsKey(id);
+    public bool HasProperty(int id) => _colors.ContainsKey(id) || _floats.ContainsKey(id) || _vectors.ContainsKey(id) || _textures.ContainsKey(id);
 
-    public void SetFloat(string name, float value) => _properties[PropertyId(name)] = value;
+    public void SetFloat(string name, float value) => SetFloat(PropertyId(name), value);
 
-    public void SetFloat(int id, float value) => _properties[id] = value;
+    public void SetFloat(int id, float value) => Put(_floats, id, value);
 
     public float GetFloat(string name) => GetFloat(PropertyId(name));
 
-    public float GetFloat(int id) => _properties.TryGetValue(id, out object? v) && v is float f ? f : 0f;
+    public float GetFloat(int id) => _floats.TryGetValue(id, out float value) ? value : 0f;
 
-    public void SetColor(string name, ColorF value) => _properties[PropertyId(name)] = value;
+    public void SetColor(string name, ColorF value) => SetColor(PropertyId(name), value);
 
-    public void SetColor(int id, ColorF value) => _properties[id] = value;
+    public void SetColor(int id, ColorF value) => Put(_colors, id, value);
 
     public ColorF GetColor(string name) => GetColor(PropertyId(name));
 
-    public ColorF GetColor(int id) => _properties.TryGetValue(id, out object? v) && v is ColorF c ? c : ColorF.White;
+    public ColorF GetColor(int id) => _colors.TryGetValue(id, out ColorF value) ? value : ColorF.White;
 
-    public void SetVector(string name, Vector4 value) => _properties[PropertyId(name)] = value;
+    public void SetVector(string name, Vector4 value) => SetVector(PropertyId(name), value);
 
-    public Vector4 GetVector(string name) => _properties.TryGetValue(PropertyId(name), out object? v) && v is Vector4 vector ? vector : Vector4.Zero;
+    public void SetVector(int id, Vector4 value) => Put(_vectors, id, value);
 
-    public void SetTexture(string name, EngineObject? texture)
+    public Vector4 GetVector(string name) => GetVector(PropertyId(name));
+
+    public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out Vector4 value) ? value : Vector4.Zero;
+
+    public void SetTexture(string name, EngineObject? texture) => SetTexture(PropertyId(name), texture);
+
+    public void SetTexture(int id, EngineObject? texture)
     {
         if (texture is null)
         {
-            _properties.Remove(PropertyId(name));
+            _textures.Remove(id);
+            return;
         }
-        else
-        {
-            _properties[PropertyId(name)] = texture;
-        }
+
+        Put(_textures, id, texture);
     }
 
-    public EngineObject? GetTexture(string name) => _properties.TryGetValue(PropertyId(name), out object? v) ? v as EngineObject : null;
+    public EngineObject? GetTexture(string name) => GetTexture(PropertyId(name));
+
+    public EngineObject? GetTexture(int id) => _textures.TryGetValue(id, out EngineObject? texture) ? texture : null;
 
     /// <summary>A copy with the same shader and properties, for an object that changes its own look.</summary>
     public Material Copy()
     {
         var copy = new Material(ShaderName, Name);
-        foreach (KeyValuePair<int, object> property in _properties)
+        CopyInto(_colors, copy._colors);
+        CopyInto(_floats, copy._floats);
+        CopyInto(_vectors, copy._vectors);
+        CopyInto(_textures, copy._textures);
+        return copy;
+    }
+
+    /// <summary>Stores the value, first taking the id out of the other kinds' stores if it held another kind.</summary>
+    private void Put<T>(Dictionary<int, T> store, int id, T value)
+    {
+        if (!store.ContainsKey(id))
         {
-            copy._properties[property.Key] = property.Value;
+            ForgetOtherKinds(store, id);
         }
 
-        return copy;
+        store[id] = value;
+    }
+
+    private void ForgetOtherKinds<T>(Dictionary<int, T> store, int id)
+    {
+        if (!ReferenceEquals(store, _colors))
+        {
+            _colors.Remove(id);
+        }
+
+        if (!ReferenceEquals(store, _floats))
+        {
+            _floats.Remove(id);
+        }
+
+        if (!ReferenceEquals(store, _vectors))
+        {
+            _vectors.Remove(id);
+        }
+
+        if (!ReferenceEquals(store, _textures))
+        {
+            _textures.Remove(id);
+        }
+    }
+
+    private static void CopyInto<T>(Dictionary<int, T> from, Dictionary<int, T> to)
+    {
+        foreach (KeyValuePair<int, T> property in from)
+        {
+            to[property.Key] = property.Value;
+        }
     }
 }

@@ -10,6 +10,9 @@ namespace Platform.Rendering;
 public sealed class Mesh : EngineObject
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private ColorF[] _colors = Array.Empty<ColorF>();
+    private Vector2[] _uvs = Array.Empty<Vector2>();
     private int[][] _subMeshes = { Array.Empty<int>() };
 
     public Mesh(string name = "Mesh") : base(name)
@@ -27,12 +30,39 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set
+        {
+            _normals = value ?? Array.Empty<Vector3>();
+            Touch();
+        }
+    }
 
     /// <summary>Optional per-vertex colours, multiplied with the material colour.</summary>
-    public ColorF[] Colors { get; set; } = Array.Empty<ColorF>();
+    public ColorF[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value ?? Array.Empty<ColorF>();
+            Touch();
+        }
+    }
 
-    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+    public Vector2[] Uvs
+    {
+        get => _uvs;
+        set
+        {
+            _uvs = value ?? Array.Empty<Vector2>();
+            Touch();
+        }
+    }
+
+    /// <summary>One of the engine's shared primitives: every world uses it, so nobody may destroy it.</summary>
+    public bool IsBuiltIn { get; internal set; }
 
     /// <summary>The first sub-mesh's triangle indices.</summary>
     public int[] Triangles
@@ -111,7 +141,6 @@ public sealed class Mesh : EngineObject
         }
 
         Normals = normals;
-        Touch();
     }
 
     /// <summary>An independent copy, for objects that edit their own mesh.</summary>
@@ -120,9 +149,9 @@ public sealed class Mesh : EngineObject
         var copy = new Mesh(Name)
         {
             _vertices = (Vector3[])_vertices.Clone(),
-            Normals = (Vector3[])Normals.Clone(),
-            Colors = (ColorF[])Colors.Clone(),
-            Uvs = (Vector2[])Uvs.Clone(),
+            _normals = (Vector3[])_normals.Clone(),
+            _colors = (ColorF[])_colors.Clone(),
+            _uvs = (Vector2[])_uvs.Clone(),
             _subMeshes = _subMeshes.Select(t => (int[])t.Clone()).ToArray(),
         };
         copy.RecalculateBounds();

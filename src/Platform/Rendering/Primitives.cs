@@ -4,7 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Shared placeholder meshes: a unit box, a sphere of radius 0.5, a capsule and a cylinder 2 high with radius 0.5,
-/// and a 10 x 10 plane facing up. All are centred on the origin and wind clockwise seen from outside.
+/// and a 10 x 10 plane facing up. All are centred on the origin and wind clockwise seen from outside. They belong to
+/// the engine and outlive every world: a destroy request for one is refused. Copy one to edit or own it.
 /// </summary>
 public static class Primitives
 {
@@ -174,7 +175,7 @@ public static class Primitives
 
         public Mesh Build(string name)
         {
-            var mesh = new Mesh(name) { Normals = _normals.ToArray(), Uvs = _uvs.ToArray() };
+            var mesh = new Mesh(name) { Normals = _normals.ToArray(), Uvs = _uvs.ToArray(), IsBuiltIn = true };
             mesh.Vertices = _positions.ToArray();
             mesh.Triangles = _triangles.ToArray();
             return mesh;

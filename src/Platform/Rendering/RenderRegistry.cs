@@ -2,12 +2,12 @@ using Platform.Maths;
 
 namespace Platform.Rendering;
 
-/// <summary>What the backend draws each frame: enabled cameras, renderers and lights, and the ambient colour.</summary>
+/// <summary>What the backend draws each frame: enabled cameras, mesh drawers and lights, and the ambient colour.</summary>
 public sealed class RenderRegistry
 {
     private readonly World _world;
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly SlotList<MeshDrawer> _drawers = new(static d => d.DrawerSlot, static (d, slot) => d.DrawerSlot = slot);
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenLabel> _labels = new();
     private readonly List<SkinnedMeshDrawer> _skinned = new();
@@ -29,7 +29,7 @@ public sealed class RenderRegistry
     /// <summary>Enabled cameras, in draw order (depth, then enable order).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshDrawer> Drawers => _drawers.Items;
 
     public IReadOnlyList<ScreenLabel> Labels => _labels;
 
@@ -50,9 +50,9 @@ public sealed class RenderRegistry
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
 
-    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
+    internal void Add(MeshDrawer drawer) => _drawers.Add(drawer);
 
-    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+    internal void Remove(MeshDrawer drawer) => _drawers.Remove(drawer);
 
     internal void Add(DirectionalLight light) => _lights.Add(light);
 

@@ -6,8 +6,9 @@ namespace Platform.Scenes;
 /// </summary>
 public sealed class SceneInstance
 {
-    private readonly List<SceneObject> _objects = new();
-    private readonly List<SceneObject> _roots = new();
+    private readonly SlotList<SceneObject> _objects = new(static o => o.ObjectSlot, static (o, slot) => o.ObjectSlot = slot);
+    private readonly SlotList<SceneObject> _roots = new(static o => o.RootSlot, static (o, slot) => o.RootSlot = slot);
+    private long _newestCreationOrder = long.MinValue;
 
     internal SceneInstance(string name, string path, int buildIndex, SceneKind kind)
     {
@@ -33,10 +34,10 @@ public sealed class SceneInstance
     /// <summary>True while the scene is loaded (the kept set always counts as loaded).</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects => _roots.Items;
 
     /// <summary>Every object of the scene in creation order, destroyed ones removed at the end of the frame.</summary>
-    internal IReadOnlyList<SceneObject> Objects => _objects;
+    internal IReadOnlyList<SceneObject> Objects => _objects.Items;
 
     internal void Add(SceneObject sceneObject)
     {
@@ -75,19 +76,23 @@ public sealed class SceneInstance
 
     private void InsertByCreation(SceneObject sceneObject)
     {
-        int count = _objects.Count;
-        if (count == 0 || _objects[count - 1].CreationOrder < sceneObject.CreationOrder)
+        // Objects are mostly made in order, so the newest one is usually last; only moved hierarchies search.
+        if (sceneObject.CreationOrder > _newestCreationOrder)
         {
+            _newestCreationOrder = sceneObject.CreationOrder;
             _objects.Add(sceneObject);
             return;
         }
+
+        IReadOnlyList<SceneObject> objects = _objects.Items;
+        int count = objects.Count;
 
         int lo = 0;
         int hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_objects[mid].CreationOrder < sceneObject.CreationOrder)
+            if (objects[mid].CreationOrder < sceneObject.CreationOrder)
             {
                 lo = mid + 1;
             }

@@ -36,14 +36,17 @@ public sealed class SceneLoadOperation : IEngineOperation
     /// <summary>The scene once applied.</summary>
     public SceneInstance? Loaded { get; private set; }
 
-    /// <summary>Raised once, in the end-of-frame step that applied the load; a handler added afterwards runs at once.</summary>
+    /// <summary>
+    /// Raised once, in the end-of-frame step that applied the load; a handler added afterwards runs at once, under the
+    /// same guard.
+    /// </summary>
     public event Action<SceneLoadOperation> Completed
     {
         add
         {
             if (IsDone)
             {
-                value(this);
+                Diagnostics.HandlerGuard.Invoke(value, this);
             }
             else
             {

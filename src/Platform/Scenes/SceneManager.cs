@@ -194,7 +194,7 @@ public sealed class SceneManager
         }
 
         var builder = new SceneBuilder(_world, instance);
-        _world.SuspendActivation();
+        _world.Objects.SuspendActivation();
         try
         {
             definition.Build(builder);
@@ -211,7 +211,7 @@ public sealed class SceneManager
                 Log.Error($"[Scenes] Scene \"{definition.Name}\" is missing: {string.Join("; ", builder.Missing)}");
             }
 
-            _world.ResumeActivation();
+            _world.Objects.ResumeActivation();
         }
 
         if (ActiveScene != previous)

@@ -12,11 +12,14 @@ namespace Platform.Storage;
 public sealed class FilePreferenceStore : TablePreferenceStore
 {
     private const string LogPrefix = "[Preferences] ";
+    private const int ExcerptLength = 40;
+    private const int ExcerptLeadIn = 10;
 
     private readonly string _path;
     private readonly string _temporaryPath;
     private readonly string _backupPath;
     private readonly Func<DateTime> _utcNow;
+    private bool _reportedFolderInTheWay;
 
     public FilePreferenceStore(string filePath)
         : this(filePath, () => DateTime.UtcNow)
@@ -50,6 +53,18 @@ public sealed class FilePreferenceStore : TablePreferenceStore
             return;
         }
 
+        if (Directory.Exists(_path))
+        {
+            // The user's folder is theirs: no write is tried while it is there, and it is reported once.
+            if (!_reportedFolderInTheWay)
+            {
+                _reportedFolderInTheWay = true;
+                Log.Error($"{LogPrefix}could not save: {_path} is a folder, not a file. Progress is kept in memory only for this run.");
+            }
+
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -71,8 +86,20 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // A left-over temporary file is harmless: it is never read and the next flush recreates it.
             Log.Error($"{LogPrefix}could not save {_path}: {failure.Message}");
+            DeleteTemporary();
+        }
+    }
+
+    private void DeleteTemporary()
+    {
+        try
+        {
+            File.Delete(_temporaryPath);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{LogPrefix}could not remove the temporary file {_temporaryPath}: {failure.Message}");
         }
     }
 
@@ -80,6 +107,12 @@ public sealed class FilePreferenceStore : TablePreferenceStore
     {
         if (!File.Exists(_path))
         {
+            if (Directory.Exists(_path))
+            {
+                _reportedFolderInTheWay = true;
+                Log.Error($"{LogPrefix}{_path} is a folder, not a file: starting with defaults. Progress is kept in memory only for this run.");
+            }
+
             return new PreferenceTable();
         }
 
@@ -108,15 +141,25 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         table = new PreferenceTable();
         problem = "";
         var skippedKeys = new List<string>();
+        byte[] bytes = Array.Empty<byte>();
         try
         {
-            table = PreferenceFileFormat.Read(File.ReadAllBytes(path), skippedKeys);
+            bytes = File.ReadAllBytes(path);
+            table = PreferenceFileFormat.Read(bytes, skippedKeys);
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or JsonException
+        catch (JsonException failure)
+        {
+            // The parser's own message quotes the offending byte raw; a log line must not carry control bytes.
+            long line = (failure.LineNumber ?? 0) + 1;
+            long column = (failure.BytePositionInLine ?? 0) + 1;
+            problem = $"not valid JSON at line {line}, byte {column}, near \"{Excerpt(bytes, OffsetOf(bytes, line, column) - ExcerptLeadIn)}\"";
+            return false;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException
             or InvalidDataException or InvalidOperationException)
         {
             // InvalidOperationException: a key whose escapes are not valid UTF-16.
-            problem = failure.Message;
+            problem = Escape(failure.Message);
             return false;
         }
 
@@ -146,5 +189,57 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         {
             Log.Error($"{LogPrefix}{_path} is unreadable ({problem}) and could not be moved aside to {aside}: {failure.Message}");
         }
+    }
+
+    /// <summary>Up to 40 characters of the file from <paramref name="start"/>: printable ASCII as it is, other bytes as \xNN.</summary>
+    internal static string Excerpt(byte[] bytes, int start)
+    {
+        var text = new System.Text.StringBuilder(ExcerptLength);
+        for (int i = Math.Clamp(start, 0, bytes.Length); i < bytes.Length; i++)
+        {
+            string piece = Quote(bytes[i]);
+            if (text.Length + piece.Length > ExcerptLength)
+            {
+                break;
+            }
+
+            text.Append(piece);
+        }
+
+        return text.ToString();
+    }
+
+    private static string Quote(byte b) => b switch
+    {
+        (byte)'"' => "\\\"",
+        (byte)'\\' => "\\\\",
+        >= 0x20 and < 0x7F => ((char)b).ToString(),
+        _ => "\\x" + b.ToString("X2", CultureInfo.InvariantCulture),
+    };
+
+    private static string Escape(string message)
+    {
+        var text = new System.Text.StringBuilder(message.Length);
+        foreach (char c in message)
+        {
+            text.Append(c is >= ' ' and < (char)0x7F ? c.ToString() : "\\u" + ((int)c).ToString("X4", CultureInfo.InvariantCulture));
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>The byte offset of a 1-based line and byte-in-line, as the parser reports them.</summary>
+    private static int OffsetOf(byte[] bytes, long line, long column)
+    {
+        int offset = 0;
+        for (long seen = 1; seen < line && offset < bytes.Length; offset++)
+        {
+            if (bytes[offset] == (byte)'\n')
+            {
+                seen++;
+            }
+        }
+
+        return (int)Math.Min(bytes.Length, offset + column - 1);
     }
 }

@@ -18,12 +18,9 @@ public static partial class SaveDataFacade
     private static OrderedDictionary<string, SaveDataGroup> _groups = new(StringComparer.Ordinal);
     private static ISaveDataBackend? _defaultBackend;
 
-    // Explicit, so that set-up runs on the first use of the facade and not earlier.
-    static SaveDataFacade()
-    {
-        FrameworkStatics.OnReset(ResetStatics);
-        Initialise();
-    }
+    // Set-up runs on the first use of the facade, never in the type initialiser: it reads the current world's store,
+    // and a type initialiser that throws would poison the facade for the rest of the run.
+    static SaveDataFacade() => FrameworkStatics.OnReset(ResetStatics);
 
     public static event Action _pOnPreSave
     {
@@ -70,7 +67,6 @@ public static partial class SaveDataFacade
     [BeforeFirstScene]
     public static void InitOnLoad()
     {
-        // A fresh process has set up in the type initialiser already; after a reset of the statics this sets up again.
         EnsureInitialised();
         AppOpenCloseEvents._pOnAppClose += Save;
         CreateDebugMenu();

@@ -11,7 +11,7 @@ public sealed class DemoHudTests
     [Fact]
     public void A_scripted_click_on_the_hud_button_raises_its_count()
     {
-        var world = new World(new WorldOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        var world = new World(new WorldOptions { ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
         world.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
         world.Scenes.Load(DemoScene.Name);
         for (int i = 0; i < 60; i++)

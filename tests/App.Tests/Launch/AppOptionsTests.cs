@@ -61,9 +61,43 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--scene" }, "--scene needs a scene name.")]
     [InlineData(new[] { "--scene", "" }, "--scene needs a scene name.")]
     [InlineData(new[] { "--window" }, "Unknown option \"--window\".")]
+    [InlineData(new[] { "--frames", "3000000000" }, "--frames 3000000000 is too large: the most is 2147483647.")]
+    [InlineData(new[] { "--frames", "99999999999999999999999" }, "--frames 99999999999999999999999 is too large: the most is 2147483647.")]
+    [InlineData(new[] { "--seconds", "1e300" }, "--seconds 1e300 is too large: the most is 922337203685.")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "--seconds Infinity is too large: the most is 922337203685.")]
+    [InlineData(new[] { "--screenshot", "/nonexistent-folder/dir/x.png" }, "--screenshot cannot write /nonexistent-folder/dir/x.png: the folder /nonexistent-folder/dir does not exist.")]
     public void Refuses_bad_flags_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(AppOptions.TryParse(args, out _, out string error));
         Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void A_screenshot_under_a_file_or_at_a_folder_is_refused_and_the_program_exits_with_the_usage_code()
+    {
+        string folder = Directory.CreateTempSubdirectory("screenshot-target-").FullName;
+        string file = Path.Combine(folder, "plain.txt");
+        File.WriteAllText(file, "not a folder");
+        TextWriter previousError = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Assert.False(AppOptions.TryParse(new[] { "--screenshot", Path.Combine(file, "x.png") }, out _, out string underFile));
+            Assert.False(AppOptions.TryParse(new[] { "--screenshot", folder }, out _, out string atFolder));
+            Assert.True(AppOptions.TryParse(new[] { "--screenshot", Path.Combine(folder, "x.png") }, out _, out string fine), fine);
+            Console.SetError(error);
+            int code = Program.Main(new[] { "--headless", "--screenshot", Path.Combine(file, "x.png") });
+
+            Assert.Equal($"--screenshot cannot write {file}/x.png: the folder {file} does not exist.", underFile);
+            Assert.Equal($"--screenshot {folder} is a folder; give a file path.", atFolder);
+            Assert.Equal(1, code);
+            Assert.StartsWith(underFile, error.ToString(), StringComparison.Ordinal);
+            Assert.Equal(new[] { "plain.txt" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Console.SetError(previousError);
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -59,11 +59,125 @@ public sealed class MirrorProbeTests
     }
 
     [SkippableFact]
+    public void Vertex_colours_changed_after_the_first_frames_show_in_the_next_one()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        string path = Path.Combine(Path.GetTempPath(), $"mesh-colours-{Environment.ProcessId}.png");
+        Platform.Rendering.Mesh cube = Primitives.Box.Copy();
+        cube.Colors = Enumerable.Repeat(ColorF.White, cube.Vertices.Length).ToArray();
+        using (var host = new RaylibHost("mesh colours", Width, Height))
+        {
+            World world = BuildProbeScene(host, new ColorF(0.55f, 0.75f, 0.95f));
+            Shape(world, "Edited", cube, new Vector3(-2.5f, 0.5f, 2f), ColorF.White);
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            cube.Colors = Enumerable.Repeat(new ColorF(0f, 1f, 0f), cube.Vertices.Length).ToArray();
+            host.RequestScreenshot(path);
+            world.Step(1f / 60f);
+        }
+
+        List<(int X, int Y)> green;
+        using (var frame = new FramePixels(path, Width, Height))
+        {
+            green = frame.Where(c => c.G > 0.35f && c.G > 2f * c.R && c.G > 2f * c.B);
+        }
+
+        File.Delete(path);
+
+        Assert.True(green.Count > 500, $"only {green.Count} green pixels");
+        Assert.All(green, p => Assert.True(p.X < Width / 2, $"green pixel right of centre at {p}"));
+    }
+
+    [SkippableFact]
+    public void A_label_bringing_a_new_character_leaves_the_labels_drawn_before_it_intact_and_shows_the_character_next_frame()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        string[] shots = Enumerable.Range(1, 3).Select(i => Path.Combine(Path.GetTempPath(), $"label-atlas-{Environment.ProcessId}-{i}.png")).ToArray();
+        using (var host = new RaylibHost("label atlas", Width, Height))
+        {
+            var world = new World(new WorldOptions { Host = host }).MakeCurrent();
+            Label(world, "Steady", "HELLO atlas", 20f);
+            world.Step(1f / 60f);
+            host.RequestScreenshot(shots[0]);
+            world.Step(1f / 60f);
+            Label(world, "Newcomer", "\u0416\u0416\u0416", 300f);
+            host.RequestScreenshot(shots[1]);
+            world.Step(1f / 60f);
+            host.RequestScreenshot(shots[2]);
+            world.Step(1f / 60f);
+        }
+
+        var steady = new List<List<(int X, int Y)>>();
+        var newcomer = new List<int>();
+        foreach (string shot in shots)
+        {
+            using var frame = new FramePixels(shot, Width, Height);
+            List<(int X, int Y)> white = frame.Where(c => c.R > 0.6f && c.G > 0.6f && c.B > 0.6f);
+            steady.Add(white.Where(p => p.Y < 150).ToList());
+            newcomer.Add(white.Count(p => p.Y >= 280));
+            File.Delete(shot);
+        }
+
+        Assert.True(steady[0].Count > 200, $"only {steady[0].Count} pixels of the steady label");
+        Assert.Equal(steady[0], steady[1]);
+        Assert.Equal(steady[0], steady[2]);
+        Assert.True(newcomer[2] > 100, $"the new character shows {newcomer[2]} pixels a frame later");
+    }
+
+    [SkippableFact]
+    public void A_font_that_fails_to_load_is_not_tried_again_and_warns_once()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var host = new RaylibHost("font failure", 320, 180);
+        // Zeros fail the font check within the first bytes, where a short random buffer would be read past its end.
+        using var labels = new LabelRenderer(new byte[4096]);
+        var world = new World();
+        Label(world, "Small", "small", 10f);
+        Label(world, "Large", "large", 90f).Size = 30f;
+
+        using var log = Platform.Diagnostics.Log.Capture();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            labels.Draw(world.Rendering.Labels);
+            Raylib_cs.Raylib.EndDrawing();
+            labels.EndFrame();
+        }
+
+        string[] warnings = log.TextsAt(Platform.Diagnostics.LogLevel.Warning).ToArray();
+        Assert.Single(warnings, w => w.StartsWith("[Text] The label font did not load", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.StartsWith("[raylib] FONT:", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_start_that_fails_after_the_window_opened_closes_it_again_and_reports_a_window_failure()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+
+        var failure = Assert.Throws<InvalidOperationException>(
+            () => new RaylibHost("failing start", 320, 180, static () => throw new FileNotFoundException("no font here")));
+
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+        Assert.Contains("no font here", failure.Message, StringComparison.Ordinal);
+        using var again = new RaylibHost("second start", 320, 180);
+        Assert.True(Raylib_cs.Raylib.IsWindowReady());
+    }
+
+    private static ScreenLabel Label(World world, string name, string text, float y) =>
+        new SceneObject(world, name).Attach<ScreenLabel>(l =>
+        {
+            l.Text = text;
+            l.Position = new Vector2(20f, y);
+            l.Size = 60f;
+            l.Shadow = false;
+        });
+
+    [SkippableFact]
     public void The_window_does_not_run_faster_than_sixty_frames_per_second()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
         using var host = new RaylibHost("frame cap", 320, 180);
-        var world = new World(new WorldOptions { Host = host });
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
         for (int i = 0; i < 5; i++)
         {
             world.Step(1f / 60f);
@@ -82,7 +196,7 @@ public sealed class MirrorProbeTests
 
     private static World BuildProbeScene(RaylibHost host, ColorF sky)
     {
-        var world = new World(new WorldOptions { Host = host });
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
 
         SceneObject floor = Shape(world, "Floor", Primitives.Plane, Vector3.Zero, new ColorF(0.5f, 0.5f, 0.5f));
         floor.Transform.LocalScale = new Vector3(4f, 1f, 4f);
@@ -104,7 +218,7 @@ public sealed class MirrorProbeTests
     {
         var shape = new SceneObject(world, name);
         shape.Transform.Position = position;
-        shape.Attach<MeshRenderer>(r =>
+        shape.Attach<MeshDrawer>(r =>
         {
             r.Mesh = mesh;
             r.Material = new Platform.Rendering.Material(color);

@@ -25,9 +25,9 @@ public sealed class SubmissionProbeTests
         string next = Path.Combine(Path.GetTempPath(), $"submit-probe-b-{Environment.ProcessId}.png");
         using (var host = new RaylibHost("submission probe", Width, Height))
         {
-            var world = new World(new WorldOptions { Host = host, ScreenWidth = Width, ScreenHeight = Height });
+            var world = new World(new WorldOptions { Host = host, ScreenWidth = Width, ScreenHeight = Height }).MakeCurrent();
             var cube = new SceneObject(world, "Hidden cube") { Layer = HiddenLayer };
-            cube.Attach<MeshRenderer>(r =>
+            cube.Attach<MeshDrawer>(r =>
             {
                 r.Mesh = Primitives.Box;
                 r.Material = new Platform.Rendering.Material(ColorF.Red);

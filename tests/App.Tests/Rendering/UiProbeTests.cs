@@ -79,7 +79,7 @@ public sealed class UiProbeTests
 
     private static World BuildScene(RaylibHost host)
     {
-        var world = new World(new WorldOptions { Host = host, ScreenWidth = Width, ScreenHeight = Height });
+        var world = new World(new WorldOptions { Host = host, ScreenWidth = Width, ScreenHeight = Height }).MakeCurrent();
         var eye = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         eye.Transform.Position = new Vector3(0f, 0f, -10f);
         eye.Attach<Camera>(c => c.Background = new ColorF(0.3f, 0.3f, 0.3f));

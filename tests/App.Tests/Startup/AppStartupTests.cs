@@ -13,7 +13,7 @@ namespace App.Tests.Startup;
 
 /// <summary>
 /// The App's own composition, headless, on a fresh data folder: start-up runs through "Main" to the level. Framework
-/// statics live for the process, so the test puts them back first, as a fresh process would have them.
+/// statics are reset before and after, so each case boots as a fresh process would.
 /// </summary>
 public sealed class AppStartupTests : IDisposable
 {
@@ -37,7 +37,7 @@ public sealed class AppStartupTests : IDisposable
     {
         using CaptureLog log = Log.Capture();
         var window = new FakeWindowHost();
-        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder));
+        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder)).MakeCurrent();
         Assert.Equal(new[] { MainScene.Name, DemoScene.Name, FeedbackShowcaseScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
@@ -124,6 +124,34 @@ public sealed class AppStartupTests : IDisposable
         Assert.True(DemoBadge._pInstance._pIsShowing);
         Assert.Contains("[DemoScreenSwitcher] Location: DemoScreenB", log.Texts);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_second_start_on_the_same_data_folder_in_one_process_is_not_a_first_launch()
+    {
+        RunUntilTheLevel().Shutdown();
+        FrameworkStatics.ResetAll();
+
+        using CaptureLog log = Log.Capture();
+        World second = RunUntilTheLevel();
+        second.Shutdown();
+
+        Assert.Single(log.Texts, t => t == "[FirstLaunchChecker] SetFirstLaunchValue: _isFirstLaunch=False");
+        Assert.Single(log.Texts, t => t == "[AppOpenCloseEvents] OnAppOpened");
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    private World RunUntilTheLevel()
+    {
+        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder)).MakeCurrent();
+        world.Boot();
+        for (int frames = 0; !world.Scenes.IsLoaded(DemoScene.Name) && frames < MAX_FRAMES; frames++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.True(world.Scenes.IsLoaded(DemoScene.Name), "the level never loaded");
+        return world;
     }
 
     /// <summary>A window that only reports its state, as the desktop backend's poll does.</summary>

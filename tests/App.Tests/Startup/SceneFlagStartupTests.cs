@@ -29,7 +29,7 @@ public sealed class SceneFlagStartupTests : IDisposable
     {
         using CaptureLog log = Log.Capture();
         World world = AppComposition.CreateWorld(
-            new AppOptions { Headless = true, SceneName = FeedbackShowcaseScene.Name }, null, new AppPaths(_dataFolder));
+            new AppOptions { Headless = true, SceneName = FeedbackShowcaseScene.Name }, null, new AppPaths(_dataFolder)).MakeCurrent();
         world.Boot();
         InitialisationFacade facade = world.FindFirst<InitialisationFacade>()!;
         int frames = 0;

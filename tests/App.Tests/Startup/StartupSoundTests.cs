@@ -102,7 +102,7 @@ public sealed class StartupSoundTests : IDisposable
 
     private World Boot()
     {
-        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, new RecordingHost(_output), new AppPaths(_dataFolder));
+        World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, new RecordingHost(_output), new AppPaths(_dataFolder)).MakeCurrent();
         world.Boot();
         return world;
     }

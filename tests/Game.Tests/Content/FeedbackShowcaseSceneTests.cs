@@ -16,7 +16,7 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
     public void Ten_seconds_of_the_showcase_play_every_piece_and_log_no_warning()
     {
         using CaptureLog log = Log.Capture();
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.Scenes.Catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         world.Scenes.Load(FeedbackShowcaseScene.Name);
         Transform cube = world.FindObject("Bouncing Cube")!.Transform;

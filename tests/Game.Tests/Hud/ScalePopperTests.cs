@@ -22,7 +22,7 @@ public sealed class ScalePopperTests
         float popTime, float unpopTime, Easing.EaseType unpopEasing, float step, float expectedEnd)
     {
         using var log = Log.Capture();
-        var world = new World();
+        var world = new World().MakeCurrent();
         var item = new SceneObject(world, "Item");
         item.Transform.LocalScale = Base;
         int ended = 0;
@@ -55,7 +55,7 @@ public sealed class ScalePopperTests
     [Fact]
     public void With_no_pop_time_the_first_frame_is_already_at_the_pop_scale()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var item = new SceneObject(world, "Item");
         item.Transform.LocalScale = Base;
 
@@ -69,7 +69,7 @@ public sealed class ScalePopperTests
     [Fact]
     public void A_placed_popper_pops_each_time_it_is_triggered_and_each_end_callback_runs_once()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var item = new SceneObject(world, "Item");
         ScalePopper popper = item.Attach<ScalePopper>(p => p._popTime = 0.1f);
         var ends = new List<string>();

@@ -63,4 +63,38 @@ public class FixedStepTests : WorldTest
             deltas);
         Assert.False(probe.World.Time.InPhysicsStep);
     }
+
+    [Fact]
+    public void A_frame_runs_no_more_steps_than_its_own_delta_covers_even_with_a_backlog_left_by_a_longer_step()
+    {
+        var steps = new List<long>();
+        void Frame(float delta)
+        {
+            long before = World.Time.PhysicsStepCount;
+            World.Step(delta);
+            steps.Add(World.Time.PhysicsStepCount - before);
+        }
+
+        Frame(0.039f);
+        World.Time.FixedStep = 0.01f;
+        Frame(0.01f);
+        Frame(0.01f);
+        Frame(1f);
+
+        Assert.Equal(new long[] { 1, 1, 1, 34 }, steps);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_that_is_not_positive_and_finite_is_refused_and_the_old_one_kept(float step)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.Time.FixedStep = step);
+
+        World.Step(0.1f);
+        Assert.Equal(0.02f, World.Time.FixedStep);
+        Assert.Equal(5, World.Time.PhysicsStepCount);
+    }
 }

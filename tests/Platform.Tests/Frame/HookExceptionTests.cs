@@ -37,7 +37,7 @@ public class HookExceptionTests : WorldTest
     {
         Journal.Clear();
         var host = new RecordingHost();
-        var world = new World(new WorldOptions { Host = host });
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
         void Fail(string where)
         {
             if (where == failIn)

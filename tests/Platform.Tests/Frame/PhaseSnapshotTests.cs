@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Tests.Support;
 
 namespace Platform.Tests.Frame;
@@ -42,5 +43,31 @@ public class PhaseSnapshotTests : WorldTest
         World.Step(0f);
 
         Assert.Equal(new[] { "A.Frame", "B.Frame" }, Journal.Entries.Where(e => e.EndsWith(".Frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_system_step_added_inside_a_step_runs_from_the_next_frame_and_the_frame_still_ends()
+    {
+        var ran = new List<string>();
+        Probe doomed = MakeProbe("Doomed");
+        World.AddSystem(FramePhase.Tweens, () =>
+        {
+            ran.Add($"first@{World.Time.FrameCount}");
+            if (World.Time.FrameCount == 1)
+            {
+                World.AddSystem(FramePhase.Tweens, () => ran.Add($"added@{World.Time.FrameCount}"));
+                World.AddSystem(FramePhase.EndOfFrameCleanup, () => ran.Add($"cleanup@{World.Time.FrameCount}"));
+                doomed.Owner.Destroy();
+            }
+        });
+        FrameProbe late = Make<FrameProbe>("Late");
+        late.WhenLateFrame = _ => ran.Add($"late@{World.Time.FrameCount}");
+
+        World.Step(0f);
+        World.Step(0f);
+
+        Assert.Equal(new[] { "first@1", "late@1", "cleanup@1", "first@2", "added@2", "late@2", "cleanup@2" }, ran);
+        Assert.Empty(Logged.TextsAt(LogLevel.Exception));
+        Assert.Contains("Doomed.Destroyed", Journal.Entries);
     }
 }

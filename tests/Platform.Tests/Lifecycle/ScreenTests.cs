@@ -32,11 +32,9 @@ public class ScreenTests : WorldTest
     [Fact]
     public void A_headless_world_reports_its_configured_size()
     {
-        var world = new World(new WorldOptions { ScreenWidth = 640, ScreenHeight = 480 });
+        var world = new World(new WorldOptions { ScreenWidth = 640, ScreenHeight = 480 }).MakeCurrent();
 
         Assert.Equal((640, 480), (world.Screen.Width, world.Screen.Height));
-        Assert.True(world.Lifecycle.IsPlaying);
-        Assert.False(world.Lifecycle.IsInEditor);
         Assert.EndsWith("/", world.Paths.PersistentData, StringComparison.Ordinal);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Lifecycle;
 using Platform.Storage;
 using Platform.Tests.Support;
@@ -79,6 +80,59 @@ public class ShutdownTests : WorldTest
 
         Assert.Equal(5, World.Time.FrameCount);
         Assert.Equal(new[] { "Only.Quit", "Only.Disable", "Only.Destroyed", "flush" }, Journal.Entries.TakeLast(4));
+    }
+
+    [Fact]
+    public void A_stop_signal_that_arrives_before_the_world_is_attached_quits_right_after_boot_through_the_shutdown_path()
+    {
+        World.Scenes.Catalog.Register("Game", b => b.Object("Booted").Attach<Probe>());
+        using var runner = new WorldRunner();
+        using (Process kill = Process.Start("kill", $"-TERM {Environment.ProcessId}"))
+        {
+            kill.WaitForExit();
+        }
+
+        var waited = Stopwatch.StartNew();
+        while (!runner.StopRequested && waited.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(5);
+        }
+
+        runner.Attach(World, headless: true);
+        World.Boot();
+        int exitCode = runner.Run(new RunLimits { MaxFrames = 1_000 });
+
+        Assert.True(runner.StopRequested, "the signal never reached the runner");
+        Assert.Equal(0, exitCode);
+        Assert.Equal(0, World.Time.FrameCount);
+        Assert.Equal(new[] { "Booted.Create", "Booted.Enable", "Booted.Quit", "Booted.Disable", "Booted.Destroyed", "flush" }, Journal.Take());
+    }
+
+    [Fact]
+    public void A_screenshot_that_could_not_be_written_ends_the_run_with_its_own_exit_code()
+    {
+        var world = new World(new WorldOptions { Host = new FailingScreenshots() });
+
+        int withShot = new WorldRunner(world, headless: true).Run(new RunLimits { MaxFrames = 2, ScreenshotPath = "/tmp/x.png" });
+        int without = new WorldRunner(new World(new WorldOptions { Host = new FailingScreenshots() }), headless: true).Run(new RunLimits { MaxFrames = 2 });
+
+        Assert.Equal((WorldRunner.ScreenshotFailedExitCode, 0), (withShot, without));
+        Assert.Contains("[Runner] The screenshot /tmp/x.png was not written.", Logged.TextsAt(Diagnostics.LogLevel.Error));
+    }
+
+    private sealed class FailingScreenshots : IFrameHost, IScreenshotHost
+    {
+        private bool _requested;
+
+        public bool ScreenshotFailed { get; private set; }
+
+        public void Poll(World world)
+        {
+        }
+
+        public void Render(World world, Action guiPass) => ScreenshotFailed |= _requested;
+
+        public void RequestScreenshot(string path) => _requested = true;
     }
 
     /// <summary>An in-memory store that notes each flush in the journal.</summary>

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using Platform.Tests.Support;
 
@@ -70,6 +71,33 @@ public class DestroyTests : WorldTest
         Assert.Equal(new[] { "Doomed.Frame", "Doomed.Disable", "Doomed.Destroyed" }, Journal.Take());
         Assert.False(probe.IsCallPending(nameof(Probe.Ping)));
         Assert.Equal(0, World.Routines.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroyed_objects_leave_the_world_and_its_scene_so_their_lists_do_not_grow_with_each_round(bool insideAFrame)
+    {
+        int baseline = World.AllObjects.Count;
+        SceneInstance scene = World.Scenes.SceneForNewObjects;
+        for (int round = 0; round < 5; round++)
+        {
+            SceneObject[] made = Enumerable.Range(0, 200).Select(i => new SceneObject(World, "Crumb") { Tag = "Crumb" }).ToArray();
+            if (insideAFrame)
+            {
+                World.AddSystem(FramePhase.Tweens, () => Array.ForEach(made, o => o.Destroy()));
+            }
+            else
+            {
+                Array.ForEach(made, o => o.Destroy());
+            }
+
+            World.Step(0f);
+        }
+
+        Assert.Equal(baseline, World.AllObjects.Count);
+        Assert.Equal(baseline, scene.Objects.Count);
+        Assert.Empty(World.FindAllWithTag("Crumb"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class DeterminismTests
     /// <summary>A seeded pile of boxes, balls and capsules dropped into a walled pen, stepped until the given step count.</summary>
     private static ulong PileHash(int seed, int bodies, long steps, float frameDelta)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var floor = new SceneObject(world, "Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.Attach<BoxCollider>(b => b.Size = new Vector3(12f, 1f, 12f));

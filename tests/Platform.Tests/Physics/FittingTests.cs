@@ -19,7 +19,7 @@ public class FittingTests : PhysicsScene
         item.Transform.Position = new Vector3(5f, 0f, 0f);
         item.Transform.LocalScale = scale;
         item.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
-        item.Attach<MeshRenderer>(r => r.Mesh = Pebble);
+        item.Attach<MeshDrawer>(r => r.Mesh = Pebble);
         return item;
     }
 

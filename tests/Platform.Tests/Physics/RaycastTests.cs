@@ -46,7 +46,7 @@ public class RaycastTests : PhysicsScene
             case "sphere": target.Attach<SphereCollider>(); break;
             case "capsule side" or "capsule top": target.Attach<CapsuleCollider>(); break;
             case "mesh collider as its bounds box":
-                target.Attach<MeshRenderer>(r => r.Mesh = Primitives.Sphere);
+                target.Attach<MeshDrawer>(r => r.Mesh = Primitives.Sphere);
                 target.Attach<MeshCollider>();
                 break;
             case "mover": target.Attach<CharacterMover>(); break;

@@ -41,6 +41,55 @@ public class RoutineLifetimeTests : WorldTest
         Assert.Equal(0, World.Routines.RunningCount);
     }
 
+    [Theory]
+    [InlineData("component disabled", false)]
+    [InlineData("component disabled", true)]
+    [InlineData("object deactivated", false)]
+    [InlineData("object deactivated", true)]
+    [InlineData("parent deactivated", true)]
+    public void A_routine_whose_owner_goes_off_and_on_again_before_its_next_step_stays_stopped(string how, bool insideAFrame)
+    {
+        var parent = new SceneObject(World, "Parent");
+        Probe probe = MakeProbe("R", parent: parent.Transform);
+        Routine routine = probe.StartRoutine(probe.Steps("tick", null, null, null));
+        void OffAndOn()
+        {
+            switch (how)
+            {
+                case "component disabled":
+                    probe.Enabled = false;
+                    probe.Enabled = true;
+                    break;
+                case "object deactivated":
+                    probe.Owner.Active = false;
+                    probe.Owner.Active = true;
+                    break;
+                default:
+                    parent.Active = false;
+                    parent.Active = true;
+                    break;
+            }
+        }
+
+        if (insideAFrame)
+        {
+            FrameProbe toggler = Make<FrameProbe>("Toggler");
+            World.Step(Frame60);
+            Journal.Clear();
+            toggler.WhenFrame = _ => OffAndOn();
+        }
+        else
+        {
+            Journal.Clear();
+            OffAndOn();
+        }
+
+        Steps(3);
+
+        Assert.DoesNotContain(Journal.Entries, e => e.StartsWith("R.tick@", StringComparison.Ordinal));
+        Assert.False(routine.IsRunning, how);
+    }
+
     [Fact]
     public void An_exception_inside_a_routine_is_logged_and_ends_only_that_routine()
     {

@@ -67,7 +67,7 @@ public class RoutineWaitTests : WorldTest
     [Fact]
     public void A_real_seconds_wait_follows_the_real_clock_not_game_time()
     {
-        var world = new World(new WorldOptions { RealClock = _realClock });
+        var world = new World(new WorldOptions { RealClock = _realClock }).MakeCurrent();
         var probe = new SceneObject(world, "R").Attach<Probe>();
         var resumedIn = new List<int>();
         probe.StartRoutine(Track(resumedIn, Wait.RealSeconds(1f)));

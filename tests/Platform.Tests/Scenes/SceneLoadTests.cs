@@ -161,6 +161,19 @@ public class SceneLoadTests : WorldTest
     }
 
     [Fact]
+    public void A_late_Completed_handler_that_throws_is_logged_and_the_subscriber_and_later_handlers_go_on()
+    {
+        SceneLoadOperation operation = World.Scenes.Load("Menu")!;
+        var ran = new List<string>();
+
+        operation.Completed += _ => throw new InvalidOperationException("late handler failed");
+        operation.Completed += op => ran.Add(op.Loaded!.Name);
+
+        Assert.Equal(new[] { "Menu" }, ran);
+        Assert.Equal(new[] { "InvalidOperationException: late handler failed" }, Logged.TextsAt(LogLevel.Exception));
+    }
+
+    [Fact]
     public void Active_scene_changed_takes_its_list_out_before_firing_so_a_handler_added_inside_lands_on_the_next_change()
     {
         var calls = new List<string>();

@@ -27,7 +27,50 @@ public sealed class FilePreferenceStoreCorruptionTests : IDisposable
         { "unknown format", Encoding.UTF8.GetBytes("""{"format":2,"entries":{"level":{"int":4}}}""") },
         { "entries not an object", Encoding.UTF8.GetBytes("""{"format":1,"entries":[{"int":4}]}""") },
         { "key with a broken escape", Encoding.UTF8.GetBytes("""{"format":1,"entries":{"\uD800":{"int":4}}}""") },
+        { "newlines and control bytes", Encoding.Latin1.GetBytes("{\"format\":1,\n\"entries\":\u001b[31m\n\u0007\u00ff\r\nrest") },
+        { "a broken literal across lines", Encoding.Latin1.GetBytes("{\"format\":1,\"entries\":tru\n\u001b[31me\u0007\u00ff}") },
     };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void The_unreadable_file_error_is_one_printable_line_with_a_short_escaped_excerpt(string shape, byte[] bytes)
+    {
+        File.WriteAllBytes(_path, bytes);
+
+        using var log = Log.Capture();
+        _ = new FilePreferenceStore(_path, () => Now);
+
+        string error = Assert.Single(log.TextsAt(LogLevel.Error));
+        Assert.True(error.All(c => c is >= ' ' and < (char)0x7F), $"{shape}: {error}");
+        int quoted = error.IndexOf("near \"", StringComparison.Ordinal);
+        if (quoted >= 0)
+        {
+            string excerpt = error[(quoted + 6)..error.IndexOf("\")", quoted, StringComparison.Ordinal)];
+            Assert.InRange(excerpt.Length, 0, 40);
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { (byte)'a', (byte)'b' }, 0, "ab")]
+    [InlineData(new byte[] { (byte)'a', 0x0A, (byte)'b', 0x1B, 0xFF }, 0, "a\\x0Ab\\x1B\\xFF")]
+    [InlineData(new byte[] { (byte)'"', (byte)'\\' }, 0, "\\\"\\\\")]
+    [InlineData(new byte[] { (byte)'a', (byte)'b', (byte)'c' }, 1, "bc")]
+    [InlineData(new byte[] { (byte)'a' }, -5, "a")]
+    [InlineData(new byte[] { (byte)'a' }, 9, "")]
+    public void An_excerpt_shows_printable_ascii_as_it_is_and_escapes_every_other_byte(byte[] bytes, int start, string expected)
+    {
+        Assert.Equal(expected, FilePreferenceStore.Excerpt(bytes, start));
+    }
+
+    [Fact]
+    public void An_excerpt_stops_before_40_characters_without_cutting_an_escape()
+    {
+        string fromText = FilePreferenceStore.Excerpt(Encoding.ASCII.GetBytes(new string('x', 100)), 0);
+        string fromControls = FilePreferenceStore.Excerpt(Enumerable.Repeat((byte)0x01, 100).ToArray(), 0);
+
+        Assert.Equal(new string('x', 40), fromText);
+        Assert.Equal(string.Concat(Enumerable.Repeat("\\x01", 10)), fromControls);
+    }
 
     public void Dispose() => _folder.Dispose();
 

@@ -191,6 +191,44 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(99, new FilePreferenceStore(_path).GetInt("coins"));
     }
 
+    [Fact]
+    public void A_folder_at_the_file_path_is_reported_once_never_written_to_and_left_alone()
+    {
+        Directory.CreateDirectory(_path);
+        File.WriteAllText(Path.Combine(_path, "theirs.txt"), "keep me");
+
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(_path);
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("coins", i);
+            store.Flush();
+        }
+
+        string error = Assert.Single(log.TextsAt(LogLevel.Error));
+        Assert.Contains(_path, error, StringComparison.Ordinal);
+        Assert.Contains("in memory only for this run", error, StringComparison.Ordinal);
+        Assert.Equal(4, store.GetInt("coins"));
+        Assert.Equal(new[] { _path }, Directory.GetFileSystemEntries(Path.GetDirectoryName(_path)!));
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(_path, "theirs.txt")));
+    }
+
+    [Fact]
+    public void A_flush_that_fails_after_writing_the_temporary_file_leaves_no_temporary_file()
+    {
+        var store = new FilePreferenceStore(_path);
+        store.SetInt("coins", 1);
+        store.AfterTemporaryWritten = _ => Directory.CreateDirectory(_path);
+
+        using (Log.Capture())
+        {
+            store.Flush();
+        }
+
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.True(store.IsDirty);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -69,6 +69,7 @@ public sealed class FrameProbe : Probe
     public Action<FrameProbe>? WhenFrame;
     public Action<FrameProbe>? WhenLateFrame;
     public Action<FrameProbe>? WhenPhysicsStep;
+    public Action<FrameProbe>? WhenGui;
 
     protected internal override void OnPhysicsStep()
     {
@@ -88,7 +89,11 @@ public sealed class FrameProbe : Probe
         WhenLateFrame?.Invoke(this);
     }
 
-    protected internal override void OnGui() => Note("Gui");
+    protected internal override void OnGui()
+    {
+        Note("Gui");
+        WhenGui?.Invoke(this);
+    }
 }
 
 /// <summary>A component with no hooks, for searches.</summary>

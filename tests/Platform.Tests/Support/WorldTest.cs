@@ -14,7 +14,7 @@ public abstract class WorldTest : IDisposable
     protected WorldTest(WorldOptions? options = null)
     {
         Journal.Clear();
-        World = new World(options);
+        World = new World(options).MakeCurrent();
         Logged = Log.Capture();
     }
 

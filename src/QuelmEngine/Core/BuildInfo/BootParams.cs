@@ -10,6 +10,9 @@ public static class BootParams
     public const string LOG_TAG = "[BootParams] ";
     public const string PREPEND_FILE_PATH = "file:///";
 
+    // Enough for any honest text; escapes nested deeper than this are refused.
+    private const int MAX_DECODE_ROUNDS = 4;
+
     /// <summary>The data folder as a file URL with exactly three slashes; more read as a network host to some parsers.</summary>
     public static readonly string FULL_DATA_PATH = ToFileUrl(DataFolder());
 
@@ -18,7 +21,8 @@ public static class BootParams
 
     /// <summary>
     /// An http(s) URL decoded, or a path relative to the data folder as a file URL. The text comes from outside, so a
-    /// rooted path or one with a ".." segment is refused: it would reach files outside the data folder.
+    /// rooted path or one with a ".." segment is refused: it would reach files outside the data folder. A path is decoded
+    /// until it stops changing before it is checked, so an escape of an escape cannot hide a "..".
     /// </summary>
     public static string? ValidateURL(string url)
     {
@@ -28,13 +32,30 @@ public static class BootParams
             return decoded;
         }
 
-        if (IsRooted(decoded) || decoded.Split('/', '\\').Contains(".."))
+        string path = decoded;
+        for (int round = 1; round <= MAX_DECODE_ROUNDS; round++)
+        {
+            string again = WebUtility.UrlDecode(path);
+            if (again == path)
+            {
+                break;
+            }
+
+            path = again;
+            if (round == MAX_DECODE_ROUNDS)
+            {
+                Log.Warning(LOG_TAG + "ValidateURL: refused " + decoded + " (escapes nested too deep)");
+                return null;
+            }
+        }
+
+        if (IsRooted(path) || path.Split('/', '\\').Contains(".."))
         {
             Log.Warning(LOG_TAG + "ValidateURL: refused " + decoded);
             return null;
         }
 
-        return FULL_DATA_PATH.Replace("%20", " ", StringComparison.Ordinal) + "/" + decoded;
+        return FULL_DATA_PATH.Replace("%20", " ", StringComparison.Ordinal) + "/" + path;
     }
 
     internal static string ToFileUrl(string path)
@@ -58,7 +79,7 @@ public static class BootParams
 
     private static string DataFolder()
     {
-        string folder = World.Current is { } world ? world.Paths.Data : AppContext.BaseDirectory;
+        string folder = World.HasCurrent ? World.Current.Paths.Data : AppContext.BaseDirectory;
         return folder.TrimEnd('/', '\\');
     }
 }

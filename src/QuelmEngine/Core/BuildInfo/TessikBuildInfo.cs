@@ -103,8 +103,7 @@ public static class TessikBuildInfo
         }
 
         string text = "";
-        World? world = World.Current;
-        if (world is not null && world.Resources.TryLoadText(RESOURCE_PATH, out string found) == ResourceStatus.Present)
+        if (World.HasCurrent && World.Current.Resources.TryLoadText(RESOURCE_PATH, out string found) == ResourceStatus.Present)
         {
             text = found;
         }
@@ -160,7 +159,7 @@ public static class TessikBuildInfo
             return cache;
         }
 
-        int screen = World.Current is { } world ? screenSize(world.Screen) : 0;
+        int screen = World.HasCurrent ? screenSize(World.Current.Screen) : 0;
         string text = GetVar(key, screen.ToString(CultureInfo.InvariantCulture));
         cache = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : screen;
         return cache;

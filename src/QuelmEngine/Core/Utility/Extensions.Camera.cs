@@ -75,7 +75,7 @@ public static partial class Extensions
     {
         var result = new Bounds(Vector3.Zero, Vector3.Zero);
         Matrix4x4 toLocal = targ.Transform.WorldToLocal;
-        List<MeshRenderer> filters = targ.GetAllInTree<MeshRenderer>(includeInactive: false);
+        List<MeshDrawer> filters = targ.GetAllInTree<MeshDrawer>(includeInactive: false);
         for (int i = filters.Count - 1; i >= 0; i--)
         {
             if (filters[i].Mesh is { } mesh)
@@ -162,7 +162,7 @@ public static partial class Extensions
         IReadOnlyList<Component> components = node.Owner.Components;
         for (int i = components.Count - 1; i >= 0; i--)
         {
-            if (!skinned && components[i] is MeshRenderer { IsAlive: true } renderer)
+            if (!skinned && components[i] is MeshDrawer { IsAlive: true } renderer)
             {
                 Submit(queue, renderer, renderer.Mesh, renderer.Materials, matrix, toLocal, layer == -1 ? renderer.Owner.Layer : layer, camera);
             }

@@ -14,7 +14,7 @@ internal sealed class FrameworkWorld : IDisposable
     public FrameworkWorld(WorldOptions? options = null)
     {
         FrameworkStatics.ResetAll();
-        World = new World(options);
+        World = new World(options).MakeCurrent();
         Log = Platform.Diagnostics.Log.Capture();
     }
 

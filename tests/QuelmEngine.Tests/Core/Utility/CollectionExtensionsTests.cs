@@ -160,10 +160,16 @@ public class CollectionExtensionsTests
     }
 
     [Fact]
-    public void CloneToNoListDoesNothing()
+    public void CloneToNoListLeavesTheSourceAsItWas()
     {
-        new List<int> { 1 }.CloneTo(null);
-        ((IList)new ArrayList { 1 }).CloneTo(null);
+        var typed = new List<int> { 1, 2 };
+        IList untyped = new ArrayList { 3 };
+
+        typed.CloneTo(null);
+        untyped.CloneTo(null);
+
+        Assert.Equal(new[] { 1, 2 }, typed);
+        Assert.Equal(new[] { 3 }, untyped.Cast<int>());
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class CsvReaderTests
     public void AMissingOrNonTextResourceGivesNoRowsAndAnError()
     {
         using CaptureLog log = Log.Capture();
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.Resources.Register("Data/notText", new object());
 
         Assert.Empty(CSVReader.Read("Data/missing"));
@@ -74,7 +74,7 @@ public class CsvReaderTests
 
     private static List<Dictionary<string, object>> ReadText(string text)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.Resources.RegisterText(Path, text);
         return CSVReader.Read(Path);
     }

@@ -136,7 +136,7 @@ public class ExtensionsCameraTests
         using var fw = new FrameworkWorld();
         var root = new SceneObject(fw.World, "Root");
         root.Transform.Position = new Vector3(100f, 0f, 0f);
-        root.Attach<MeshRenderer>().Mesh = SlabMesh(5f, 7f);
+        root.Attach<MeshDrawer>().Mesh = SlabMesh(5f, 7f);
 
         Bounds own = root.GetLocalMeshBounds();
         Close.Equal(0f, own.Min.X);
@@ -144,9 +144,9 @@ public class ExtensionsCameraTests
 
         var child = new SceneObject(fw.World, "Child", root.Transform);
         child.Transform.LocalRotation = Rotations.AxisAngle(Vector3.UnitY, 90f);
-        child.Attach<MeshRenderer>().Mesh = SlabMesh(5f, 7f);
+        child.Attach<MeshDrawer>().Mesh = SlabMesh(5f, 7f);
         var hidden = new SceneObject(fw.World, "Hidden", root.Transform) { Active = false };
-        hidden.Attach<MeshRenderer>().Mesh = SlabMesh(50f, 70f);
+        hidden.Attach<MeshDrawer>().Mesh = SlabMesh(50f, 70f);
 
         Bounds both = root.GetLocalMeshBounds();
         Close.Equal(-7f, both.Min.Z);
@@ -168,20 +168,20 @@ public class ExtensionsCameraTests
             var root = new SceneObject(Fw.World, "Root") { Layer = 3 };
             var twoParts = new Mesh("TwoParts") { Vertices = new Vector3[3] };
             twoParts.SetTriangles(new[] { 0, 1, 2 }, 1);
-            root.Attach<MeshRenderer>(r =>
+            root.Attach<MeshDrawer>(r =>
             {
                 r.Mesh = twoParts;
                 r.Materials = new[] { Red, Blue };
             });
             var arm = new SceneObject(Fw.World, "Arm", root.Transform) { Layer = 4 };
             arm.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-            arm.Attach<MeshRenderer>(r =>
+            arm.Attach<MeshDrawer>(r =>
             {
                 r.Mesh = Primitives.Box;
                 r.Material = Red;
             });
             var off = new SceneObject(Fw.World, "Off", root.Transform) { Active = false };
-            off.Attach<MeshRenderer>(r =>
+            off.Attach<MeshDrawer>(r =>
             {
                 r.Mesh = Primitives.Cylinder;
                 r.Material = Red;
@@ -234,9 +234,9 @@ public class ExtensionsCameraTests
     {
         using var dw = new DrawWorld();
         var root = new SceneObject(dw.Fw.World, "Root");
-        MeshRenderer empty = root.Attach<MeshRenderer>();
+        MeshDrawer empty = root.Attach<MeshDrawer>();
         var bare = new SceneObject(dw.Fw.World, "Bare", root.Transform);
-        MeshRenderer noMaterial = bare.Attach<MeshRenderer>(r => r.Mesh = Primitives.Box);
+        MeshDrawer noMaterial = bare.Attach<MeshDrawer>(r => r.Mesh = Primitives.Box);
 
         root.Draw(Matrix4x4.Identity);
 

@@ -24,7 +24,7 @@ public class ExtentsAndPlanesTests
     [Fact]
     public void ExtentsThroughALiveTransformThatCyclesTheAxes()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var box = new SceneObject("box");
         box.Transform.Rotation = Cycle;
 
@@ -51,7 +51,7 @@ public class ExtentsAndPlanesTests
     [Fact]
     public void BoundsOfAMovedBoxAgreeThroughAMatrixALiveTransformAndASimpleTransform()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var box = new SceneObject("box");
         box.Transform.Position = new Vector3(5f, -1f, 2f);
         box.Transform.Rotation = Cycle;
@@ -79,7 +79,7 @@ public class ExtentsAndPlanesTests
     [Fact]
     public void PlaneThroughTheIdentityIsUnchanged()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var plane = new Plane3D(Vector3.UnitY, 2f);
         Transform identity = new SceneObject("identity").Transform;
 
@@ -90,7 +90,7 @@ public class ExtentsAndPlanesTests
     [Fact]
     public void PlaneMovesWithTheTransform()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var plane = new Plane3D(Vector3.UnitY, 2f);
         var moved = new SceneObject("moved");
         moved.Transform.Position = new Vector3(0f, 3f, 0f);
@@ -102,7 +102,7 @@ public class ExtentsAndPlanesTests
     [Fact]
     public void ATurnedPlaneStillHoldsTheTurnedPointsOfThePlane()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var turned = new SceneObject("turned");
         turned.Transform.Position = new Vector3(1f, 2f, 3f);
         turned.Transform.Rotation = Rotations.FromEuler(30f, 45f, 10f);
@@ -122,7 +122,7 @@ public class ExtentsAndPlanesTests
     [Fact]
     public void AMissingTransformLeavesThePlaneAlone()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var plane = new Plane3D(Vector3.UnitY, 2f);
         var gone = new SceneObject("gone");
         gone.Destroy();

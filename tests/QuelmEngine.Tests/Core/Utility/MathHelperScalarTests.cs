@@ -114,7 +114,7 @@ public class MathHelperScalarTests
     [Fact]
     public void OverloadsWithoutADeltaReadTheFrameDelta()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.Step(0.25f);
         Close.Equal(5f, MathHelper.LambdaApproach(0f, 10f, 0.25f), 1e-5f);
         Close.Equal(new Vector2(5f, 5f), MathHelper.LambdaApproach(Vector2.Zero, new Vector2(10f, 10f), 0.25f), 1e-5f);

@@ -104,7 +104,7 @@ public class RotationTests
     [Fact]
     public void SimpleTransformOfALiveTransformTakesItsWorldPlacement()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(0f, 1f, 0f);
         parent.Transform.Rotation = QuarterTurnAboutY;
@@ -120,7 +120,7 @@ public class RotationTests
     [Fact]
     public void TheWrapperTurnsALiveTransform()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var body = new SceneObject("body");
         IRotation3D rotation = new KelvraTransformRotationWrapper(body.Transform);
 

@@ -46,7 +46,7 @@ public class SmoothingTests
     public void FollowsTheTargetPerAxisInItsPhase(EUpdateType phase)
     {
         using CaptureLog log = Log.Capture();
-        var world = new World();
+        var world = new World().MakeCurrent();
         SceneObject target = TargetAt(new Vector3(10f, 20f, 30f), yaw: 90f);
         SmoothedTransform follower = Follower(phase, target.Transform, EachAxisDifferently());
 
@@ -61,7 +61,7 @@ public class SmoothingTests
     [Fact]
     public void IgnoreOnEveryAxisLeavesTheObjectAlone()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         SceneObject target = TargetAt(new Vector3(10f, 20f, 30f), yaw: 90f);
         SmoothedTransform follower = Follower(EUpdateType.UPDATE, target.Transform, default);
 
@@ -74,7 +74,7 @@ public class SmoothingTests
     [Fact]
     public void ManualNeverSmoothsByItself()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         SceneObject target = TargetAt(new Vector3(10f, 20f, 30f), yaw: 90f);
         SmoothedTransform follower = Follower(EUpdateType.MANUAL, target.Transform, EachAxisDifferently());
 
@@ -89,7 +89,7 @@ public class SmoothingTests
     public void ADestroyedOrMissingTargetDoesNothing()
     {
         using CaptureLog log = Log.Capture();
-        var world = new World();
+        var world = new World().MakeCurrent();
         SceneObject target = TargetAt(new Vector3(10f, 20f, 30f), yaw: 90f);
         SmoothedTransform follower = Follower(EUpdateType.UPDATE, target.Transform, EachAxisDifferently());
         target.Destroy();

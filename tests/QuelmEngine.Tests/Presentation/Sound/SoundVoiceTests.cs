@@ -18,19 +18,32 @@ public sealed class SoundVoiceTests : IDisposable
     [Fact]
     public void A_delay_runs_on_real_time_with_the_game_clock_frozen_and_a_voice_stopped_before_it_starts_completes_unplayed()
     {
-        _world.World.Time.TimeScale = 0f;
-        int completed = 0;
-        SoundEmitter delayed = Sound.PlayOneShotSFX("Short", 0.5f)!;
-        SoundEmitter stopped = Sound.PlayOneShotSFX("Long", 0.5f, _ => completed++)!;
+        _world.Dispose();
+        var realClock = new ManualRealClock();
+        using var world = new SoundWorld(realClock: realClock);
+        void FrozenFrames(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                realClock.Advance(SoundWorld.FRAME);
+                world.Step(1, 0f);
+            }
+        }
 
-        _world.Step(3);
+        float gameTime = world.World.Time.GameTime;
+        int completed = 0;
+        SoundEmitter delayed = world.Facade.PlayOneShotSFX("Short", 0.5f)!;
+        SoundEmitter stopped = world.Facade.PlayOneShotSFX("Long", 0.5f, _ => completed++)!;
+
+        FrozenFrames(3);
         Assert.False(delayed.IsPlaying);
-        _world.OneShots.StopAllByGroupName("Long");
-        _world.Step();
+        world.OneShots.StopAllByGroupName("Long");
+        FrozenFrames(1);
 
         Assert.True(delayed.IsPlaying);
         Assert.Equal(1, completed);
-        Assert.Null(_world.Output.VoiceOf(stopped));
+        Assert.Null(world.Output.VoiceOf(stopped));
+        Assert.Equal(gameTime, world.World.Time.GameTime);
     }
 
     [Fact]

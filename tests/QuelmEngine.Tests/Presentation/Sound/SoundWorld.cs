@@ -18,11 +18,11 @@ internal sealed class SoundWorld : IDisposable
     private readonly FrameworkWorld _framework;
     private readonly RandomSource _previousRandom = RandomSource.Shared;
 
-    public SoundWorld(Action<SoundFacade>? configure = null, IPreferenceStore? store = null, bool start = true, IAudioOutput? output = null)
+    public SoundWorld(Action<SoundFacade>? configure = null, IPreferenceStore? store = null, bool start = true, IAudioOutput? output = null, IRealClock? realClock = null)
     {
         RandomSource.Shared = new RandomSource(7);
         Output = output as RecordingAudioOutput ?? new RecordingAudioOutput();
-        _framework = new FrameworkWorld(new WorldOptions { AudioOutput = output ?? Output, Preferences = store });
+        _framework = new FrameworkWorld(new WorldOptions { AudioOutput = output ?? Output, Preferences = store, RealClock = realClock });
         Mixer = MakeMixer();
         SfxGame = Mixer.FindBus("SFXGame")!;
         SfxGui = Mixer.FindBus("SFXGUI")!;

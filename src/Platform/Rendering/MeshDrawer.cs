@@ -3,7 +3,7 @@ using Platform.Maths;
 namespace Platform.Rendering;
 
 /// <summary>Draws a shared mesh with one material per sub-mesh at its object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshDrawer : Component
 {
     public Mesh? Mesh;
 
@@ -11,6 +11,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drops a soft round shadow on the floor below it.</summary>
     public bool CastsShadowBlob = true;
+
+    /// <summary>Where the render registry keeps it, so that a scene of drawers is torn down in linear time.</summary>
+    internal int DrawerSlot { get; set; } = -1;
 
     public Material? Material
     {

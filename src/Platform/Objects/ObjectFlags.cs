@@ -1,7 +1,7 @@
 namespace Platform;
 
 [Flags]
-public enum HideFlags
+public enum ObjectFlags
 {
     None = 0,
     /// <summary>Tools may show it but must not edit it.</summary>
