@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Cameras;
 
 namespace Platform;
@@ -6,7 +7,11 @@ namespace Platform;
 public sealed partial class World
 {
     private CameraRig? _cameraRig;
+    private AnimationSystem? _animation;
 
     /// <summary>Virtual cameras, directors and shake.</summary>
     public CameraRig CameraRig => _cameraRig ??= new CameraRig(this);
+
+    /// <summary>Animators and clip players.</summary>
+    public AnimationSystem Animation => _animation ??= new AnimationSystem(this);
 }

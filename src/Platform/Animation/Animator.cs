@@ -1,0 +1,427 @@
+using System.Numerics;
+using Platform.Diagnostics;
+
+namespace Platform.Animation;
+
+/// <summary>
+/// Plays a controller's layer 0 on the objects under this one, evaluated after the per-frame updates. A transition
+/// whose conditions hold starts in the evaluation that sees them, so a parameter set in an update shows as "in
+/// transition" from the next frame on. Triggers stay set until a transition consumes them. Deactivating keeps the
+/// state and the parameters; the speed scales time and 0 freezes it.
+/// </summary>
+public sealed class Animator : Component
+{
+    private Dictionary<int, float> _values = new();
+    private Dictionary<int, AnimatorParameterKind> _kinds = new();
+    private HashSet<int> _warned = new();
+    private TransformTargets _targets = new();
+    private Dictionary<AnimationClip, ClipBinding> _bindings = new();
+    private HandGoal[] _handGoals = new HandGoal[2];
+    private int _stateOwnerId;
+    private AnimatorController? _controller;
+    private Playing _current;
+    private Playing _next;
+    private AnimatorTransition? _transition;
+    private float _transitionElapsed;
+
+    public float Speed = 1f;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            OwnState();
+            _controller = value;
+            Reset();
+        }
+    }
+
+    public bool IsInTransition(int layerIndex) => layerIndex == 0 && _transition is not null;
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layerIndex) => Info(_current);
+
+    /// <summary>The state being blended to; a default info when no transition runs.</summary>
+    public AnimatorStateInfo GetNextStateInfo(int layerIndex) => _transition is null ? default : Info(_next);
+
+    public HandGoal GetHandGoal(Hand hand) => _handGoals[(int)hand];
+
+    /// <summary>Only meaningful inside <see cref="IAnimatorIkHook.OnAnimatorIk"/>; the goals are kept, not applied.</summary>
+    public void SetHandGoal(Hand hand, HandGoal goal) => _handGoals[(int)hand] = goal;
+
+    // Parameters.
+
+    public void SetBool(string name, bool value) => Set(AnimatorHash.Of(name), name, value ? 1f : 0f);
+
+    public void SetBool(int id, bool value) => Set(id, null, value ? 1f : 0f);
+
+    public bool GetBool(string name) => Get(AnimatorHash.Of(name), name) != 0f;
+
+    public bool GetBool(int id) => Get(id, null) != 0f;
+
+    public void SetFloat(string name, float value) => Set(AnimatorHash.Of(name), name, value);
+
+    public void SetFloat(int id, float value) => Set(id, null, value);
+
+    public float GetFloat(string name) => Get(AnimatorHash.Of(name), name);
+
+    public float GetFloat(int id) => Get(id, null);
+
+    public void SetInteger(string name, int value) => Set(AnimatorHash.Of(name), name, value);
+
+    public void SetInteger(int id, int value) => Set(id, null, value);
+
+    public int GetInteger(string name) => (int)Get(AnimatorHash.Of(name), name);
+
+    public int GetInteger(int id) => (int)Get(id, null);
+
+    public void SetTrigger(string name) => Set(AnimatorHash.Of(name), name, 1f);
+
+    public void SetTrigger(int id) => Set(id, null, 1f);
+
+    public void ResetTrigger(string name) => Set(AnimatorHash.Of(name), name, 0f);
+
+    public void ResetTrigger(int id) => Set(id, null, 0f);
+
+    public bool HasParameter(string name) => _kinds.ContainsKey(AnimatorHash.Of(name));
+
+    /// <summary>Jumps to a state at once, cancelling any transition; an unknown name logs a warning and changes nothing.</summary>
+    public void Play(string stateName, int layerIndex = 0)
+    {
+        OwnState();
+        AnimatorState? state = _controller?.BaseLayer.Find(stateName);
+        if (state is null || layerIndex != 0)
+        {
+            Log.Warning($"[Animator] {Owner.Name} has no state \"{stateName}\" on layer {layerIndex}.", this);
+            return;
+        }
+
+        if (_transition is not null)
+        {
+            _transition = null;
+            _next = default;
+        }
+
+        AnimatorState? left = _current.State;
+        Enter(state);
+        if (left is not null)
+        {
+            Exit(new Playing(left, 0f));
+        }
+
+        _current = new Playing(state, 0f);
+    }
+
+    // Evaluation.
+
+    internal void Evaluate(float deltaTime)
+    {
+        OwnState();
+        if (_controller is null || _current.State is null)
+        {
+            return;
+        }
+
+        float step = deltaTime * Speed;
+        Advance(ref _current, step);
+        if (_transition is not null)
+        {
+            Advance(ref _next, step);
+            _transitionElapsed += step;
+            if (_transitionElapsed >= _transition.Duration)
+            {
+                Playing left = _current;
+                _current = _next;
+                _next = default;
+                _transition = null;
+                Exit(left);
+            }
+        }
+
+        if (_transition is null)
+        {
+            TryStartTransition();
+        }
+
+        Sample();
+        RunIk();
+    }
+
+    private void Advance(ref Playing playing, float step)
+    {
+        if (playing.State is not { } state || step == 0f)
+        {
+            return;
+        }
+
+        float from = playing.Time;
+        playing.Time += step * state.Speed;
+        if (state.Clip is { } clip)
+        {
+            ClipBinding binding = Binding(clip);
+            ClipEvents.Fire(clip, binding.Length, state.Looping, from, playing.Time, Owner);
+        }
+    }
+
+    private void TryStartTransition()
+    {
+        AnimatorTransition? chosen = FirstReady(_controller!.BaseLayer.FromAnyState) ?? FirstReady(_current.State!.Transitions);
+        if (chosen is null || _controller.BaseLayer.Find(chosen.Destination) is not { } destination)
+        {
+            return;
+        }
+
+        foreach (TransitionCondition condition in chosen.Conditions)
+        {
+            if (condition.Test == ConditionTest.TriggerSet)
+            {
+                _values[condition.ParameterId] = 0f;
+            }
+        }
+
+        Enter(destination);
+        if (chosen.Duration <= 0f)
+        {
+            Playing left = _current;
+            _current = new Playing(destination, 0f);
+            Exit(left);
+            return;
+        }
+
+        _next = new Playing(destination, 0f);
+        _transition = chosen;
+        _transitionElapsed = 0f;
+    }
+
+    private AnimatorTransition? FirstReady(List<AnimatorTransition> transitions)
+    {
+        foreach (AnimatorTransition transition in transitions)
+        {
+            if (transition.Conditions.Count == 0 && transition.ExitTime is null)
+            {
+                continue;
+            }
+
+            if (transition.ExitTime is { } exit && Info(_current).NormalizedTime < exit)
+            {
+                continue;
+            }
+
+            bool holds = true;
+            foreach (TransitionCondition condition in transition.Conditions)
+            {
+                float value = _values.TryGetValue(condition.ParameterId, out float v) ? v : 0f;
+                holds &= condition.Test switch
+                {
+                    ConditionTest.IsTrue or ConditionTest.TriggerSet => value != 0f,
+                    ConditionTest.IsFalse => value == 0f,
+                    ConditionTest.Above => value > condition.Threshold,
+                    ConditionTest.Below => value < condition.Threshold,
+                    _ => (int)value == (int)condition.Threshold,
+                };
+            }
+
+            if (holds)
+            {
+                return transition;
+            }
+        }
+
+        return null;
+    }
+
+    private void Sample()
+    {
+        _targets.Load();
+        Write(_current, 1f);
+        if (_transition is not null)
+        {
+            Write(_next, _transition.Duration <= 0f ? 1f : Math.Clamp(_transitionElapsed / _transition.Duration, 0f, 1f));
+        }
+
+        _targets.Flush();
+    }
+
+    private void Write(in Playing playing, float weight)
+    {
+        if (playing.State?.Clip is not { } clip)
+        {
+            return;
+        }
+
+        ClipBinding binding = Binding(clip);
+        binding.Write(ClipTime(playing, binding.Length), weight);
+    }
+
+    private void RunIk()
+    {
+        IReadOnlyList<Component> components = Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IAnimatorIkHook hook && components[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    hook.OnAnimatorIk(this, 0);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, components[i]);
+                }
+            }
+        }
+    }
+
+    private static float ClipTime(in Playing playing, float length) =>
+        playing.State!.Looping ? playing.Time - MathF.Floor(playing.Time / length) * length : Math.Min(playing.Time, length);
+
+    private AnimatorStateInfo Info(in Playing playing)
+    {
+        if (playing.State is not { } state)
+        {
+            return default;
+        }
+
+        float length = state.Clip is { } clip ? Binding(clip).Length : 1f;
+        return new AnimatorStateInfo(state.Name, state.NameHash, playing.Time / length, length, state.Speed, state.Looping);
+    }
+
+    private ClipBinding Binding(AnimationClip clip)
+    {
+        if (!_bindings.TryGetValue(clip, out ClipBinding? binding))
+        {
+            binding = ClipBinding.Bind(clip, Transform, _targets);
+            _bindings[clip] = binding;
+        }
+
+        return binding;
+    }
+
+    private void Enter(AnimatorState state)
+    {
+        var info = Info(new Playing(state, 0f));
+        foreach (StateBehaviour behaviour in state.Behaviours)
+        {
+            try
+            {
+                behaviour.OnStateEnter(this, info, 0);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, this);
+            }
+        }
+    }
+
+    private void Exit(in Playing left)
+    {
+        AnimatorStateInfo info = Info(left);
+        foreach (StateBehaviour behaviour in left.State!.Behaviours)
+        {
+            try
+            {
+                behaviour.OnStateExit(this, info, 0);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, this);
+            }
+        }
+    }
+
+    private void Reset()
+    {
+        _values.Clear();
+        _kinds.Clear();
+        _bindings.Clear();
+        _transition = null;
+        _current = default;
+        _next = default;
+        if (_controller is null)
+        {
+            return;
+        }
+
+        foreach (AnimatorParameter parameter in _controller.Parameters)
+        {
+            _values[parameter.Id] = parameter.DefaultValue;
+            _kinds[parameter.Id] = parameter.Kind;
+        }
+
+        AnimatorLayer layer = _controller.BaseLayer;
+        AnimatorState? first = layer.DefaultState is { } name ? layer.Find(name) : layer.States.FirstOrDefault();
+        if (first is not null)
+        {
+            _current = new Playing(first, 0f);
+            Enter(first);
+        }
+    }
+
+    private void Set(int id, string? name, float value)
+    {
+        OwnState();
+        if (!_kinds.ContainsKey(id))
+        {
+            WarnUnknown(id, name);
+            return;
+        }
+
+        _values[id] = value;
+    }
+
+    private float Get(int id, string? name)
+    {
+        OwnState();
+        if (_values.TryGetValue(id, out float value))
+        {
+            return value;
+        }
+
+        WarnUnknown(id, name);
+        return 0f;
+    }
+
+    /// <summary>
+    /// A clone starts with its source's fields, and the cloner shares dictionaries; the first call on the copy takes
+    /// its own copies of the parameters and fresh bindings to its own objects.
+    /// </summary>
+    private void OwnState()
+    {
+        if (_stateOwnerId == Id)
+        {
+            return;
+        }
+
+        _stateOwnerId = Id;
+        _values = new Dictionary<int, float>(_values);
+        _kinds = new Dictionary<int, AnimatorParameterKind>(_kinds);
+        _warned = new HashSet<int>();
+        _targets = new TransformTargets();
+        _bindings = new Dictionary<AnimationClip, ClipBinding>();
+        _handGoals = (HandGoal[])_handGoals.Clone();
+    }
+
+    private void WarnUnknown(int id, string? name)
+    {
+        if (_warned.Add(id))
+        {
+            Log.Warning($"[Animator] {Owner.Name} has no parameter {(name is null ? "with id " + id : "\"" + name + "\"")}.", this);
+        }
+    }
+
+    protected internal override void OnEnabled() => World.Animation.Add(this);
+
+    protected internal override void OnDisabled() => World.Animation.Remove(this);
+
+    private struct Playing
+    {
+        public Playing(AnimatorState state, float time)
+        {
+            State = state;
+            Time = time;
+        }
+
+        public AnimatorState? State;
+        public float Time;
+    }
+}
