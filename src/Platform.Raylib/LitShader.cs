@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Material = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
 
 namespace Platform.Raylib;
 

@@ -119,6 +119,7 @@ public sealed partial class World
             RunSystems(FramePhase.Animators);
             RunHooks(_lateHooks, static c => c.OnLateFrame());
             RunSystems(FramePhase.CameraDirector);
+            RunSystems(FramePhase.Effects);
             RunSystems(FramePhase.Audio);
             RenderFrame();
             Routines.ResumeEndOfFrame();

@@ -54,7 +54,8 @@ public sealed class Material : EngineObject
 
     public bool HasProperty(string name) => HasProperty(PropertyId(name));
 
-    public bool HasProperty(int id) => _properties.ContainsKey(id);
+    /// <summary>True for a property already set and for one the material's shader declares.</summary>
+    public bool HasProperty(int id) => _properties.ContainsKey(id) || (World.Current?.Shaders.Declares(ShaderName, id) ?? false);
 
     public void SetFloat(string name, float value) => _properties[PropertyId(name)] = value;
 

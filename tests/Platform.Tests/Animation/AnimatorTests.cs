@@ -183,7 +183,7 @@ public class AnimatorTests : WorldTest
         Steps(4, 0.3f);
 
         Assert.Equal(new[] { "right", "left", "right" }, listener.Steps);
-        Assert.Empty(Logged.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(Logged.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
