@@ -94,7 +94,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetLighting(DirectionalLight? sun, ColorF ambient, Vector3 eye)
     {
         Vector3 travel = sun is null ? -Vector3.UnitY : VectorMath.SafeNormalize(sun.Transform.Forward);
-        ColorF sunColor = sun is null ? ColorF.Black : sun.Color * sun.Intensity;
+        ColorF sunColor = sun is null ? ColorF.Black : sun.Color * sun.EffectiveIntensity;
         SetShaderValue(_shader, _sunTravel, WorldMirror.Direction(travel), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _sunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);

@@ -18,6 +18,7 @@ public sealed partial class World
     private MeshSubmissions? _submissions;
     private ShaderLibrary? _shaders;
     private FramePlanner? _planner;
+    private ObjectRegistry? _registry;
 
     /// <summary>Virtual cameras, directors and shake.</summary>
     public CameraRig CameraRig => _cameraRig ??= new CameraRig(this);
@@ -44,6 +45,9 @@ public sealed partial class World
 
     /// <summary>Builds each frame's drawing plan.</summary>
     public FramePlanner Planner => _planner ??= new FramePlanner(this);
+
+    /// <summary>Loaded objects and assets with their estimated sizes.</summary>
+    public ObjectRegistry Registry => _registry ??= new ObjectRegistry(this);
 
     internal EffectsSystem? EffectsIfMade => _effects;
 

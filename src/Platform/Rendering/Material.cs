@@ -91,6 +91,12 @@ public sealed class Material : EngineObject
 
     public EngineObject? GetTexture(string name) => _properties.TryGetValue(PropertyId(name), out object? v) ? v as EngineObject : null;
 
+    /// <summary>How many properties are set, for memory estimates.</summary>
+    internal int PropertyCount => _properties.Count;
+
+    /// <summary>The textures and render targets the material samples.</summary>
+    internal IEnumerable<EngineObject> Textures => _properties.Values.OfType<EngineObject>();
+
     /// <summary>A copy with the same shader and properties, for an object that changes its own look.</summary>
     public Material Copy()
     {

@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Maths;
 
 namespace Platform.Rendering;
@@ -10,6 +11,7 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenLabel> _labels = new();
+    private readonly HashSet<Scenes.SceneInstance> _warnedScenes = new(ReferenceEqualityComparer.Instance);
 
     internal RenderRegistry(World world)
     {
@@ -26,8 +28,28 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<ScreenLabel> Labels => _labels;
 
-    /// <summary>The first enabled directional light.</summary>
-    public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
+    /// <summary>The brightest enabled directional light; the lit shader uses only it, and further lights draw one warning per scene.</summary>
+    public DirectionalLight? Sun
+    {
+        get
+        {
+            DirectionalLight? brightest = null;
+            foreach (DirectionalLight light in _lights)
+            {
+                if (brightest is null || light.EffectiveIntensity > brightest.EffectiveIntensity)
+                {
+                    brightest = light;
+                }
+            }
+
+            if (_lights.Count > 1 && _world.Scenes.ActiveScene is { } scene && _warnedScenes.Add(scene))
+            {
+                Log.Warning($"[Render] {_lights.Count} directional lights are on in \"{scene.Name}\"; only the brightest, {brightest!.Owner.Name}, lights the scene.");
+            }
+
+            return brightest;
+        }
+    }
 
     /// <summary>The first enabled camera on an object tagged "MainCamera".</summary>
     public Camera? MainCamera => _cameras.FirstOrDefault(c => c.Owner.HasTag(Camera.MainCameraTag));

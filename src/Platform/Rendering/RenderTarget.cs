@@ -22,6 +22,10 @@ public sealed class RenderTarget : EngineObject
         HasDepth = withDepth;
     }
 
+    /// <summary>A target that belongs to an object and is released with it.</summary>
+    public static RenderTarget CreateOwned(SceneObject owner, int size, bool withDepth = false, string name = "RenderTarget") =>
+        OwnedAssets.Of(owner).Adopt(new RenderTarget(size, withDepth, name));
+
     public int Width { get; }
 
     public int Height { get; }
