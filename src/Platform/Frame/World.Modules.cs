@@ -19,6 +19,7 @@ public sealed partial class World
     private ShaderLibrary? _shaders;
     private FramePlanner? _planner;
     private ObjectRegistry? _registry;
+    private DeviceInfo? _device;
 
     /// <summary>Virtual cameras, directors and shake.</summary>
     public CameraRig CameraRig => _cameraRig ??= new CameraRig(this);
@@ -48,6 +49,9 @@ public sealed partial class World
 
     /// <summary>Loaded objects and assets with their estimated sizes.</summary>
     public ObjectRegistry Registry => _registry ??= new ObjectRegistry(this);
+
+    /// <summary>Device and graphics facts and the device identifier.</summary>
+    public DeviceInfo Device => _device ??= new DeviceInfo(this);
 
     internal EffectsSystem? EffectsIfMade => _effects;
 
