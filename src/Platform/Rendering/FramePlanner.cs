@@ -18,7 +18,7 @@ public sealed class FramePlanner
     private readonly List<Camera> _bases = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly BackToFront _backToFront = new();
-    private readonly List<object> _canvasScratch = new();
+    private readonly List<Camera> _drew = new();
 
     internal FramePlanner(World world)
     {
@@ -40,10 +40,12 @@ public sealed class FramePlanner
         plan.Clear();
         plan.Frame = _world.Time.FrameCount;
         plan.Add(PassKind.ClearWindow);
+        _drew.Clear();
         CollectBases();
         foreach (Camera camera in _bases)
         {
             plan.Add(PassKind.Camera, camera, camera, camera.Clear);
+            _drew.Add(camera);
             AddCameraPass(plan, camera, camera, isBase: true);
             AddImageEffects(plan, camera);
             for (int i = 0; i < camera.Overlays.Count; i++)
@@ -55,6 +57,7 @@ public sealed class FramePlanner
                 }
 
                 plan.Add(PassKind.Camera, overlay, camera, CameraClear.DepthOnly);
+                _drew.Add(overlay);
                 AddCameraPass(plan, overlay, camera, isBase: false);
             }
         }
@@ -69,6 +72,25 @@ public sealed class FramePlanner
         plan.Add(PassKind.ImmediateGui);
         plan.Add(PassKind.EndOfFrame);
         return plan;
+    }
+
+    /// <summary>
+    /// Whether a box lay in the view of a camera that drew the layer in the last planned frame; with no plan since the
+    /// last frame (headless), of any enabled camera.
+    /// </summary>
+    public bool WasSeen(Maths.Bounds bounds, int layer)
+    {
+        bool planned = Plan.Count > 0 && Plan.Frame >= _world.Time.FrameCount - 1;
+        IReadOnlyList<Camera> cameras = planned ? _drew : _world.Rendering.Cameras;
+        foreach (Camera camera in cameras)
+        {
+            if (camera.IsActiveAndEnabled && camera.Draws(layer) && !camera.Frustum.IsOutside(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Headless: post-render effects still run, on empty images, so what they write can be tested.</summary>
