@@ -19,17 +19,20 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        out vec2 uv;
         out vec4 tint;
         void main()
         {
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            uv = vertexTexCoord;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -39,7 +42,12 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
+        in vec2 uv;
         in vec4 tint;
+        uniform sampler2D texture0;
+        uniform sampler2D maskTexture;
+        uniform float useMask;
+        uniform float slider;
         uniform vec4 colDiffuse;
         uniform vec3 sunTravel;
         uniform vec3 sunColor;
@@ -60,7 +68,15 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 fill = mix(ground, ambient, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPosition - worldPosition);
             float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.18;
-            vec4 albedo = colDiffuse * tint;
+            vec4 albedo = texture(texture0, uv) * colDiffuse * tint;
+            // "_Slider" lifts the colour towards white by half its value: a flash that fades as it runs down.
+            albedo.rgb = mix(albedo.rgb, vec3(1.0), clamp(slider, 0.0, 1.0) * 0.5);
+            if (useMask > 0.5)
+            {
+                vec4 mask = texture(maskTexture, uv);
+                albedo.rgb = mix(albedo.rgb, mask.rgb, mask.a);
+            }
+
             vec3 lit = albedo.rgb * (fill * FillWeight + sunColor * (diffuse * SunWeight)) + ambient * rim;
             finalColor = vec4(lit, albedo.a);
         }
@@ -71,6 +87,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _sunColor;
     private readonly int _ambient;
     private readonly int _viewPosition;
+    private readonly int _useMask;
+    private readonly int _slider;
+    private const string MainTextureName = "_MainTex";
+    private const string MaskTextureName = "_MaskTexture";
+    private static readonly int _sSlider = Rendering.Material.PropertyId("_Slider");
     private Material _material;
     private bool _disposed;
 
@@ -86,6 +107,10 @@ internal sealed unsafe class LitShader : IDisposable
         _sunColor = GetShaderLocation(_shader, "sunColor");
         _ambient = GetShaderLocation(_shader, "ambient");
         _viewPosition = GetShaderLocation(_shader, "viewPosition");
+        _useMask = GetShaderLocation(_shader, "useMask");
+        _slider = GetShaderLocation(_shader, "slider");
+        // raylib binds a material's second map to this sampler when drawing.
+        _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_shader, "maskTexture");
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -105,6 +130,28 @@ internal sealed unsafe class LitShader : IDisposable
     public void Draw(Raylib_cs.Mesh mesh, ColorF color, in Matrix4x4 model)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        SetShaderValue(_shader, _useMask, 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _slider, 0f, ShaderUniformDataType.Float);
+        DrawMesh(mesh, _material, model);
+    }
+
+    /// <summary>Draws with a material's colour, albedo texture, "_Slider" flash and "_MaskTexture" overlay.</summary>
+    public void Draw(Raylib_cs.Mesh mesh, Rendering.Material? material, TextureCache textures, in Matrix4x4 model)
+    {
+        if (material is null)
+        {
+            Draw(mesh, ColorF.White, model);
+            return;
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.GetTexture(MainTextureName));
+        EngineObject? mask = material.GetTexture(MaskTextureName);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = mask is null ? default : textures.Get(mask);
+        SetShaderValue(_shader, _useMask, mask is null ? 0f : 1f, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _slider, material.GetFloat(_sSlider), ShaderUniformDataType.Float);
         DrawMesh(mesh, _material, model);
     }
 
@@ -116,7 +163,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         _disposed = true;
-        // Frees the map array and our shader; raylib's default texture in the colour map is left alone.
+        // Frees the map array and our shader; the textures in the maps belong to the texture cache.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         UnloadMaterial(_material);
         _material = default;
     }

@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The desktop window: polls window, keyboard and mouse into the world and draws it through raylib, capped at 60
-/// frames per second. Everything raylib-side is made and freed on the thread that constructs the host.
+/// The desktop window: polls window, keyboard and mouse into the world and draws its frame plan through raylib, capped
+/// at 60 frames per second unless a benchmark asks otherwise. Everything raylib-side is made and freed on the thread that constructs the host.
 /// </summary>
 public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
 {
@@ -14,15 +14,19 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
 
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
-    private readonly FrameLimiter _limiter = new(FramesPerSecond);
+    private readonly FrameLimiter? _limiter;
+    private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
+    private bool _factsReported;
     private bool _disposed;
 
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
-    public RaylibHost(string title, int width = 1280, int height = 720)
+    /// <param name="capFrameRate">False for benchmarks: no vsync and no 60 fps cap.</param>
+    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true)
     {
         RaylibLog.Install();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        SetConfigFlags(capFrameRate ? flags | ConfigFlags.VSyncHint : flags);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -31,6 +35,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
 
         // InitWindow resets the exit key to Escape, which the game needs as its back key.
         SetExitKey(KeyboardKey.Null);
+        _limiter = capFrameRate ? new FrameLimiter(FramesPerSecond) : null;
+        _graphics = GlFacts.Read();
         _scene = new SceneRenderer();
         _labels = new LabelRenderer();
     }
@@ -41,8 +47,21 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Draws the canvas code's items in the frame plan.</summary>
+    public ICanvasDrawer? Canvases
+    {
+        get => _scene.Canvases;
+        set => _scene.Canvases = value;
+    }
+
     public void Poll(World world)
     {
+        if (!_factsReported)
+        {
+            _factsReported = true;
+            world.Device.Graphics = _graphics;
+        }
+
         if (WindowShouldClose())
         {
             world.Lifecycle.RequestQuit();
@@ -82,7 +101,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
             EndDrawing();
         }
 
-        _limiter.Wait();
+        _limiter?.Wait();
     }
 
     /// <summary>The next rendered frame is written to <paramref name="path"/> as a PNG.</summary>

@@ -3,105 +3,255 @@ using Platform.Maths;
 using Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Camera = Platform.Rendering.Camera;
 using Material = Platform.Rendering.Material;
 using Mesh = Platform.Rendering.Mesh;
 
 namespace Platform.Raylib;
 
 /// <summary>
-/// The 3D part of a frame: each base camera clears to its background and draws the scene, then its overlays draw
-/// over it on a fresh depth buffer. Owns the uploaded meshes, the lit shader and the shadow blobs.
+/// Draws the world's frame plan and nothing else: the window cleared to black, each camera's clear and pass, a base
+/// camera's post-render effects (its pass then goes to an off-screen image first), its overlays on a fresh depth
+/// buffer, then the screen canvases. Owns the uploaded meshes and textures, the lit and outline shaders, the effect
+/// drawing, the camera image and the shadow blobs.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Color _noCameraBackground = new((byte)48, (byte)48, (byte)52, (byte)255);
-
     private readonly GpuMeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
     private readonly LitShader _shader = new();
+    private readonly OutlineDrawer _outlines = new();
+    private readonly EffectDrawer _effects = new();
+    private readonly ImageEffectRunner _imageEffects = new();
+    private readonly CameraImage _cameraImage = new();
     private readonly ShadowBlobs _blobs = new();
     private readonly List<MeshRenderer> _drawn = new();
+    private readonly Func<Mesh, Raylib_cs.Mesh[]> _upload;
+    private readonly Action<MeshRenderer> _redraw;
+    private bool _in3D;
+    private bool _offScreen;
     private long _frame;
+
+    public SceneRenderer()
+    {
+        _upload = mesh => _meshes.Get(mesh, _frame);
+        _redraw = DrawRenderer;
+    }
+
+    /// <summary>Draws into the canvas code's items; none leaves canvases undrawn.</summary>
+    public ICanvasDrawer? Canvases { get; set; }
 
     public void Draw(World world)
     {
         _frame++;
-        bool cleared = false;
-        IReadOnlyList<Camera> cameras = world.Rendering.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        FramePlan plan = world.Planner.Build();
+        _textures.PrepareTargets();
+        for (int i = 0; i < plan.Count; i++)
         {
-            Camera camera = cameras[i];
-            if (camera.Kind != CameraKind.Base)
+            PlannedPass pass = plan[i];
+            switch (pass.Kind)
             {
-                continue;
-            }
-
-            ClearBackground(RaylibColor.From(camera.Background));
-            cleared = true;
-            DrawThrough(world, camera);
-            foreach (Camera? overlay in camera.Overlays)
-            {
-                if (overlay is { IsActiveAndEnabled: true })
-                {
-                    ClearDepth();
-                    DrawThrough(world, overlay);
-                }
+                case PassKind.ClearWindow:
+                    ClearBackground(Color.Black);
+                    break;
+                case PassKind.Camera:
+                    BeginCamera(world, plan, i, pass);
+                    break;
+                case PassKind.OpaqueMeshes:
+                    DrawOpaque(world, pass);
+                    break;
+                case PassKind.Outlines:
+                    _outlines.Draw(pass.Items, pass.Camera!, _upload, _redraw);
+                    break;
+                case PassKind.Transparent:
+                    DrawTransparent(pass);
+                    break;
+                case PassKind.CameraCanvases:
+                    DrawCanvases(pass.Items, pass.Camera);
+                    break;
+                case PassKind.Particles:
+                    _effects.DrawParticles(pass.Items, pass.Camera!, _textures);
+                    break;
+                case PassKind.Trails:
+                    _effects.DrawTrails(pass.Items, pass.Camera!);
+                    break;
+                case PassKind.DebugLines or PassKind.Gizmos:
+                    LineDrawer.DrawLines(pass.Lines);
+                    break;
+                case PassKind.Immediate:
+                    LineDrawer.DrawImmediate(pass.Batches, plan.ImmediateVertices);
+                    break;
+                case PassKind.Submissions:
+                    DrawSubmissions(pass);
+                    break;
+                case PassKind.ImageEffect:
+                    EndCamera();
+                    _imageEffects.Run(world, pass.Camera!, pass.Items, _cameraImage, _textures);
+                    break;
+                case PassKind.ScreenCanvases:
+                    EndCamera();
+                    DrawCanvases(pass.Items, null);
+                    break;
             }
         }
 
-        if (!cleared)
-        {
-            ClearBackground(_noCameraBackground);
-        }
-
+        EndCamera();
         _meshes.Sweep(_frame);
+        if (_frame % 60 == 0)
+        {
+            _textures.Sweep();
+        }
     }
 
-    private void DrawThrough(World world, Camera camera)
+    private void BeginCamera(World world, FramePlan plan, int index, PlannedPass pass)
     {
+        EndCamera();
+        Camera camera = pass.Camera!;
+        bool isBase = pass.Camera == pass.BaseCamera;
+        if (isBase && (camera.ProducesDepthTexture || HasImageEffect(plan, index, camera)) && _cameraImage.Ensure(GetScreenWidth(), GetScreenHeight()))
+        {
+            BeginTextureMode(_cameraImage.Target);
+            _offScreen = true;
+        }
+
+        switch (pass.Clear)
+        {
+            case CameraClear.ColorAndDepth:
+                ClearBackground(RaylibColor.From(camera.Background));
+                break;
+            case CameraClear.DepthOnly:
+                ClearDepth();
+                break;
+        }
+
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         BeginMode3D(WorldMirror.Camera(camera));
-        try
+        _in3D = true;
+        _shader.SetLighting(world.Rendering.Sun, world.Rendering.Ambient, camera.Transform.Position);
+    }
+
+    private static bool HasImageEffect(FramePlan plan, int from, Camera camera)
+    {
+        for (int i = from + 1; i < plan.Count; i++)
         {
-            _shader.SetLighting(world.Rendering.Sun, world.Rendering.Ambient, camera.Transform.Position);
-            _drawn.Clear();
-            IReadOnlyList<MeshRenderer> renderers = world.Rendering.Renderers;
-            for (int i = 0; i < renderers.Count; i++)
+            PlannedPass later = plan[i];
+            if (later.Kind == PassKind.ImageEffect && later.Camera == camera)
             {
-                MeshRenderer renderer = renderers[i];
-                if (renderer.IsActiveAndEnabled && renderer.Mesh is { IsAlive: true } mesh && camera.Draws(renderer.Owner.Layer))
-                {
-                    DrawRenderer(renderer, mesh);
-                    _drawn.Add(renderer);
-                }
+                return true;
             }
 
-            _blobs.Draw(_drawn);
+            if (later.Kind == PassKind.Camera)
+            {
+                return false;
+            }
         }
-        finally
+
+        return false;
+    }
+
+    private void EndCamera()
+    {
+        if (_in3D)
         {
             EndMode3D();
+            _in3D = false;
+        }
+
+        if (_offScreen)
+        {
+            EndTextureMode();
+            _offScreen = false;
         }
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Mesh mesh)
+    private void DrawOpaque(World world, PlannedPass pass)
+    {
+        _drawn.Clear();
+        foreach (object item in pass.Items)
+        {
+            var renderer = (MeshRenderer)item;
+            DrawRenderer(renderer);
+            _drawn.Add(renderer);
+        }
+
+        if (world.Quality.Shadows)
+        {
+            _blobs.Draw(_drawn);
+        }
+    }
+
+    private void DrawTransparent(PlannedPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        BeginBlendMode(BlendMode.Alpha);
+        foreach (object item in pass.Items)
+        {
+            if (item is MeshRenderer renderer)
+            {
+                DrawRenderer(renderer);
+            }
+            else
+            {
+                Canvases?.Draw(item, pass.Camera);
+            }
+        }
+
+        EndBlendMode();
+    }
+
+    private void DrawCanvases(List<object> items, Camera? camera)
+    {
+        if (Canvases is not { } canvases)
+        {
+            return;
+        }
+
+        foreach (object item in items)
+        {
+            canvases.Draw(item, camera);
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is not { IsAlive: true } mesh)
+        {
+            return;
+        }
+
+        DrawMesh(mesh, renderer.Transform.LocalToWorld, renderer.Materials, -1);
+    }
+
+    private void DrawSubmissions(PlannedPass pass)
+    {
+        foreach (MeshSubmission submission in pass.Submissions)
+        {
+            if (submission.Mesh.IsAlive)
+            {
+                Material[] materials = submission.Material is null ? Array.Empty<Material>() : new[] { submission.Material };
+                DrawMesh(submission.Mesh, submission.LocalToWorld, materials, submission.SubMesh);
+            }
+        }
+    }
+
+    /// <summary>Draws every sub-mesh, or only <paramref name="onlySubMesh"/>; a sub-mesh past the last material takes the last one.</summary>
+    private void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, Material[] materials, int onlySubMesh)
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(mesh, _frame);
-        Matrix4x4 model = WorldMirror.Model(renderer.Transform.LocalToWorld);
-        Material[] materials = renderer.Materials;
+        Matrix4x4 model = WorldMirror.Model(localToWorld);
         for (int subMesh = 0; subMesh < parts.Length; subMesh++)
         {
-            if (parts[subMesh].VertexCount == 0)
+            if (parts[subMesh].VertexCount == 0 || (onlySubMesh >= 0 && subMesh != onlySubMesh))
             {
                 continue;
             }
 
-            // A sub-mesh past the last material takes the last one; no material at all draws white.
-            ColorF color = materials.Length == 0 ? ColorF.White : materials[Math.Min(subMesh, materials.Length - 1)]?.Color ?? ColorF.White;
-            _shader.Draw(parts[subMesh], color, model);
+            Material? material = materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)];
+            _shader.Draw(parts[subMesh], material, _textures, model);
         }
     }
 
-    /// <summary>Clears depth only: a colour mask keeps the base camera's picture.</summary>
+    /// <summary>Clears depth only: a colour mask keeps the picture drawn so far.</summary>
     private static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
@@ -113,7 +263,12 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _blobs.Dispose();
+        _cameraImage.Dispose();
+        _imageEffects.Dispose();
+        _effects.Dispose();
+        _outlines.Dispose();
         _shader.Dispose();
+        _textures.Dispose();
         _meshes.Dispose();
     }
 }

@@ -22,21 +22,27 @@ internal static class AssetTracker
         }
     }
 
-    /// <summary>Live assets of a class, in creation order.</summary>
-    public static List<T> Live<T>() where T : EngineObject
+    /// <summary>Fills a reused list with the live assets of a class, for per-frame callers.</summary>
+    public static void CopyLive<T>(List<T> into) where T : EngineObject
     {
-        var found = new List<T>();
+        into.Clear();
         lock (_sAssets)
         {
             foreach (WeakReference<EngineObject> reference in _sAssets)
             {
                 if (reference.TryGetTarget(out EngineObject? asset) && asset is T match && asset.IsAlive)
                 {
-                    found.Add(match);
+                    into.Add(match);
                 }
             }
         }
+    }
 
+    /// <summary>Live assets of a class, in creation order.</summary>
+    public static List<T> Live<T>() where T : EngineObject
+    {
+        var found = new List<T>();
+        CopyLive(found);
         return found;
     }
 }

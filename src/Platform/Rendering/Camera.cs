@@ -47,6 +47,9 @@ public sealed class Camera : Component
     /// <summary>Overlay cameras drawn after this base camera, in order.</summary>
     public List<Camera> Overlays = new();
 
+    /// <summary>Renders into an image with a depth texture that post-render effects can sample, besides what it already draws.</summary>
+    public bool ProducesDepthTexture;
+
     /// <summary>What a base camera clears before its pass; overlays always clear depth only.</summary>
     public CameraClear Clear = CameraClear.ColorAndDepth;
 

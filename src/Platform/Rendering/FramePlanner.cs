@@ -31,6 +31,9 @@ public sealed class FramePlanner
     /// <summary>The canvas code's part of the plan; none draws no canvases.</summary>
     public ICanvasPasses? Canvases { get; set; }
 
+    /// <summary>The context of the post-render effect running now, for the backend's guarded call.</summary>
+    internal ImageEffectContext? CurrentImageContext { get; set; }
+
     /// <summary>The last plan built.</summary>
     public FramePlan Plan { get; } = new();
 

@@ -57,4 +57,7 @@ public sealed class RenderTarget : EngineObject
 
     /// <summary>An empty image, handed to image effects in headless runs.</summary>
     internal static RenderTarget Empty(string name) => new(0, 0, false, name);
+
+    /// <summary>A stand-in of a given size for an image the backend owns (a camera's image, the screen).</summary>
+    internal static RenderTarget Sized(int width, int height, bool withDepth, string name) => new(width, height, withDepth, name);
 }

@@ -21,17 +21,23 @@ public sealed class ShaderLibrary
 
     internal ShaderLibrary()
     {
-        Add(new Shader(Lit, new[] { Material.ColorProperty, "_MainTex", "_Slider", "_MaskTexture" }));
-        Add(new Shader(Unlit, new[] { Material.ColorProperty, "_MainTex" }));
-        Add(new Shader(DebugDraw, new[] { Material.ColorProperty }));
-        Add(new Shader(Ui, new[] { Material.ColorProperty, "_MainTex" }));
+        var color = new ShaderProperty(Material.ColorProperty, ShaderPropertyKind.Color);
+        var mainTexture = new ShaderProperty("_MainTex", ShaderPropertyKind.Texture);
+        Add(new Shader(Lit, new[] { color, mainTexture, new ShaderProperty("_Slider", ShaderPropertyKind.Float), new ShaderProperty("_MaskTexture", ShaderPropertyKind.Texture) }));
+        Add(new Shader(Unlit, new[] { color, mainTexture }));
+        Add(new Shader(DebugDraw, new[] { color }));
+        Add(new Shader(Ui, new[] { color, mainTexture }));
     }
 
     /// <summary>Every shader, built-in ones first, in registration order.</summary>
     public IEnumerable<Shader> All => _shaders.Values;
 
-    /// <summary>Registers GLSL 330 source under a name, replacing any earlier shader of that name.</summary>
-    public Shader Register(string name, string vertexSource, string fragmentSource, params string[] properties)
+    /// <summary>
+    /// Registers GLSL 330 source under a name, replacing any earlier shader of that name. Image-effect shaders read the
+    /// attributes vertexPosition, vertexTexCoord and vertexColor, the uniforms mvp, texture0 (the source image) and
+    /// colDiffuse, "_CameraDepthTexture" when the camera makes one, and their declared properties by name.
+    /// </summary>
+    public Shader Register(string name, string vertexSource, string fragmentSource, params ShaderProperty[] properties)
     {
         var shader = new Shader(name, properties, vertexSource, fragmentSource);
         Add(shader);

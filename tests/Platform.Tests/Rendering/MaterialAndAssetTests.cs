@@ -81,7 +81,7 @@ public class MaterialAndAssetTests : WorldTest
         Shader? debug = World.Shaders.Find(ShaderLibrary.DebugDraw);
         Shader? missing = World.Shaders.Find("Hidden/Nope");
         World.Shaders.Find("Hidden/Nope");
-        Shader registered = World.Shaders.Register("Test/Invert", "#version 330\nvoid main(){}", "#version 330\nvoid main(){}", "_Amount");
+        Shader registered = World.Shaders.Register("Test/Invert", "#version 330\nvoid main(){}", "#version 330\nvoid main(){}", new ShaderProperty("_Amount", ShaderPropertyKind.Float));
 
         Assert.Equal((ShaderLibrary.DebugDraw, 1), (debug!.Name, debug.PassCount));
         Assert.Null(missing);
