@@ -9,8 +9,10 @@ public class ObjectRegistryTests : WorldTest
 {
     public ObjectRegistryTests()
     {
-        // Earlier tests' leftovers must not count here.
+        // Earlier tests' leftovers must not count here, nor be collected halfway through a count.
         World.Resources.UnloadUnused();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [Fact]

@@ -55,10 +55,10 @@ public class MaterialAndAssetTests : WorldTest
                     r.Mesh = Primitives.Box;
                     r.Material = scene.Resources.Load<Material>("Materials/Paintable");
                 });
-                renderer.OwnMaterials()[0].SetTexture("_MaskTexture", RenderTarget.CreateOwned(paintable, 64));
+                renderer.OwnMaterials()[0].SetTexture("_MaskTexture", RenderTarget.CreateOwned(paintable, 64, name: "Paint"));
                 for (int t = 0; t < 3; t++)
                 {
-                    RenderTarget.CreateOwned(paintable, 64);
+                    RenderTarget.CreateOwned(paintable, 64, name: "Paint");
                 }
             }
         });
@@ -68,11 +68,12 @@ public class MaterialAndAssetTests : WorldTest
         {
             World.Scenes.Load("Game");
             Steps(2);
-            counts.Add((World.Registry.Assets<Material>().Count, World.Registry.Assets<RenderTarget>().Count));
+            // By name: other tests' leftovers may be collected meanwhile and must not move the figures.
+            counts.Add((World.Registry.Assets<Material>().Count(m => m.Name == "Paintable"), World.Registry.Assets<RenderTarget>().Count(t => t.Name == "Paint")));
         }
 
         Assert.All(counts, c => Assert.Equal(counts[0], c));
-        Assert.Equal(12, counts[0].Targets);
+        Assert.Equal((4, 12), counts[0]);
     }
 
     [Fact]

@@ -1,0 +1,51 @@
+using Platform.Maths;
+using Raylib_cs;
+
+namespace App.Tests.Rendering;
+
+/// <summary>A PNG read back through raylib, with top-left pixel coordinates.</summary>
+internal sealed class FramePixels : IDisposable
+{
+    private readonly Image _image;
+
+    public FramePixels(string path, int width, int height)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        Path = path;
+        _image = Raylib_cs.Raylib.LoadImage(path);
+        Assert.Equal((width, height), (_image.Width, _image.Height));
+    }
+
+    /// <summary>Where the frame is on disk, for failure messages.</summary>
+    public string Path { get; }
+
+    public int Width => _image.Width;
+
+    public int Height => _image.Height;
+
+    public ColorF At(int x, int y)
+    {
+        Color c = Raylib_cs.Raylib.GetImageColor(_image, x, y);
+        return ColorF.FromBytes(c.R, c.G, c.B, c.A);
+    }
+
+    /// <summary>Every second pixel of every second row that passes the test.</summary>
+    public List<(int X, int Y)> Where(Func<ColorF, bool> test)
+    {
+        var hits = new List<(int, int)>();
+        for (int y = 0; y < _image.Height; y += 2)
+        {
+            for (int x = 0; x < _image.Width; x += 2)
+            {
+                if (test(At(x, y)))
+                {
+                    hits.Add((x, y));
+                }
+            }
+        }
+
+        return hits;
+    }
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadImage(_image);
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Raylib;
+using Platform.Rendering;
+
+namespace App.Tests.Rendering;
+
+/// <summary>
+/// A small uncapped window with a world to build a probe scene in. Captured frames stay on disk under the temporary
+/// folder, named after the probe, so a failing test leaves the picture it judged.
+/// </summary>
+internal sealed class ProbeWindow : IDisposable
+{
+    public const int Width = 640;
+    public const int Height = 360;
+
+    private readonly List<FramePixels> _frames = new();
+
+    public ProbeWindow()
+    {
+        Host = new RaylibHost("probe", Width, Height, capFrameRate: false);
+        World = new World(new WorldOptions { Host = Host, ScreenWidth = Width, ScreenHeight = Height });
+    }
+
+    public RaylibHost Host { get; }
+
+    public World World { get; }
+
+    /// <summary>Steps some frames, then captures the last one.</summary>
+    public FramePixels Capture(string name, int frames = 2, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames - 1; i++)
+        {
+            World.Step(delta);
+        }
+
+        string path = Path.Combine(Path.GetTempPath(), $"probe-{name}-{Environment.ProcessId}.png");
+        Host.RequestScreenshot(path);
+        World.Step(delta);
+        var frame = new FramePixels(path, Width, Height);
+        _frames.Add(frame);
+        return frame;
+    }
+
+    public Camera Camera(string name, Vector3 position, ColorF background)
+    {
+        var owner = new SceneObject(World, name);
+        owner.Transform.Position = position;
+        owner.Transform.LookAt(Vector3.Zero);
+        return owner.Attach<Camera>(c => c.Background = background);
+    }
+
+    public MeshRenderer Shape(string name, Mesh mesh, Vector3 position, ColorF color, int layer = 0)
+    {
+        var shape = new SceneObject(World, name) { Layer = layer };
+        shape.Transform.Position = position;
+        return shape.Attach<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = new Material(color);
+            r.CastsShadowBlob = false;
+        });
+    }
+
+    public void Dispose()
+    {
+        foreach (FramePixels frame in _frames)
+        {
+            frame.Dispose();
+        }
+
+        Host.Dispose();
+    }
+}
