@@ -43,6 +43,7 @@ public static class AppComposition
         world.Scenes.Catalog.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
         world.Scenes.Catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
+        world.Scenes.Catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }
 
 #if DEBUG

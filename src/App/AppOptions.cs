@@ -6,12 +6,14 @@ namespace App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "Usage: QuelmClean [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--dev]\n" +
+        "Usage: QuelmClean [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--dev] [--bench] [--no-msaa]\n" +
         "  --headless         no window: step the world at 60 Hz of simulated time as fast as it goes\n" +
         "  --frames N         stop after N frames\n" +
         "  --seconds S        stop after S seconds (simulated when headless, real under a window)\n" +
         "  --screenshot PATH  write a PNG of the last frame (needs a window)\n" +
-        "  --dev              developer tools on (always on in Debug builds)";
+        "  --dev              developer tools on (always on in Debug builds)\n" +
+        "  --bench            run the render benchmark (engine against a bare loop) and print its figures\n" +
+        "  --no-msaa          open the window without multisampling";
 
     public bool Headless { get; init; }
 
@@ -22,6 +24,10 @@ public sealed record AppOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Developer { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    public bool Multisample { get; init; } = true;
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -37,6 +43,12 @@ public sealed record AppOptions
                     break;
                 case "--dev":
                     options = options with { Developer = true };
+                    break;
+                case "--bench":
+                    options = options with { Benchmark = true };
+                    break;
+                case "--no-msaa":
+                    options = options with { Multisample = false };
                     break;
                 case "--frames" when TryValue(args, ref i, out string text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0:
                     options = options with { Frames = frames };

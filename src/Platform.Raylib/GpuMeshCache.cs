@@ -61,6 +61,22 @@ internal sealed class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>One stream into a new raylib mesh, through raylib's own allocator so that UnloadMesh frees the CPU copies too.</summary>
+    internal static Raylib_cs.Mesh UploadStream(MeshStream stream)
+    {
+        var part = new Raylib_cs.Mesh(stream.VertexCount, stream.VertexCount / 3);
+        part.AllocVertices();
+        part.AllocNormals();
+        part.AllocTexCoords();
+        part.AllocColors();
+        stream.Positions.CopyTo(part.VerticesAs<Vector3>());
+        stream.Normals.CopyTo(part.NormalsAs<Vector3>());
+        stream.Uvs.CopyTo(part.TexCoordsAs<Vector2>());
+        stream.Colors.CopyTo(part.ColorsAs<Color>());
+        UploadMesh(ref part, false);
+        return part;
+    }
+
     public void Dispose()
     {
         foreach (Entry entry in _entries.Values)
@@ -85,7 +101,7 @@ internal sealed class GpuMeshCache : IDisposable
             {
                 if (MeshStream.Build(mesh, subMesh) is { VertexCount: > 0 } stream)
                 {
-                    Parts[subMesh] = UploadStream(stream);
+                    Parts[subMesh] = GpuMeshCache.UploadStream(stream);
                 }
             }
         }
@@ -101,22 +117,6 @@ internal sealed class GpuMeshCache : IDisposable
             }
 
             Parts = Array.Empty<Raylib_cs.Mesh>();
-        }
-
-        private static Raylib_cs.Mesh UploadStream(MeshStream stream)
-        {
-            // raylib's own allocator, so UnloadMesh frees the CPU copies too.
-            var part = new Raylib_cs.Mesh(stream.VertexCount, stream.VertexCount / 3);
-            part.AllocVertices();
-            part.AllocNormals();
-            part.AllocTexCoords();
-            part.AllocColors();
-            stream.Positions.CopyTo(part.VerticesAs<Vector3>());
-            stream.Normals.CopyTo(part.NormalsAs<Vector3>());
-            stream.Uvs.CopyTo(part.TexCoordsAs<Vector2>());
-            stream.Colors.CopyTo(part.ColorsAs<Color>());
-            UploadMesh(ref part, false);
-            return part;
         }
     }
 }

@@ -22,10 +22,11 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
 
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
     /// <param name="capFrameRate">False for benchmarks: no vsync and no 60 fps cap.</param>
-    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true)
+    /// <param name="multisample">4× multisampling, fixed for the window's life.</param>
+    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true)
     {
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0);
         SetConfigFlags(capFrameRate ? flags | ConfigFlags.VSyncHint : flags);
         InitWindow(width, height, title);
         if (!IsWindowReady())
@@ -46,6 +47,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>How many renderers the last frame drew through merged meshes.</summary>
+    internal int MergedRendererCount => _scene.MergedRendererCount;
 
     /// <summary>Draws the canvas code's items in the frame plan.</summary>
     public ICanvasDrawer? Canvases

@@ -12,8 +12,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// Draws the world's frame plan and nothing else: the window cleared to black, each camera's clear and pass, a base
 /// camera's post-render effects (its pass then goes to an off-screen image first), its overlays on a fresh depth
-/// buffer, then the screen canvases. Owns the uploaded meshes and textures, the lit and outline shaders, the effect
-/// drawing, the camera image and the shadow blobs.
+/// buffer, then the screen canvases. Still, plainly lit meshes are merged per layer. Owns the uploaded meshes and
+/// textures, the static batches, the lit and outline shaders, the effect drawing, the camera image and the shadow blobs.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ImageEffectRunner _imageEffects = new();
     private readonly CameraImage _cameraImage = new();
     private readonly ShadowBlobs _blobs = new();
+    private readonly StaticBatches _batches = new();
     private readonly List<MeshRenderer> _drawn = new();
     private readonly Func<Mesh, Raylib_cs.Mesh[]> _upload;
     private readonly Action<MeshRenderer> _redraw;
@@ -38,6 +39,8 @@ internal sealed class SceneRenderer : IDisposable
         _redraw = DrawRenderer;
     }
 
+    internal int MergedRendererCount => _batches.MergedCount;
+
     /// <summary>Draws into the canvas code's items; none leaves canvases undrawn.</summary>
     public ICanvasDrawer? Canvases { get; set; }
 
@@ -46,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
         _frame++;
         FramePlan plan = world.Planner.Build();
         _textures.PrepareTargets();
+        _batches.BeginFrame();
         for (int i = 0; i < plan.Count; i++)
         {
             PlannedPass pass = plan[i];
@@ -170,9 +174,15 @@ internal sealed class SceneRenderer : IDisposable
         foreach (object item in pass.Items)
         {
             var renderer = (MeshRenderer)item;
-            DrawRenderer(renderer);
+            if (!_batches.Covers(renderer))
+            {
+                DrawRenderer(renderer);
+            }
+
             _drawn.Add(renderer);
         }
+
+        _batches.Draw(pass.Camera!, _shader, _redraw);
 
         if (world.Quality.Shadows)
         {
@@ -263,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _blobs.Dispose();
+        _batches.Dispose();
         _cameraImage.Dispose();
         _imageEffects.Dispose();
         _effects.Dispose();

@@ -183,6 +183,34 @@ public sealed class PlanProbeTests
         Assert.True(all.Where(IsYellow).Count > 50, $"no outline through the wall in {all.Path}");
     }
 
+    [SkippableFact]
+    public void Still_meshes_merged_into_a_batch_look_the_same_and_one_that_moves_leaves_it()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var window = new ProbeWindow();
+        window.Camera("Camera", new Vector3(0f, 3f, -6f), Sky);
+        new SceneObject(window.World, "Sun").Attach<DirectionalLight>();
+        for (int i = 0; i < 6; i++)
+        {
+            window.Shape("Box " + i, Primitives.Box, new Vector3(i - 2.5f, 0f, 0f), i % 2 == 0 ? ColorF.Red : new ColorF(0.9f, 0.9f, 0.9f));
+        }
+
+        MeshRenderer mover = window.Shape("Mover", Primitives.Sphere, new Vector3(0f, 0f, 2f), ColorF.Blue);
+
+        int redAlone = window.Capture("batch-before").Where(IsRed).Count;
+        Assert.Equal(0, window.Host.MergedRendererCount);
+        FramePixels batched = window.Capture("batch-after", frames: 60);
+        Assert.Equal(7, window.Host.MergedRendererCount);
+        int redBatched = batched.Where(IsRed).Count;
+        double blueBefore = BlueX(batched);
+        mover.Transform.Position = new Vector3(2f, 0f, 2f);
+        double blueAfter = BlueX(window.Capture("batch-moved"));
+        Assert.Equal(6, window.Host.MergedRendererCount);
+
+        Assert.InRange(redBatched, redAlone * 0.98, redAlone * 1.02 + 2);
+        Assert.True(blueAfter > blueBefore + 30, $"the moved sphere stayed at {blueAfter} (was {blueBefore})");
+    }
+
     private static bool IsYellow(ColorF c) => c.R > 0.6f && c.G > 0.6f && c.B < 0.3f;
 
     private static double BlueX(FramePixels frame)

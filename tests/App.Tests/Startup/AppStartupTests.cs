@@ -31,7 +31,7 @@ public sealed class AppStartupTests : IDisposable
     {
         using CaptureLog log = Log.Capture();
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder));
-        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME, App.Bench.BenchmarkRoom.Name }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
         world.Boot();
