@@ -15,6 +15,8 @@ namespace Platform.Raylib;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Lighting is worked out per vertex: the surfaces are low-poly and flat-faced, so the picture is the same, and
+    // per-pixel maths is what a software renderer pays most for.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -24,14 +26,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
+        uniform vec3 sunTravel;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        out vec3 light;
+        out vec3 rimLight;
         out vec2 uv;
         out vec4 tint;
+        const float Wrap = 0.45;
+        // Weights keep a fully lit pale surface just under white, so pastels stay pastel.
+        const float FillWeight = 0.95;
+        const float SunWeight = 0.65;
         void main()
         {
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float facing = dot(n, -sunTravel);
+            float diffuse = clamp((facing + Wrap) / (1.0 + Wrap), 0.0, 1.0);
+            diffuse *= diffuse * (3.0 - 2.0 * diffuse);
+            vec3 ground = ambient * vec3(0.78, 0.72, 0.66);
+            vec3 fill = mix(ground, ambient, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - worldPosition);
+            float edge = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+            light = fill * FillWeight + sunColor * (diffuse * SunWeight);
+            rimLight = ambient * (edge * edge * edge * 0.18);
             uv = vertexTexCoord;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -40,35 +59,21 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
+        in vec3 light;
+        in vec3 rimLight;
         in vec2 uv;
         in vec4 tint;
         uniform sampler2D texture0;
         uniform sampler2D maskTexture;
         uniform float useMask;
+        uniform float useTexture;
         uniform float slider;
         uniform vec4 colDiffuse;
-        uniform vec3 sunTravel;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
-        const float Wrap = 0.45;
-        // Weights keep a fully lit pale surface just under white, so pastels stay pastel.
-        const float FillWeight = 0.95;
-        const float SunWeight = 0.65;
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            float facing = dot(n, -sunTravel);
-            float diffuse = clamp((facing + Wrap) / (1.0 + Wrap), 0.0, 1.0);
-            diffuse *= diffuse * (3.0 - 2.0 * diffuse);
-            vec3 ground = ambient * vec3(0.78, 0.72, 0.66);
-            vec3 fill = mix(ground, ambient, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - worldPosition);
-            float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.18;
-            vec4 albedo = texture(texture0, uv) * colDiffuse * tint;
+            // Sampling costs a software renderer dearly, so untextured surfaces skip it.
+            vec4 albedo = (useTexture > 0.5 ? texture(texture0, uv) : vec4(1.0)) * colDiffuse * tint;
             // "_Slider" lifts the colour towards white by half its value: a flash that fades as it runs down.
             albedo.rgb = mix(albedo.rgb, vec3(1.0), clamp(slider, 0.0, 1.0) * 0.5);
             if (useMask > 0.5)
@@ -77,8 +82,7 @@ internal sealed unsafe class LitShader : IDisposable
                 albedo.rgb = mix(albedo.rgb, mask.rgb, mask.a);
             }
 
-            vec3 lit = albedo.rgb * (fill * FillWeight + sunColor * (diffuse * SunWeight)) + ambient * rim;
-            finalColor = vec4(lit, albedo.a);
+            finalColor = vec4(albedo.rgb * light + rimLight, albedo.a);
         }
         """;
 
@@ -88,6 +92,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _ambient;
     private readonly int _viewPosition;
     private readonly int _useMask;
+    private readonly int _useTexture;
     private readonly int _slider;
     private const string MainTextureName = "_MainTex";
     private const string MaskTextureName = "_MaskTexture";
@@ -108,6 +113,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = GetShaderLocation(_shader, "ambient");
         _viewPosition = GetShaderLocation(_shader, "viewPosition");
         _useMask = GetShaderLocation(_shader, "useMask");
+        _useTexture = GetShaderLocation(_shader, "useTexture");
         _slider = GetShaderLocation(_shader, "slider");
         // raylib binds a material's second map to this sampler when drawing.
         _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_shader, "maskTexture");
@@ -133,6 +139,7 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         SetShaderValue(_shader, _useMask, 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _useTexture, 0f, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _slider, 0f, ShaderUniformDataType.Float);
         DrawMesh(mesh, _material, model);
     }
@@ -147,7 +154,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(material.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.GetTexture(MainTextureName));
+        EngineObject? main = material.GetTexture(MainTextureName);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(main);
+        SetShaderValue(_shader, _useTexture, main is null ? 0f : 1f, ShaderUniformDataType.Float);
         EngineObject? mask = material.GetTexture(MaskTextureName);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = mask is null ? default : textures.Get(mask);
         SetShaderValue(_shader, _useMask, mask is null ? 0f : 1f, ShaderUniformDataType.Float);
