@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowBlobs _blobs = new();
     private readonly StaticBatches _batches = new();
     private readonly List<MeshRenderer> _drawn = new();
+    private readonly HashSet<MeshRenderer> _shortOfMaterials = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Mesh, Raylib_cs.Mesh[]> _upload;
     private readonly Action<MeshRenderer> _redraw;
     private bool _in3D;
@@ -229,7 +230,13 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        DrawMesh(mesh, renderer.Transform.LocalToWorld, renderer.Materials, -1);
+        Material[] materials = renderer.Materials;
+        if (materials.Length > 0 && materials.Length < mesh.SubMeshCount && _shortOfMaterials.Add(renderer))
+        {
+            Diagnostics.Log.Warning($"[Render] {renderer.Owner.Name} has {materials.Length} material(s) for {mesh.SubMeshCount} sub-meshes; the rest use its last material.", renderer);
+        }
+
+        DrawMesh(mesh, renderer.Transform.LocalToWorld, materials, null, -1);
     }
 
     private void DrawSubmissions(PlannedPass pass)
@@ -238,14 +245,16 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (submission.Mesh.IsAlive)
             {
-                Material[] materials = submission.Material is null ? Array.Empty<Material>() : new[] { submission.Material };
-                DrawMesh(submission.Mesh, submission.LocalToWorld, materials, submission.SubMesh);
+                DrawMesh(submission.Mesh, submission.LocalToWorld, Array.Empty<Material>(), submission.Material, submission.SubMesh);
             }
         }
     }
 
-    /// <summary>Draws every sub-mesh, or only <paramref name="onlySubMesh"/>; a sub-mesh past the last material takes the last one.</summary>
-    private void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, Material[] materials, int onlySubMesh)
+    /// <summary>
+    /// Draws every sub-mesh, or only <paramref name="onlySubMesh"/>, with <paramref name="single"/> when given, else
+    /// each with its material; a sub-mesh past the last material takes the last one.
+    /// </summary>
+    private void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, Material[] materials, Material? single, int onlySubMesh)
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(mesh, _frame);
         Matrix4x4 model = WorldMirror.Model(localToWorld);
@@ -256,7 +265,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            Material? material = materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)];
+            Material? material = single ?? (materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)]);
             _shader.Draw(parts[subMesh], material, _textures, model);
         }
     }

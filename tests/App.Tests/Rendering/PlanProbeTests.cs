@@ -211,6 +211,35 @@ public sealed class PlanProbeTests
         Assert.True(blueAfter > blueBefore + 30, $"the moved sphere stayed at {blueAfter} (was {blueBefore})");
     }
 
+    [SkippableFact]
+    public void A_mesh_edited_every_frame_shows_each_edit()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var window = new ProbeWindow();
+        window.Camera("Camera", new Vector3(0f, 0f, -5f), ColorF.Black);
+        Mesh shared = Primitives.Box;
+        MeshRenderer renderer = window.Shape("Edited", shared, Vector3.Zero, ColorF.Blue);
+        Mesh own = shared.Copy();
+        renderer.Mesh = own;
+        Vector3[] rest = (Vector3[])own.Vertices.Clone();
+        var seen = new List<double>();
+        for (int step = 0; step < 8; step++)
+        {
+            for (int i = 0; i < rest.Length; i++)
+            {
+                own.Vertices[i] = rest[i] + new Vector3(step * 0.3f - 1f, 0f, 0f);
+            }
+
+            own.Touch();
+            seen.Add(BlueX(window.Capture("edited-" + step, frames: 1)));
+        }
+
+        for (int step = 1; step < seen.Count; step++)
+        {
+            Assert.True(seen[step] > seen[step - 1] + 5, $"edit {step} did not show: {string.Join(", ", seen.Select(x => x.ToString("F0")))}");
+        }
+    }
+
     private static bool IsYellow(ColorF c) => c.R > 0.6f && c.G > 0.6f && c.B < 0.3f;
 
     private static double BlueX(FramePixels frame)
