@@ -17,7 +17,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
     private readonly FrameLimiter? _limiter;
     private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
-    private bool _factsReported;
+    private World? _reportedTo;
     private bool _disposed;
 
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
@@ -60,9 +60,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
 
     public void Poll(World world)
     {
-        if (!_factsReported)
+        if (_reportedTo != world)
         {
-            _factsReported = true;
+            _reportedTo = world;
             world.Device.Graphics = _graphics;
         }
 

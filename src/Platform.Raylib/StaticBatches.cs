@@ -144,22 +144,25 @@ internal sealed class StaticBatches : IDisposable
 
             if (!batch.IsCurrent || !complete)
             {
-                // Members skipped for the merged mesh this frame are drawn one by one instead.
-                foreach (MeshRenderer member in batch.Members)
+                // Members skipped for the merged mesh this frame are drawn one by one instead, and members this pass
+                // did not draw at all (switched off, or no longer drawn by any camera) leave the batch.
+                for (int i = batch.Members.Count - 1; i >= 0; i--)
                 {
-                    if (_watched[member].Skipped == _frame)
+                    MeshRenderer member = batch.Members[i];
+                    Watch watch = _watched[member];
+                    if (watch.Skipped == _frame)
                     {
                         drawAlone(member);
+                    }
+                    else if (watch.LastSeen != _frame)
+                    {
+                        Leave(member);
                     }
                 }
 
                 batch.IsCurrent = false;
                 batch.Dirty = true;
-                if (complete)
-                {
-                    Rebuild(batch);
-                }
-
+                Rebuild(batch);
                 continue;
             }
 

@@ -91,6 +91,21 @@ public sealed class Material : EngineObject
 
     public EngineObject? GetTexture(string name) => _properties.TryGetValue(PropertyId(name), out object? v) ? v as EngineObject : null;
 
+    /// <summary>Every shader here has one pass.</summary>
+    public int PassCount => 1;
+
+    /// <summary>Activating pass 0 makes this the material of the immediate batches that follow; other passes do not exist.</summary>
+    public bool SetPass(int pass)
+    {
+        if (pass != 0)
+        {
+            return false;
+        }
+
+        World.Current.Immediate.SetPass(this);
+        return true;
+    }
+
     /// <summary>How many properties are set, for memory estimates.</summary>
     internal int PropertyCount => _properties.Count;
 

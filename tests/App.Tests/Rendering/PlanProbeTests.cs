@@ -9,8 +9,15 @@ using Platform.Rendering;
 namespace App.Tests.Rendering;
 
 /// <summary>Frames drawn from the frame plan under a display and judged by pixel probes.</summary>
-public sealed class PlanProbeTests
+public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
 {
+    private readonly SharedProbeWindow _shared;
+
+    public PlanProbeTests(SharedProbeWindow shared)
+    {
+        _shared = shared;
+    }
+
     private const int HudLayer = 5;
     private static readonly ColorF Sky = new(0.55f, 0.75f, 0.95f);
 
@@ -24,7 +31,7 @@ public sealed class PlanProbeTests
     public void The_ui_camera_stacked_over_the_game_camera_shows_both_and_keeps_the_game_cameras_colour()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         Camera game = window.Camera("Game", new Vector3(0f, 0f, -5f), Sky);
         game.CullingMask = ~(1u << HudLayer);
         Camera ui = window.Camera("UI", new Vector3(0f, 0f, -5f), ColorF.Black);
@@ -48,7 +55,7 @@ public sealed class PlanProbeTests
     public void A_light_at_intensity_zero_gives_a_darker_floor_than_at_one()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 4f, -4f), Sky);
         MeshRenderer floor = window.Shape("Floor", Primitives.Plane, Vector3.Zero, new ColorF(0.8f, 0.8f, 0.8f));
         var sun = new SceneObject(window.World, "Sun");
@@ -67,7 +74,7 @@ public sealed class PlanProbeTests
     public void The_middle_frame_of_a_virtual_camera_blend_differs_from_both_ends()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         Camera camera = window.Camera("Camera", new Vector3(0f, 0f, -5f), Sky);
         CameraDirector director = camera.Owner.Attach<CameraDirector>(d => d.Easing = BlendEasing.Linear);
         window.Shape("Cube", Primitives.Box, Vector3.Zero, ColorF.Blue);
@@ -88,7 +95,7 @@ public sealed class PlanProbeTests
     public void Particles_show_over_a_black_background()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 0f, -5f), ColorF.Black);
         new SceneObject(window.World, "Sparks").Attach<ParticleEmitter>(e =>
         {
@@ -109,7 +116,7 @@ public sealed class PlanProbeTests
     public void A_post_render_effect_changes_the_image_and_with_its_shader_missing_the_frame_is_unchanged()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         Camera camera = window.Camera("Camera", new Vector3(0f, 0f, -5f), Sky);
         window.Shape("Cube", Primitives.Box, Vector3.Zero, ColorF.Blue);
         window.World.Shaders.Register("Test/Invert", InvertVertex, InvertFragment);
@@ -130,7 +137,7 @@ public sealed class PlanProbeTests
     public void An_immediate_line_from_the_origin_to_plus_x_appears_right_of_centre()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 0f, -5f), ColorF.Black);
         new SceneObject(window.World, "Drawer").Attach<LineDrawerProbe>();
 
@@ -145,7 +152,7 @@ public sealed class PlanProbeTests
     public void A_render_target_cleared_to_a_colour_and_bound_as_the_mask_shows_on_a_quad()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 0f, -3f), ColorF.Black);
         MeshRenderer quad = window.Shape("Quad", Primitives.Box, Vector3.Zero, ColorF.White);
         quad.Transform.LocalScale = new Vector3(2f, 2f, 0.01f);
@@ -163,7 +170,7 @@ public sealed class PlanProbeTests
     public void An_outline_on_visible_parts_only_hides_behind_a_wall_and_shows_with_all_parts()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 0f, -6f), ColorF.Black);
         MeshRenderer wall = window.Shape("Wall", Primitives.Box, new Vector3(0f, 0f, -2f), new ColorF(0.3f, 0.3f, 0.3f));
         wall.Transform.LocalScale = new Vector3(4f, 4f, 0.1f);
@@ -187,7 +194,7 @@ public sealed class PlanProbeTests
     public void Still_meshes_merged_into_a_batch_look_the_same_and_one_that_moves_leaves_it()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 3f, -6f), Sky);
         new SceneObject(window.World, "Sun").Attach<DirectionalLight>();
         for (int i = 0; i < 6; i++)
@@ -215,7 +222,7 @@ public sealed class PlanProbeTests
     public void A_mesh_edited_every_frame_shows_each_edit()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
-        using var window = new ProbeWindow();
+        using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 0f, -5f), ColorF.Black);
         Mesh shared = Primitives.Box;
         MeshRenderer renderer = window.Shape("Edited", shared, Vector3.Zero, ColorF.Blue);

@@ -6,8 +6,19 @@ using Platform.Rendering;
 
 namespace App.Tests.Rendering;
 
+/// <summary>One small uncapped window for a whole test class: opening and closing many in a row is unreliable.</summary>
+public sealed class SharedProbeWindow : IDisposable
+{
+    private RaylibHost? _host;
+
+    /// <summary>Opened on first use, so a run without a display never touches the window library.</summary>
+    internal RaylibHost Host => _host ??= new RaylibHost("probe", ProbeWindow.Width, ProbeWindow.Height, capFrameRate: false);
+
+    public void Dispose() => _host?.Dispose();
+}
+
 /// <summary>
-/// A small uncapped window with a world to build a probe scene in. Captured frames stay on disk under the temporary
+/// A fresh world on the shared window to build a probe scene in. Captured frames stay on disk under the temporary
 /// folder, named after the probe, so a failing test leaves the picture it judged.
 /// </summary>
 internal sealed class ProbeWindow : IDisposable
@@ -17,9 +28,9 @@ internal sealed class ProbeWindow : IDisposable
 
     private readonly List<FramePixels> _frames = new();
 
-    public ProbeWindow()
+    public ProbeWindow(SharedProbeWindow shared)
     {
-        Host = new RaylibHost("probe", Width, Height, capFrameRate: false);
+        Host = shared.Host;
         World = new World(new WorldOptions { Host = Host, ScreenWidth = Width, ScreenHeight = Height });
     }
 
@@ -69,7 +80,5 @@ internal sealed class ProbeWindow : IDisposable
         {
             frame.Dispose();
         }
-
-        Host.Dispose();
     }
 }

@@ -108,6 +108,35 @@ public class ParticleEmitterTests : WorldTest
     }
 
     [Fact]
+    public void Clones_of_a_template_effect_play_on_their_own_streams_and_destroy_themselves()
+    {
+        World.Resources.RegisterTemplate("Effects/Puff", root => root.Attach<ParticleEmitter>(e =>
+        {
+            e.Looping = false;
+            e.Duration = 0.1f;
+            e.RateOverTime = 0f;
+            e.Bursts.Add(new ParticleBurst(0f, 6));
+            e.Shape = EmitterShape.Sphere;
+            e.Lifetime = 0.3f;
+            e.StopAction = StopAction.Destroy;
+        }));
+        SceneObject template = World.Resources.LoadTemplate("Effects/Puff")!;
+
+        SceneObject first = template.Clone(new Vector3(1f, 0f, 0f));
+        SceneObject second = template.Clone(new Vector3(1f, 0f, 0f));
+        World.Step(0.05f);
+        Vector3[] a = first.Get<ParticleEmitter>()!.Particles.ToArray().Select(p => p.Position).ToArray();
+        Vector3[] b = second.Get<ParticleEmitter>()!.Particles.ToArray().Select(p => p.Position).ToArray();
+        Steps(10, 0.05f);
+
+        Assert.Equal(6, a.Length);
+        Assert.NotEqual(a, b);
+        Assert.False(first.IsAlive);
+        Assert.False(second.IsAlive);
+        Assert.True(template.IsAlive);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles()
     {
         Vector3[] Run(int seed)

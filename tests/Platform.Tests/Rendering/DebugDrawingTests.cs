@@ -64,6 +64,20 @@ public class DebugDrawingTests : WorldTest
     }
 
     [Fact]
+    public void Activating_a_materials_pass_makes_it_the_material_of_the_batches_that_follow()
+    {
+        var flat = new Material(ShaderLibrary.DebugDraw) { Color = ColorF.Cyan };
+        _drawer.DrawQuad = true;
+        _drawer.Before = () => Assert.True(flat.SetPass(0));
+
+        World.Step(Frame60);
+
+        Assert.False(flat.SetPass(1));
+        Assert.Equal(1, flat.PassCount);
+        Assert.Same(flat, Passes(PassKind.Immediate).SelectMany(p => p.Batches).Single().Material);
+    }
+
+    [Fact]
     public void An_unpopped_push_is_popped_at_the_frames_end_with_one_warning()
     {
         _drawer.PushOnly = true;
@@ -81,9 +95,11 @@ public class DebugDrawingTests : WorldTest
         public bool DrawGizmo;
         public bool DrawQuad;
         public bool PushOnly;
+        public Action? Before;
 
         protected internal override void OnFrame()
         {
+            Before?.Invoke();
             if (DrawLine)
             {
                 World.DebugLines.Line(Vector3.Zero, Vector3.UnitX, ColorF.Green);
