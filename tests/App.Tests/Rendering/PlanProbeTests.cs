@@ -197,9 +197,10 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 3f, -6f), Sky);
         new SceneObject(window.World, "Sun").Attach<DirectionalLight>();
+        var boxes = new List<MeshRenderer>();
         for (int i = 0; i < 6; i++)
         {
-            window.Shape("Box " + i, Primitives.Box, new Vector3(i - 2.5f, 0f, 0f), i % 2 == 0 ? ColorF.Red : new ColorF(0.9f, 0.9f, 0.9f));
+            boxes.Add(window.Shape("Box " + i, Primitives.Box, new Vector3(i - 2.5f, 0f, 0f), i % 2 == 0 ? ColorF.Red : new ColorF(0.9f, 0.9f, 0.9f)));
         }
 
         MeshRenderer mover = window.Shape("Mover", Primitives.Sphere, new Vector3(0f, 0f, 2f), ColorF.Blue);
@@ -214,8 +215,13 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         double blueAfter = BlueX(window.Capture("batch-moved"));
         Assert.Equal(6, window.Host.MergedRendererCount);
 
+        boxes[0].Enabled = false;
+        int redWithOneOff = window.Capture("batch-one-off").Where(IsRed).Count;
+
         Assert.InRange(redBatched, redAlone * 0.98, redAlone * 1.02 + 2);
         Assert.True(blueAfter > blueBefore + 30, $"the moved sphere stayed at {blueAfter} (was {blueBefore})");
+        Assert.InRange(redWithOneOff, redAlone * 0.5, redAlone * 0.8);
+        Assert.Equal(5, window.Host.MergedRendererCount);
     }
 
     [SkippableFact]
