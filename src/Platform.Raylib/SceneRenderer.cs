@@ -113,7 +113,8 @@ internal sealed class SceneRenderer : IDisposable
         EndCamera();
         Camera camera = pass.Camera!;
         bool isBase = pass.Camera == pass.BaseCamera;
-        if (isBase && (camera.ProducesDepthTexture || HasImageEffect(plan, index, camera)) && _cameraImage.Ensure(GetScreenWidth(), GetScreenHeight()))
+        // Only effects read the camera's image and its depth, so without one the camera draws straight to the screen.
+        if (isBase && HasImageEffect(plan, index, camera) && _cameraImage.Ensure(GetScreenWidth(), GetScreenHeight()))
         {
             BeginTextureMode(_cameraImage.Target);
             _offScreen = true;

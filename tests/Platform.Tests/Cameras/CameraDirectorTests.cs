@@ -111,6 +111,28 @@ public class CameraDirectorTests : WorldTest
     }
 
     [Fact]
+    public void A_change_during_a_blend_starts_from_where_the_camera_is_without_a_jump()
+    {
+        _director.Easing = BlendEasing.Linear;
+        Virtual("a", 1, new Vector3(0, 0, 0));
+        World.Step(0.1f);
+        VirtualCamera b = Virtual("b", 2, new Vector3(10, 0, 0));
+        Steps(6, 0.1f);
+        Vector3 midway = _director.Transform.Position;
+
+        VirtualCamera c = Virtual("c", 3, new Vector3(0, 10, 0));
+        World.Step(0.1f);
+
+        Assert.Equal(5f, midway.X, 1e-3f);
+        Assert.Equal(midway, _director.Transform.Position);
+        Assert.Same(c, _director.IncomingCamera);
+        Steps(5, 0.1f);
+        Assert.Equal(2.5f, _director.Transform.Position.X, 1e-3f);
+        Assert.Equal(5f, _director.Transform.Position.Y, 1e-3f);
+        Assert.NotNull(b);
+    }
+
+    [Fact]
     public void Without_an_eligible_virtual_camera_the_camera_keeps_its_transform()
     {
         _director.Transform.Position = new Vector3(4, 5, 6);
