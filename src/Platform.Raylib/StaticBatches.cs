@@ -82,7 +82,7 @@ internal sealed class StaticBatches : IDisposable
 
         Matrix4x4 placement = renderer.Transform.LocalToWorld;
         Mesh? mesh = renderer.Mesh;
-        ColorF color = renderer.Material?.Color ?? ColorF.White;
+        int color = ColorSignature(renderer.Materials);
         bool same = placement == watch.Placement && mesh == watch.Mesh && mesh?.Version == watch.MeshVersion
             && color == watch.Color && renderer.Owner.Layer == watch.Layer && renderer.Materials.Length == watch.MaterialCount;
         if (!same)
@@ -97,6 +97,14 @@ internal sealed class StaticBatches : IDisposable
         if (watch.Still < StillFramesToJoin)
         {
             watch.Still++;
+            return false;
+        }
+
+        if (watch.InBatch && !IsPlain(renderer))
+        {
+            // A texture, mask or flash given to a batched material: it is drawn on its own from now on.
+            Leave(renderer);
+            watch.Still = 0;
             return false;
         }
 
@@ -177,6 +185,17 @@ internal sealed class StaticBatches : IDisposable
                 Rebuild(batch);
             }
         }
+    }
+
+    private static int ColorSignature(Material[] materials)
+    {
+        var hash = new HashCode();
+        foreach (Material material in materials)
+        {
+            hash.Add(material?.Color ?? ColorF.White);
+        }
+
+        return hash.ToHashCode();
     }
 
     private static bool IsPlain(MeshRenderer renderer)
@@ -276,7 +295,7 @@ internal sealed class StaticBatches : IDisposable
         public Matrix4x4 Placement;
         public Mesh? Mesh;
         public int MeshVersion;
-        public ColorF Color;
+        public int Color;
         public int Layer;
         public int MaterialCount;
         public int Still;

@@ -19,6 +19,7 @@ public sealed class FramePlanner
     private readonly List<MeshRenderer> _transparent = new();
     private readonly BackToFront _backToFront = new();
     private readonly List<Camera> _drew = new();
+    private HeadlessImageContext? _headlessContext;
 
     internal FramePlanner(World world)
     {
@@ -111,7 +112,9 @@ public sealed class FramePlanner
             foreach (object item in pass.Items)
             {
                 var effect = (PostRenderEffect)item;
-                effect.Guard(c => ((PostRenderEffect)c).OnRenderImage(new HeadlessImageContext(_world, pass.Camera!, effect)));
+                _headlessContext ??= new HeadlessImageContext(_world);
+                _headlessContext.Prepare(pass.Camera!, effect);
+                effect.Guard(c => ((PostRenderEffect)c).OnRenderImage(_headlessContext));
             }
         }
     }
@@ -310,27 +313,38 @@ public sealed class FramePlanner
             Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
     }
 
-    /// <summary>Empty images: effects run and write their materials, and nothing is drawn.</summary>
+    /// <summary>Empty images: effects run and write their materials, and nothing is drawn. One is reused.</summary>
     private sealed class HeadlessImageContext : ImageEffectContext
     {
         private readonly World _world;
-        private readonly object _effect;
+        private object? _effect;
+        private Camera? _camera;
+        private RenderTarget _source = RenderTarget.Empty("Source");
+        private RenderTarget _destination = RenderTarget.Empty("Destination");
 
-        public HeadlessImageContext(World world, Camera camera, object effect)
+        public HeadlessImageContext(World world)
         {
             _world = world;
-            _effect = effect;
-            Camera = camera;
         }
 
-        public override Camera Camera { get; }
+        public void Prepare(Camera camera, object effect)
+        {
+            (_camera, _effect) = (camera, effect);
+            if (!_source.IsAlive || !_destination.IsAlive)
+            {
+                // Unloading unused assets frees them, since no component holds them.
+                (_source, _destination) = (RenderTarget.Empty("Source"), RenderTarget.Empty("Destination"));
+            }
+        }
 
-        public override RenderTarget Source { get; } = RenderTarget.Empty("Source");
+        public override Camera Camera => _camera!;
 
-        public override RenderTarget Destination { get; } = RenderTarget.Empty("Destination");
+        public override RenderTarget Source => _source;
+
+        public override RenderTarget Destination => _destination;
 
         public override RenderTarget? Depth => null;
 
-        public override void Blit(Material? material) => _world.Shaders.ForImageEffect(material, _effect);
+        public override void Blit(Material? material) => _world.Shaders.ForImageEffect(material, _effect!);
     }
 }

@@ -217,11 +217,17 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
 
         boxes[0].Enabled = false;
         int redWithOneOff = window.Capture("batch-one-off").Where(IsRed).Count;
+        boxes[2].Material!.Color = ColorF.Green;
+        int redWithOneGreen = window.Capture("batch-one-green").Where(IsRed).Count;
+        boxes[4].Material!.SetFloat("_Slider", 1f);
+        int redWithOneFlashing = window.Capture("batch-one-flashing").Where(IsRed).Count;
 
         Assert.InRange(redBatched, redAlone * 0.98, redAlone * 1.02 + 2);
         Assert.True(blueAfter > blueBefore + 30, $"the moved sphere stayed at {blueAfter} (was {blueBefore})");
         Assert.InRange(redWithOneOff, redAlone * 0.5, redAlone * 0.8);
-        Assert.Equal(5, window.Host.MergedRendererCount);
+        Assert.InRange(redWithOneGreen, redAlone * 0.2, redAlone * 0.45);
+        Assert.True(redWithOneFlashing < redWithOneGreen * 0.2, $"the flashing box still reads red: {redWithOneFlashing} of {redWithOneGreen}");
+        Assert.Equal(3, window.Host.MergedRendererCount);
     }
 
     [SkippableFact]
