@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Diagnostics;
 
 namespace Platform.Animation;
@@ -11,9 +10,7 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private Dictionary<int, float> _values = new();
-    private Dictionary<int, AnimatorParameterKind> _kinds = new();
-    private HashSet<int> _warned = new();
+    private AnimatorParameters _parameters = new();
     private TransformTargets _targets = new();
     private Dictionary<AnimationClip, ClipBinding> _bindings = new();
     private HandGoal[] _handGoals = new HandGoal[2];
@@ -83,7 +80,7 @@ public sealed class Animator : Component
 
     public void ResetTrigger(int id) => Set(id, null, 0f);
 
-    public bool HasParameter(string name) => _kinds.ContainsKey(AnimatorHash.Of(name));
+    public bool HasParameter(string name) => _parameters.Has(AnimatorHash.Of(name));
 
     /// <summary>Jumps to a state at once, cancelling any transition; an unknown name logs a warning and changes nothing.</summary>
     public void Play(string stateName, int layerIndex = 0)
@@ -175,7 +172,7 @@ public sealed class Animator : Component
         {
             if (condition.Test == ConditionTest.TriggerSet)
             {
-                _values[condition.ParameterId] = 0f;
+                _parameters.Consume(condition.ParameterId);
             }
         }
 
@@ -210,7 +207,7 @@ public sealed class Animator : Component
             bool holds = true;
             foreach (TransitionCondition condition in transition.Conditions)
             {
-                float value = _values.TryGetValue(condition.ParameterId, out float v) ? v : 0f;
+                float value = _parameters.Peek(condition.ParameterId);
                 holds &= condition.Test switch
                 {
                     ConditionTest.IsTrue or ConditionTest.TriggerSet => value != 0f,
@@ -331,8 +328,7 @@ public sealed class Animator : Component
 
     private void Reset()
     {
-        _values.Clear();
-        _kinds.Clear();
+        _parameters.Reset(_controller);
         _bindings.Clear();
         _transition = null;
         _current = default;
@@ -340,12 +336,6 @@ public sealed class Animator : Component
         if (_controller is null)
         {
             return;
-        }
-
-        foreach (AnimatorParameter parameter in _controller.Parameters)
-        {
-            _values[parameter.Id] = parameter.DefaultValue;
-            _kinds[parameter.Id] = parameter.Kind;
         }
 
         AnimatorLayer layer = _controller.BaseLayer;
@@ -360,25 +350,13 @@ public sealed class Animator : Component
     private void Set(int id, string? name, float value)
     {
         OwnState();
-        if (!_kinds.ContainsKey(id))
-        {
-            WarnUnknown(id, name);
-            return;
-        }
-
-        _values[id] = value;
+        _parameters.Set(id, name, value, this);
     }
 
     private float Get(int id, string? name)
     {
         OwnState();
-        if (_values.TryGetValue(id, out float value))
-        {
-            return value;
-        }
-
-        WarnUnknown(id, name);
-        return 0f;
+        return _parameters.Get(id, name, this);
     }
 
     /// <summary>
@@ -393,20 +371,10 @@ public sealed class Animator : Component
         }
 
         _stateOwnerId = Id;
-        _values = new Dictionary<int, float>(_values);
-        _kinds = new Dictionary<int, AnimatorParameterKind>(_kinds);
-        _warned = new HashSet<int>();
+        _parameters = _parameters.Copy();
         _targets = new TransformTargets();
         _bindings = new Dictionary<AnimationClip, ClipBinding>();
         _handGoals = (HandGoal[])_handGoals.Clone();
-    }
-
-    private void WarnUnknown(int id, string? name)
-    {
-        if (_warned.Add(id))
-        {
-            Log.Warning($"[Animator] {Owner.Name} has no parameter {(name is null ? "with id " + id : "\"" + name + "\"")}.", this);
-        }
     }
 
     protected internal override void OnEnabled() => World.Animation.Add(this);
