@@ -20,8 +20,8 @@ public class SceneSystemsBenchmark
     private const float Step = 1f / 60f;
 
     private World _world = null!;
-    private Animator[] _animators = Array.Empty<Animator>();
-    private ParticleEmitter[] _emitters = Array.Empty<ParticleEmitter>();
+    private StateAnimator[] _animators = Array.Empty<StateAnimator>();
+    private ParticleEffect[] _emitters = Array.Empty<ParticleEffect>();
     private CameraDirector _director = null!;
     private Transform _target = null!;
     private float _time;
@@ -31,7 +31,7 @@ public class SceneSystemsBenchmark
     {
         _world = new World();
         _animators = Enumerable.Range(0, 4).Select(i => Character(i)).ToArray();
-        _emitters = Enumerable.Range(0, 20).Select(i => new SceneObject(_world, "Emitter " + i).Attach<ParticleEmitter>(e =>
+        _emitters = Enumerable.Range(0, 20).Select(i => new SceneObject(_world, "Emitter " + i).Attach<ParticleEffect>(e =>
         {
             e.RateOverTime = 30f;
             e.Lifetime = 1f;
@@ -58,12 +58,12 @@ public class SceneSystemsBenchmark
     public int EmptyLoopOverTheSameObjects()
     {
         int live = 0;
-        foreach (Animator animator in _animators)
+        foreach (StateAnimator animator in _animators)
         {
             live += animator.IsActiveAndEnabled ? 1 : 0;
         }
 
-        foreach (ParticleEmitter emitter in _emitters)
+        foreach (ParticleEffect emitter in _emitters)
         {
             live += emitter.AliveCount;
         }
@@ -74,7 +74,7 @@ public class SceneSystemsBenchmark
     [Benchmark]
     public void FourAnimators()
     {
-        foreach (Animator animator in _animators)
+        foreach (StateAnimator animator in _animators)
         {
             animator.Evaluate(Step);
         }
@@ -91,16 +91,16 @@ public class SceneSystemsBenchmark
     [Benchmark]
     public void TwentyEmitters()
     {
-        foreach (ParticleEmitter emitter in _emitters)
+        foreach (ParticleEffect emitter in _emitters)
         {
             emitter.Simulate(Step, 1f);
         }
     }
 
-    private Animator Character(int index)
+    private StateAnimator Character(int index)
     {
         var root = new SceneObject(_world, "Character " + index);
-        var clip = new AnimationClip("Run");
+        var clip = new MotionClip("Run");
         for (int part = 0; part < 8; part++)
         {
             var piece = new SceneObject(_world, "Part " + part, root.Transform);
@@ -108,9 +108,9 @@ public class SceneSystemsBenchmark
             clip.Curve("Part " + part, "localEulerAngles.x", new KeyframeCurve(new CurveKey(0f, 0f), new CurveKey(0.25f, 30f), new CurveKey(0.5f, 0f)));
         }
 
-        var controller = new AnimatorController("Runner");
+        var controller = new StateMachine("Runner");
         controller.BaseLayer.State("Run", clip);
-        Animator animator = root.Attach<Animator>();
+        StateAnimator animator = root.Attach<StateAnimator>();
         animator.Controller = controller;
         return animator;
     }

@@ -62,7 +62,7 @@ public sealed class BareLoopBaseline : IDisposable
         var particles = new List<Vector3>();
         var sizes = new List<float>();
         var particleColors = new List<Color>();
-        foreach (ParticleEmitter emitter in world.Effects.Emitters)
+        foreach (ParticleEffect emitter in world.Effects.Emitters)
         {
             foreach (ref readonly Particle particle in emitter.Particles)
             {

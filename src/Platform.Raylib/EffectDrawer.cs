@@ -22,7 +22,7 @@ internal sealed class EffectDrawer : IDisposable
         Begin();
         foreach (object item in emitters)
         {
-            var emitter = (ParticleEmitter)item;
+            var emitter = (ParticleEffect)item;
             BeginBlendMode(emitter.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(emitter.Sprite is null ? _dot.Id : textures.Get(emitter.Sprite).Id);
             Rlgl.Begin(DrawMode.Quads);

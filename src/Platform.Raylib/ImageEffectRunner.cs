@@ -32,7 +32,7 @@ internal sealed class ImageEffectRunner : IDisposable
         {
             var effect = (PostRenderEffect)item;
             _context.Effect = effect;
-            effect.Guard(static c => ((PostRenderEffect)c).OnRenderImage(((PostRenderEffect)c).World.Planner.CurrentImageContext!));
+            effect.Guard(static c => ((PostRenderEffect)c).ProcessImage(((PostRenderEffect)c).World.Planner.CurrentImageContext!));
         }
 
         if (!_context.Drawn)

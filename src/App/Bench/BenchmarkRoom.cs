@@ -66,7 +66,7 @@ public static class BenchmarkRoom
         for (int e = 0; e < 20; e++)
         {
             SceneObject effect = scene.Object("Emitter " + e, localPosition: new Vector3(-8f + (e % 5) * 4f, 0.4f, -6f + (e / 5) * 4f));
-            effect.Attach<ParticleEmitter>(p =>
+            effect.Attach<ParticleEffect>(p =>
             {
                 p.RateOverTime = 30f;
                 p.Lifetime = 1f;

@@ -43,27 +43,27 @@ public static class RunnerCharacter
             made[part] = piece.Transform;
         }
 
-        Animator animator = root.Attach<Animator>();
+        StateAnimator animator = root.Attach<StateAnimator>();
         animator.Controller = Controller();
-        animator.SetBool(RunParameter, running);
+        animator.WriteBool(RunParameter, running);
         return root;
     }
 
-    private static AnimatorController Controller()
+    private static StateMachine Controller()
     {
-        var controller = new AnimatorController("Runner").Bool(RunParameter);
-        AnimatorLayer layer = controller.BaseLayer;
-        AnimatorState idle = layer.State("Idle", Idle());
-        AnimatorState run = layer.State("Run", Run());
+        var controller = new StateMachine("Runner").Bool(RunParameter);
+        StateLayer layer = controller.BaseLayer;
+        MachineState idle = layer.State("Idle", Idle());
+        MachineState run = layer.State("Run", Run());
         idle.To("Run", 0.2f).WhenBool(RunParameter, true);
         run.To("Idle", 0.2f).WhenBool(RunParameter, false);
         return controller;
     }
 
-    private static AnimationClip Idle() => new AnimationClip("Idle")
+    private static MotionClip Idle() => new MotionClip("Idle")
         .Curve("Body", "localPosition.y", Wave(1.1f, 0.03f, 2f));
 
-    private static AnimationClip Run() => new AnimationClip("Run")
+    private static MotionClip Run() => new MotionClip("Run")
         .Curve("Body", "localPosition.y", Wave(1.1f, 0.08f, 0.25f))
         .Curve("Body/Left Arm", "localEulerAngles.x", Wave(0f, 40f, 0.5f))
         .Curve("Body/Right Arm", "localEulerAngles.x", Wave(0f, -40f, 0.5f))

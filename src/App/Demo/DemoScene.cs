@@ -142,7 +142,7 @@ public static class DemoScene
     {
         SceneObject confetti = scene.Object("Confetti", localPosition: new Vector3(0f, 3.5f, 0f));
         confetti.Layer = HudLayer;
-        confetti.Attach<ParticleEmitter>(e =>
+        confetti.Attach<ParticleEffect>(e =>
         {
             e.Duration = 3f;
             e.RateOverTime = 0f;
@@ -159,7 +159,7 @@ public static class DemoScene
 
         SceneObject fountain = scene.Object("Sparkles", localPosition: new Vector3(2.4f, 1.25f, 2.2f));
         fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
-        fountain.Attach<ParticleEmitter>(e =>
+        fountain.Attach<ParticleEffect>(e =>
         {
             e.RateOverTime = 18f;
             e.Shape = EmitterShape.Cone;

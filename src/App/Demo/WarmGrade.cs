@@ -45,7 +45,7 @@ public sealed class WarmGrade : PostRenderEffect
         _material = new Material(ShaderName, "Warm Grade");
     }
 
-    protected override void OnRenderImage(ImageEffectContext context)
+    protected override void ProcessImage(ImageEffectContext context)
     {
         _material?.SetFloat("_Strength", Strength);
         context.Blit(_material);

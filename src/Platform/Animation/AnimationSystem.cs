@@ -4,7 +4,7 @@ namespace Platform.Animation;
 public sealed class AnimationSystem
 {
     private readonly World _world;
-    private readonly List<Animator> _animators = new();
+    private readonly List<StateAnimator> _animators = new();
     private readonly List<ClipPlayer> _players = new();
 
     internal AnimationSystem(World world)
@@ -15,9 +15,9 @@ public sealed class AnimationSystem
 
     public int AnimatorCount => _animators.Count;
 
-    internal void Add(Animator animator) => _animators.Add(animator);
+    internal void Add(StateAnimator animator) => _animators.Add(animator);
 
-    internal void Remove(Animator animator) => _animators.Remove(animator);
+    internal void Remove(StateAnimator animator) => _animators.Remove(animator);
 
     internal void Add(ClipPlayer player) => _players.Add(player);
 

@@ -12,18 +12,18 @@ internal sealed class ClipBinding
 {
     private readonly Channel[] _channels;
 
-    private ClipBinding(AnimationClip clip, Channel[] channels)
+    private ClipBinding(MotionClip clip, Channel[] channels)
     {
         Clip = clip;
         Length = clip.Length;
         _channels = channels;
     }
 
-    public AnimationClip Clip { get; }
+    public MotionClip Clip { get; }
 
     public float Length { get; }
 
-    public static ClipBinding Bind(AnimationClip clip, Transform root, TransformTargets targets)
+    public static ClipBinding Bind(MotionClip clip, Transform root, TransformTargets targets)
     {
         var channels = new List<Channel>(clip.Curves.Count);
         foreach (ClipCurve curve in clip.Curves)

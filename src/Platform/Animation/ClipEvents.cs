@@ -5,9 +5,9 @@ internal static class ClipEvents
 {
     /// <param name="from">Clip time at the previous evaluation, unwrapped (it keeps growing over loops).</param>
     /// <param name="to">Clip time now, unwrapped.</param>
-    public static void Fire(AnimationClip clip, float length, bool looping, float from, float to, SceneObject receiver)
+    public static void Fire(MotionClip clip, float length, bool looping, float from, float to, SceneObject receiver)
     {
-        List<AnimationEvent> events = clip.Events;
+        List<ClipEvent> events = clip.Events;
         if (events.Count == 0 || to <= from)
         {
             return;

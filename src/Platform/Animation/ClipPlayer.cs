@@ -8,7 +8,7 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class ClipPlayer : Component
 {
-    public List<AnimationClip> Clips = new();
+    public List<MotionClip> Clips = new();
 
     private ClipBinding? _binding;
     private TransformTargets _targets = new();
@@ -22,7 +22,7 @@ public sealed class ClipPlayer : Component
     public void Play(string clipName)
     {
         OwnState();
-        AnimationClip? clip = Clips.Find(c => c.Name == clipName);
+        MotionClip? clip = Clips.Find(c => c.Name == clipName);
         if (clip is null)
         {
             Log.Warning($"[ClipPlayer] {Owner.Name} has no clip \"{clipName}\".", this);
@@ -47,7 +47,7 @@ public sealed class ClipPlayer : Component
         OwnState();
         float from = _time;
         _time += deltaTime;
-        AnimationClip clip = _binding.Clip;
+        MotionClip clip = _binding.Clip;
         ClipEvents.Fire(clip, _binding.Length, clip.Looping, from, _time, Owner);
         Write();
         if (!clip.Looping && _time >= _binding.Length)

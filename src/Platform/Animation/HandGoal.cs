@@ -12,7 +12,7 @@ public enum Hand
 public readonly record struct HandGoal(Vector3 Position, Quaternion Rotation, float PositionWeight, float RotationWeight);
 
 /// <summary>A component that sets hand goals after the animator has sampled its clips.</summary>
-public interface IAnimatorIkHook
+public interface IHandGoalHook
 {
-    void OnAnimatorIk(Animator animator, int layerIndex);
+    void SetHandGoals(StateAnimator animator, int layerIndex);
 }

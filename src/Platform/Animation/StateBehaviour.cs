@@ -6,11 +6,11 @@ namespace Platform.Animation;
 /// </summary>
 public abstract class StateBehaviour
 {
-    public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex)
+    public virtual void Entered(StateAnimator animator, StateInfo state, int layerIndex)
     {
     }
 
-    public virtual void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex)
+    public virtual void Left(StateAnimator animator, StateInfo state, int layerIndex)
     {
     }
 }

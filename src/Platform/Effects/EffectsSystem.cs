@@ -4,7 +4,7 @@ namespace Platform.Effects;
 public sealed class EffectsSystem
 {
     private readonly World _world;
-    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<ParticleEffect> _emitters = new();
     private readonly List<Trail> _trails = new();
     private readonly List<Outline> _outlines = new();
 
@@ -14,7 +14,7 @@ public sealed class EffectsSystem
         world.AddSystem(FramePhase.Effects, Step);
     }
 
-    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+    public IReadOnlyList<ParticleEffect> Emitters => _emitters;
 
     public IReadOnlyList<Trail> Trails => _trails;
 
@@ -25,9 +25,9 @@ public sealed class EffectsSystem
 
     internal void Remove(Outline outline) => _outlines.Remove(outline);
 
-    internal void Add(ParticleEmitter emitter) => _emitters.Add(emitter);
+    internal void Add(ParticleEffect emitter) => _emitters.Add(emitter);
 
-    internal void Remove(ParticleEmitter emitter) => _emitters.Remove(emitter);
+    internal void Remove(ParticleEffect emitter) => _emitters.Remove(emitter);
 
     internal void Add(Trail trail) => _trails.Add(trail);
 

@@ -114,7 +114,7 @@ public sealed class FramePlanner
                 var effect = (PostRenderEffect)item;
                 _headlessContext ??= new HeadlessImageContext(_world);
                 _headlessContext.Prepare(pass.Camera!, effect);
-                effect.Guard(c => ((PostRenderEffect)c).OnRenderImage(_headlessContext));
+                effect.Guard(c => ((PostRenderEffect)c).ProcessImage(_headlessContext));
             }
         }
     }
@@ -193,7 +193,7 @@ public sealed class FramePlanner
         if (effects is not null)
         {
             PlannedPass particles = plan.Add(PassKind.Particles, camera, baseCamera);
-            foreach (ParticleEmitter emitter in effects.Emitters)
+            foreach (ParticleEffect emitter in effects.Emitters)
             {
                 if (emitter.AliveCount > 0 && camera.Draws(emitter.Owner.Layer))
                 {

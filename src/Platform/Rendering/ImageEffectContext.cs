@@ -22,5 +22,5 @@ public abstract class ImageEffectContext
 /// <summary>A component that processes its camera's image after the camera's pass, before its overlays and the screen canvases.</summary>
 public abstract class PostRenderEffect : Component
 {
-    protected internal abstract void OnRenderImage(ImageEffectContext context);
+    protected internal abstract void ProcessImage(ImageEffectContext context);
 }

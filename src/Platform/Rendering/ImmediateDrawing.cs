@@ -64,7 +64,7 @@ public sealed class ImmediateDrawing
     }
 
     /// <summary>Makes a material current for the batches that follow (pass 0 is its only pass).</summary>
-    public void SetPass(Material? material) => _material = material;
+    public void ActivatePass(Material? material) => _material = material;
 
     public void Begin(ImmediateTopology topology)
     {

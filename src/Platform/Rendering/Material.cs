@@ -95,14 +95,14 @@ public sealed class Material : EngineObject
     public int PassCount => 1;
 
     /// <summary>Activating pass 0 makes this the material of the immediate batches that follow; other passes do not exist.</summary>
-    public bool SetPass(int pass)
+    public bool ActivatePass(int pass)
     {
         if (pass != 0)
         {
             return false;
         }
 
-        World.Current.Immediate.SetPass(this);
+        World.Current.Immediate.ActivatePass(this);
         return true;
     }
 

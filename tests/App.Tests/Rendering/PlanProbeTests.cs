@@ -97,7 +97,7 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
         using var window = new ProbeWindow(_shared);
         window.Camera("Camera", new Vector3(0f, 0f, -5f), ColorF.Black);
-        new SceneObject(window.World, "Sparks").Attach<ParticleEmitter>(e =>
+        new SceneObject(window.World, "Sparks").Attach<ParticleEffect>(e =>
         {
             e.RateOverTime = 0f;
             e.Bursts.Add(new ParticleBurst(0f, 40));
@@ -298,7 +298,7 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
     {
         public Material? Material;
 
-        protected override void OnRenderImage(ImageEffectContext context) => context.Blit(Material);
+        protected override void ProcessImage(ImageEffectContext context) => context.Blit(Material);
     }
 
     private sealed class LineDrawerProbe : Component

@@ -68,11 +68,11 @@ public class DebugDrawingTests : WorldTest
     {
         var flat = new Material(ShaderLibrary.DebugDraw) { Color = ColorF.Cyan };
         _drawer.DrawQuad = true;
-        _drawer.Before = () => Assert.True(flat.SetPass(0));
+        _drawer.Before = () => Assert.True(flat.ActivatePass(0));
 
         World.Step(Frame60);
 
-        Assert.False(flat.SetPass(1));
+        Assert.False(flat.ActivatePass(1));
         Assert.Equal(1, flat.PassCount);
         Assert.Same(flat, Passes(PassKind.Immediate).SelectMany(p => p.Batches).Single().Material);
     }

@@ -38,10 +38,10 @@ public class FramePlanTests : WorldTest
         });
     }
 
-    private ParticleEmitter Particles(string name, int layer)
+    private ParticleEffect Particles(string name, int layer)
     {
         var owner = new SceneObject(World, name) { Layer = layer };
-        return owner.Attach<ParticleEmitter>(e => e.Bursts.Add(new ParticleBurst(0f, 4)));
+        return owner.Attach<ParticleEffect>(e => e.Bursts.Add(new ParticleBurst(0f, 4)));
     }
 
     private List<string> Kinds() => World.Planner.Plan.Passes.Select(p => p.ToString()).ToList();
@@ -96,7 +96,7 @@ public class FramePlanTests : WorldTest
     {
         MeshRenderer world = Renderer("World Cube");
         MeshRenderer hud = Renderer("HUD Cube", HudLayer);
-        ParticleEmitter sparks = Particles("Sparks", 0);
+        ParticleEffect sparks = Particles("Sparks", 0);
         World.Submissions.Draw(Primitives.Sphere, Matrix4x4.Identity, null, HudLayer);
         World.Submissions.Draw(Primitives.Sphere, Matrix4x4.Identity, null, 0, camera: _ui);
         World.Submissions.Draw(Primitives.Sphere, Matrix4x4.CreateTranslation(1, 0, 0), null, 0);
@@ -167,7 +167,7 @@ public class FramePlanTests : WorldTest
         public Material? Material = new(ShaderLibrary.Unlit);
         public int Runs;
 
-        protected internal override void OnRenderImage(ImageEffectContext context)
+        protected internal override void ProcessImage(ImageEffectContext context)
         {
             Runs++;
             Material?.SetFloat("_Strength", Runs);

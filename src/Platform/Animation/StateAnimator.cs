@@ -8,22 +8,22 @@ namespace Platform.Animation;
 /// transition" from the next frame on. Triggers stay set until a transition consumes them. Deactivating keeps the
 /// state and the parameters; the speed scales time and 0 freezes it.
 /// </summary>
-public sealed class Animator : Component
+public sealed class StateAnimator : Component
 {
-    private AnimatorParameters _parameters = new();
+    private StateParameters _parameters = new();
     private TransformTargets _targets = new();
-    private Dictionary<AnimationClip, ClipBinding> _bindings = new();
+    private Dictionary<MotionClip, ClipBinding> _bindings = new();
     private HandGoal[] _handGoals = new HandGoal[2];
     private int _stateOwnerId;
-    private AnimatorController? _controller;
+    private StateMachine? _controller;
     private Playing _current;
     private Playing _next;
-    private AnimatorTransition? _transition;
+    private StateTransition? _transition;
     private float _transitionElapsed;
 
     public float Speed = 1f;
 
-    public AnimatorController? Controller
+    public StateMachine? Controller
     {
         get => _controller;
         set
@@ -34,62 +34,62 @@ public sealed class Animator : Component
         }
     }
 
-    public bool IsInTransition(int layerIndex) => layerIndex == 0 && _transition is not null;
+    public bool InTransition(int layerIndex) => layerIndex == 0 && _transition is not null;
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layerIndex) => Info(_current);
+    public StateInfo CurrentState(int layerIndex) => Info(_current);
 
     /// <summary>The state being blended to; a default info when no transition runs.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layerIndex) => _transition is null ? default : Info(_next);
+    public StateInfo NextState(int layerIndex) => _transition is null ? default : Info(_next);
 
     public HandGoal GetHandGoal(Hand hand) => _handGoals[(int)hand];
 
-    /// <summary>Only meaningful inside <see cref="IAnimatorIkHook.OnAnimatorIk"/>; the goals are kept, not applied.</summary>
+    /// <summary>Only meaningful inside <see cref="IHandGoalHook.SetHandGoals"/>; the goals are kept, not applied.</summary>
     public void SetHandGoal(Hand hand, HandGoal goal) => _handGoals[(int)hand] = goal;
 
     // Parameters.
 
-    public void SetBool(string name, bool value) => Set(AnimatorHash.Of(name), name, value ? 1f : 0f);
+    public void WriteBool(string name, bool value) => Set(ParameterHash.Of(name), name, value ? 1f : 0f);
 
-    public void SetBool(int id, bool value) => Set(id, null, value ? 1f : 0f);
+    public void WriteBool(int id, bool value) => Set(id, null, value ? 1f : 0f);
 
-    public bool GetBool(string name) => Get(AnimatorHash.Of(name), name) != 0f;
+    public bool ReadBool(string name) => Get(ParameterHash.Of(name), name) != 0f;
 
-    public bool GetBool(int id) => Get(id, null) != 0f;
+    public bool ReadBool(int id) => Get(id, null) != 0f;
 
-    public void SetFloat(string name, float value) => Set(AnimatorHash.Of(name), name, value);
+    public void WriteFloat(string name, float value) => Set(ParameterHash.Of(name), name, value);
 
-    public void SetFloat(int id, float value) => Set(id, null, value);
+    public void WriteFloat(int id, float value) => Set(id, null, value);
 
-    public float GetFloat(string name) => Get(AnimatorHash.Of(name), name);
+    public float ReadFloat(string name) => Get(ParameterHash.Of(name), name);
 
-    public float GetFloat(int id) => Get(id, null);
+    public float ReadFloat(int id) => Get(id, null);
 
-    public void SetInteger(string name, int value) => Set(AnimatorHash.Of(name), name, value);
+    public void WriteInt(string name, int value) => Set(ParameterHash.Of(name), name, value);
 
-    public void SetInteger(int id, int value) => Set(id, null, value);
+    public void WriteInt(int id, int value) => Set(id, null, value);
 
-    public int GetInteger(string name) => (int)Get(AnimatorHash.Of(name), name);
+    public int ReadInt(string name) => (int)Get(ParameterHash.Of(name), name);
 
-    public int GetInteger(int id) => (int)Get(id, null);
+    public int ReadInt(int id) => (int)Get(id, null);
 
-    public void SetTrigger(string name) => Set(AnimatorHash.Of(name), name, 1f);
+    public void RaiseTrigger(string name) => Set(ParameterHash.Of(name), name, 1f);
 
-    public void SetTrigger(int id) => Set(id, null, 1f);
+    public void RaiseTrigger(int id) => Set(id, null, 1f);
 
-    public void ResetTrigger(string name) => Set(AnimatorHash.Of(name), name, 0f);
+    public void ClearTrigger(string name) => Set(ParameterHash.Of(name), name, 0f);
 
-    public void ResetTrigger(int id) => Set(id, null, 0f);
+    public void ClearTrigger(int id) => Set(id, null, 0f);
 
-    public bool HasParameter(string name) => _parameters.Has(AnimatorHash.Of(name));
+    public bool HasParameter(string name) => _parameters.Has(ParameterHash.Of(name));
 
     /// <summary>Jumps to a state at once, cancelling any transition; an unknown name logs a warning and changes nothing.</summary>
-    public void Play(string stateName, int layerIndex = 0)
+    public void JumpTo(string stateName, int layerIndex = 0)
     {
         OwnState();
-        AnimatorState? state = _controller?.BaseLayer.Find(stateName);
+        MachineState? state = _controller?.BaseLayer.Find(stateName);
         if (state is null || layerIndex != 0)
         {
-            Log.Warning($"[Animator] {Owner.Name} has no state \"{stateName}\" on layer {layerIndex}.", this);
+            Log.Warning($"[StateAnimator] {Owner.Name} has no state \"{stateName}\" on layer {layerIndex}.", this);
             return;
         }
 
@@ -99,7 +99,7 @@ public sealed class Animator : Component
             _next = default;
         }
 
-        AnimatorState? left = _current.State;
+        MachineState? left = _current.State;
         Enter(state);
         if (left is not null)
         {
@@ -162,7 +162,7 @@ public sealed class Animator : Component
 
     private void TryStartTransition()
     {
-        AnimatorTransition? chosen = FirstReady(_controller!.BaseLayer.FromAnyState) ?? FirstReady(_current.State!.Transitions);
+        StateTransition? chosen = FirstReady(_controller!.BaseLayer.FromAnyState) ?? FirstReady(_current.State!.Transitions);
         if (chosen is null || _controller.BaseLayer.Find(chosen.Destination) is not { } destination)
         {
             return;
@@ -190,16 +190,16 @@ public sealed class Animator : Component
         _transitionElapsed = 0f;
     }
 
-    private AnimatorTransition? FirstReady(List<AnimatorTransition> transitions)
+    private StateTransition? FirstReady(List<StateTransition> transitions)
     {
-        foreach (AnimatorTransition transition in transitions)
+        foreach (StateTransition transition in transitions)
         {
             if (transition.Conditions.Count == 0 && transition.ExitTime is null)
             {
                 continue;
             }
 
-            if (transition.ExitTime is { } exit && Info(_current).NormalizedTime < exit)
+            if (transition.ExitTime is { } exit && Info(_current).Progress < exit)
             {
                 continue;
             }
@@ -255,11 +255,11 @@ public sealed class Animator : Component
         IReadOnlyList<Component> components = Owner.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is IAnimatorIkHook hook && components[i].IsActiveAndEnabled)
+            if (components[i] is IHandGoalHook hook && components[i].IsActiveAndEnabled)
             {
                 try
                 {
-                    hook.OnAnimatorIk(this, 0);
+                    hook.SetHandGoals(this, 0);
                 }
                 catch (Exception exception)
                 {
@@ -272,7 +272,7 @@ public sealed class Animator : Component
     private static float ClipTime(in Playing playing, float length) =>
         playing.State!.Looping ? playing.Time - MathF.Floor(playing.Time / length) * length : Math.Min(playing.Time, length);
 
-    private AnimatorStateInfo Info(in Playing playing)
+    private StateInfo Info(in Playing playing)
     {
         if (playing.State is not { } state)
         {
@@ -280,10 +280,10 @@ public sealed class Animator : Component
         }
 
         float length = state.Clip is { } clip ? Binding(clip).Length : 1f;
-        return new AnimatorStateInfo(state.Name, state.NameHash, playing.Time / length, length, state.Speed, state.Looping);
+        return new StateInfo(state.Name, state.NameHash, playing.Time / length, length, state.Speed, state.Looping);
     }
 
-    private ClipBinding Binding(AnimationClip clip)
+    private ClipBinding Binding(MotionClip clip)
     {
         if (!_bindings.TryGetValue(clip, out ClipBinding? binding))
         {
@@ -294,14 +294,14 @@ public sealed class Animator : Component
         return binding;
     }
 
-    private void Enter(AnimatorState state)
+    private void Enter(MachineState state)
     {
         var info = Info(new Playing(state, 0f));
         foreach (StateBehaviour behaviour in state.Behaviours)
         {
             try
             {
-                behaviour.OnStateEnter(this, info, 0);
+                behaviour.Entered(this, info, 0);
             }
             catch (Exception exception)
             {
@@ -312,12 +312,12 @@ public sealed class Animator : Component
 
     private void Exit(in Playing left)
     {
-        AnimatorStateInfo info = Info(left);
+        StateInfo info = Info(left);
         foreach (StateBehaviour behaviour in left.State!.Behaviours)
         {
             try
             {
-                behaviour.OnStateExit(this, info, 0);
+                behaviour.Left(this, info, 0);
             }
             catch (Exception exception)
             {
@@ -338,8 +338,8 @@ public sealed class Animator : Component
             return;
         }
 
-        AnimatorLayer layer = _controller.BaseLayer;
-        AnimatorState? first = layer.DefaultState is { } name ? layer.Find(name) : layer.States.FirstOrDefault();
+        StateLayer layer = _controller.BaseLayer;
+        MachineState? first = layer.DefaultState is { } name ? layer.Find(name) : layer.States.FirstOrDefault();
         if (first is not null)
         {
             _current = new Playing(first, 0f);
@@ -373,7 +373,7 @@ public sealed class Animator : Component
         _stateOwnerId = Id;
         _parameters = _parameters.Copy();
         _targets = new TransformTargets();
-        _bindings = new Dictionary<AnimationClip, ClipBinding>();
+        _bindings = new Dictionary<MotionClip, ClipBinding>();
         _handGoals = (HandGoal[])_handGoals.Clone();
     }
 
@@ -383,13 +383,13 @@ public sealed class Animator : Component
 
     private struct Playing
     {
-        public Playing(AnimatorState state, float time)
+        public Playing(MachineState state, float time)
         {
             State = state;
             Time = time;
         }
 
-        public AnimatorState? State;
+        public MachineState? State;
         public float Time;
     }
 }

@@ -8,7 +8,7 @@ namespace Platform.Rendering;
 /// was on screen: inside the view of a camera that drew its layer in the last planned frame (headless without a plan,
 /// of any enabled camera).
 /// </summary>
-public sealed class SkinnedMeshRenderer : Component
+public sealed class SkinnedMeshDrawer : Component
 {
     private MeshRenderer Drawer => Owner.GetOrAttach<MeshRenderer>();
 

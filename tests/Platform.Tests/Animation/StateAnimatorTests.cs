@@ -7,7 +7,7 @@ namespace Platform.Tests.Animation;
 
 public class AnimatorTests : WorldTest
 {
-    private readonly Animator _animator;
+    private readonly StateAnimator _animator;
     private readonly Transform _arm;
     private readonly Recorder _recorder = new();
 
@@ -15,26 +15,26 @@ public class AnimatorTests : WorldTest
     {
         var character = new SceneObject(World, "Character");
         _arm = new SceneObject(World, "Arm", character.Transform).Transform;
-        _animator = character.Attach<Animator>();
+        _animator = character.Attach<StateAnimator>();
         _animator.Controller = BuildController(_recorder);
     }
 
-    private static AnimatorController BuildController(Recorder recorder)
+    private static StateMachine BuildController(Recorder recorder)
     {
-        var controller = new AnimatorController("Test").Bool("SHOW").Bool("RUN").Trigger("Splash").Float("VacuumSpeed");
-        AnimatorLayer layer = controller.BaseLayer;
-        AnimationClip idle = new AnimationClip("Idle").Curve("Arm", "localPosition.x", KeyframeCurve.Linear(0f, 0f, 1f, 0f));
-        AnimationClip show = new AnimationClip("Show").Curve("Arm", "localPosition.x", KeyframeCurve.Linear(0f, 10f, 1f, 10f));
-        AnimatorState idleState = layer.State("Idle", idle);
-        AnimatorState showState = layer.State("Show", show);
+        var controller = new StateMachine("Test").Bool("SHOW").Bool("RUN").Trigger("Splash").Float("VacuumSpeed");
+        StateLayer layer = controller.BaseLayer;
+        MotionClip idle = new MotionClip("Idle").Curve("Arm", "localPosition.x", KeyframeCurve.Linear(0f, 0f, 1f, 0f));
+        MotionClip show = new MotionClip("Show").Curve("Arm", "localPosition.x", KeyframeCurve.Linear(0f, 10f, 1f, 10f));
+        MachineState idleState = layer.State("Idle", idle);
+        MachineState showState = layer.State("Show", show);
         layer.State("Snap", idle);
         layer.State("Splashing", idle);
         idleState.To("Show", duration: 0.5f).WhenBool("SHOW", true);
         idleState.To("Snap", duration: 0f).WhenBool("RUN", true);
         showState.To("Idle", duration: 0.5f).WhenBool("SHOW", false);
-        layer.FromAnyState.Add(new AnimatorTransition("Splashing") { Duration = 0f }.WhenTrigger("Splash"));
+        layer.FromAnyState.Add(new StateTransition("Splashing") { Duration = 0f }.WhenTrigger("Splash"));
         layer.Find("Splashing")!.To("Idle", 0f).WhenBool("RUN", false);
-        foreach (AnimatorState state in layer.States)
+        foreach (MachineState state in layer.States)
         {
             state.Behaviours.Add(recorder);
         }
@@ -46,7 +46,7 @@ public class AnimatorTests : WorldTest
     public void A_bool_set_in_an_update_reads_in_transition_from_the_next_frames_update()
     {
         var reader = new SceneObject(World, "Reader").Attach<TransitionReader>();
-        reader.Animator = _animator;
+        reader.StateAnimator = _animator;
         Steps(2);
 
         reader.SetShowAtFrame = World.Time.FrameCount + 1;
@@ -66,19 +66,19 @@ public class AnimatorTests : WorldTest
         Steps(1);
         _recorder.Calls.Clear();
 
-        _animator.SetBool("SHOW", true);
+        _animator.WriteBool("SHOW", true);
         World.Step(0.1f);
         Assert.Equal(new[] { "enter Show" }, _recorder.Calls);
-        Assert.True(_animator.IsInTransition(0));
-        Assert.Equal("Show", _animator.GetNextStateInfo(0).Name);
+        Assert.True(_animator.InTransition(0));
+        Assert.Equal("Show", _animator.NextState(0).Name);
 
         World.Step(0.25f);
         Assert.Equal(5f, _arm.LocalPosition.X, 1e-3f);
 
         World.Step(0.3f);
         Assert.Equal(new[] { "enter Show", "exit Idle" }, _recorder.Calls);
-        Assert.False(_animator.IsInTransition(0));
-        Assert.True(_animator.GetCurrentStateInfo(0).IsName("Show"));
+        Assert.False(_animator.InTransition(0));
+        Assert.True(_animator.CurrentState(0).Is("Show"));
         Assert.Equal(10f, _arm.LocalPosition.X, 1e-4f);
     }
 
@@ -89,78 +89,78 @@ public class AnimatorTests : WorldTest
         _recorder.Calls.Clear();
         var seen = new List<bool>();
 
-        _animator.SetBool("RUN", true);
+        _animator.WriteBool("RUN", true);
         for (int i = 0; i < 3; i++)
         {
             World.Step(0.1f);
-            seen.Add(_animator.IsInTransition(0));
+            seen.Add(_animator.InTransition(0));
         }
 
         Assert.All(seen, Assert.False);
-        Assert.True(_animator.GetCurrentStateInfo(0).IsName("Snap"));
+        Assert.True(_animator.CurrentState(0).Is("Snap"));
         Assert.Equal(new[] { "enter Snap", "exit Idle" }, _recorder.Calls);
     }
 
     [Fact]
     public void Playing_a_state_by_name_cancels_a_transition_and_an_unknown_name_changes_nothing()
     {
-        _animator.SetBool("SHOW", true);
+        _animator.WriteBool("SHOW", true);
         World.Step(0.1f);
-        Assert.True(_animator.IsInTransition(0));
+        Assert.True(_animator.InTransition(0));
 
-        _animator.SetBool("SHOW", false);
-        _animator.Play("Snap");
-        _animator.Play("Nowhere");
+        _animator.WriteBool("SHOW", false);
+        _animator.JumpTo("Snap");
+        _animator.JumpTo("Nowhere");
 
-        Assert.False(_animator.IsInTransition(0));
-        Assert.True(_animator.GetCurrentStateInfo(0).IsName("Snap"));
+        Assert.False(_animator.InTransition(0));
+        Assert.True(_animator.CurrentState(0).Is("Snap"));
         Assert.Equal(1, Logged.Count(LogLevel.Warning));
     }
 
     [Fact]
     public void A_trigger_stays_set_until_one_transition_consumes_it_and_can_be_reset()
     {
-        _animator.SetTrigger("Splash");
-        Assert.True(_animator.GetBool("Splash"));
+        _animator.RaiseTrigger("Splash");
+        Assert.True(_animator.ReadBool("Splash"));
         World.Step(0.1f);
-        Assert.True(_animator.GetCurrentStateInfo(0).IsName("Splashing"));
-        Assert.False(_animator.GetBool("Splash"));
+        Assert.True(_animator.CurrentState(0).Is("Splashing"));
+        Assert.False(_animator.ReadBool("Splash"));
 
         World.Step(0.1f);
-        Assert.True(_animator.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(_animator.CurrentState(0).Is("Idle"));
 
-        _animator.SetTrigger("Splash");
-        _animator.ResetTrigger("Splash");
+        _animator.RaiseTrigger("Splash");
+        _animator.ClearTrigger("Splash");
         World.Step(0.1f);
-        Assert.True(_animator.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(_animator.CurrentState(0).Is("Idle"));
     }
 
     [Fact]
     public void Parameter_ids_are_a_stable_hash_that_reads_the_same_as_the_name()
     {
-        Assert.Equal(-1381512534, AnimatorHash.Of("RUN"));
-        _animator.SetFloat(AnimatorHash.Of("VacuumSpeed"), 2.5f);
-        Assert.Equal(2.5f, _animator.GetFloat("VacuumSpeed"));
-        _animator.SetBool("Missing", true);
-        _animator.SetBool("Missing", true);
+        Assert.Equal(-1381512534, ParameterHash.Of("RUN"));
+        _animator.WriteFloat(ParameterHash.Of("VacuumSpeed"), 2.5f);
+        Assert.Equal(2.5f, _animator.ReadFloat("VacuumSpeed"));
+        _animator.WriteBool("Missing", true);
+        _animator.WriteBool("Missing", true);
         Assert.Equal(1, Logged.Count(LogLevel.Warning));
     }
 
     [Fact]
     public void State_and_parameters_survive_deactivation_and_speed_zero_freezes()
     {
-        _animator.SetBool("SHOW", true);
+        _animator.WriteBool("SHOW", true);
         World.Step(0.1f);
         _animator.Owner.Active = false;
         Steps(5, 0.1f);
         _animator.Owner.Active = true;
 
-        Assert.True(_animator.GetBool("SHOW"));
-        Assert.True(_animator.IsInTransition(0));
+        Assert.True(_animator.ReadBool("SHOW"));
+        Assert.True(_animator.InTransition(0));
 
         _animator.Speed = 0f;
         Steps(10, 0.1f);
-        Assert.True(_animator.IsInTransition(0));
+        Assert.True(_animator.InTransition(0));
     }
 
     [Fact]
@@ -168,14 +168,14 @@ public class AnimatorTests : WorldTest
     {
         var owner = new SceneObject(World, "Dancer");
         Listener listener = owner.Attach<Listener>();
-        Animator dancer = owner.Attach<Animator>();
-        AnimationClip clip = new AnimationClip("Loop")
+        StateAnimator dancer = owner.Attach<StateAnimator>();
+        MotionClip clip = new MotionClip("Loop")
             .Curve("", "localScale.y", KeyframeCurve.Linear(0f, 1f, 1f, 1f))
             .Event(0.9f, nameof(Listener.Step), "left")
             .Event(0.1f, nameof(Listener.Step), "right")
             .Event(0.5f, nameof(Listener.Unmarked), "never")
             .Event(0.5f, "NoSuchMethod");
-        var controller = new AnimatorController("Dance");
+        var controller = new StateMachine("Dance");
         controller.BaseLayer.State("Loop", clip);
         dancer.Controller = controller;
 
@@ -191,7 +191,7 @@ public class AnimatorTests : WorldTest
     {
         var door = new SceneObject(World, "Door");
         ClipPlayer player = door.Attach<ClipPlayer>();
-        player.Clips.Add(new AnimationClip("Open").Curve("", "localEulerAngles.y", KeyframeCurve.Linear(0f, 0f, 0.5f, 90f)));
+        player.Clips.Add(new MotionClip("Open").Curve("", "localEulerAngles.y", KeyframeCurve.Linear(0f, 0f, 0.5f, 90f)));
 
         player.Play("Open");
         World.Step(0.25f);
@@ -215,15 +215,15 @@ public class AnimatorTests : WorldTest
     public void A_cloned_character_keeps_its_own_parameters_and_moves_its_own_parts()
     {
         SceneObject twin = _animator.Owner.Clone();
-        Animator twinAnimator = twin.Get<Animator>()!;
+        StateAnimator twinAnimator = twin.Get<StateAnimator>()!;
         Transform twinArm = twin.Transform.FindChild("Arm")!;
 
-        twinAnimator.SetBool("RUN", true);
-        _animator.SetBool("SHOW", true);
+        twinAnimator.WriteBool("RUN", true);
+        _animator.WriteBool("SHOW", true);
         Steps(10, 0.1f);
 
-        Assert.False(_animator.GetBool("RUN"));
-        Assert.True(twinAnimator.GetCurrentStateInfo(0).IsName("Snap"));
+        Assert.False(_animator.ReadBool("RUN"));
+        Assert.True(twinAnimator.CurrentState(0).Is("Snap"));
         Assert.Equal(10f, _arm.LocalPosition.X, 1e-4f);
         Assert.Equal(0f, twinArm.LocalPosition.X, 1e-4f);
     }
@@ -243,14 +243,14 @@ public class AnimatorTests : WorldTest
     {
         public List<string> Calls { get; } = new();
 
-        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) => Calls.Add("enter " + state.Name);
+        public override void Entered(StateAnimator animator, StateInfo state, int layerIndex) => Calls.Add("enter " + state.Name);
 
-        public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) => Calls.Add("exit " + state.Name);
+        public override void Left(StateAnimator animator, StateInfo state, int layerIndex) => Calls.Add("exit " + state.Name);
     }
 
     private sealed class TransitionReader : Component
     {
-        public Animator? Animator;
+        public StateAnimator? StateAnimator;
         public int SetShowAtFrame = -1;
         public bool SeenInUpdate;
         public bool SeenInLateUpdate;
@@ -259,13 +259,13 @@ public class AnimatorTests : WorldTest
         {
             if (World.Time.FrameCount == SetShowAtFrame)
             {
-                Animator!.SetBool("SHOW", true);
+                StateAnimator!.WriteBool("SHOW", true);
             }
 
-            SeenInUpdate = Animator!.IsInTransition(0);
+            SeenInUpdate = StateAnimator!.InTransition(0);
         }
 
-        protected internal override void OnLateFrame() => SeenInLateUpdate = Animator!.IsInTransition(0);
+        protected internal override void OnLateFrame() => SeenInLateUpdate = StateAnimator!.InTransition(0);
     }
 
     private sealed class Listener : Component
@@ -278,11 +278,11 @@ public class AnimatorTests : WorldTest
         public void Unmarked(object? argument) => Steps.Add("unmarked " + argument);
     }
 
-    private sealed class IkSetter : Component, IAnimatorIkHook
+    private sealed class IkSetter : Component, IHandGoalHook
     {
         public int Calls;
 
-        public void OnAnimatorIk(Animator animator, int layerIndex)
+        public void SetHandGoals(StateAnimator animator, int layerIndex)
         {
             Calls++;
             animator.SetHandGoal(Hand.Right, new HandGoal(new Vector3(1, 2, 3), Quaternion.Identity, 0.5f, 0f));

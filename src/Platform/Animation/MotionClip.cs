@@ -1,15 +1,15 @@
 namespace Platform.Animation;
 
 /// <summary>Curves on properties under an animated root, with events; authored in code.</summary>
-public sealed class AnimationClip : EngineObject
+public sealed class MotionClip : EngineObject
 {
-    public AnimationClip(string name) : base(name)
+    public MotionClip(string name) : base(name)
     {
     }
 
     public List<ClipCurve> Curves { get; } = new();
 
-    public List<AnimationEvent> Events { get; } = new();
+    public List<ClipEvent> Events { get; } = new();
 
     /// <summary>Whether a clip player repeats it; an animator state has its own switch.</summary>
     public bool Looping { get; set; }
@@ -28,7 +28,7 @@ public sealed class AnimationClip : EngineObject
                 }
             }
 
-            foreach (AnimationEvent animationEvent in Events)
+            foreach (ClipEvent animationEvent in Events)
             {
                 length = MathF.Max(length, animationEvent.Time);
             }
@@ -37,15 +37,15 @@ public sealed class AnimationClip : EngineObject
         }
     }
 
-    public AnimationClip Curve(string path, string property, KeyframeCurve curve)
+    public MotionClip Curve(string path, string property, KeyframeCurve curve)
     {
         Curves.Add(new ClipCurve(path, property, curve));
         return this;
     }
 
-    public AnimationClip Event(float time, string method, object? argument = null)
+    public MotionClip Event(float time, string method, object? argument = null)
     {
-        Events.Add(new AnimationEvent(time, method, argument));
+        Events.Add(new ClipEvent(time, method, argument));
         return this;
     }
 }

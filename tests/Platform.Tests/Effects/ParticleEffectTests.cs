@@ -7,10 +7,10 @@ namespace Platform.Tests.Effects;
 
 public class ParticleEmitterTests : WorldTest
 {
-    private ParticleEmitter Emitter(Action<ParticleEmitter> configure, bool active = true)
+    private ParticleEffect Emitter(Action<ParticleEffect> configure, bool active = true)
     {
         var owner = new SceneObject(World, "Effect") { Active = active };
-        return owner.Attach<ParticleEmitter>(e =>
+        return owner.Attach<ParticleEffect>(e =>
         {
             e.Lifetime = 100f;
             e.MaxParticles = 1000;
@@ -25,7 +25,7 @@ public class ParticleEmitterTests : WorldTest
     [InlineData(4f, 1f, 5, 9)]
     public void Emits_its_rate_over_time_plus_its_bursts(float rate, float seconds, int burst, int expected)
     {
-        ParticleEmitter emitter = Emitter(e =>
+        ParticleEffect emitter = Emitter(e =>
         {
             e.RateOverTime = rate;
             e.Looping = false;
@@ -44,7 +44,7 @@ public class ParticleEmitterTests : WorldTest
     [Fact]
     public void A_looping_burst_fires_again_each_loop_and_a_start_delay_holds_it_back()
     {
-        ParticleEmitter emitter = Emitter(e =>
+        ParticleEffect emitter = Emitter(e =>
         {
             e.RateOverTime = 0f;
             e.Duration = 1f;
@@ -63,7 +63,7 @@ public class ParticleEmitterTests : WorldTest
     [Fact]
     public void Stop_ends_emission_and_live_particles_finish_their_lives()
     {
-        ParticleEmitter emitter = Emitter(e =>
+        ParticleEffect emitter = Emitter(e =>
         {
             e.RateOverTime = 20f;
             e.Lifetime = 1f;
@@ -84,7 +84,7 @@ public class ParticleEmitterTests : WorldTest
     [Fact]
     public void The_destroy_stop_action_removes_the_object_only_when_the_last_particle_dies()
     {
-        ParticleEmitter emitter = Emitter(e =>
+        ParticleEffect emitter = Emitter(e =>
         {
             e.RateOverTime = 0f;
             e.Looping = false;
@@ -110,7 +110,7 @@ public class ParticleEmitterTests : WorldTest
     [Fact]
     public void Clones_of_a_template_effect_play_on_their_own_streams_and_destroy_themselves()
     {
-        World.Resources.RegisterTemplate("Effects/Puff", root => root.Attach<ParticleEmitter>(e =>
+        World.Resources.RegisterTemplate("Effects/Puff", root => root.Attach<ParticleEffect>(e =>
         {
             e.Looping = false;
             e.Duration = 0.1f;
@@ -125,8 +125,8 @@ public class ParticleEmitterTests : WorldTest
         SceneObject first = template.Clone(new Vector3(1f, 0f, 0f));
         SceneObject second = template.Clone(new Vector3(1f, 0f, 0f));
         World.Step(0.05f);
-        Vector3[] a = first.Get<ParticleEmitter>()!.Particles.ToArray().Select(p => p.Position).ToArray();
-        Vector3[] b = second.Get<ParticleEmitter>()!.Particles.ToArray().Select(p => p.Position).ToArray();
+        Vector3[] a = first.Get<ParticleEffect>()!.Particles.ToArray().Select(p => p.Position).ToArray();
+        Vector3[] b = second.Get<ParticleEffect>()!.Particles.ToArray().Select(p => p.Position).ToArray();
         Steps(10, 0.05f);
 
         Assert.Equal(6, a.Length);
@@ -142,7 +142,7 @@ public class ParticleEmitterTests : WorldTest
         Vector3[] Run(int seed)
         {
             RandomSource.Shared = new RandomSource(seed);
-            ParticleEmitter emitter = Emitter(e =>
+            ParticleEffect emitter = Emitter(e =>
             {
                 e.Shape = EmitterShape.Sphere;
                 e.Speed = new ValueRange(1f, 3f);
@@ -161,13 +161,13 @@ public class ParticleEmitterTests : WorldTest
     [Fact]
     public void An_inactive_emitter_does_nothing_and_the_low_quality_level_halves_emission()
     {
-        ParticleEmitter idle = Emitter(e => e.RateOverTime = 20f, active: false);
-        ParticleEmitter full = Emitter(e => e.RateOverTime = 40f);
+        ParticleEffect idle = Emitter(e => e.RateOverTime = 20f, active: false);
+        ParticleEffect full = Emitter(e => e.RateOverTime = 40f);
         Steps(20, 0.05f);
         int fullCount = full.AliveCount;
 
         World.Quality.SetLevel(0);
-        ParticleEmitter low = Emitter(e => e.RateOverTime = 40f);
+        ParticleEffect low = Emitter(e => e.RateOverTime = 40f);
         Steps(20, 0.05f);
 
         Assert.Equal(0, idle.AliveCount);
@@ -178,14 +178,14 @@ public class ParticleEmitterTests : WorldTest
     [Fact]
     public void World_space_particles_stay_behind_a_moving_emitter_and_local_ones_move_with_it()
     {
-        ParticleEmitter world = Emitter(e =>
+        ParticleEffect world = Emitter(e =>
         {
             e.Space = SimulationSpace.World;
             e.Speed = 0f;
             e.Bursts.Add(new ParticleBurst(0f, 1));
             e.RateOverTime = 0f;
         });
-        ParticleEmitter local = Emitter(e =>
+        ParticleEffect local = Emitter(e =>
         {
             e.Speed = 0f;
             e.Bursts.Add(new ParticleBurst(0f, 1));

@@ -16,7 +16,7 @@ public class SkinnedMeshRendererTests : WorldTest
         new SceneObject(World, "Camera").Attach<Camera>(c => c.CullingMask = 1u);
         var body = new SceneObject(World, "Body") { Layer = layer };
         body.Transform.Position = new Vector3(x, y, z);
-        SkinnedMeshRenderer skin = body.Attach<SkinnedMeshRenderer>();
+        SkinnedMeshDrawer skin = body.Attach<SkinnedMeshDrawer>();
         skin.SharedMesh = Primitives.Capsule;
 
         World.Step(Frame60);
@@ -30,7 +30,7 @@ public class SkinnedMeshRendererTests : WorldTest
     [Fact]
     public void Replacing_the_shared_material_keeps_the_others()
     {
-        SkinnedMeshRenderer skin = new SceneObject(World, "Body").Attach<SkinnedMeshRenderer>();
+        SkinnedMeshDrawer skin = new SceneObject(World, "Body").Attach<SkinnedMeshDrawer>();
         var first = new Material(ColorF.Red);
         var second = new Material(ColorF.Blue);
         var replacement = new Material(ColorF.Green);

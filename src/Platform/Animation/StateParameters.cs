@@ -6,28 +6,28 @@ namespace Platform.Animation;
 /// An animator's parameter values by id. Writing or reading a parameter the controller does not declare changes
 /// nothing and warns once per id.
 /// </summary>
-internal sealed class AnimatorParameters
+internal sealed class StateParameters
 {
     private readonly Dictionary<int, float> _values;
-    private readonly Dictionary<int, AnimatorParameterKind> _kinds;
+    private readonly Dictionary<int, StateParameterKind> _kinds;
     private readonly HashSet<int> _warned = new();
 
-    public AnimatorParameters()
+    public StateParameters()
     {
         _values = new Dictionary<int, float>();
-        _kinds = new Dictionary<int, AnimatorParameterKind>();
+        _kinds = new Dictionary<int, StateParameterKind>();
     }
 
-    private AnimatorParameters(AnimatorParameters source)
+    private StateParameters(StateParameters source)
     {
         _values = new Dictionary<int, float>(source._values);
-        _kinds = new Dictionary<int, AnimatorParameterKind>(source._kinds);
+        _kinds = new Dictionary<int, StateParameterKind>(source._kinds);
     }
 
     /// <summary>An independent copy, for a cloned animator.</summary>
-    public AnimatorParameters Copy() => new(this);
+    public StateParameters Copy() => new(this);
 
-    public void Reset(AnimatorController? controller)
+    public void Reset(StateMachine? controller)
     {
         _values.Clear();
         _kinds.Clear();
@@ -36,7 +36,7 @@ internal sealed class AnimatorParameters
             return;
         }
 
-        foreach (AnimatorParameter parameter in controller.Parameters)
+        foreach (StateParameter parameter in controller.Parameters)
         {
             _values[parameter.Id] = parameter.DefaultValue;
             _kinds[parameter.Id] = parameter.Kind;
@@ -57,7 +57,7 @@ internal sealed class AnimatorParameters
         }
     }
 
-    public void Set(int id, string? name, float value, Animator owner)
+    public void Set(int id, string? name, float value, StateAnimator owner)
     {
         if (!_kinds.ContainsKey(id))
         {
@@ -68,7 +68,7 @@ internal sealed class AnimatorParameters
         _values[id] = value;
     }
 
-    public float Get(int id, string? name, Animator owner)
+    public float Get(int id, string? name, StateAnimator owner)
     {
         if (_values.TryGetValue(id, out float value))
         {
@@ -79,11 +79,11 @@ internal sealed class AnimatorParameters
         return 0f;
     }
 
-    private void WarnUnknown(int id, string? name, Animator owner)
+    private void WarnUnknown(int id, string? name, StateAnimator owner)
     {
         if (_warned.Add(id))
         {
-            Log.Warning($"[Animator] {owner.Owner.Name} has no parameter {(name is null ? "with id " + id : "\"" + name + "\"")}.", owner);
+            Log.Warning($"[StateAnimator] {owner.Owner.Name} has no parameter {(name is null ? "with id " + id : "\"" + name + "\"")}.", owner);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Platform.Animation;
 /// Parameter and state ids: 32-bit FNV-1a of the name's UTF-8 bytes. Stable across runs and machines, unlike the
 /// runtime's string hash, which is randomised per process.
 /// </summary>
-public static class AnimatorHash
+public static class ParameterHash
 {
     private const uint OffsetBasis = 2166136261;
     private const uint Prime = 16777619;

@@ -11,7 +11,7 @@ namespace Platform.Effects;
 /// random stream, seeded from the engine's source when created, so a seeded run repeats. The quality level scales
 /// emission and the maximum count. An inactive emitter neither simulates nor draws.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEffect : Component
 {
     private const float Gravity = -9.81f;
 

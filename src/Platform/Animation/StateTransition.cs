@@ -4,9 +4,9 @@ namespace Platform.Animation;
 /// A move to a state once every condition holds (and, with an exit time, once the source state's normalised time
 /// reached it). It blends over <see cref="Duration"/> seconds; 0 switches at once.
 /// </summary>
-public sealed class AnimatorTransition
+public sealed class StateTransition
 {
-    public AnimatorTransition(string destination)
+    public StateTransition(string destination)
     {
         Destination = destination;
     }
@@ -20,18 +20,18 @@ public sealed class AnimatorTransition
 
     public List<TransitionCondition> Conditions { get; } = new();
 
-    public AnimatorTransition WhenBool(string parameter, bool value) =>
+    public StateTransition WhenBool(string parameter, bool value) =>
         With(new TransitionCondition(parameter, value ? ConditionTest.IsTrue : ConditionTest.IsFalse, 0f));
 
-    public AnimatorTransition WhenAbove(string parameter, float threshold) => With(new TransitionCondition(parameter, ConditionTest.Above, threshold));
+    public StateTransition WhenAbove(string parameter, float threshold) => With(new TransitionCondition(parameter, ConditionTest.Above, threshold));
 
-    public AnimatorTransition WhenBelow(string parameter, float threshold) => With(new TransitionCondition(parameter, ConditionTest.Below, threshold));
+    public StateTransition WhenBelow(string parameter, float threshold) => With(new TransitionCondition(parameter, ConditionTest.Below, threshold));
 
-    public AnimatorTransition WhenInt(string parameter, int value) => With(new TransitionCondition(parameter, ConditionTest.IntEquals, value));
+    public StateTransition WhenInt(string parameter, int value) => With(new TransitionCondition(parameter, ConditionTest.IntEquals, value));
 
-    public AnimatorTransition WhenTrigger(string parameter) => With(new TransitionCondition(parameter, ConditionTest.TriggerSet, 0f));
+    public StateTransition WhenTrigger(string parameter) => With(new TransitionCondition(parameter, ConditionTest.TriggerSet, 0f));
 
-    private AnimatorTransition With(TransitionCondition condition)
+    private StateTransition With(TransitionCondition condition)
     {
         Conditions.Add(condition);
         return this;
@@ -50,5 +50,5 @@ public enum ConditionTest
 
 public sealed record TransitionCondition(string Parameter, ConditionTest Test, float Threshold)
 {
-    public int ParameterId { get; } = AnimatorHash.Of(Parameter);
+    public int ParameterId { get; } = ParameterHash.Of(Parameter);
 }

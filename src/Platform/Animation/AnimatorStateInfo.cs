@@ -1,7 +1,0 @@
-namespace Platform.Animation;
-
-/// <summary>A state as it plays: its name, its clip's length and how far it is (1 per pass of the clip).</summary>
-public readonly record struct AnimatorStateInfo(string Name, int NameHash, float NormalizedTime, float Length, float Speed, bool Looping)
-{
-    public bool IsName(string name) => string.Equals(Name, name, StringComparison.Ordinal);
-}
