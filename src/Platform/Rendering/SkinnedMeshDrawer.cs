@@ -12,20 +12,20 @@ public sealed class SkinnedMeshDrawer : Component
 {
     private MeshRenderer Drawer => Owner.GetOrAttach<MeshRenderer>();
 
-    public Mesh? SharedMesh
+    public Mesh? Mesh
     {
         get => Drawer.Mesh;
         set => Drawer.Mesh = value;
     }
 
-    public Material[] SharedMaterials
+    public Material[] Materials
     {
         get => Drawer.Materials;
         set => Drawer.Materials = value ?? Array.Empty<Material>();
     }
 
     /// <summary>The first shared material; setting it replaces that one and keeps the rest.</summary>
-    public Material? SharedMaterial
+    public Material? Material
     {
         get => Drawer.Material;
         set

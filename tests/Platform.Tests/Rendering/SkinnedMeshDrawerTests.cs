@@ -17,7 +17,7 @@ public class SkinnedMeshRendererTests : WorldTest
         var body = new SceneObject(World, "Body") { Layer = layer };
         body.Transform.Position = new Vector3(x, y, z);
         SkinnedMeshDrawer skin = body.Attach<SkinnedMeshDrawer>();
-        skin.SharedMesh = Primitives.Capsule;
+        skin.Mesh = Primitives.Capsule;
 
         World.Step(Frame60);
         Assert.Equal(expected, skin.IsVisible);
@@ -34,11 +34,11 @@ public class SkinnedMeshRendererTests : WorldTest
         var first = new Material(ColorF.Red);
         var second = new Material(ColorF.Blue);
         var replacement = new Material(ColorF.Green);
-        skin.SharedMaterials = new[] { first, second };
+        skin.Materials = new[] { first, second };
 
-        skin.SharedMaterial = replacement;
+        skin.Material = replacement;
 
-        Assert.Equal(new[] { replacement, second }, skin.SharedMaterials);
-        Assert.Same(skin.SharedMaterials, skin.Owner.Get<MeshRenderer>()!.Materials);
+        Assert.Equal(new[] { replacement, second }, skin.Materials);
+        Assert.Same(skin.Materials, skin.Owner.Get<MeshRenderer>()!.Materials);
     }
 }
