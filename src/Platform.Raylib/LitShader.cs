@@ -30,6 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
+        uniform float unlit;
         out vec3 light;
         out vec3 rimLight;
         out vec2 uv;
@@ -49,8 +50,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 fill = mix(ground, ambient, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPosition - worldPosition);
             float edge = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
-            light = fill * FillWeight + sunColor * (diffuse * SunWeight);
-            rimLight = ambient * (edge * edge * edge * 0.18);
+            light = unlit > 0.5 ? vec3(1.0) : fill * FillWeight + sunColor * (diffuse * SunWeight);
+            rimLight = unlit > 0.5 ? vec3(0.0) : ambient * (edge * edge * edge * 0.18);
             uv = vertexTexCoord;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -93,6 +94,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _viewPosition;
     private readonly int _useMask;
     private readonly int _useTexture;
+    private readonly int _unlit;
     private readonly int _slider;
     private const string MainTextureName = "_MainTex";
     private const string MaskTextureName = "_MaskTexture";
@@ -114,6 +116,7 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = GetShaderLocation(_shader, "viewPosition");
         _useMask = GetShaderLocation(_shader, "useMask");
         _useTexture = GetShaderLocation(_shader, "useTexture");
+        _unlit = GetShaderLocation(_shader, "unlit");
         _slider = GetShaderLocation(_shader, "slider");
         // raylib binds a material's second map to this sampler when drawing.
         _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_shader, "maskTexture");
@@ -144,7 +147,7 @@ internal sealed unsafe class LitShader : IDisposable
         DrawMesh(mesh, _material, model);
     }
 
-    /// <summary>Draws with a material's colour, albedo texture, "_Slider" flash and "_MaskTexture" overlay.</summary>
+    /// <summary>Draws with a material's colour, albedo texture, "_Slider" flash and "_MaskTexture" overlay, lit unless its shader is not "Lit".</summary>
     public void Draw(Raylib_cs.Mesh mesh, Rendering.Material? material, TextureCache textures, in Matrix4x4 model)
     {
         if (material is null)
@@ -161,6 +164,8 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = mask is null ? default : textures.Get(mask);
         SetShaderValue(_shader, _useMask, mask is null ? 0f : 1f, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _slider, material.GetFloat(_sSlider), ShaderUniformDataType.Float);
+        // "Unlit", "DebugDrawShader" and the UI's shader show their colour as it is.
+        SetShaderValue(_shader, _unlit, material.ShaderName == ShaderLibrary.Lit ? 0f : 1f, ShaderUniformDataType.Float);
         DrawMesh(mesh, _material, model);
     }
 

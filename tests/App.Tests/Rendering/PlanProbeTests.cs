@@ -231,6 +231,27 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
     }
 
     [SkippableFact]
+    public void Unlit_and_debug_materials_show_their_colour_as_it_is_where_lit_ones_darken()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var window = new ProbeWindow(_shared);
+        window.Camera("Camera", new Vector3(0f, 0f, -4f), ColorF.Black);
+        window.World.Rendering.Ambient = new ColorF(0.2f, 0.2f, 0.2f);
+        var colour = new ColorF(0.8f, 0.6f, 0.2f);
+        MeshRenderer lit = window.Shape("Lit", Primitives.Box, new Vector3(-1f, 0f, 0f), colour);
+        MeshRenderer unlit = window.Shape("Unlit", Primitives.Box, new Vector3(1f, 0f, 0f), colour);
+        unlit.Material = new Material(ShaderLibrary.DebugDraw) { Color = colour };
+
+        FramePixels frame = window.Capture("unlit");
+        ColorF litPixel = frame.At(ProbeWindow.Width / 2 - 110, ProbeWindow.Height / 2);
+        ColorF unlitPixel = frame.At(ProbeWindow.Width / 2 + 110, ProbeWindow.Height / 2);
+
+        Assert.True(MathF.Abs(unlitPixel.R - colour.R) < 0.02f && MathF.Abs(unlitPixel.G - colour.G) < 0.02f, $"unlit reads {unlitPixel} in {frame.Path}");
+        Assert.True(litPixel.R < colour.R - 0.2f, $"lit reads {litPixel} in {frame.Path}");
+        Assert.NotNull(lit);
+    }
+
+    [SkippableFact]
     public void A_mesh_edited_every_frame_shows_each_edit()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
