@@ -26,10 +26,12 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
     public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true)
     {
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0);
-        SetConfigFlags(capFrameRate ? flags | ConfigFlags.VSyncHint : flags);
-        InitWindow(width, height, title);
-        if (!IsWindowReady())
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+        // Once in a while the display refuses a context right after another window closed; a second try, and then
+        // one without multisampling, is better than no window.
+        if (!TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+            && !TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+            && !(multisample && TryOpen(width, height, title, flags)))
         {
             throw new InvalidOperationException("The window could not be opened (see the log for raylib's reason).");
         }
@@ -40,6 +42,21 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IDisposable
         _graphics = GlFacts.Read();
         _scene = new SceneRenderer();
         _labels = new LabelRenderer();
+    }
+
+    private static bool TryOpen(int width, int height, string title, ConfigFlags flags)
+    {
+        SetConfigFlags(flags);
+        InitWindow(width, height, title);
+        if (IsWindowReady())
+        {
+            return true;
+        }
+
+        // Not CloseWindow: after a failed open it would free GPU objects that were never made, without a context.
+        Log.Warning("[Window] The window did not open.");
+        Thread.Sleep(100);
+        return false;
     }
 
     /// <summary>Whether a window can open: on Linux and BSD an X11 or Wayland display must be named in the environment.</summary>

@@ -17,7 +17,8 @@ public sealed class FramePlanner
     private readonly World _world;
     private readonly List<Camera> _bases = new();
     private readonly List<MeshRenderer> _transparent = new();
-    private readonly BackToFront _backToFront = new();
+    private readonly List<object> _worldCanvases = new();
+    private readonly List<(object Item, float Distance)> _backToFront = new();
     private readonly List<Camera> _drew = new();
     private HeadlessImageContext? _headlessContext;
 
@@ -174,14 +175,7 @@ public sealed class FramePlanner
         }
 
         PlannedPass transparent = plan.Add(PassKind.Transparent, camera, baseCamera);
-        _backToFront.Eye = camera.Transform.Position;
-        _transparent.Sort(_backToFront);
-        foreach (MeshRenderer renderer in _transparent)
-        {
-            transparent.Items.Add(renderer);
-        }
-
-        Canvases?.CollectWorldSpace(camera, transparent.Items);
+        AddBackToFront(transparent, camera);
         DropIfEmpty(plan, transparent);
         if (Canvases is { } canvases)
         {
@@ -231,6 +225,46 @@ public sealed class FramePlanner
             }
 
             DropIfEmpty(plan, queued);
+        }
+    }
+
+    /// <summary>See-through meshes and world-space canvases together, furthest first.</summary>
+    private void AddBackToFront(PlannedPass pass, Camera camera)
+    {
+        Vector3 eye = camera.Transform.Position;
+        _backToFront.Clear();
+        foreach (MeshRenderer renderer in _transparent)
+        {
+            _backToFront.Add((renderer, Vector3.Distance(renderer.WorldBounds.Center, eye)));
+        }
+
+        if (Canvases is { } canvases)
+        {
+            _worldCanvases.Clear();
+            canvases.CollectWorldSpace(camera, _worldCanvases);
+            foreach (object canvas in _worldCanvases)
+            {
+                _backToFront.Add((canvas, canvases.DistanceFrom(canvas, eye)));
+            }
+        }
+
+        // Stable for equal distances, so the order does not flicker between frames.
+        for (int i = 1; i < _backToFront.Count; i++)
+        {
+            (object Item, float Distance) moving = _backToFront[i];
+            int j = i - 1;
+            while (j >= 0 && _backToFront[j].Distance < moving.Distance)
+            {
+                _backToFront[j + 1] = _backToFront[j];
+                j--;
+            }
+
+            _backToFront[j + 1] = moving;
+        }
+
+        foreach ((object item, float _) in _backToFront)
+        {
+            pass.Items.Add(item);
         }
     }
 
@@ -303,14 +337,6 @@ public sealed class FramePlanner
         {
             plan.RemoveLast(pass);
         }
-    }
-
-    private sealed class BackToFront : IComparer<MeshRenderer>
-    {
-        public Vector3 Eye;
-
-        public int Compare(MeshRenderer? a, MeshRenderer? b) =>
-            Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
     }
 
     /// <summary>Empty images: effects run and write their materials, and nothing is drawn. One is reused.</summary>

@@ -6,8 +6,11 @@ namespace Platform.Rendering;
 /// </summary>
 public interface ICanvasPasses
 {
-    /// <summary>World-space canvases the camera draws, back to front.</summary>
+    /// <summary>World-space canvases the camera draws; the plan sorts them back to front with the see-through meshes.</summary>
     void CollectWorldSpace(Camera camera, List<object> into);
+
+    /// <summary>How far a world-space canvas is from the eye, for that sorting.</summary>
+    float DistanceFrom(object canvas, System.Numerics.Vector3 eye);
 
     /// <summary>Canvases placed in this camera's space, in sorting order.</summary>
     void CollectCameraSpace(Camera camera, List<object> into);

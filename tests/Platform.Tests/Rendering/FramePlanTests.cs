@@ -76,6 +76,26 @@ public class FramePlanTests : WorldTest
     }
 
     [Fact]
+    public void See_through_meshes_and_world_space_canvases_are_sorted_together_back_to_front()
+    {
+        MeshRenderer near = Renderer("Near Glass");
+        near.Material!.Color = new ColorF(1f, 0f, 0f, 0.5f);
+        near.Transform.Position = new Vector3(0f, 0f, 2f);
+        MeshRenderer far = Renderer("Far Glass");
+        far.Material!.Color = new ColorF(0f, 0f, 1f, 0.5f);
+        far.Transform.Position = new Vector3(0f, 0f, 20f);
+        _canvases.WorldSpace.Add("middle sign");
+        _canvases.Distances["middle sign"] = 10f;
+        _canvases.WorldSpace.Add("distant board");
+        _canvases.Distances["distant board"] = 30f;
+
+        World.Step(Frame60);
+
+        PlannedPass transparent = World.Planner.Plan.Passes.Single(p => p.Kind == PassKind.Transparent && p.Camera == _game);
+        Assert.Equal(new object[] { "distant board", far, "middle sign", near }, transparent.Items);
+    }
+
+    [Fact]
     public void An_overlay_outside_every_stack_is_absent_and_one_listed_twice_draws_once()
     {
         Renderer("Cube", HudLayer);
@@ -188,5 +208,9 @@ public class FramePlanTests : WorldTest
         public void CollectCameraSpace(Camera camera, List<object> into) => into.AddRange(CameraSpace);
 
         public void CollectScreenOverlay(List<object> into) => into.AddRange(Overlay);
+
+        public Dictionary<object, float> Distances { get; } = new();
+
+        public float DistanceFrom(object canvas, Vector3 eye) => Distances.TryGetValue(canvas, out float d) ? d : 0f;
     }
 }
