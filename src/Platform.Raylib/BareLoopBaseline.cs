@@ -86,6 +86,14 @@ public sealed class BareLoopBaseline : IDisposable
 
     public int ParticleCount => _particles.Length;
 
+    /// <summary>The floor under every frame: a clear and a swap.</summary>
+    public void DrawEmptyFrame()
+    {
+        BeginDrawing();
+        ClearBackground(_background);
+        EndDrawing();
+    }
+
     /// <summary>One whole frame: clear, meshes, particles, swap.</summary>
     public void DrawFrame()
     {

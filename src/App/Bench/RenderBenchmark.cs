@@ -10,7 +10,8 @@ namespace App.Bench;
 /// <summary>
 /// The whole-program render benchmark: the benchmark room through the engine against a bare loop drawing the same
 /// meshes and particle quads straight through raylib, in one window without vsync or a frame cap. 120 warm-up frames,
-/// then alternating blocks of 300 frames; then engine blocks with a full-screen post-render effect. Prints the mean
+/// then alternating blocks of 300 frames; then engine blocks with a full-screen post-render effect, and a block of
+/// empty frames (a clear and a swap) for the floor under them all. Prints the mean
 /// and 95th-percentile frame time and the process CPU time per frame of each.
 /// </summary>
 public static class RenderBenchmark
@@ -46,6 +47,9 @@ public static class RenderBenchmark
             bare.Measure(baseline.DrawFrame);
         }
 
+        var empty = new Samples();
+        empty.Measure(baseline.DrawEmptyFrame);
+
         camera.Owner.Attach<WarmGrade>();
         var withEffect = new Samples();
         for (int block = 0; block < BlocksEach; block++)
@@ -58,6 +62,7 @@ public static class RenderBenchmark
         engine.Print(output, "engine");
         bare.Print(output, "bare loop");
         withEffect.Print(output, "engine + image effect");
+        empty.Print(output, "clear and swap only");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU ratio engine / bare loop: {engine.CpuPerFrame / bare.CpuPerFrame:F2}"));
         world.Shutdown();
         return 0;
