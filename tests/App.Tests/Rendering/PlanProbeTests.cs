@@ -134,6 +134,24 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
     }
 
     [SkippableFact]
+    public void A_camera_asked_for_depth_hands_its_effect_a_depth_texture_that_can_be_sampled()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var window = new ProbeWindow(_shared);
+        Camera camera = window.Camera("Camera", new Vector3(0f, 0f, -5f), Sky);
+        camera.ProducesDepthTexture = true;
+        window.Shape("Cube", Primitives.Box, Vector3.Zero, ColorF.Blue);
+        window.World.Shaders.Register("Test/Depth", InvertVertex, DepthFragment);
+        camera.Owner.Attach<InvertEffect>(e => e.Material = new Material("Test/Depth"));
+
+        FramePixels frame = window.Capture("depth");
+        float sky = Brightness(frame.At(8, 8));
+        float cube = Brightness(frame.At(ProbeWindow.Width / 2, ProbeWindow.Height / 2));
+
+        Assert.True(sky > 0.9f && cube < 0.5f, $"depth reads {sky} for the sky and {cube} for the cube in {frame.Path}");
+    }
+
+    [SkippableFact]
     public void An_immediate_line_from_the_origin_to_plus_x_appears_right_of_centre()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
@@ -313,6 +331,16 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() { vec4 c = texture(texture0, uv); finalColor = vec4(1.0 - c.rgb, 1.0); }
+        """;
+
+    // Depth is close to 1 for everything but the nearest things, so it is raised to a high power to show.
+    private const string DepthFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform sampler2D _CameraDepthTexture;
+        out vec4 finalColor;
+        void main() { float d = texture(_CameraDepthTexture, uv).r; finalColor = vec4(vec3(pow(d, 50.0)), 1.0); }
         """;
 
     private sealed class InvertEffect : PostRenderEffect
