@@ -126,7 +126,7 @@ public static class DemoScene
             v.Follow = cube;
             v.LookAt = cube;
             v.Lens = new CameraLens(55f, 0.3f, 1000f);
-            v.Positioning = new FollowOffsetPositioning { FollowOffset = new Vector3(-3.5f, 3.2f, -5.5f), Damping = new Vector3(0.3f, 0.3f, 0.3f) };
+            v.Positioning = new FollowOffsetPositioning { FollowOffset = new Vector3(-2.5f, 4.6f, -7.5f), Damping = new Vector3(0.3f, 0.3f, 0.3f) };
             v.Aiming = new LookAtAiming { ScreenY = 0.45f };
         });
 
@@ -151,7 +151,7 @@ public static class DemoScene
             e.ShapeSize = new Vector3(0.4f);
             e.Speed = new ValueRange(0.8f, 2.2f);
             e.Lifetime = new ValueRange(1.5f, 2.6f);
-            e.Size = new ValueRange(0.12f, 0.22f);
+            e.Size = new ValueRange(0.16f, 0.3f);
             e.StartColor = new ColorRange(new ColorF(1f, 0.45f, 0.55f), new ColorF(0.45f, 0.8f, 1f));
             e.LifeColorEnd = ColorF.White.WithAlpha(0f);
             e.GravityFactor = 0.25f;
