@@ -25,7 +25,7 @@ internal sealed unsafe class TextureCache : IDisposable
         AssetTracker.CopyLive(_live);
         foreach (RenderTarget target in _live)
         {
-            if (target.Width == 0)
+            if (target.Width == 0 || target.IsStandIn)
             {
                 continue;
             }

@@ -23,7 +23,8 @@ public sealed class ObjectRegistry
     public List<T> Assets<T>() where T : EngineObject
     {
         List<T> assets = AssetTracker.Live<T>();
-        assets.RemoveAll(a => _world.Resources.IsUnloaded(a));
+        // Stand-ins for images the backend owns are not assets of their own.
+        assets.RemoveAll(a => a is RenderTarget { IsStandIn: true } || _world.Resources.IsUnloaded(a));
         return assets;
     }
 

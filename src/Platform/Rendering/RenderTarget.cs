@@ -55,9 +55,12 @@ public sealed class RenderTarget : EngineObject
     /// <summary>Frees the target now; it reads as not alive from then on.</summary>
     public void Release() => DestroyRequested = true;
 
-    /// <summary>An empty image, handed to image effects in headless runs.</summary>
-    internal static RenderTarget Empty(string name) => new(0, 0, false, name);
+    /// <summary>An image the backend owns itself (a camera's image, the screen), described here without GPU storage of its own.</summary>
+    internal bool IsStandIn { get; private init; }
 
-    /// <summary>A stand-in of a given size for an image the backend owns (a camera's image, the screen).</summary>
-    internal static RenderTarget Sized(int width, int height, bool withDepth, string name) => new(width, height, withDepth, name);
+    /// <summary>An empty image, handed to image effects in headless runs.</summary>
+    internal static RenderTarget Empty(string name) => new(0, 0, false, name) { IsStandIn = true };
+
+    /// <summary>A stand-in of a given size for an image the backend owns.</summary>
+    internal static RenderTarget Sized(int width, int height, bool withDepth, string name) => new(width, height, withDepth, name) { IsStandIn = true };
 }
