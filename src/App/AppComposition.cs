@@ -67,6 +67,7 @@ public static class AppComposition
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
+        catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }
 
 #if DEBUG

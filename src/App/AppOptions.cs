@@ -6,13 +6,15 @@ namespace App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "Usage: QuelmClean [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--dev] [--scene NAME]\n" +
+        "Usage: QuelmClean [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--dev] [--scene NAME] [--bench] [--no-msaa]\n" +
         "  --headless         no window: step the world at 60 Hz of simulated time as fast as it goes\n" +
         "  --frames N         stop after N frames\n" +
         "  --seconds S        stop after S seconds (simulated when headless, real under a window)\n" +
         "  --screenshot PATH  write a PNG of the last frame (needs a window)\n" +
         "  --dev              developer tools on (always on in Debug builds)\n" +
-        "  --scene NAME       after the start-up scene, load the scene NAME instead of the level";
+        "  --scene NAME       after the start-up scene, load the scene NAME instead of the level\n" +
+        "  --bench            run the render benchmark (engine against a bare loop) and print its figures\n" +
+        "  --no-msaa          open the window without multisampling";
 
     public bool Headless { get; init; }
 
@@ -26,6 +28,10 @@ public sealed record AppOptions
 
     /// <summary>The scene start-up loads in place of the level; none for the level.</summary>
     public string? SceneName { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    public bool Multisample { get; init; } = true;
 
     /// <summary>The longest run --seconds accepts: what the run's real-time clock can count.</summary>
     public static readonly double MaxSeconds = Math.Floor(TimeSpan.MaxValue.TotalSeconds);
@@ -44,6 +50,12 @@ public sealed record AppOptions
                     break;
                 case "--dev":
                     options = options with { Developer = true };
+                    break;
+                case "--bench":
+                    options = options with { Benchmark = true };
+                    break;
+                case "--no-msaa":
+                    options = options with { Multisample = false };
                     break;
                 case "--frames" when TryValue(args, ref i, out string text) && System.Numerics.BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out System.Numerics.BigInteger frames) && frames > 0:
                     if (frames > int.MaxValue)

@@ -44,6 +44,11 @@ public static class Program
             return NoDisplayExitCode;
         }
 
+        if (options.Benchmark)
+        {
+            return App.Bench.RenderBenchmark.Run(Console.Out, options.Multisample);
+        }
+
         using RaylibHost? host = options.Headless ? null : OpenWindow();
         if (!options.Headless && host is null)
         {

@@ -8,7 +8,7 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Owns the raylib copy of every mesh drawn: one buffer set per sub-mesh, uploaded at first use and again after the
-/// mesh's <see cref="Mesh.Version"/> moves. Copies of destroyed meshes, or of meshes nobody drew for a while, are freed.
+/// mesh's <see cref="Mesh.Version"/> moves (in place, into dynamic buffers, for a mesh that changes every frame). Copies of destroyed meshes, or of meshes nobody drew for a while, are freed.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -29,8 +29,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         else if (entry.Version != mesh.Version)
         {
-            entry.Unload();
-            entry.Upload(mesh);
+            entry.Changed(mesh, frame);
         }
 
         entry.LastUsedFrame = frame;
@@ -61,6 +60,41 @@ internal sealed class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>One stream into a new raylib mesh, through raylib's own allocator so that UnloadMesh frees the CPU copies too.</summary>
+    internal static Raylib_cs.Mesh UploadStream(MeshStream stream, bool dynamic = false)
+    {
+        var part = new Raylib_cs.Mesh(stream.VertexCount, stream.VertexCount / 3);
+        part.AllocVertices();
+        part.AllocNormals();
+        part.AllocTexCoords();
+        part.AllocColors();
+        stream.Positions.CopyTo(part.VerticesAs<Vector3>());
+        stream.Normals.CopyTo(part.NormalsAs<Vector3>());
+        stream.Uvs.CopyTo(part.TexCoordsAs<Vector2>());
+        stream.Colors.CopyTo(part.ColorsAs<Color>());
+        UploadMesh(ref part, dynamic);
+        return part;
+    }
+
+    // raylib's vertex buffer slots: positions, texture coordinates, normals, colours.
+    private const int PositionBuffer = 0;
+    private const int UvBuffer = 1;
+    private const int NormalBuffer = 2;
+    private const int ColorBuffer = 3;
+
+    /// <summary>Writes a stream of the same vertex count into a dynamic mesh's CPU copies and GPU buffers.</summary>
+    private static void Rewrite(Raylib_cs.Mesh part, MeshStream stream)
+    {
+        stream.Positions.CopyTo(part.VerticesAs<Vector3>());
+        stream.Normals.CopyTo(part.NormalsAs<Vector3>());
+        stream.Uvs.CopyTo(part.TexCoordsAs<Vector2>());
+        stream.Colors.CopyTo(part.ColorsAs<Color>());
+        UpdateMeshBuffer(part, PositionBuffer, (ReadOnlySpan<Vector3>)part.VerticesAs<Vector3>(), 0);
+        UpdateMeshBuffer(part, UvBuffer, (ReadOnlySpan<Vector2>)part.TexCoordsAs<Vector2>(), 0);
+        UpdateMeshBuffer(part, NormalBuffer, (ReadOnlySpan<Vector3>)part.NormalsAs<Vector3>(), 0);
+        UpdateMeshBuffer(part, ColorBuffer, (ReadOnlySpan<Color>)part.ColorsAs<Color>(), 0);
+    }
+
     public void Dispose()
     {
         foreach (Entry entry in _entries.Values)
@@ -71,11 +105,35 @@ internal sealed class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
+    /// <summary>
+    /// One mesh's buffers. A mesh that changes on several frames running is uploaded again with dynamic buffers, and
+    /// from then on a change that keeps its vertex counts is written into those buffers in place.
+    /// </summary>
     private sealed class Entry
     {
+        private const int ChangesInARowForDynamic = 3;
+
         public int Version;
         public long LastUsedFrame;
         public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
+        private bool _dynamic;
+        private long _lastChangeFrame;
+        private int _changesInARow;
+
+        public void Changed(Mesh mesh, long frame)
+        {
+            _changesInARow = frame - _lastChangeFrame <= 1 ? _changesInARow + 1 : 1;
+            _lastChangeFrame = frame;
+            if (_dynamic && TryUpdateInPlace(mesh))
+            {
+                Version = mesh.Version;
+                return;
+            }
+
+            Unload();
+            _dynamic = _changesInARow >= ChangesInARowForDynamic;
+            Upload(mesh);
+        }
 
         public void Upload(Mesh mesh)
         {
@@ -85,9 +143,37 @@ internal sealed class GpuMeshCache : IDisposable
             {
                 if (MeshStream.Build(mesh, subMesh) is { VertexCount: > 0 } stream)
                 {
-                    Parts[subMesh] = UploadStream(stream);
+                    Parts[subMesh] = GpuMeshCache.UploadStream(stream, _dynamic);
                 }
             }
+        }
+
+        private bool TryUpdateInPlace(Mesh mesh)
+        {
+            if (mesh.SubMeshCount != Parts.Length)
+            {
+                return false;
+            }
+
+            var streams = new MeshStream?[Parts.Length];
+            for (int subMesh = 0; subMesh < Parts.Length; subMesh++)
+            {
+                streams[subMesh] = MeshStream.Build(mesh, subMesh);
+                if ((streams[subMesh]?.VertexCount ?? 0) != Parts[subMesh].VertexCount)
+                {
+                    return false;
+                }
+            }
+
+            for (int subMesh = 0; subMesh < Parts.Length; subMesh++)
+            {
+                if (streams[subMesh] is { } stream && Parts[subMesh].VertexCount > 0)
+                {
+                    GpuMeshCache.Rewrite(Parts[subMesh], stream);
+                }
+            }
+
+            return true;
         }
 
         public void Unload()
@@ -101,22 +187,6 @@ internal sealed class GpuMeshCache : IDisposable
             }
 
             Parts = Array.Empty<Raylib_cs.Mesh>();
-        }
-
-        private static Raylib_cs.Mesh UploadStream(MeshStream stream)
-        {
-            // raylib's own allocator, so UnloadMesh frees the CPU copies too.
-            var part = new Raylib_cs.Mesh(stream.VertexCount, stream.VertexCount / 3);
-            part.AllocVertices();
-            part.AllocNormals();
-            part.AllocTexCoords();
-            part.AllocColors();
-            stream.Positions.CopyTo(part.VerticesAs<Vector3>());
-            stream.Normals.CopyTo(part.NormalsAs<Vector3>());
-            stream.Uvs.CopyTo(part.TexCoordsAs<Vector2>());
-            stream.Colors.CopyTo(part.ColorsAs<Color>());
-            UploadMesh(ref part, false);
-            return part;
         }
     }
 }

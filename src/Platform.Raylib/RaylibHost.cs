@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The desktop window: polls window, keyboard and mouse into the world and draws it through raylib, capped at 60
-/// frames per second. Everything raylib-side is made and freed on the thread that constructs the host.
+/// The desktop window: polls window, keyboard and mouse into the world and draws its frame plan through raylib, capped
+/// at 60 frames per second unless a benchmark asks otherwise. Everything raylib-side is made and freed on the thread
+/// that constructs the host.
 /// </summary>
 public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDisposable
 {
@@ -15,24 +16,37 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
-    private readonly FrameLimiter _limiter = new(FramesPerSecond);
+    private readonly FrameLimiter? _limiter;
     private readonly CanvasDrawer _canvases = new();
+    private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
+    private World? _reportedTo;
     private bool _disposed;
 
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
+    /// <param name="capFrameRate">False for benchmarks: no vsync and no 60 fps cap.</param>
+    /// <param name="multisample">4× multisampling, fixed for the window's life.</param>
     /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
-    public RaylibHost(string title, int width = 1280, int height = 720) : this(title, width, height, static () => new LabelRenderer())
+    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true)
+        : this(title, width, height, capFrameRate, multisample, static () => new LabelRenderer())
     {
     }
 
     /// <param name="makeLabels">The last set-up step; a test makes it fail to see the window closed again.</param>
     internal RaylibHost(string title, int width, int height, Func<LabelRenderer> makeLabels)
+        : this(title, width, height, capFrameRate: true, multisample: true, makeLabels)
+    {
+    }
+
+    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<LabelRenderer> makeLabels)
     {
         RaylibLog.Install();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(width, height, title);
-        if (!IsWindowReady())
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+        // Once in a while the display refuses a context right after another window closed; a second try, and then
+        // one without multisampling, is better than no window.
+        if (!TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+            && !TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+            && !(multisample && TryOpen(width, height, title, flags)))
         {
             throw new InvalidOperationException($"The window could not be opened ({RaylibLog.FirstProblem ?? "raylib gave no reason"}).");
         }
@@ -44,6 +58,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         {
             // InitWindow resets the exit key to Escape, which the game needs as its back key.
             SetExitKey(KeyboardKey.Null);
+            _limiter = capFrameRate ? new FrameLimiter(FramesPerSecond) : null;
+            _graphics = GlFacts.Read();
             scene = new SceneRenderer();
             labels = makeLabels();
             AudioOutput = RaylibAudioOutput.Open();
@@ -60,6 +76,21 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
     }
 
+    private static bool TryOpen(int width, int height, string title, ConfigFlags flags)
+    {
+        SetConfigFlags(flags);
+        InitWindow(width, height, title);
+        if (IsWindowReady())
+        {
+            return true;
+        }
+
+        // Not CloseWindow: after a failed open it would free GPU objects that were never made, without a context.
+        Log.Warning("[Window] The window did not open.");
+        Thread.Sleep(100);
+        return false;
+    }
+
     public IAudioOutput AudioOutput { get; }
 
     /// <summary>Whether a window can open: on Linux and BSD an X11 or Wayland display must be named in the environment.</summary>
@@ -68,8 +99,24 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>How many renderers the last frame drew through merged meshes.</summary>
+    internal int MergedRendererCount => _scene.MergedRendererCount;
+
+    /// <summary>Draws the canvas code's items in the frame plan.</summary>
+    public ICanvasDrawer? Canvases
+    {
+        get => _scene.Canvases;
+        set => _scene.Canvases = value;
+    }
+
     public void Poll(World world)
     {
+        if (_reportedTo != world)
+        {
+            _reportedTo = world;
+            world.Device.Graphics = _graphics;
+        }
+
         if (WindowShouldClose())
         {
             world.Lifecycle.RequestQuit();
@@ -113,7 +160,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
 
         _labels.EndFrame();
-        _limiter.Wait();
+        _limiter?.Wait();
     }
 
     private void DrawGui(World world)

@@ -3,143 +3,289 @@ using Platform.Maths;
 using Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Camera = Platform.Rendering.Camera;
 using Material = Platform.Rendering.Material;
 using Mesh = Platform.Rendering.Mesh;
 
 namespace Platform.Raylib;
 
 /// <summary>
-/// The 3D part of a frame: each base camera clears to its background and draws the scene, then its overlays draw
-/// over it on a fresh depth buffer. Owns the uploaded meshes, the lit shader and the shadow blobs.
+/// Draws the world's frame plan and nothing else: the window cleared to black, each camera's clear and pass, a base
+/// camera's post-render effects (its pass then goes to an off-screen image first), its overlays on a fresh depth
+/// buffer, then the screen canvases. Still, plainly lit meshes are merged per layer. Owns the uploaded meshes and
+/// textures, the static batches, the lit and outline shaders, the effect drawing, the camera image and the shadow blobs.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Color _noCameraBackground = new((byte)48, (byte)48, (byte)52, (byte)255);
-
     private readonly GpuMeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
     private readonly LitShader _shader = new();
+    private readonly OutlineDrawer _outlines = new();
+    private readonly EffectDrawer _effects = new();
+    private readonly ImageEffectRunner _imageEffects = new();
+    private readonly CameraImage _cameraImage = new();
     private readonly ShadowBlobs _blobs = new();
+    private readonly StaticBatches _batches = new();
     private readonly List<MeshDrawer> _drawn = new();
+    private readonly HashSet<MeshDrawer> _shortOfMaterials = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<Mesh, Raylib_cs.Mesh[]> _upload;
+    private readonly Action<MeshDrawer> _redraw;
+    private bool _in3D;
+    private World? _world;
+    private Camera? _camera;
+    private bool _offScreen;
     private long _frame;
 
-    /// <summary>Runs inside each camera's 3D pass after the opaque meshes (the world-space UI draws there).</summary>
+    public SceneRenderer()
+    {
+        _upload = mesh => _meshes.Get(mesh, _frame);
+        _redraw = DrawRenderer;
+    }
+
+    internal int MergedRendererCount => _batches.MergedCount;
+
+    /// <summary>Draws into the canvas code's items; none leaves canvases undrawn.</summary>
+    public ICanvasDrawer? Canvases { get; set; }
+
+    /// <summary>Runs at the end of each camera's 3D pass, depth still bound (the world-space UI draws there).</summary>
     public Action<World, Camera>? AfterOpaque { get; set; }
 
     public void Draw(World world)
     {
         _frame++;
-        bool cleared = false;
-        IReadOnlyList<Camera> cameras = world.Rendering.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        _world = world;
+        FramePlan plan = world.Planner.Build();
+        _textures.PrepareTargets();
+        _batches.BeginFrame();
+        for (int i = 0; i < plan.Count; i++)
         {
-            Camera camera = cameras[i];
-            if (camera.Kind != CameraKind.Base)
+            PlannedPass pass = plan[i];
+            switch (pass.Kind)
             {
-                continue;
-            }
-
-            ClearBackground(RaylibColor.From(camera.Background));
-            cleared = true;
-            DrawThrough(world, camera);
-            foreach (Camera? overlay in camera.Overlays)
-            {
-                if (overlay is { IsActiveAndEnabled: true })
-                {
-                    ClearDepth();
-                    DrawThrough(world, overlay);
-                }
+                case PassKind.ClearWindow:
+                    ClearBackground(Color.Black);
+                    break;
+                case PassKind.Camera:
+                    BeginCamera(world, plan, i, pass);
+                    break;
+                case PassKind.OpaqueMeshes:
+                    DrawOpaque(world, pass);
+                    break;
+                case PassKind.Outlines:
+                    _outlines.Draw(pass.Items, pass.Camera!, _upload, _redraw);
+                    break;
+                case PassKind.Transparent:
+                    DrawTransparent(pass);
+                    break;
+                case PassKind.CameraCanvases:
+                    DrawCanvases(pass.Items, pass.Camera);
+                    break;
+                case PassKind.Particles:
+                    _effects.DrawParticles(pass.Items, pass.Camera!, _textures);
+                    break;
+                case PassKind.Trails:
+                    _effects.DrawTrails(pass.Items, pass.Camera!);
+                    break;
+                case PassKind.DebugLines or PassKind.Gizmos:
+                    LineDrawer.DrawLines(pass.Lines);
+                    break;
+                case PassKind.Immediate:
+                    LineDrawer.DrawImmediate(pass.Batches, plan.ImmediateVertices);
+                    break;
+                case PassKind.Submissions:
+                    DrawSubmissions(pass);
+                    break;
+                case PassKind.ImageEffect:
+                    EndCamera();
+                    _imageEffects.Run(world, pass.Camera!, pass.Items, _cameraImage, _textures);
+                    break;
+                case PassKind.ScreenCanvases:
+                    EndCamera();
+                    DrawCanvases(pass.Items, null);
+                    break;
             }
         }
 
-        if (!cleared)
-        {
-            ClearBackground(_noCameraBackground);
-        }
-
+        EndCamera();
+        _world = null;
         _meshes.Sweep(_frame);
+        if (_frame % 60 == 0)
+        {
+            _textures.Sweep();
+        }
     }
 
-    private void DrawThrough(World world, Camera camera)
+    private void BeginCamera(World world, FramePlan plan, int index, PlannedPass pass)
     {
+        EndCamera();
+        Camera camera = pass.Camera!;
+        bool isBase = pass.Camera == pass.BaseCamera;
+        // Only effects read the camera's image and its depth, so without one the camera draws straight to the screen.
+        if (isBase && HasImageEffect(plan, index, camera) && _cameraImage.Ensure(GetScreenWidth(), GetScreenHeight()))
+        {
+            BeginTextureMode(_cameraImage.Target);
+            _offScreen = true;
+        }
+
+        switch (pass.Clear)
+        {
+            case CameraClear.ColorAndDepth:
+                ClearBackground(RaylibColor.From(camera.Background));
+                break;
+            case CameraClear.DepthOnly:
+                ClearDepth();
+                break;
+        }
+
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         BeginMode3D(WorldMirror.Camera(camera));
-        try
+        _in3D = true;
+        _camera = camera;
+        _shader.SetLighting(world.Rendering.Sun, world.Rendering.Ambient, camera.Transform.Position);
+    }
+
+    private static bool HasImageEffect(FramePlan plan, int from, Camera camera)
+    {
+        for (int i = from + 1; i < plan.Count; i++)
         {
-            _shader.SetLighting(world.Rendering.Sun, world.Rendering.Ambient, camera.Transform.Position);
-            _drawn.Clear();
-            IReadOnlyList<MeshDrawer> renderers = world.Rendering.Drawers;
-            for (int i = 0; i < renderers.Count; i++)
+            PlannedPass later = plan[i];
+            if (later.Kind == PassKind.ImageEffect && later.Camera == camera)
             {
-                MeshDrawer renderer = renderers[i];
-                if (renderer.IsActiveAndEnabled && renderer.Mesh is { IsAlive: true } mesh && camera.Draws(renderer.Owner.Layer))
-                {
-                    DrawRenderer(renderer, mesh);
-                    _drawn.Add(renderer);
-                }
+                return true;
             }
 
-            _blobs.Draw(_drawn);
-            DrawSkinned(world.Rendering.SkinnedDrawers, camera);
-            DrawSubmissions(world.Rendering.Submissions.Pending, camera);
-            AfterOpaque?.Invoke(world, camera);
+            if (later.Kind == PassKind.Camera)
+            {
+                return false;
+            }
         }
-        finally
+
+        return false;
+    }
+
+    private void EndCamera()
+    {
+        if (_in3D)
         {
+            if (_world is { } world && _camera is { } camera)
+            {
+                AfterOpaque?.Invoke(world, camera);
+            }
+
             EndMode3D();
+            _in3D = false;
+            _camera = null;
         }
-    }
 
-    private void DrawSkinned(IReadOnlyList<SkinnedMeshDrawer> drawers, Camera camera)
-    {
-        for (int i = 0; i < drawers.Count; i++)
+        if (_offScreen)
         {
-            SkinnedMeshDrawer drawer = drawers[i];
-            if (drawer.IsActiveAndEnabled && drawer.SharedMesh is { IsAlive: true } mesh && camera.Draws(drawer.Owner.Layer))
-            {
-                DrawParts(mesh, drawer.Materials, WorldMirror.Model(drawer.Transform.LocalToWorld));
-            }
+            EndTextureMode();
+            _offScreen = false;
         }
     }
 
-    /// <summary>This frame's one-off meshes that this camera sees: its layers, and its own or every camera's.</summary>
-    private void DrawSubmissions(IReadOnlyList<MeshSubmission> submissions, Camera camera)
+    private void DrawOpaque(World world, PlannedPass pass)
     {
-        for (int i = 0; i < submissions.Count; i++)
+        _drawn.Clear();
+        foreach (object item in pass.Items)
         {
-            MeshSubmission s = submissions[i];
-            bool forThisCamera = s.Camera is null || ReferenceEquals(s.Camera, camera);
-            if (!forThisCamera || s.Layer is < 0 or > 31 || !camera.Draws(s.Layer) || !s.Mesh.IsAlive)
+            var renderer = (MeshDrawer)item;
+            if (!_batches.Covers(renderer))
             {
-                continue;
+                DrawRenderer(renderer);
             }
 
-            Raylib_cs.Mesh[] parts = _meshes.Get(s.Mesh, _frame);
-            if (s.SubMesh < parts.Length && parts[s.SubMesh].VertexCount > 0)
+            _drawn.Add(renderer);
+        }
+
+        _batches.Draw(pass.Camera!, _shader, _redraw);
+
+        if (world.Quality.Shadows)
+        {
+            _blobs.Draw(_drawn);
+        }
+    }
+
+    private void DrawTransparent(PlannedPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        BeginBlendMode(BlendMode.Alpha);
+        foreach (object item in pass.Items)
+        {
+            if (item is MeshDrawer renderer)
             {
-                _shader.Draw(parts[s.SubMesh], s.Material.Color, WorldMirror.Model(s.Matrix));
+                DrawRenderer(renderer);
+            }
+            else
+            {
+                Canvases?.Draw(item, pass.Camera);
+            }
+        }
+
+        EndBlendMode();
+    }
+
+    private void DrawCanvases(List<object> items, Camera? camera)
+    {
+        if (Canvases is not { } canvases)
+        {
+            return;
+        }
+
+        foreach (object item in items)
+        {
+            canvases.Draw(item, camera);
+        }
+    }
+
+    private void DrawRenderer(MeshDrawer renderer)
+    {
+        if (renderer.Mesh is not { IsAlive: true } mesh)
+        {
+            return;
+        }
+
+        Material[] materials = renderer.Materials;
+        if (materials.Length > 0 && materials.Length < mesh.SubMeshCount && _shortOfMaterials.Add(renderer))
+        {
+            Diagnostics.Log.Warning($"[Render] {renderer.Owner.Name} has {materials.Length} material(s) for {mesh.SubMeshCount} sub-meshes; the rest use its last material.", renderer);
+        }
+
+        DrawMesh(mesh, renderer.Transform.LocalToWorld, materials, null, -1);
+    }
+
+    private void DrawSubmissions(PlannedPass pass)
+    {
+        foreach (MeshSubmission submission in pass.Submissions)
+        {
+            if (submission.Mesh.IsAlive)
+            {
+                DrawMesh(submission.Mesh, submission.Matrix, Array.Empty<Material>(), submission.Material, submission.SubMesh);
             }
         }
     }
 
-    private void DrawRenderer(MeshDrawer renderer, Mesh mesh) => DrawParts(mesh, renderer.Materials, WorldMirror.Model(renderer.Transform.LocalToWorld));
-
-    private void DrawParts(Mesh mesh, Material[] materials, Matrix4x4 model)
+    /// <summary>
+    /// Draws every sub-mesh, or only <paramref name="onlySubMesh"/>, with <paramref name="single"/> when given, else
+    /// each with its material; a sub-mesh past the last material takes the last one.
+    /// </summary>
+    private void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, Material[] materials, Material? single, int onlySubMesh)
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(mesh, _frame);
+        Matrix4x4 model = WorldMirror.Model(localToWorld);
         for (int subMesh = 0; subMesh < parts.Length; subMesh++)
         {
-            if (parts[subMesh].VertexCount == 0)
+            if (parts[subMesh].VertexCount == 0 || (onlySubMesh >= 0 && subMesh != onlySubMesh))
             {
                 continue;
             }
 
-            // A sub-mesh past the last material takes the last one; no material at all draws white.
-            ColorF color = materials.Length == 0 ? ColorF.White : materials[Math.Min(subMesh, materials.Length - 1)]?.Color ?? ColorF.White;
-            _shader.Draw(parts[subMesh], color, model);
+            Material? material = single ?? (materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)]);
+            _shader.Draw(parts[subMesh], material, _textures, model);
         }
     }
 
-    /// <summary>Clears depth only: a colour mask keeps the base camera's picture.</summary>
+    /// <summary>Clears depth only: a colour mask keeps the picture drawn so far.</summary>
     private static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
@@ -151,7 +297,13 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _blobs.Dispose();
+        _batches.Dispose();
+        _cameraImage.Dispose();
+        _imageEffects.Dispose();
+        _effects.Dispose();
+        _outlines.Dispose();
         _shader.Dispose();
+        _textures.Dispose();
         _meshes.Dispose();
     }
 }

@@ -11,7 +11,7 @@ namespace Platform.Raylib;
 /// the higher the object floats. All discs go through raylib's batch as textured quads: one draw call in all.
 /// Owns the disc texture.
 /// </summary>
-internal sealed unsafe class ShadowBlobs : IDisposable
+internal sealed class ShadowBlobs : IDisposable
 {
     private const int TextureSize = 64;
     private const float FloorLift = 0.01f;
@@ -27,23 +27,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
 
     public ShadowBlobs()
     {
-        Image image = GenImageColor(TextureSize, TextureSize, Color.Blank);
-        var pixels = new Span<Color>(image.Data, TextureSize * TextureSize);
-        for (int y = 0; y < TextureSize; y++)
-        {
-            for (int x = 0; x < TextureSize; x++)
-            {
-                float dx = (x + 0.5f) / TextureSize * 2f - 1f;
-                float dy = (y + 0.5f) / TextureSize * 2f - 1f;
-                float fall = MathF.Max(0f, 1f - (dx * dx + dy * dy));
-                pixels[y * TextureSize + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(MathF.Pow(fall, 1.6f) * 255f));
-            }
-        }
-
-        _texture = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(_texture, TextureFilter.Bilinear);
-        SetTextureWrap(_texture, TextureWrap.Clamp);
+        _texture = SoftDisc.Make(TextureSize, 1.6f);
     }
 
     /// <summary>Draws after the opaque geometry of a camera pass, inside its 3D mode, without writing depth.</summary>

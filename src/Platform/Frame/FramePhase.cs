@@ -18,6 +18,8 @@ public enum FramePhase
     Animators,
     /// <summary>After the late updates: camera blends and virtual-camera placement.</summary>
     CameraDirector,
+    /// <summary>After the camera director: particle and trail simulation, so effects see this frame's camera.</summary>
+    Effects,
     Audio,
     /// <summary>After the destroy sweep and before a pending scene load applies: clearing one-frame queues.</summary>
     EndOfFrameCleanup,

@@ -10,12 +10,16 @@ public interface IFrameHost
     void Render(World world, Action guiPass);
 }
 
-/// <summary>No window: nothing to poll, nothing to draw; the GUI pass still runs so its hooks behave the same.</summary>
+/// <summary>No window: nothing to poll, nothing to draw (a plan only when asked); the GUI pass still runs so its hooks behave the same.</summary>
 public sealed class HeadlessHost : IFrameHost
 {
     public void Poll(World world)
     {
     }
 
-    public void Render(World world, Action guiPass) => guiPass();
+    public void Render(World world, Action guiPass)
+    {
+        world.PlanHeadlessFrame();
+        guiPass();
+    }
 }

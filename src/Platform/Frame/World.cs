@@ -163,6 +163,7 @@ public sealed partial class World
             RunSystems(FramePhase.Animators);
             Objects.RunLateHooks();
             RunSystems(FramePhase.CameraDirector);
+            RunSystems(FramePhase.Effects);
             RunSystems(FramePhase.Audio);
             RenderFrame();
             Routines.ResumeEndOfFrame();

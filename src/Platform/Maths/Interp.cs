@@ -50,6 +50,14 @@ public static class Interp
         return delta > 180f ? delta - 360f : delta;
     }
 
+    /// <summary>Turns current towards target the shortest way by at most |maxDelta| degrees, landing on target exactly.</summary>
+    public static float MoveTowardsAngle(float current, float target, float maxDelta)
+    {
+        float delta = DeltaAngle(current, target);
+        float step = MathF.Abs(maxDelta);
+        return MathF.Abs(delta) <= step ? target : current + Numbers.Sign(delta) * step;
+    }
+
     /// <summary>Interpolates with ease-in and ease-out (3t^2 - 2t^3), t clamped.</summary>
     public static float SmoothStep(float from, float to, float t)
     {

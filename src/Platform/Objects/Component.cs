@@ -83,7 +83,7 @@ public abstract class Component : EngineObject
 
     internal void Set(ComponentState state) => State |= state;
 
-    internal void Clear(ComponentState state) => State &= ~state;
+    internal void ClearState(ComponentState state) => State &= ~state;
 
     internal HookSet Hooks { get; private set; }
 

@@ -13,6 +13,10 @@ public abstract class EngineObject
     {
         _name = name ?? "";
         Id = NewId();
+        if (this is not SceneObject and not Component and not Transform)
+        {
+            AssetTracker.Track(this);
+        }
     }
 
     /// <summary>A unique integer for the life of the process.</summary>

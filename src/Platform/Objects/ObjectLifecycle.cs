@@ -147,7 +147,7 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        component.Clear(ComponentState.Live);
+        component.ClearState(ComponentState.Live);
         component.StopAllRoutines();
         component.Guard(static c => c.OnDisabled());
     }
@@ -159,7 +159,7 @@ internal sealed class ObjectLifecycle
         (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
         foreach (Component component in _startBatch)
         {
-            component.Clear(ComponentState.QueuedForStart);
+            component.ClearState(ComponentState.QueuedForStart);
             if (component.Is(ComponentState.Started) || !component.Is(ComponentState.Live) || !component.IsAlive)
             {
                 continue;
@@ -384,7 +384,7 @@ internal sealed class ObjectLifecycle
             {
                 if (each.Is(ComponentState.Live))
                 {
-                    each.Clear(ComponentState.Live);
+                    each.ClearState(ComponentState.Live);
                     each.Guard(static c => c.OnDisabled());
                 }
             }
@@ -413,7 +413,7 @@ internal sealed class ObjectLifecycle
     {
         if (component.Is(ComponentState.Live))
         {
-            component.Clear(ComponentState.Live);
+            component.ClearState(ComponentState.Live);
             component.Guard(static c => c.OnDisabled());
         }
 

@@ -3,6 +3,14 @@ using Platform.Maths;
 
 namespace Platform.Rendering;
 
+public enum CameraClear
+{
+    /// <summary>Clears to the background colour and clears depth.</summary>
+    ColorAndDepth,
+    DepthOnly,
+    Nothing,
+}
+
 public enum CameraKind
 {
     /// <summary>Clears and draws the scene.</summary>
@@ -39,6 +47,23 @@ public sealed class Camera : Component
     /// <summary>Overlay cameras drawn after this base camera, in order.</summary>
     public List<Camera> Overlays = new();
 
+    /// <summary>Renders into an image with a depth texture that post-render effects can sample, besides what it already draws.</summary>
+    public bool ProducesDepthTexture;
+
+    /// <summary>What a base camera clears before its pass; overlays always clear depth only.</summary>
+    public CameraClear Clear = CameraClear.ColorAndDepth;
+
+    /// <summary>Appends an overlay to this camera's stack; one already listed stays where it is.</summary>
+    public void AddOverlay(Camera overlay)
+    {
+        if (!Overlays.Contains(overlay))
+        {
+            Overlays.Add(overlay);
+        }
+    }
+
+    public void RemoveOverlay(Camera overlay) => Overlays.Remove(overlay);
+
     public bool Draws(int layer) => (CullingMask & (1u << layer)) != 0;
 
     public float Aspect => World.Screen.Height == 0 ? 1f : (float)World.Screen.Width / World.Screen.Height;
@@ -66,13 +91,17 @@ public sealed class Camera : Component
         return new Vector3((x + 1f) * 0.5f, (y + 1f) * 0.5f, view.Z);
     }
 
-    /// <summary>The ray from the camera through a viewport point (0..1 from the bottom-left).</summary>
+    /// <summary>The ray through a viewport point (0..1 from the bottom-left), starting on the near plane.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
         float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
         var direction = new Vector3((viewport.X * 2f - 1f) * tanHalf * Aspect, (viewport.Y * 2f - 1f) * tanHalf, 1f);
-        return new Ray(Transform.Position, Rotations.Rotate(Transform.Rotation, direction));
+        Vector3 world = Rotations.Rotate(Transform.Rotation, direction);
+        return new Ray(Transform.Position + world * NearClip, world);
     }
+
+    /// <summary>The six planes of the view, normals inwards: left, right, bottom, top, near, far.</summary>
+    public FrustumPlanes Frustum => FrustumPlanes.Of(this);
 
     public Ray ScreenPointToRay(Vector2 screen) =>
         ViewportPointToRay(new Vector2(screen.X / World.Screen.Width, screen.Y / World.Screen.Height));

@@ -9,6 +9,9 @@ public sealed class DirectionalLight : Component
 
     public float Intensity = 1f;
 
+    /// <summary>The intensity the shading uses: a negative one counts as 0.</summary>
+    public float EffectiveIntensity => MathF.Max(0f, Intensity);
+
     protected internal override void OnEnabled() => World.Rendering.Add(this);
 
     protected internal override void OnDisabled() => World.Rendering.Remove(this);

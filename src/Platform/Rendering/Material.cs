@@ -68,7 +68,10 @@ public sealed class Material : EngineObject
 
     public bool HasProperty(string name) => HasProperty(PropertyId(name));
 
-    public bool HasProperty(int id) => _colors.ContainsKey(id) || _floats.ContainsKey(id) || _vectors.ContainsKey(id) || _textures.ContainsKey(id);
+    /// <summary>True for a property already set and for one the material's shader declares.</summary>
+    public bool HasProperty(int id) =>
+        _colors.ContainsKey(id) || _floats.ContainsKey(id) || _vectors.ContainsKey(id) || _textures.ContainsKey(id) ||
+        (World.HasCurrent && World.Current.Shaders.Declares(ShaderName, id));
 
     public void SetFloat(string name, float value) => SetFloat(PropertyId(name), value);
 
@@ -110,6 +113,27 @@ public sealed class Material : EngineObject
     public EngineObject? GetTexture(string name) => GetTexture(PropertyId(name));
 
     public EngineObject? GetTexture(int id) => _textures.TryGetValue(id, out EngineObject? texture) ? texture : null;
+
+    /// <summary>Every shader here has one pass.</summary>
+    public int PassCount => 1;
+
+    /// <summary>Activating pass 0 makes this the material of the immediate batches that follow; other passes do not exist.</summary>
+    public bool ActivatePass(int pass)
+    {
+        if (pass != 0)
+        {
+            return false;
+        }
+
+        World.Current.Immediate.ActivatePass(this);
+        return true;
+    }
+
+    /// <summary>How many properties are set, for memory estimates.</summary>
+    internal int PropertyCount => _colors.Count + _floats.Count + _vectors.Count + _textures.Count;
+
+    /// <summary>The textures and render targets the material samples.</summary>
+    internal IEnumerable<EngineObject> Textures => _textures.Values;
 
     /// <summary>A copy with the same shader and properties, for an object that changes its own look.</summary>
     public Material Copy()

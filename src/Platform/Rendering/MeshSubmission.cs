@@ -2,11 +2,14 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>One mesh part to draw once, at a matrix, with a material, on a layer, for one camera or (none) all.</summary>
-public readonly record struct MeshSubmission(Mesh Mesh, Matrix4x4 Matrix, Material Material, int Layer, Camera? Camera, int SubMesh);
+/// <summary>
+/// One mesh part to draw once, at a matrix, on a layer, for one camera or (none) every camera whose mask holds the
+/// layer; no material draws it with the default look.
+/// </summary>
+public readonly record struct MeshSubmission(Mesh Mesh, Matrix4x4 Matrix, Material? Material, int Layer, Camera? Camera, int SubMesh);
 
 /// <summary>
-/// Meshes submitted for one frame. The backend draws them in each camera's 3D pass that sees their layer (and is
+/// Meshes submitted for one frame. The frame plan hands them to each camera pass that sees their layer (and is
 /// their camera, when one is given); the queue is emptied at the end of every frame. A recording, when set, keeps
 /// a copy of every submission so tests can read what was queued after the frame.
 /// </summary>

@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Maths;
 
 namespace Platform.Rendering;
@@ -10,7 +11,7 @@ public sealed class RenderRegistry
     private readonly SlotList<MeshDrawer> _drawers = new(static d => d.DrawerSlot, static (d, slot) => d.DrawerSlot = slot);
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenLabel> _labels = new();
-    private readonly List<SkinnedMeshDrawer> _skinned = new();
+    private readonly HashSet<Scenes.SceneInstance> _warnedScenes = new(ReferenceEqualityComparer.Instance);
 
     internal RenderRegistry(World world)
     {
@@ -20,8 +21,6 @@ public sealed class RenderRegistry
 
     /// <summary>Meshes submitted to be drawn in this frame only.</summary>
     public MeshSubmissionQueue Submissions { get; } = new();
-
-    public IReadOnlyList<SkinnedMeshDrawer> SkinnedDrawers => _skinned;
 
     /// <summary>Fill light that reaches every surface.</summary>
     public ColorF Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
@@ -33,8 +32,28 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<ScreenLabel> Labels => _labels;
 
-    /// <summary>The first enabled directional light.</summary>
-    public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
+    /// <summary>The brightest enabled directional light; the lit shader uses only it, and further lights draw one warning per scene.</summary>
+    public DirectionalLight? Sun
+    {
+        get
+        {
+            DirectionalLight? brightest = null;
+            foreach (DirectionalLight light in _lights)
+            {
+                if (brightest is null || light.EffectiveIntensity > brightest.EffectiveIntensity)
+                {
+                    brightest = light;
+                }
+            }
+
+            if (_lights.Count > 1 && _world.Scenes.ActiveScene is { } scene && _warnedScenes.Add(scene))
+            {
+                Log.Warning($"[Render] {_lights.Count} directional lights are on in \"{scene.Name}\"; only the brightest, {brightest!.Owner.Name}, lights the scene.");
+            }
+
+            return brightest;
+        }
+    }
 
     /// <summary>The first enabled camera on an object tagged "MainCamera".</summary>
     public Camera? MainCamera => _cameras.FirstOrDefault(c => c.Owner.HasTag(Camera.MainCameraTag));
@@ -57,10 +76,6 @@ public sealed class RenderRegistry
     internal void Add(DirectionalLight light) => _lights.Add(light);
 
     internal void Remove(DirectionalLight light) => _lights.Remove(light);
-
-    internal void Add(SkinnedMeshDrawer drawer) => _skinned.Add(drawer);
-
-    internal void Remove(SkinnedMeshDrawer drawer) => _skinned.Remove(drawer);
 
     internal void Add(ScreenLabel label) => _labels.Add(label);
 

@@ -1,13 +1,49 @@
+using Platform.Maths;
+
 namespace Platform.Rendering;
 
-/// <summary>A deformable mesh with its own shared mesh and materials; for now it is drawn undeformed.</summary>
+/// <summary>
+/// A stand-in for a bone-skinned renderer: nothing here is skinned, since characters are made of parts the animator
+/// moves. It draws its own mesh with shared materials through the mesh drawer on its object, and answers whether it
+/// was on screen: inside the view of a camera that drew its layer in the last planned frame (headless without a plan,
+/// of any enabled camera).
+/// </summary>
 public sealed class SkinnedMeshDrawer : Component
 {
-    public Mesh? SharedMesh;
+    private MeshDrawer Drawer => Owner.GetOrAttach<MeshDrawer>();
 
-    public Material[] Materials = Array.Empty<Material>();
+    public Mesh? SharedMesh
+    {
+        get => Drawer.Mesh;
+        set => Drawer.Mesh = value;
+    }
 
-    protected internal override void OnEnabled() => World.Rendering.Add(this);
+    public Material[] Materials
+    {
+        get => Drawer.Materials;
+        set => Drawer.Materials = value ?? Array.Empty<Material>();
+    }
 
-    protected internal override void OnDisabled() => World.Rendering.Remove(this);
+    /// <summary>The first shared material; setting it replaces that one and keeps the rest.</summary>
+    public Material? Material
+    {
+        get => Drawer.Material;
+        set
+        {
+            Material[] materials = Drawer.Materials;
+            if (value is null || materials.Length <= 1)
+            {
+                Drawer.Material = value;
+                return;
+            }
+
+            var replaced = (Material[])materials.Clone();
+            replaced[0] = value;
+            Drawer.Materials = replaced;
+        }
+    }
+
+    public Bounds WorldBounds => Drawer.WorldBounds;
+
+    public bool IsVisible => IsActiveAndEnabled && Drawer.IsActiveAndEnabled && World.Planner.WasSeen(WorldBounds, Owner.Layer);
 }

@@ -16,6 +16,7 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Action<SceneObject>> _templateFactories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject> _unloaded = new(StringComparer.Ordinal);
 
     internal ResourceRegistry(World world)
     {
@@ -125,6 +126,11 @@ public sealed class ResourceRegistry
     public ResourceStatus TryLoad<T>(string path, out T? asset) where T : class
     {
         asset = null;
+        if (_unloaded.Remove(path, out EngineObject? dropped) && dropped.IsAlive && (dropped is not Rendering.Texture texture || texture.RestorePixels()))
+        {
+            _assets[path] = dropped;
+        }
+
         if (!_assets.TryGetValue(path, out object? found) || found is EngineObject { IsAlive: false })
         {
             return ResourceStatus.Missing;
@@ -168,8 +174,46 @@ public sealed class ResourceRegistry
         return ResourceStatus.Present;
     }
 
-    /// <summary>Releases assets nothing uses any more. Nothing here is reference-counted yet, so it completes at once.</summary>
-    public IEngineOperation UnloadUnused() => CompletedOperation.Instance;
+    /// <summary>
+    /// Releases, at once, the textures, render targets, meshes and materials nothing references. One loaded by path
+    /// drops its data and leaves the loaded set until it is loaded by path again; one made at run time is destroyed.
+    /// </summary>
+    public IEngineOperation UnloadUnused()
+    {
+        HashSet<EngineObject> marked = UnusedAssetSweep.Mark(_world, _assets.Values);
+        var loadedPaths = new Dictionary<EngineObject, string>(ReferenceEqualityComparer.Instance);
+        foreach ((string path, object asset) in _assets)
+        {
+            if (asset is EngineObject engineObject)
+            {
+                loadedPaths[engineObject] = path;
+            }
+        }
+
+        foreach (EngineObject asset in AssetTracker.Live<EngineObject>())
+        {
+            if (!UnusedAssetSweep.IsSwept(asset) || marked.Contains(asset))
+            {
+                continue;
+            }
+
+            if (loadedPaths.TryGetValue(asset, out string? path))
+            {
+                _assets.Remove(path);
+                _unloaded[path] = asset;
+                (asset as Rendering.Texture)?.DropPixels();
+            }
+            else if (!IsUnloaded(asset))
+            {
+                asset.DestroyRequested = true;
+            }
+        }
+
+        return CompletedOperation.Instance;
+    }
+
+    /// <summary>Whether an asset was unloaded as unused and waits to be loaded by path again.</summary>
+    public bool IsUnloaded(EngineObject asset) => _unloaded.ContainsValue(asset);
 
     private static string LastSegment(string path)
     {

@@ -19,6 +19,15 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void The_benchmark_flags_ask_for_the_benchmark_and_a_window_without_multisampling()
+    {
+        Assert.True(AppOptions.TryParse(new[] { "--bench", "--no-msaa" }, out AppOptions options, out string error), error);
+        Assert.True(options.Benchmark);
+        Assert.False(options.Multisample);
+        Assert.True(new AppOptions().Multisample);
+    }
+
+    [Fact]
     public void Seconds_are_read_in_the_invariant_culture_whatever_the_machine_uses()
     {
         CultureInfo previous = CultureInfo.CurrentCulture;

@@ -11,9 +11,17 @@ internal sealed class FramePixels : IDisposable
     public FramePixels(string path, int width, int height)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
+        Path = path;
         _image = Raylib_cs.Raylib.LoadImage(path);
         Assert.Equal((width, height), (_image.Width, _image.Height));
     }
+
+    /// <summary>Where the frame is on disk, for failure messages.</summary>
+    public string Path { get; }
+
+    public int Width => _image.Width;
+
+    public int Height => _image.Height;
 
     public ColorF At(int x, int y)
     {

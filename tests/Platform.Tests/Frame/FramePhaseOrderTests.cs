@@ -56,6 +56,7 @@ public class FramePhaseOrderTests : WorldTest
                 "system Animators",
                 "P.Late",
                 "system CameraDirector",
+                "system Effects",
                 "system Audio",
                 "render", "P.Gui",
                 "end of frame",

@@ -36,12 +36,7 @@ public static partial class Extensions
     public static bool IsInfrontOf(this Component targ, Component other, float distanceOffset = 0f) =>
         Vector3.Dot(other.Transform.Forward, targ.Transform.Position - other.Transform.Position) > distanceOffset;
 
-    public static bool AreBoundsInView(this Camera targ, Bounds bounds)
-    {
-        Span<Plane3D> planes = stackalloc Plane3D[Frustum.PlaneCount];
-        Frustum.PlanesOf(targ, planes);
-        return Frustum.TestPlanesAabb(planes, bounds);
-    }
+    public static bool AreBoundsInView(this Camera targ, Bounds bounds) => !targ.Frustum.IsOutside(bounds);
 
     /// <summary>The eight corners in a fixed order: +++, -++, --+, +-+, +--, ++-, -+-, ---.</summary>
     public static void ForEachCorner(this Bounds bounds, Action<Vector3> action)
@@ -162,7 +157,8 @@ public static partial class Extensions
         IReadOnlyList<Component> components = node.Owner.Components;
         for (int i = components.Count - 1; i >= 0; i--)
         {
-            if (!skinned && components[i] is MeshDrawer { IsAlive: true } renderer)
+            // A skinned mesh draws through a mesh drawer of its own; it is submitted as the skinned one.
+            if (!skinned && components[i] is MeshDrawer { IsAlive: true } renderer && node.Owner.Get<SkinnedMeshDrawer>() is null)
             {
                 Submit(queue, renderer, renderer.Mesh, renderer.Materials, matrix, toLocal, layer == -1 ? renderer.Owner.Layer : layer, camera);
             }

@@ -1,0 +1,48 @@
+namespace Platform;
+
+/// <summary>
+/// Every asset made in the process (anything that is not a scene object, component or transform), held weakly in
+/// creation order so listing them never keeps one alive.
+/// </summary>
+internal static class AssetTracker
+{
+    private static readonly List<WeakReference<EngineObject>> _sAssets = new();
+    private static int _sSinceCompaction;
+
+    public static void Track(EngineObject asset)
+    {
+        lock (_sAssets)
+        {
+            _sAssets.Add(new WeakReference<EngineObject>(asset));
+            if (++_sSinceCompaction > 4096)
+            {
+                _sSinceCompaction = 0;
+                _sAssets.RemoveAll(static w => !w.TryGetTarget(out EngineObject? a) || !a.IsAlive);
+            }
+        }
+    }
+
+    /// <summary>Fills a reused list with the live assets of a class, for per-frame callers.</summary>
+    public static void CopyLive<T>(List<T> into) where T : EngineObject
+    {
+        into.Clear();
+        lock (_sAssets)
+        {
+            foreach (WeakReference<EngineObject> reference in _sAssets)
+            {
+                if (reference.TryGetTarget(out EngineObject? asset) && asset is T match && asset.IsAlive)
+                {
+                    into.Add(match);
+                }
+            }
+        }
+    }
+
+    /// <summary>Live assets of a class, in creation order.</summary>
+    public static List<T> Live<T>() where T : EngineObject
+    {
+        var found = new List<T>();
+        CopyLive(found);
+        return found;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Platform.Maths;
+using Platform.Rendering;
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Objects;
+
+public class ObjectRegistryTests : WorldTest
+{
+    public ObjectRegistryTests()
+    {
+        // Earlier tests' leftovers must not count here, nor be collected halfway through a count.
+        World.Resources.UnloadUnused();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    [Fact]
+    public void Assets_and_scene_objects_are_listed_by_class_in_creation_order_without_templates()
+    {
+        var first = new Material(ColorF.Red, "First");
+        var second = new Material(ColorF.Blue, "Second");
+        var texture = new Texture(4, 4, name: "Four");
+        var hidden = new SceneObject(World, "Hidden") { Flags = ObjectFlags.HiddenAndUnsaved };
+        var inactive = new SceneObject(World, "Inactive") { Active = false };
+        World.Resources.RegisterTemplate("Things/Template", root => root.Attach<Probe>());
+        World.Resources.LoadTemplate("Things/Template");
+
+        List<Material> materials = World.Registry.Assets<Material>();
+        Assert.True(materials.IndexOf(first) < materials.IndexOf(second));
+        Assert.Contains(texture, World.Registry.Assets<Texture>());
+        Assert.DoesNotContain(texture, World.Registry.Assets<Material>().Cast<EngineObject>());
+        Assert.Equal(new[] { "Hidden", "Inactive" }, World.Registry.SceneObjects().Select(o => o.Name));
+        Assert.Equal(2, World.Registry.LoadedSceneObjectCount);
+        Assert.NotNull(hidden);
+        Assert.NotNull(inactive);
+    }
+
+    [Fact]
+    public void Memory_estimates_follow_the_fixed_rules()
+    {
+        var mesh = new Platform.Rendering.Mesh("Quad")
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One },
+            Normals = new Vector3[4],
+            Uvs = new Vector2[4],
+            Triangles = new[] { 0, 1, 2, 2, 1, 3 },
+        };
+        var material = new Material(ColorF.Red);
+        material.SetFloat("_Slider", 1f);
+
+        Assert.Equal(256L * 256 * 4, ObjectRegistry.EstimateBytes(new Texture(256, 256)));
+        Assert.Equal(256L * 256 * 4 * 4 / 3, ObjectRegistry.EstimateBytes(new Texture(256, 256) { HasMips = true }));
+        Assert.Equal(512L * 512 * 8, ObjectRegistry.EstimateBytes(new RenderTarget(512, withDepth: true)));
+        Assert.Equal(512L * 512 * 4, ObjectRegistry.EstimateBytes(new RenderTarget(512)));
+        Assert.Equal(4 * (12 + 12 + 8) + 6 * 4, ObjectRegistry.EstimateBytes(mesh));
+        Assert.Equal(256 + 16 * 2, ObjectRegistry.EstimateBytes(material));
+    }
+
+    [Fact]
+    public void Unloading_frees_what_nothing_references_keeps_the_rest_and_brings_a_loaded_one_back_on_load()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"registry-{Environment.ProcessId}.png");
+        File.WriteAllBytes(path, Rendering.MaterialAndAssetTests.TinyPng(2, 2, (0, 255, 0, 255)));
+        Texture loaded = Texture.Load(path)!;
+        World.Resources.Register("Textures/Green", loaded);
+        Texture used = Texture.Load(path)!;
+        World.Resources.Register("Textures/Used", used);
+        var orphan = new Material(ColorF.Red, "Orphan");
+        var kept = new Material(ColorF.Blue, "Kept");
+        kept.SetTexture("_MainTex", used);
+        new SceneObject(World, "Holder") { Active = false }.Attach<MeshDrawer>(r =>
+        {
+            r.Mesh = Primitives.Box;
+            r.Material = kept;
+        });
+        int before = World.Registry.LoadedObjectCount;
+
+        World.Resources.UnloadUnused();
+        int after = World.Registry.LoadedObjectCount;
+
+        Assert.False(orphan.IsAlive);
+        Assert.True(kept.IsAlive);
+        Assert.True(used.HasPixels);
+        Assert.False(loaded.HasPixels);
+        Assert.Equal(before - 2, after);
+        Assert.True(Primitives.Box.IsAlive);
+
+        Texture back = World.Resources.Load<Texture>("Textures/Green")!;
+        Assert.Same(loaded, back);
+        Assert.True(back.HasPixels);
+        Assert.Equal(after + 1, World.Registry.LoadedObjectCount);
+        File.Delete(path);
+    }
+}
