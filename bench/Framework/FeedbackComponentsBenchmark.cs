@@ -1,14 +1,19 @@
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
+using System.Numerics;
 using Game;
 using Platform;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
 using QuelmEngine;
 
 namespace Bench.Framework;
 
 /// <summary>
-/// One headless frame over 1,000 bouncing cubes and 1,000 popping objects, each held mid-animation, against a frame
-/// over as many components with empty update hooks. Target: at most 0.5 ms and no allocation a frame.
+/// One headless frame over 1,000 bouncing cubes, 1,000 popping objects, each held mid-animation, and 1,000 shown
+/// camera-facing bars on world-space canvases, against a frame over as many components with empty update hooks.
+/// Target: at most 0.5 ms and no allocation a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FeedbackComponentsBenchmark
@@ -23,7 +28,7 @@ public class FeedbackComponentsBenchmark
     public void Setup()
     {
         _emptyWorld = new World().MakeCurrent();
-        for (int i = 0; i < 2 * PerKind; i++)
+        for (int i = 0; i < 3 * PerKind; i++)
         {
             new SceneObject(_emptyWorld, "Idle").Attach<EmptyUpdate>();
         }
@@ -36,7 +41,14 @@ public class FeedbackComponentsBenchmark
             bounce.Bounce();
             ScalePopper popper = new SceneObject(_feedbackWorld, "Popped").Attach<ScalePopper>(p => p._popTime = 1e7f);
             popper.TriggerPop();
+            AddShownBar(_feedbackWorld, i);
         }
+
+        // Headless, the mouse rests over the window, and hovering it would hit-test a thousand world canvases a frame.
+        UserInterface.Of(_feedbackWorld).Pointer.Source = new NoPointer();
+        var eye = new SceneObject(_feedbackWorld, "Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 6f, -9f);
+        eye.Attach<Camera>();
 
         foreach (World world in new[] { _emptyWorld, _feedbackWorld })
         {
@@ -45,11 +57,43 @@ public class FeedbackComponentsBenchmark
         }
     }
 
+    private static void AddShownBar(World world, int index)
+    {
+        var holder = new SceneObject(world, "Bar Holder");
+        holder.Transform.Position = new Vector3(index % 40, 0f, index / 40);
+        var barObject = new SceneObject(world, "Bar", holder.Transform);
+        barObject.Attach<UiRect>().SizeBeyondAnchors = new Vector2(8f, 0.3f);
+        barObject.Attach<UiCanvas>().Mode = CanvasMode.InWorld;
+        UiGroup group = barObject.Attach<UiGroup>();
+        UiRect panel = new SceneObject(world, "Layout Panel", barObject.Transform).Attach<UiRect>();
+        HealthBar bar = barObject.Attach<HealthBar>(b =>
+        {
+            b._canvasGroup = group;
+            b._layoutPanel = panel;
+        });
+        bar.SetHealthFrac(0.5f);
+    }
+
     [Benchmark(Baseline = true)]
     public void EmptyComponents() => _emptyWorld.Step(Frame);
 
     [Benchmark]
-    public void BounceAndPop() => _feedbackWorld.Step(Frame);
+    public void BounceBarAndPop() => _feedbackWorld.Step(Frame);
+
+    private sealed class NoPointer : ITouchSource
+    {
+        public int TouchCount => 0;
+
+        public float Wheel => 0f;
+
+        public Touch GetTouch(int index) => default;
+
+        public bool TryGetHover(out Vector2 position)
+        {
+            position = default;
+            return false;
+        }
+    }
 
     private sealed class EmptyUpdate : Component
     {

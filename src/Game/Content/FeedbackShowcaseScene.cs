@@ -9,7 +9,8 @@ namespace Game;
 
 /// <summary>
 /// A small lit room that shows the feedback pieces side by side: a bouncing cube, a spinner, a pedestal whose ball
-/// reappears after a delay, a ball that pops, and a banner that slides in while the light and the sky dim.
+/// reappears after a delay, a ball that pops, a rising text, a capsule with its bar, and the screen's banner, button
+/// and progress bar; the banner slides in while the light and the sky dim.
 /// </summary>
 public static class FeedbackShowcaseScene
 {
@@ -72,16 +73,16 @@ public static class FeedbackShowcaseScene
 
         SceneObject popped = Shape(scene, "Popping Ball", PrimitiveShape.Sphere, new(1.2f, 0.45f, -0.4f), Vector3.One * 0.9f, new(0.98f, 0.62f, 0.82f));
 
-        // A board in the room for now; it becomes the screen banner once the scene has a canvas.
-        SceneObject banner = Shape(scene, "Banner", PrimitiveShape.Box, new(0f, 3.4f, 3.2f), new(4.2f, 0.9f, 0.12f), new(0.99f, 0.70f, 0.30f));
-        SlideInFromLeft slide = banner.Attach<SlideInFromLeft>(s => s._fadeInDistance = 7f);
+        FeedbackShowcaseHud.Pieces hud = FeedbackShowcaseHud.Build(scene, cameraObject.Transform, new Vector3(-1.2f, 1f, 3.4f));
 
         scene.Object("Showcase Driver").Attach<FeedbackShowcaseDriver>(d =>
         {
             d._bounce = bounce;
             d._delayActive = delay;
             d._popTarget = popped;
-            d._banner = slide;
+            d._banner = hud.Banner;
+            d._healthBar = hud.CapsuleBar;
+            d._progressBar = hud.ProgressBar;
         });
     }
 

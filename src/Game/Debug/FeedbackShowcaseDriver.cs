@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// Plays the showcase's feedback on a timer, so every piece can be watched without input: the cube bounces, the
-/// pedestal's child reappears, the ball pops, and the banner slides in once, after which the lighting comes back.
+/// pedestal's child reappears, the ball pops, the bars fill and empty, and the banner slides in once, after which the
+/// lighting comes back.
 /// </summary>
 public sealed class FeedbackShowcaseDriver : Component
 {
@@ -15,10 +16,17 @@ public sealed class FeedbackShowcaseDriver : Component
     public const float BANNER_DELAY = 1.5f;
     public const float LIGHTS_BACK_AFTER = 1f;
 
+    /// <summary>The capsule's bar fills over this long, then hides for <see cref="BAR_HIDDEN_SECONDS"/>.</summary>
+    public const float BAR_FILL_SECONDS = 4f;
+    public const float BAR_HIDDEN_SECONDS = 1.5f;
+    public const float PROGRESS_PERIOD = 5f;
+
     public ReactBounce? _bounce;
     public DelayActive? _delayActive;
     public SceneObject? _popTarget;
     public SlideInFromLeft? _banner;
+    public HealthBar? _healthBar;
+    public ColorChangingProgressBar? _progressBar;
 
     private float _lightsBackIn = -1f;
 
@@ -34,6 +42,7 @@ public sealed class FeedbackShowcaseDriver : Component
     protected override void OnFrame()
     {
         base.OnFrame();
+        MoveBars(World.Time.GameTime);
         if (_banner is null || !_banner._slideFinished || _lightsBackIn == 0f)
         {
             return;
@@ -48,6 +57,20 @@ public sealed class FeedbackShowcaseDriver : Component
         if (_lightsBackIn == 0f)
         {
             _banner.ResetGlobalLighting();
+        }
+    }
+
+    private void MoveBars(float time)
+    {
+        if (_healthBar.IsAlive())
+        {
+            float cycle = time % (BAR_FILL_SECONDS + BAR_HIDDEN_SECONDS);
+            _healthBar!.SetHealthFrac(cycle < BAR_FILL_SECONDS ? 0.1f + 0.9f * cycle / BAR_FILL_SECONDS : 0f);
+        }
+
+        if (_progressBar.IsAlive())
+        {
+            _progressBar!.SetProgress(0.5f - 0.5f * MathF.Cos(time * MathF.Tau / PROGRESS_PERIOD));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Maths;
 using Platform.Rendering;
 using QuelmEngine;
 
@@ -16,7 +17,7 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
     public void Ten_seconds_of_the_showcase_play_every_piece_and_log_no_warning()
     {
         using CaptureLog log = Log.Capture();
-        var world = new World().MakeCurrent();
+        var world = new World(new WorldOptions { ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
         world.Scenes.Catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         world.Scenes.Load(FeedbackShowcaseScene.Name);
         Transform cube = world.FindObject("Bouncing Cube")!.Transform;
@@ -25,7 +26,13 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
         Transform spinner = world.FindObject("Spinner")!.Transform;
         Quaternion spinnerStart = spinner.Rotation;
         DirectionalLight sun = world.FindFirst<DirectionalLight>()!;
+        HealthBar bar = world.FindFirst<HealthBar>()!;
+        ColorChangingProgressBar progress = world.FindFirst<ColorChangingProgressBar>()!;
+        Transform risingText = world.FindObject("Rising Text Sign")!.Transform.FindChild(FeedbackShowcaseHud.RisingTextName)!;
+        Transform banner = world.FindFirst<SlideInFromLeft>()!.Transform;
         float smallestCube = float.MaxValue, largestBall = 0f, darkest = float.MaxValue;
+        float barBrightest = 0f, barFaintestAfterShown = 1f, textLowest = float.MaxValue, textHighest = float.MinValue;
+        var barColours = new HashSet<ColorF>();
         int appearances = 0;
         bool wasShown = appearing.Active;
 
@@ -41,6 +48,15 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
             }
 
             wasShown = appearing.Active;
+            barBrightest = MathF.Max(barBrightest, bar._canvasGroup!.Alpha);
+            if (barBrightest == 1f)
+            {
+                barFaintestAfterShown = MathF.Min(barFaintestAfterShown, bar._canvasGroup.Alpha);
+            }
+
+            barColours.Add(progress._progressBarImage!.Color);
+            textLowest = MathF.Min(textLowest, risingText.Position.Y);
+            textHighest = MathF.Max(textHighest, risingText.Position.Y);
         }
 
         Assert.InRange(smallestCube, 0.6f, 0.65f);
@@ -51,6 +67,12 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
         Assert.Equal(0f, darkest);
         Assert.Equal(1f, sun.Intensity);
         Assert.NotEqual(spinnerStart, spinner.Rotation);
+        Assert.Equal((1f, 0f), (barBrightest, barFaintestAfterShown));
+        Assert.True(barColours.Count > 100, $"{barColours.Count} bar colours");
+        Assert.InRange(textHighest - textLowest, 3.9f, 4f);
+
+        // The slide settles 0.1 % of its distance short of the banner's place at the top centre.
+        Assert.InRange(banner.Position.X, 640f - 1.4f - 1e-3f, 640f);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Warning or LogLevel.Error or LogLevel.Exception);
         world.Shutdown();
     }

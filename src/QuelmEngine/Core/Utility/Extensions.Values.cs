@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Platform.Maths;
+using Platform.Rendering;
+using Platform.UI;
 using QuelmEngine;
 
 public static partial class Extensions
@@ -35,4 +37,32 @@ public static partial class Extensions
         MathF.Min(thisRect.YMin, otherRect.YMin),
         MathF.Max(thisRect.XMax, otherRect.XMax),
         MathF.Max(thisRect.YMax, otherRect.YMax));
+
+    /// <summary>
+    /// The box around a UI rectangle's world corners, in screen points from the bottom left. Only a canvas drawn on a
+    /// camera's plane goes through that camera; overlay corners are pixels already, and world-space corners are
+    /// returned as they are. The flag is accepted for callers and changes nothing.
+    /// </summary>
+    public static RectF GetScreenSpaceRect(this UiRect rt, bool isZeroBottom = false)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.WorldCorners(corners);
+        Vector3 min = corners[0];
+        Vector3 max = corners[0];
+        for (int i = 1; i < corners.Length; i++)
+        {
+            min = Vector3.Min(min, corners[i]);
+            max = Vector3.Max(max, corners[i]);
+        }
+
+        // A nested canvas lies wherever its outermost one does.
+        UiCanvas? root = UiCanvas.Of(rt.Owner)?.Outermost;
+        if (root is { EffectiveMode: CanvasMode.CameraPlane, Camera: { } camera })
+        {
+            min = camera.WorldToScreenPoint(min);
+            max = camera.WorldToScreenPoint(max);
+        }
+
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
 }

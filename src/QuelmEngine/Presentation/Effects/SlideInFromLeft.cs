@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Maths;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace QuelmEngine;
 
@@ -54,6 +55,9 @@ public sealed class SlideInFromLeft : Component
     {
         base.OnCreate();
         _fadeInTimeFrac = 1f / _fadeInLength;
+
+        // A banner's first layout would put it back where its rectangle says, undoing the move below.
+        Owner.Get<UiRect>()?.EnsureLayout();
         _startPos = Transform.Position - new Vector3(_fadeInDistance, 0f, 0f);
         Transform.Position = _startPos;
         _sceneCamera = World.Rendering.MainCamera;

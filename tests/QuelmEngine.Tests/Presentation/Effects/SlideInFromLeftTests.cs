@@ -127,4 +127,25 @@ public sealed class SlideInFromLeftTests
         banner.Transform.Position = new Vector3(x, 2f, 0f);
         return banner.Attach<SlideInFromLeft>(s => s._directionlGlobalLight = light);
     }
+
+    [Fact]
+    public void A_screen_banner_starts_off_to_the_left_of_its_layout_place_and_slides_back_to_it()
+    {
+        using var fixture = new FrameworkWorld(new WorldOptions { ScreenWidth = 800, ScreenHeight = 600 });
+        var canvasObject = new SceneObject(fixture.World, "Canvas");
+        canvasObject.Attach<Platform.UI.UiRect>();
+        canvasObject.Attach<Platform.UI.UiCanvas>();
+        var bannerObject = new SceneObject(fixture.World, "Banner", canvasObject.Transform);
+        bannerObject.Attach<Platform.UI.UiRect>().AnchoredAt = new Vector2(100f, 200f);
+        SlideInFromLeft slide = bannerObject.Attach<SlideInFromLeft>(s => s._fadeInDistance = 900f);
+        Assert.Equal(500f - 900f, slide.Transform.Position.X, 3);
+
+        fixture.Step(5);
+        Assert.Equal(500f - 900f, slide.Transform.Position.X, 3);
+        slide.StartSlide();
+        fixture.Step(40);
+        Assert.True(slide._slideFinished);
+        Assert.InRange(slide.Transform.Position.X, 500f - 0.9f - 1e-3f, 500f);
+        Assert.Equal(500f, slide.Transform.Position.Y, 3);
+    }
 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Text;
+using Platform.UI;
+using QuelmEngine;
+
+namespace Game;
+
+/// <summary>
+/// The showcase's UI: the day banner that slides in at the top of the screen, a press-punch button, the
+/// colour-shifting progress bar, a rising world-space text, and the camera-facing bar over a capsule.
+/// </summary>
+public static class FeedbackShowcaseHud
+{
+    public const string BannerName = "Day Banner";
+    public const string ButtonName = "Press Button";
+    public const string RisingTextName = "Rising Text";
+
+    private static readonly ColorF BannerFace = new(0.99f, 0.70f, 0.30f);
+    private static readonly ColorF Ink = new(0.20f, 0.12f, 0.08f);
+    private static readonly ColorF ButtonFace = new(0.45f, 0.78f, 0.98f);
+    private static readonly ColorF Track = new(0.16f, 0.18f, 0.24f, 0.85f);
+    private static readonly ColorF BarBack = new(0.10f, 0.12f, 0.16f, 0.85f);
+    private static readonly ColorF BarFill = new(0.40f, 0.88f, 0.48f);
+
+    public readonly record struct Pieces(SlideInFromLeft Banner, HealthBar CapsuleBar, ColorChangingProgressBar ProgressBar);
+
+    public static Pieces Build(SceneBuilder scene, Transform eye, Vector3 capsuleAt)
+    {
+        UiCanvas screen = scene.Canvas("Screen Canvas", sortingOrder: 10);
+        SlideInFromLeft banner = BuildBanner(scene, screen.Transform);
+        BuildButton(scene, screen.Transform);
+        ColorChangingProgressBar progress = BuildProgressBar(scene, screen.Transform);
+        BuildRisingText(scene, eye);
+        HealthBar bar = BuildCapsuleBar(scene, capsuleAt);
+        return new Pieces(banner, bar, progress);
+    }
+
+    private static SlideInFromLeft BuildBanner(SceneBuilder scene, Transform screen)
+    {
+        UiRect banner = Rect(scene, BannerName, screen, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(520f, 92f), new Vector2(0f, -36f));
+        banner.Owner.Attach<UiImage>(i => i.Color = BannerFace);
+        Label(scene, banner.Transform, "A fresh day begins!", 38f, Ink);
+
+        // Far enough to start wholly off the left of a wide window.
+        return banner.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = 1400f);
+    }
+
+    private static void BuildButton(SceneBuilder scene, Transform screen)
+    {
+        UiRect button = Rect(scene, ButtonName, screen, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(220f, 70f), new Vector2(150f, 70f));
+        button.Owner.Attach<UiImage>(i => i.Color = ButtonFace);
+        button.Owner.Attach<UiButton>();
+        button.Owner.Attach<ScaleOnPressUI>();
+        Label(scene, button.Transform, "Press me", 30f, Ink).ReceivesHits = false;
+    }
+
+    private static ColorChangingProgressBar BuildProgressBar(SceneBuilder scene, Transform screen)
+    {
+        UiRect track = Rect(scene, "Progress Bar", screen, new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(360f, 34f), new Vector2(-40f, 70f));
+        track.Owner.Attach<UiImage>(i => i.Color = Track);
+        UiRect fill = Rect(scene, "Progress Fill", track.Transform, Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.AnchorHigh = new Vector2(0f, 1f);
+        UiImage fillImage = fill.Owner.Attach<UiImage>();
+        UiSlider slider = track.Owner.Attach<UiSlider>(s => s.Bar = fill);
+        return track.Owner.Attach<ColorChangingProgressBar>(b =>
+        {
+            b._progressSlider = slider;
+            b._progressBarImage = fillImage;
+            b._fillBarRectTransform = fill;
+        });
+    }
+
+    private static void BuildRisingText(SceneBuilder scene, Transform eye)
+    {
+        UiCanvas sign = scene.Canvas("Rising Text Sign", mode: CanvasMode.InWorld);
+        sign.Owner.Get<UiRect>()!.SizeBeyondAnchors = new Vector2(640f, 80f);
+        sign.Transform.Position = new Vector3(-0.2f, 1.6f, 0.6f);
+        sign.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        sign.Transform.Rotation = eye.Rotation;
+        sign.Owner.Attach<WorldSpaceUI>(w => w._canvas = sign);
+        UiLabel text = Label(scene, sign.Transform, "Sparkling clean!", 56f, new ColorF(0.98f, 0.45f, 0.62f));
+        text.Owner.Name = RisingTextName;
+        sign.Owner.Attach<FadeInUpandOut>(f =>
+        {
+            f._textWorldSpace = text;
+            f._repeat = true;
+        });
+    }
+
+    /// <summary>The bar sits under a holder of its own: showing it rescales and lifts that holder.</summary>
+    private static HealthBar BuildCapsuleBar(SceneBuilder scene, Vector3 capsuleAt)
+    {
+        SceneObject capsule = scene.Object("Capsule", localPosition: capsuleAt);
+        capsule.Attach<MeshDrawer>(r =>
+        {
+            r.Mesh = Primitives.Get(PrimitiveShape.Capsule);
+            r.Material = new Material(new ColorF(0.62f, 0.55f, 0.95f));
+        });
+        SceneObject holder = scene.Object("Bar Holder", capsule.Transform);
+        SceneObject barObject = scene.Object("Capsule Bar", holder.Transform);
+        barObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(8f, 0.3f));
+        barObject.Attach<UiCanvas>(c => c.Mode = CanvasMode.InWorld);
+        UiGroup group = barObject.Attach<UiGroup>(g => g.Alpha = 0f);
+        Stretch(scene, "Bar Back", barObject.Transform).Owner.Attach<UiImage>(i => i.Color = BarBack);
+        UiRect panel = Stretch(scene, "Bar Layout Panel", barObject.Transform);
+        panel.Pivot = new Vector2(0f, 0.5f);
+        panel.SizeBeyondAnchors = new Vector2(-0.3f, -0.06f);
+        Stretch(scene, "Bar Fill", panel.Transform).Owner.Attach<UiImage>(i => i.Color = BarFill);
+        return barObject.Attach<HealthBar>(b =>
+        {
+            b._canvasGroup = group;
+            b._layoutPanel = panel;
+        });
+    }
+
+    private static UiLabel Label(SceneBuilder scene, Transform parent, string text, float size, ColorF color)
+    {
+        UiRect rect = Stretch(scene, "Label", parent);
+        return rect.Owner.Attach<UiLabel>(l =>
+        {
+            l.FontSize = size;
+            l.Alignment = TextAlign.Center;
+            l.Color = color;
+            l.Text = text;
+        });
+    }
+
+    private static UiRect Stretch(SceneBuilder scene, string name, Transform parent)
+    {
+        UiRect rect = Rect(scene, name, parent, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        rect.AnchorHigh = Vector2.One;
+        return rect;
+    }
+
+    private static UiRect Rect(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 at)
+    {
+        SceneObject sceneObject = scene.Object(name, parent);
+        return sceneObject.Attach<UiRect>(r =>
+        {
+            r.AnchorPoint = anchor;
+            r.Pivot = pivot;
+            r.SizeBeyondAnchors = size;
+            r.AnchoredAt = at;
+        });
+    }
+}
