@@ -29,7 +29,7 @@ public class SceneSystemsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
+        _world = new World().MakeCurrent();
         _animators = Enumerable.Range(0, 4).Select(i => Character(i)).ToArray();
         _emitters = Enumerable.Range(0, 20).Select(i => new SceneObject(_world, "Emitter " + i).Attach<ParticleEffect>(e =>
         {

@@ -24,7 +24,7 @@ public static class RenderBenchmark
     public static int Run(TextWriter output, bool multisample)
     {
         using var host = new RaylibHost("Benchmark", 1280, 720, capFrameRate: false, multisample: multisample);
-        var world = new World(new WorldOptions { Host = host });
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
         world.Scenes.Catalog.Register(BenchmarkRoom.Name, BenchmarkRoom.Build);
         world.Scenes.Load(BenchmarkRoom.Name);
         for (int i = 0; i < WarmUpFrames; i++)

@@ -31,7 +31,7 @@ internal sealed class ProbeWindow : IDisposable
     public ProbeWindow(SharedProbeWindow shared)
     {
         Host = shared.Host;
-        World = new World(new WorldOptions { Host = Host, ScreenWidth = Width, ScreenHeight = Height });
+        World = new World(new WorldOptions { Host = Host, ScreenWidth = Width, ScreenHeight = Height }).MakeCurrent();
     }
 
     public RaylibHost Host { get; }

@@ -96,7 +96,7 @@ public sealed class DeviceFactsTests : IDisposable
     [Fact]
     public void The_world_keeps_one_identifier_in_its_data_folder_and_the_vibration_text_reads_level_26()
     {
-        var world = new World(new WorldOptions { Paths = new AppPaths(_root.Root) });
+        var world = new World(new WorldOptions { Paths = new AppPaths(_root.Root) }).MakeCurrent();
 
         Assert.Equal(world.Device.UniqueIdentifier, DeviceIdentifier.ReadOrCreate(_root.Root));
         string text = DeviceInfo.VibrationSystemText;
