@@ -50,6 +50,13 @@ public static class Interp
         return delta > 180f ? delta - 360f : delta;
     }
 
+    /// <summary>Steps from current towards target (degrees) the shortest way round by at most maxDelta; within reach it lands on target.</summary>
+    public static float MoveTowardsAngle(float current, float target, float maxDelta)
+    {
+        float delta = DeltaAngle(current, target);
+        return MathF.Abs(delta) <= maxDelta ? target : current + Numbers.Sign(delta) * maxDelta;
+    }
+
     /// <summary>Interpolates with ease-in and ease-out (3t^2 - 2t^3), t clamped.</summary>
     public static float SmoothStep(float from, float to, float t)
     {
