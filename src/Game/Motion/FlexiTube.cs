@@ -10,8 +10,8 @@ namespace Game;
 /// A hose made of its bone chain: at creation every bone below the root gets a small physics body, hung from its
 /// parent bone by a <see cref="DistanceJoint3D"/>, in a container of its own at the world origin (outside the
 /// character, so the character's mover and triggers leave it alone by layer). Each frame the bones are put where their
-/// bodies are. The vacuum body is made under the third or later child of the first bone with three or more
-/// children; a chain without one makes none and logs an error naming the hose.
+/// bodies are. The vacuum body is made under the last child of a bone with three or more children; a chain without
+/// such a bone makes none and logs an error naming the hose.
 /// </summary>
 public sealed class FlexiTube : Component
 {
