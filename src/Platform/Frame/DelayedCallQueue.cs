@@ -79,6 +79,23 @@ public sealed class DelayedCallQueue
     internal bool IsPending(Component owner, string methodName) =>
         owner._delayedCalls?.Exists(c => !c.Cancelled && string.Equals(c.MethodName, methodName, StringComparison.Ordinal)) ?? false;
 
+    internal int CountPending(Component owner, string methodName)
+    {
+        int count = 0;
+        if (owner._delayedCalls is { } calls)
+        {
+            foreach (DelayedCall call in calls)
+            {
+                if (!call.Cancelled && string.Equals(call.MethodName, methodName, StringComparison.Ordinal))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>Runs what is due. Calls scheduled while this runs wait for the next frame, even with a delay of 0.</summary>
     internal void RunDue()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Platform.Maths;
@@ -68,6 +69,9 @@ public static class VectorMath
 
     /// <summary>Absolute comparison: |a - b| within the tolerance.</summary>
     public static bool Approximately(float a, float b, float tolerance = 1e-5f) => MathF.Abs(a - b) <= tolerance;
+
+    /// <summary>The vector as log text, "(x, y, z)" with two decimals, the same in every culture.</summary>
+    public static string ToText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
 
     private static float ToDegrees(float radians) => radians * (180f / MathF.PI);
 }

@@ -266,6 +266,9 @@ public abstract class Component : EngineObject
 
     public bool IsCallPending(string methodName) => World.DelayedCalls.IsPending(this, methodName);
 
+    /// <summary>How many calls of this name wait on this component, so that a self-renewing chain can be seen to stay single.</summary>
+    public int PendingCallCount(string methodName) => World.DelayedCalls.CountPending(this, methodName);
+
     // Convenience forwards to the owner.
 
     public T? Get<T>() where T : class => Owner.Get<T>();

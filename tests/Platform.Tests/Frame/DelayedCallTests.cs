@@ -206,4 +206,24 @@ public class DelayedCallTests : WorldTest
 
         public void Run() => Into.Add(Name);
     }
+
+    [Fact]
+    public void Pending_calls_are_counted_by_name_until_they_run_or_are_cancelled()
+    {
+        Probe probe = MakeProbe("Owner");
+        Probe other = MakeProbe("Other");
+        probe.CallLater(nameof(Probe.Ping), 0.1f);
+        probe.CallLater(nameof(Probe.Ping), 0.5f);
+        probe.CallLater(nameof(Probe.Pong), 0.5f);
+        other.CallLater(nameof(Probe.Ping), 0.5f);
+        Assert.Equal(2, probe.PendingCallCount(nameof(Probe.Ping)));
+
+        Steps(2, 0.1f);
+        Assert.Equal(1, probe.PendingCallCount(nameof(Probe.Ping)));
+
+        probe.CancelCalls(nameof(Probe.Ping));
+        Assert.Equal(0, probe.PendingCallCount(nameof(Probe.Ping)));
+        Assert.Equal(1, probe.PendingCallCount(nameof(Probe.Pong)));
+        Assert.Equal(1, other.PendingCallCount(nameof(Probe.Ping)));
+    }
 }

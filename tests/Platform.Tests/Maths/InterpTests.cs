@@ -102,4 +102,16 @@ public class InterpTests
     {
         Assert.Equal(expected, Interp.SmoothStep(0f, 10f, t), 1e-5f);
     }
+
+    [Theory]
+    [InlineData(10f, 30f, 80f, 30f)]
+    [InlineData(0f, 170f, 80f, 80f)]
+    [InlineData(0f, 270f, 80f, -80f)]
+    [InlineData(350f, 10f, 80f, 10f)]
+    [InlineData(-170f, 170f, 5f, -175f)]
+    [InlineData(45f, 45f, 0f, 45f)]
+    public void Move_towards_angle_takes_the_short_way_round_by_at_most_the_step(float current, float target, float step, float expected)
+    {
+        Assert.Equal(expected, Interp.MoveTowardsAngle(current, target, step), 1e-4f);
+    }
 }

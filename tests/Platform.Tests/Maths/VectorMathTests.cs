@@ -91,4 +91,15 @@ public class VectorMathTests
         Assert.True(VectorMath.Approximately(0f, 9e-6f));
         Assert.False(VectorMath.Approximately(0f, 2e-5f));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, "(0.00, 0.00, 0.00)")]
+    [InlineData(1.5f, -2.25f, 1000.126f, "(1.50, -2.25, 1000.13)")]
+    [InlineData(-0.25f, 12345.6f, 0.006f, "(-0.25, 12345.60, 0.01)")]
+    public void Vector_text_keeps_a_decimal_point_and_no_grouping_whatever_the_culture(float x, float y, float z, string expected)
+    {
+        using var culture = new GermanCulture();
+
+        Assert.Equal(expected, VectorMath.ToText(new Vector3(x, y, z)));
+    }
 }
