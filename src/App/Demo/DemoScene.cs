@@ -6,7 +6,7 @@ using Platform.Scenes;
 
 namespace App.Demo;
 
-/// <summary>A small lit room authored in code: a tiled floor, a few coloured primitives, one bobbing, one hopping, and the frame rate.</summary>
+/// <summary>A small lit room authored in code: a tiled floor, a walled pen of tumbling bodies with a walking capsule, one bobbing ball, one hopping cube, and the frame rate.</summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
@@ -14,19 +14,11 @@ public static class DemoScene
     private static readonly ColorF FloorLight = new(0.96f, 0.90f, 0.80f);
     private static readonly ColorF FloorDark = new(0.91f, 0.83f, 0.72f);
 
-    private static readonly (PrimitiveShape Shape, Vector3 Position, Vector3 Scale, ColorF Color)[] Props =
-    {
-        (PrimitiveShape.Box, new(-2.2f, 0.5f, 1.5f), new(1f, 1f, 1f), new(0.98f, 0.55f, 0.50f)),
-        (PrimitiveShape.Cylinder, new(2.4f, 0.6f, 2.2f), new(0.9f, 0.6f, 0.9f), new(0.72f, 0.64f, 0.95f)),
-        (PrimitiveShape.Capsule, new(-0.6f, 0.9f, 4.0f), new(0.8f, 0.9f, 0.8f), new(0.99f, 0.84f, 0.35f)),
-        (PrimitiveShape.Box, new(1.2f, 0.25f, -0.6f), new(1.6f, 0.5f, 0.8f), new(0.55f, 0.80f, 0.95f)),
-    };
-
     public static void Build(SceneBuilder scene)
     {
-        SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 6.5f, -8.5f));
+        SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 8f, -6f));
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 1.5f));
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 1.2f));
         cameraObject.Attach<Camera>(c =>
         {
             c.FieldOfView = 50f;
@@ -49,20 +41,14 @@ public static class DemoScene
             }
         }
 
-        foreach ((PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in Props)
-        {
-            SceneObject prop = scene.Object(shape.ToString(), localPosition: position);
-            prop.Transform.LocalScale = size;
-            prop.Transform.EulerAngles = new Vector3(0f, position.X * 17f, 0f);
-            AddShape(prop, shape, color);
-        }
+        PhysicsPen.Build(scene, floor);
 
-        SceneObject bobber = scene.Object("Bobbing Ball", localPosition: new Vector3(0f, 1.2f, 1.5f));
+        SceneObject bobber = scene.Object("Bobbing Ball", localPosition: new Vector3(-3.4f, 1.2f, -2.6f));
         bobber.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         AddShape(bobber, PrimitiveShape.Sphere, new ColorF(0.45f, 0.85f, 0.62f));
         bobber.Attach<BobbingMotion>();
 
-        SceneObject hopper = scene.Object("Hopping Cube", localPosition: new Vector3(2.6f, 0.35f, -0.2f));
+        SceneObject hopper = scene.Object("Hopping Cube", localPosition: new Vector3(3.4f, 0.35f, -2.6f));
         hopper.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
         AddShape(hopper, PrimitiveShape.Box, new ColorF(0.98f, 0.62f, 0.82f));
         hopper.Attach<TimedHop>();

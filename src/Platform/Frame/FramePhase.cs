@@ -7,6 +7,9 @@ public enum FramePhase
     NetworkResults,
     /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
     PhysicsSimulation,
+
+    /// <summary>Right after the per-frame updates: navigation agents walk their routes.</summary>
+    NavigationAgents,
     Tweens,
     Animators,
     /// <summary>After the late updates: camera blends and virtual-camera placement.</summary>

@@ -3,6 +3,8 @@ using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Lifecycle;
 using Platform.Net;
+using Platform.Navigation;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Routines;
@@ -43,6 +45,8 @@ public sealed partial class World
         Http = new HttpService(this, options.HttpTransport);
         Audio = new AudioSystem(this, options.AudioOutput ?? (Host as IAudioHost)?.AudioOutput ?? new NullAudioOutput());
         AddSystem(FramePhase.Audio, Audio.Step);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationService(this);
 
         // One delegate for the world's life: converting the method group in Step would allocate every frame.
         _guiPass = RunGuiPass;
@@ -83,6 +87,10 @@ public sealed partial class World
 
     public AudioSystem Audio { get; }
 
+    public PhysicsWorld Physics { get; }
+
+    public NavigationService Navigation { get; }
+
     /// <summary>True while a frame is being stepped: destroys and blocking loads then wait for the frame's end.</summary>
     public bool IsInFrame { get; private set; }
 
@@ -122,6 +130,7 @@ public sealed partial class World
             RunStartBatch();
             RunPhysicsSteps();
             RunHooks(_frameHooks, static c => c.OnFrame());
+            RunSystems(FramePhase.NavigationAgents);
             NextTick();
             DelayedCalls.RunDue();
             Routines.ResumeDue();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Diagnostics;
+using Platform.Physics;
 using Platform.Routines;
 
 namespace Platform;
@@ -157,6 +158,39 @@ public abstract class Component : EngineObject
     }
 
     protected internal virtual void OnAppQuit()
+    {
+    }
+
+    // Physics contacts, delivered after each physics step to the components on each collider's own object.
+
+    /// <summary>A trigger pair began to overlap; a stay follows on the same step.</summary>
+    protected internal virtual void OnOverlapBegin(Collider other)
+    {
+    }
+
+    /// <summary>Every physics step while a trigger pair overlaps, the first one included.</summary>
+    protected internal virtual void OnOverlapStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnOverlapEnd(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTouchBegin(in SolidTouch touch)
+    {
+    }
+
+    protected internal virtual void OnTouchStay(in SolidTouch touch)
+    {
+    }
+
+    protected internal virtual void OnTouchEnd(in SolidTouch touch)
+    {
+    }
+
+    /// <summary>A character mover on this object hit a collider during a move; raised inside the move call.</summary>
+    protected internal virtual void OnMoverHit(in MoverHit hit)
     {
     }
 

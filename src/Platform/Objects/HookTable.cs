@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Platform.Physics;
 
 namespace Platform;
 
@@ -12,6 +13,10 @@ internal enum HookSet
     LateFrame = 2,
     PhysicsStep = 4,
     Gui = 8,
+
+    /// <summary>Any of the overlap or touch hooks.</summary>
+    Contacts = 16,
+    MoverHits = 32,
 }
 
 internal static class HookTable
@@ -43,12 +48,26 @@ internal static class HookTable
             set |= HookSet.Gui;
         }
 
+        Type[] other = { typeof(Collider) };
+        Type[] touch = { typeof(SolidTouch).MakeByRefType() };
+        if (Overrides(type, nameof(Component.OnOverlapBegin), other) || Overrides(type, nameof(Component.OnOverlapStay), other)
+            || Overrides(type, nameof(Component.OnOverlapEnd), other) || Overrides(type, nameof(Component.OnTouchBegin), touch)
+            || Overrides(type, nameof(Component.OnTouchStay), touch) || Overrides(type, nameof(Component.OnTouchEnd), touch))
+        {
+            set |= HookSet.Contacts;
+        }
+
+        if (Overrides(type, nameof(Component.OnMoverHit), new[] { typeof(MoverHit).MakeByRefType() }))
+        {
+            set |= HookSet.MoverHits;
+        }
+
         return set;
     }
 
-    private static bool Overrides(Type type, string hook)
+    private static bool Overrides(Type type, string hook, Type[]? parameters = null)
     {
-        MethodInfo? method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        MethodInfo? method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
     }
 }

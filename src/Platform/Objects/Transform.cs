@@ -25,6 +25,9 @@ public sealed class Transform : EngineObject
 
     public SceneObject Owner { get; }
 
+    /// <summary>Told whenever the world placement goes stale, so the physics refreshes only what moved.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     public override string Name
     {
         get => Owner.Name;
@@ -387,6 +390,7 @@ public sealed class Transform : EngineObject
         }
 
         _worldDirty = true;
+        Watcher?.WorldPlacementChanged();
         foreach (Transform child in _children)
         {
             child.MarkDirty();

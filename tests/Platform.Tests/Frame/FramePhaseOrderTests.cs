@@ -48,6 +48,7 @@ public class FramePhaseOrderTests : WorldTest
                 "P.Physics", "system PhysicsSimulation",
                 "P.Physics", "system PhysicsSimulation",
                 "P.Frame",
+                "system NavigationAgents",
                 "P.Ping",
                 "routine resumed",
                 "system Tweens",

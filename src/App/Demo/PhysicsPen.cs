@@ -1,0 +1,93 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scenes;
+
+namespace App.Demo;
+
+/// <summary>The demo's physics corner: a walled pen on the floor, a seeded pile of loose bodies dropped into it, and a walking capsule.</summary>
+public static class PhysicsPen
+{
+    private const int LooseBodies = 200;
+
+    private static readonly ColorF WallColor = new(0.80f, 0.74f, 0.66f);
+    private static readonly ColorF CharacterColor = new(0.30f, 0.55f, 0.90f);
+
+    private static readonly ColorF[] Palette =
+    {
+        new(0.98f, 0.55f, 0.50f), new(0.99f, 0.84f, 0.35f), new(0.55f, 0.80f, 0.95f), new(0.72f, 0.64f, 0.95f), new(0.45f, 0.85f, 0.62f),
+    };
+
+    /// <summary>Walls: centre and size; the pen spans x −3..3 and z −2..4 on a floor whose top is at y = 0.</summary>
+    private static readonly (Vector3 Center, Vector3 Size)[] Walls =
+    {
+        (new(-3f, 0.4f, 1f), new(0.2f, 0.8f, 6.2f)),
+        (new(3f, 0.4f, 1f), new(0.2f, 0.8f, 6.2f)),
+        (new(0f, 0.4f, -2f), new(6.2f, 0.8f, 0.2f)),
+        (new(0f, 0.4f, 4f), new(6.2f, 0.8f, 0.2f)),
+    };
+
+    public static void Build(SceneBuilder scene, SceneObject floor)
+    {
+        floor.Attach<BoxCollider>(b =>
+        {
+            b.Center = new Vector3(0f, -0.5f, 1f);
+            b.Size = new Vector3(8f, 1f, 8f);
+        });
+
+        foreach ((Vector3 center, Vector3 size) in Walls)
+        {
+            SceneObject wall = scene.Object("Pen Wall", localPosition: center);
+            wall.Transform.LocalScale = size;
+            Shape(wall, PrimitiveShape.Box, WallColor);
+            wall.Attach<BoxCollider>();
+        }
+
+        var random = new RandomSource(11);
+        for (int i = 0; i < LooseBodies; i++)
+        {
+            var position = new Vector3(random.Range(-2.5f, 2.5f), 1.5f + i * 0.03f, random.Range(-1.5f, 3.5f));
+            SceneObject body = scene.Object("Loose " + i, localPosition: position);
+            body.Transform.Rotation = random.Rotation();
+            ColorF color = Palette[i % Palette.Length];
+            switch (i % 3)
+            {
+                case 0:
+                    body.Transform.LocalScale = new Vector3(0.35f, 0.25f, 0.3f);
+                    Shape(body, PrimitiveShape.Box, color);
+                    body.Attach<BoxCollider>();
+                    break;
+                case 1:
+                    body.Transform.LocalScale = new Vector3(0.3f);
+                    Shape(body, PrimitiveShape.Sphere, color);
+                    body.Attach<SphereCollider>();
+                    break;
+                default:
+                    body.Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
+                    Shape(body, PrimitiveShape.Capsule, color);
+                    body.Attach<CapsuleCollider>();
+                    break;
+            }
+
+            body.Attach<RigidBody>(b => b.Mass = 0.25f);
+        }
+
+        SceneObject character = scene.Object("Walker", localPosition: new Vector3(-2.2f, 1f, -1.2f));
+        character.Tag = "Player";
+        character.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        Shape(character, PrimitiveShape.Capsule, CharacterColor);
+        character.Attach<CharacterMover>();
+        character.Attach<DemoWalker>();
+    }
+
+    private static void Shape(SceneObject target, PrimitiveShape shape, ColorF color)
+    {
+        target.Attach<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.Get(shape);
+            r.Material = new Material(color);
+        });
+    }
+}

@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Box against box by separating axes: the face pair with the least overlap clips the incident face against the
+/// reference face for up to four points; an edge pair gives the one closest point between the edges.
+/// </summary>
+internal static class BoxContacts
+{
+    private const float EdgeTolerance = 1e-4f;
+
+    public static void Collide(in WorldShape a, in WorldShape b, float margin, ref ContactManifold manifold)
+    {
+        Vector3 d = b.Center - a.Center;
+        float reach = a.HalfExtents.Length() + b.HalfExtents.Length() + margin;
+        if (d.LengthSquared() > reach * reach)
+        {
+            return;
+        }
+
+        float bestSeparation = float.MinValue;
+        int bestAxis = -1;
+        Vector3 bestNormal = Vector3.UnitY;
+
+        for (int i = 0; i < 6; i++)
+        {
+            Vector3 axis = i < 3 ? Axis(a, i) : Axis(b, i - 3);
+            float separation = SeparationAlong(a, b, d, axis, out Vector3 oriented);
+            if (separation > margin)
+            {
+                return;
+            }
+
+            // Faces of B win over faces of A only by a clear amount, so resting pairs keep one reference face.
+            float bias = i < 3 ? 0f : 1e-4f;
+            if (separation > bestSeparation + bias)
+            {
+                bestSeparation = separation;
+                bestAxis = i;
+                bestNormal = oriented;
+            }
+        }
+
+        int faceAxis = bestAxis;
+        float faceSeparation = bestSeparation;
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                Vector3 axis = Vector3.Cross(Axis(a, i), Axis(b, j));
+                float length = axis.Length();
+                if (length < 1e-3f)
+                {
+                    continue;
+                }
+
+                axis /= length;
+                float separation = SeparationAlong(a, b, d, axis, out Vector3 oriented);
+                if (separation > margin)
+                {
+                    return;
+                }
+
+                // Edges must beat the faces clearly, or the face contact stays (it gives a stable patch).
+                if (separation > bestSeparation * 0.95f + 0.01f && separation > faceSeparation + EdgeTolerance)
+                {
+                    bestSeparation = separation;
+                    bestAxis = 6 + i * 3 + j;
+                    bestNormal = oriented;
+                }
+            }
+        }
+
+        manifold.Normal = bestNormal;
+        if (bestAxis < 3)
+        {
+            FaceContact(a, b, bestNormal, margin, ref manifold, flip: false);
+        }
+        else if (bestAxis < 6)
+        {
+            FaceContact(b, a, -bestNormal, margin, ref manifold, flip: true);
+        }
+        else
+        {
+            EdgeContact(a, b, (bestAxis - 6) / 3, (bestAxis - 6) % 3, bestNormal, bestSeparation, ref manifold);
+        }
+    }
+
+    private static Vector3 Axis(in WorldShape s, int i) => i switch
+    {
+        0 => s.AxisX,
+        1 => s.AxisY,
+        _ => s.AxisZ,
+    };
+
+    private static float Half(in WorldShape s, int i) => i switch
+    {
+        0 => s.HalfExtents.X,
+        1 => s.HalfExtents.Y,
+        _ => s.HalfExtents.Z,
+    };
+
+    private static float Reach(in WorldShape s, Vector3 axis) =>
+        MathF.Abs(Vector3.Dot(s.AxisX, axis)) * s.HalfExtents.X
+        + MathF.Abs(Vector3.Dot(s.AxisY, axis)) * s.HalfExtents.Y
+        + MathF.Abs(Vector3.Dot(s.AxisZ, axis)) * s.HalfExtents.Z;
+
+    private static float SeparationAlong(in WorldShape a, in WorldShape b, Vector3 d, Vector3 axis, out Vector3 oriented)
+    {
+        float along = Vector3.Dot(d, axis);
+        oriented = along >= 0f ? axis : -axis;
+        return MathF.Abs(along) - Reach(a, axis) - Reach(b, axis);
+    }
+
+    /// <summary>Clips the incident box's face most against the normal to the reference box's face along it.</summary>
+    private static void FaceContact(in WorldShape reference, in WorldShape incident, Vector3 normal, float margin, ref ContactManifold manifold, bool flip)
+    {
+        // Reference face: the face of the reference box whose outward normal is the contact normal.
+        int refAxis = 0;
+        float refDot = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float dot = Vector3.Dot(Axis(reference, i), normal);
+            if (MathF.Abs(dot) > MathF.Abs(refDot))
+            {
+                refDot = dot;
+                refAxis = i;
+            }
+        }
+
+        Vector3 refNormal = Axis(reference, refAxis) * MathF.Sign(refDot);
+        Vector3 refCenter = reference.Center + refNormal * Half(reference, refAxis);
+        int u = (refAxis + 1) % 3, v = (refAxis + 2) % 3;
+        Vector3 refU = Axis(reference, u), refV = Axis(reference, v);
+        float halfU = Half(reference, u), halfV = Half(reference, v);
+
+        // Incident face: the face of the other box most opposed to the normal.
+        int incAxis = 0;
+        float incDot = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float dot = Vector3.Dot(Axis(incident, i), refNormal);
+            if (MathF.Abs(dot) > MathF.Abs(incDot))
+            {
+                incDot = dot;
+                incAxis = i;
+            }
+        }
+
+        Vector3 incNormal = Axis(incident, incAxis) * -MathF.Sign(incDot);
+        Vector3 incCenter = incident.Center + incNormal * Half(incident, incAxis);
+        int iu = (incAxis + 1) % 3, iv = (incAxis + 2) % 3;
+        Vector3 eu = Axis(incident, iu) * Half(incident, iu), ev = Axis(incident, iv) * Half(incident, iv);
+
+        Polygon polygon = default;
+        polygon.Add(ToPlane(incCenter + eu + ev, refCenter, refU, refV));
+        polygon.Add(ToPlane(incCenter - eu + ev, refCenter, refU, refV));
+        polygon.Add(ToPlane(incCenter - eu - ev, refCenter, refU, refV));
+        polygon.Add(ToPlane(incCenter + eu - ev, refCenter, refU, refV));
+        polygon.Clip(0, 1f, halfU);
+        polygon.Clip(0, -1f, halfU);
+        polygon.Clip(1, 1f, halfV);
+        polygon.Clip(1, -1f, halfV);
+
+        // Each kept point lies on the incident face; its height over the reference face is the gap.
+        Span<Vector3> points = stackalloc Vector3[8];
+        Span<float> gaps = stackalloc float[8];
+        int kept = 0;
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            Vector2 uv = polygon.At(i);
+            Vector3 onPlane = refCenter + refU * uv.X + refV * uv.Y;
+            float gap = HeightOnIncident(onPlane, refNormal, incCenter, incNormal);
+            if (gap <= margin)
+            {
+                points[kept] = onPlane + refNormal * (gap * 0.5f);
+                gaps[kept] = gap;
+                kept++;
+            }
+        }
+
+        Reduce(points[..kept], gaps[..kept], ref manifold);
+        manifold.Normal = flip ? -refNormal : refNormal;
+    }
+
+    private static Vector2 ToPlane(Vector3 p, Vector3 origin, Vector3 u, Vector3 v)
+    {
+        Vector3 d = p - origin;
+        return new Vector2(Vector3.Dot(d, u), Vector3.Dot(d, v));
+    }
+
+    /// <summary>Distance along the reference normal from the reference plane point to the incident face's plane.</summary>
+    private static float HeightOnIncident(Vector3 onPlane, Vector3 refNormal, Vector3 incCenter, Vector3 incNormal)
+    {
+        float denominator = Vector3.Dot(refNormal, incNormal);
+        if (MathF.Abs(denominator) < 1e-4f)
+        {
+            return Vector3.Dot(incCenter - onPlane, refNormal);
+        }
+
+        // The incident plane is {x : (x - incCenter)·incNormal = 0}; walk from onPlane along refNormal to it.
+        return Vector3.Dot(incCenter - onPlane, incNormal) / denominator;
+    }
+
+    private static void Reduce(Span<Vector3> points, Span<float> gaps, ref ContactManifold manifold)
+    {
+        int count = points.Length;
+        if (count <= ContactManifold.Capacity)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                manifold.Add(points[i], gaps[i]);
+            }
+
+            return;
+        }
+
+        // Keep the deepest point, the point farthest from it, and the two that span the widest patch with them.
+        int first = 0;
+        for (int i = 1; i < count; i++)
+        {
+            if (gaps[i] < gaps[first])
+            {
+                first = i;
+            }
+        }
+
+        int second = Farthest(points, points[first], first, -1);
+        int third = -1, fourth = -1;
+        float bestPlus = -1f, bestMinus = -1f;
+        Vector3 line = points[second] - points[first];
+        for (int i = 0; i < count; i++)
+        {
+            if (i == first || i == second)
+            {
+                continue;
+            }
+
+            Vector3 cross = Vector3.Cross(line, points[i] - points[first]);
+            float side = cross.LengthSquared();
+            float sign = Vector3.Dot(cross, manifold.Normal);
+            if (sign >= 0f && side > bestPlus)
+            {
+                bestPlus = side;
+                third = i;
+            }
+            else if (sign < 0f && side > bestMinus)
+            {
+                bestMinus = side;
+                fourth = i;
+            }
+        }
+
+        manifold.Add(points[first], gaps[first]);
+        manifold.Add(points[second], gaps[second]);
+        if (third >= 0)
+        {
+            manifold.Add(points[third], gaps[third]);
+        }
+
+        if (fourth >= 0)
+        {
+            manifold.Add(points[fourth], gaps[fourth]);
+        }
+    }
+
+    private static int Farthest(Span<Vector3> points, Vector3 from, int skip, int skip2)
+    {
+        int best = skip == 0 ? 1 : 0;
+        float bestDistance = -1f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (i == skip || i == skip2)
+            {
+                continue;
+            }
+
+            float distance = Vector3.DistanceSquared(points[i], from);
+            if (distance > bestDistance)
+            {
+                bestDistance = distance;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private static void EdgeContact(in WorldShape a, in WorldShape b, int edgeA, int edgeB, Vector3 normal, float separation, ref ContactManifold manifold)
+    {
+        SupportEdge(a, edgeA, normal, out Vector3 a0, out Vector3 a1);
+        SupportEdge(b, edgeB, -normal, out Vector3 b0, out Vector3 b1);
+        Segments.ClosestPoints(a0, a1, b0, b1, out Vector3 pa, out Vector3 pb);
+        manifold.Add((pa + pb) * 0.5f, separation);
+    }
+
+    /// <summary>The edge of the box along one of its axes that lies furthest in a direction.</summary>
+    private static void SupportEdge(in WorldShape s, int axis, Vector3 direction, out Vector3 start, out Vector3 end)
+    {
+        Vector3 corner = s.Center;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == axis)
+            {
+                continue;
+            }
+
+            Vector3 e = Axis(s, i);
+            corner += e * (Vector3.Dot(e, direction) >= 0f ? Half(s, i) : -Half(s, i));
+        }
+
+        Vector3 along = Axis(s, axis) * Half(s, axis);
+        start = corner - along;
+        end = corner + along;
+    }
+
+    /// <summary>A small polygon in the reference face's plane, clipped in place without allocation.</summary>
+    private struct Polygon
+    {
+        private Vector2 _p0, _p1, _p2, _p3, _p4, _p5, _p6, _p7;
+
+        public int Count;
+
+        public void Add(Vector2 p)
+        {
+            if (Count >= 8)
+            {
+                return;
+            }
+
+            Set(Count++, p);
+        }
+
+        public readonly Vector2 At(int i) => i switch
+        {
+            0 => _p0,
+            1 => _p1,
+            2 => _p2,
+            3 => _p3,
+            4 => _p4,
+            5 => _p5,
+            6 => _p6,
+            _ => _p7,
+        };
+
+        private void Set(int i, Vector2 p)
+        {
+            switch (i)
+            {
+                case 0: _p0 = p; break;
+                case 1: _p1 = p; break;
+                case 2: _p2 = p; break;
+                case 3: _p3 = p; break;
+                case 4: _p4 = p; break;
+                case 5: _p5 = p; break;
+                case 6: _p6 = p; break;
+                default: _p7 = p; break;
+            }
+        }
+
+        /// <summary>Keeps the part where sign × coordinate ≤ limit.</summary>
+        public void Clip(int coordinate, float sign, float limit)
+        {
+            if (Count == 0)
+            {
+                return;
+            }
+
+            Polygon source = this;
+            Count = 0;
+            for (int i = 0; i < source.Count; i++)
+            {
+                Vector2 current = source.At(i);
+                Vector2 next = source.At((i + 1) % source.Count);
+                float dc = sign * (coordinate == 0 ? current.X : current.Y) - limit;
+                float dn = sign * (coordinate == 0 ? next.X : next.Y) - limit;
+                if (dc <= 0f)
+                {
+                    Add(current);
+                }
+
+                if ((dc < 0f && dn > 0f) || (dc > 0f && dn < 0f))
+                {
+                    Add(Vector2.Lerp(current, next, dc / (dc - dn)));
+                }
+            }
+        }
+    }
+}

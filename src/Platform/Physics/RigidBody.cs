@@ -1,0 +1,250 @@
+using System.Numerics;
+using Platform.Diagnostics;
+
+namespace Platform.Physics;
+
+/// <summary>How a force or torque is applied.</summary>
+public enum ForceKind
+{
+    /// <summary>Acts over the next physics step, then is cleared.</summary>
+    Continuous,
+
+    /// <summary>Changes the velocity at once: impulse ÷ mass (through the inertia for torque).</summary>
+    Impulse,
+}
+
+/// <summary>
+/// Makes its object a simulated body owning the colliders on the object and on descendants without a body of their
+/// own. A dynamic body writes its object's world pose after each step; writing the transform teleports it and keeps
+/// its velocity. A kinematic body follows its transform and pushes dynamic ones with its pose change over the step.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _freezeRotation;
+
+    internal Vector3 CenterOfMass;
+    internal Quaternion Orientation = Quaternion.Identity;
+    internal Vector3 LinearVelocity;
+    internal Vector3 AngularVelocityValue;
+    internal Vector3 ForceSum;
+    internal Vector3 TorqueSum;
+
+    /// <summary>Centre of mass relative to the object's position, in the body's rotated frame.</summary>
+    internal Vector3 CenterOffset;
+
+    internal Vector3 InverseInertiaLocal;
+    internal Vector3 InverseInertiaRow0;
+    internal Vector3 InverseInertiaRow1;
+    internal Vector3 InverseInertiaRow2;
+    internal float SleepTimer;
+    internal int Island;
+    internal int Index;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Log.Error($"[Physics] Mass {value} of {Owner} must be above 0; kept {_mass}.");
+                return;
+            }
+
+            _mass = value;
+            World.Physics.MassChanged(this);
+        }
+    }
+
+    public float Drag { get; set; }
+
+    public float AngularDrag { get; set; } = 0.05f;
+
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>A kinematic body follows its transform. Turned dynamic, it starts at rest where it is.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+
+            _isKinematic = value;
+            LinearVelocity = Vector3.Zero;
+            AngularVelocityValue = Vector3.Zero;
+            ForceSum = Vector3.Zero;
+            TorqueSum = Vector3.Zero;
+            World.Physics.KinematicChanged(this);
+        }
+    }
+
+    /// <summary>Keeps the orientation and holds the angular velocity at zero.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (value)
+            {
+                AngularVelocityValue = Vector3.Zero;
+            }
+        }
+    }
+
+    public bool IsSleeping { get; internal set; }
+
+    internal bool IsDynamic => !_isKinematic;
+
+    internal bool IsAwakeDynamic => !_isKinematic && !IsSleeping;
+
+    internal bool IsInWorld { get; set; }
+
+    internal float InverseMass => _isKinematic || IsSleeping ? 0f : 1f / _mass;
+
+    internal List<Collider> Colliders { get; } = new();
+
+    internal PoseWatch? Watch { get; set; }
+
+    /// <summary>Metres per second. Writing it wakes the body; on a kinematic body it does nothing.</summary>
+    public Vector3 Velocity
+    {
+        get => LinearVelocity;
+        set
+        {
+            if (_isKinematic)
+            {
+                return;
+            }
+
+            LinearVelocity = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => AngularVelocityValue;
+        set
+        {
+            if (_isKinematic)
+            {
+                return;
+            }
+
+            AngularVelocityValue = _freezeRotation ? Vector3.Zero : value;
+            WakeUp();
+        }
+    }
+
+    public float Speed => LinearVelocity.Length();
+
+    /// <summary>The object's world position; writing it teleports the body.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    public void AddForce(Vector3 force, ForceKind kind = ForceKind.Continuous)
+    {
+        if (_isKinematic)
+        {
+            return;
+        }
+
+        if (kind == ForceKind.Impulse)
+        {
+            LinearVelocity += force / _mass;
+        }
+        else
+        {
+            ForceSum += force;
+        }
+
+        WakeUp();
+    }
+
+    public void AddTorque(Vector3 torque, ForceKind kind = ForceKind.Continuous)
+    {
+        if (_isKinematic)
+        {
+            return;
+        }
+
+        if (kind == ForceKind.Impulse)
+        {
+            World.Physics.Refresh();
+            if (!_freezeRotation)
+            {
+                AngularVelocityValue += ApplyInverseInertia(torque);
+            }
+        }
+        else
+        {
+            TorqueSum += torque;
+        }
+
+        WakeUp();
+    }
+
+    public void WakeUp()
+    {
+        IsSleeping = false;
+        SleepTimer = 0f;
+    }
+
+    public void Sleep()
+    {
+        if (_isKinematic)
+        {
+            return;
+        }
+
+        IsSleeping = true;
+        LinearVelocity = Vector3.Zero;
+        AngularVelocityValue = Vector3.Zero;
+    }
+
+    internal Vector3 ApplyInverseInertia(Vector3 v) =>
+        new(Vector3.Dot(InverseInertiaRow0, v), Vector3.Dot(InverseInertiaRow1, v), Vector3.Dot(InverseInertiaRow2, v));
+
+    /// <summary>Turns the local inverse inertia into world axes for the current orientation: R · diag · Rᵀ.</summary>
+    internal void UpdateWorldInertia()
+    {
+        if (_freezeRotation || _isKinematic)
+        {
+            InverseInertiaRow0 = InverseInertiaRow1 = InverseInertiaRow2 = Vector3.Zero;
+            return;
+        }
+
+        var r = Matrix4x4.CreateFromQuaternion(Orientation);
+        // Row-vector matrices: local axis i in world is row i.
+        var x = new Vector3(r.M11, r.M12, r.M13);
+        var y = new Vector3(r.M21, r.M22, r.M23);
+        var z = new Vector3(r.M31, r.M32, r.M33);
+        Vector3 d = InverseInertiaLocal;
+        InverseInertiaRow0 = x * (d.X * x.X) + y * (d.Y * y.X) + z * (d.Z * z.X);
+        InverseInertiaRow1 = x * (d.X * x.Y) + y * (d.Y * y.Y) + z * (d.Z * z.Y);
+        InverseInertiaRow2 = x * (d.X * x.Z) + y * (d.Y * y.Z) + z * (d.Z * z.Z);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        World.Physics.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        World.Physics.Remove(this);
+        base.OnDisabled();
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Platform.Physics;
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Physics;
+
+public class MoverTests : PhysicsScene
+{
+    /// <summary>Standing height of the capsule's centre on the floor: half its height plus the skin.</summary>
+    private const float Standing = 1.02f;
+
+    private CharacterMover Character(Vector3 position, string name = "Character")
+    {
+        var character = new SceneObject(World, name);
+        character.Transform.Position = position;
+        character.Attach<ContactRecorder>();
+        return character.Attach<CharacterMover>();
+    }
+
+    private static Quaternion Tilt(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+    /// <summary>Case, start, displacement, expected end, tolerance, expected grounded.</summary>
+    public static TheoryData<string, Vector3, Vector3, Vector3, float, bool> Moves => new()
+    {
+        { "clamped step move on a flat floor", new Vector3(0f, 3f, 0f), new Vector3(0.2f, -7.99f, 0f), new Vector3(0.2f, Standing, 0f), 0.005f, true },
+        { "gravity step onto the floor", new Vector3(0f, 1.5f, 0f), new Vector3(0.2f, -9.81f, 0f), new Vector3(0.2f, Standing, 0f), 0.005f, true },
+        { "eight units against a thin wall", new Vector3(0f, Standing, 0f), new Vector3(8f, 0f, 0f), new Vector3(3f - 0.05f - 0.5f - 0.02f, Standing, 0f), 0.005f, false },
+        { "corner slides along both walls", new Vector3(0f, Standing, 0f), new Vector3(5f, 0f, 4f), new Vector3(1.48f, Standing, 1.48f), 0.01f, false },
+        { "down onto a thirty degree slope", new Vector3(0f, 3f, 0f), new Vector3(0f, -3f, 0f), new Vector3(0f, 1.02f / MathF.Cos(MathF.PI / 6f) + 0.5f, 0f), 0.005f, true },
+        { "down onto a sixty degree slope", new Vector3(0f, 4f, 0f), new Vector3(0f, -3f, 0f), new Vector3(float.NaN, float.NaN, 0f), 0f, false },
+        { "own hierarchy ignored", new Vector3(0f, Standing, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, Standing, 0f), 1e-4f, false },
+        { "zero move", new Vector3(0f, 5f, 0f), Vector3.Zero, new Vector3(0f, 5f, 0f), 0f, false },
+        { "pushed out of a box that moved into it", new Vector3(0f, Standing, 0f), new Vector3(0f, -0.1f, 0f), new Vector3(-0.51f, Standing, 0f), 0.005f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_move_sweeps_and_slides(string scene, Vector3 start, Vector3 displacement, Vector3 end, float tolerance, bool grounded)
+    {
+        switch (scene)
+        {
+            case "eight units against a thin wall":
+                Floor();
+                Wall(new Vector3(3f, 1f, 0f), new Vector3(0.1f, 4f, 4f));
+                break;
+            case "corner slides along both walls":
+                Floor();
+                Wall(new Vector3(2.5f, 1f, 0f), new Vector3(1f, 4f, 10f), "East");
+                Wall(new Vector3(0f, 1f, 2.5f), new Vector3(10f, 4f, 1f), "North");
+                break;
+            // The slab's top face passes half a unit above the origin, along its tilted normal.
+            case "down onto a thirty degree slope": Floor(20f, Vector3.Zero, Tilt(30f)); break;
+            case "down onto a sixty degree slope": Floor(20f, Vector3.Zero, Tilt(60f)); break;
+            case "own hierarchy ignored": Floor(); break;
+            case "pushed out of a box that moved into it":
+                Floor();
+                Wall(new Vector3(0.5f, 1f, 0f), new Vector3(1f, 2f, 2f), "Crate");
+                break;
+            default: Floor(); break;
+        }
+
+        CharacterMover mover = Character(start);
+        if (scene == "own hierarchy ignored")
+        {
+            var bag = new SceneObject(World, "Bag", mover.Transform);
+            bag.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+            bag.Attach<BoxCollider>();
+            bag.Attach<RigidBody>(b => b.IsKinematic = true);
+        }
+
+        mover.Move(displacement);
+
+        Vector3 at = mover.Transform.Position;
+        if (float.IsNaN(end.X))
+        {
+            // A steep slope is a wall: the capsule stops on it without counting as standing.
+            Assert.True(at.Y > 1.2f, $"sank to {at}");
+        }
+        else
+        {
+            Near(end, at, tolerance);
+        }
+
+        Assert.Equal(grounded, mover.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void Walking_into_a_slope_climbs_it_only_within_the_slope_limit(float degrees, bool climbs)
+    {
+        // The slope rises towards +X from x = 1.
+        Floor();
+        Floor(20f, new Vector3(1f + 10f * MathF.Cos(degrees * MathF.PI / 180f), 10f * MathF.Sin(degrees * MathF.PI / 180f) - 0.5f, 0f), Tilt(degrees), "Slope");
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+
+        for (int i = 0; i < 20; i++)
+        {
+            mover.Move(new Vector3(0.2f, -0.2f, 0f));
+        }
+
+        Assert.Equal(climbs, mover.Transform.Position.Y > Standing + 0.5f);
+    }
+
+    [Fact]
+    public void Hits_are_reported_once_each_in_hit_order_after_the_move_with_grounded_already_set()
+    {
+        Floor();
+        RigidBody crate = BoxBody(new Vector3(2f, 0.5f, 0f), new Vector3(1f, 1f, 2f), name: "Crate");
+        CharacterMover mover = Character(new Vector3(0f, 1.1f, 0f));
+        var recorder = mover.Owner.Get<ContactRecorder>()!;
+        var groundedAtHit = new List<bool>();
+        recorder.WhenHit = (_, _) => groundedAtHit.Add(mover.IsGrounded);
+        Journal.Clear();
+
+        mover.Move(new Vector3(3f, -0.5f, 0f));
+
+        Assert.Equal(new[] { "Character.Hit Floor", "Character.Hit Crate" }, Journal.Take());
+        Assert.Equal(new[] { true, true }, groundedAtHit);
+        MoverHit hit = recorder.Hits[1];
+        Assert.Same(crate, hit.Body);
+        Assert.False(hit.Body!.IsKinematic);
+        Near(-Vector3.UnitX, hit.Normal, 1e-3f);
+        Near(new Vector3(1f, 1f, 2f), hit.Bounds.Size, 1e-3f);
+        Near(Vector3.Normalize(new Vector3(3f, -0.5f, 0f)), hit.MoveDirection, 1e-4f);
+        Assert.Equal(new Vector3(3f, -0.5f, 0f).Length(), hit.MoveLength, 1e-4f);
+        Assert.Null(recorder.Hits[0].Body);
+    }
+
+    [Fact]
+    public void A_body_in_the_way_stops_the_mover_and_only_moves_when_the_hit_handler_sets_its_velocity()
+    {
+        Floor();
+        RigidBody crate = BoxBody(new Vector3(1.6f, 0.5f, 0f), name: "Crate");
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+        PhysicsSteps(60);
+        Vector3 rested = crate.Position;
+
+        mover.Move(new Vector3(1f, 0f, 0f));
+        PhysicsSteps(5);
+        Assert.InRange(mover.Transform.Position.X, 0.55f, 0.6f);
+        Near(rested, crate.Position, 1e-3f);
+
+        // The game's push: 0.618 × move direction − 0.382 × hit normal + 1.618 × mover velocity ÷ (0.618 × bounds size).
+        mover.Owner.Get<ContactRecorder>()!.WhenHit = (_, hit) =>
+        {
+            if (hit.Body is { IsKinematic: false } body && hit.Mover.IsGrounded)
+            {
+                body.Velocity = 0.618f * hit.MoveDirection - 0.382f * hit.Normal + 1.618f * hit.Mover.Velocity / (0.618f * hit.Bounds.Size.Length());
+            }
+        };
+        var walker = mover.Owner.Attach<FrameProbe>(p => p.WhenPhysicsStep = _ => mover.Move(new Vector3(0.05f, -0.1f, 0f)));
+        PhysicsSteps(50);
+
+        Assert.True(crate.Position.X > rested.X + 1f, $"crate at {crate.Position}");
+        Assert.NotNull(walker);
+    }
+
+    [Fact]
+    public void Velocity_is_the_displacement_over_the_delta_of_the_phase_the_move_was_made_in()
+    {
+        Floor();
+        CharacterMover inStep = Character(new Vector3(0f, Standing, 0f), "InStep");
+        CharacterMover inUpdate = Character(new Vector3(0f, Standing, 5f), "InUpdate");
+        inStep.Owner.Attach<FrameProbe>(p => p.WhenPhysicsStep = _ => inStep.Move(new Vector3(0.1f, 0f, 0f)));
+        inUpdate.Owner.Attach<FrameProbe>(p => p.WhenFrame = _ => inUpdate.Move(new Vector3(0.1f, 0f, 0f)));
+
+        World.Step(0.02f);
+        World.Step(1f / 60f);
+
+        Near(new Vector3(5f, 0f, 0f), inStep.Velocity, 1e-3f);
+        Near(new Vector3(6f, 0f, 0f), inUpdate.Velocity, 1e-3f);
+    }
+
+    [Fact]
+    public void A_disabled_mover_does_not_move_and_the_fall_recovery_lifts_it_back()
+    {
+        Floor();
+        CharacterMover mover = Character(new Vector3(3f, -4f, 2f));
+        mover.Enabled = false;
+        mover.Move(new Vector3(1f, 0f, 0f));
+        Assert.Equal(new Vector3(3f, -4f, 2f), mover.Transform.Position);
+
+        // Disabled, set to floor height + 0.5 with x and z kept, enabled: the next move starts from there.
+        mover.Transform.Position = new Vector3(3f, 0.5f + 1f, 2f);
+        mover.Enabled = true;
+        mover.Move(new Vector3(0f, -1f, 0f));
+
+        Near(new Vector3(3f, Standing, 2f), mover.Transform.Position, 0.005f);
+        Assert.True(mover.IsGrounded);
+    }
+}
