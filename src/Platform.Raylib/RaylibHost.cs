@@ -16,6 +16,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
     private readonly FrameLimiter _limiter = new(FramesPerSecond);
+    private readonly CanvasDrawer _canvases = new();
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -66,7 +67,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         {
             try
             {
+                _scene.AfterOpaque ??= _canvases.DrawWorldCanvases;
                 _scene.Draw(world);
+                _canvases.DrawScreenCanvases(world);
                 _labels.Draw(world.Rendering.Labels);
             }
             catch (Exception exception)
@@ -75,6 +78,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             }
 
             guiPass();
+            DrawGui(world);
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;
@@ -89,6 +93,18 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         _limiter.Wait();
     }
 
+    private void DrawGui(World world)
+    {
+        try
+        {
+            _canvases.DrawGui(world);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
     /// <summary>The next rendered frame is written to <paramref name="path"/> as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
@@ -101,6 +117,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
 
         _disposed = true;
+        _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();
         AudioOutput.Dispose();

@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _drawn = new();
     private long _frame;
 
+    /// <summary>Runs inside each camera's 3D pass after the opaque meshes (the world-space UI draws there).</summary>
+    public Action<World, Camera>? AfterOpaque { get; set; }
+
     public void Draw(World world)
     {
         _frame++;
@@ -78,6 +81,7 @@ internal sealed class SceneRenderer : IDisposable
             _blobs.Draw(_drawn);
             DrawSkinned(world.Rendering.SkinnedDrawers, camera);
             DrawSubmissions(world.Rendering.Submissions.Pending, camera);
+            AfterOpaque?.Invoke(world, camera);
         }
         finally
         {

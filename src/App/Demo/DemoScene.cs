@@ -6,7 +6,7 @@ using Platform.Scenes;
 
 namespace App.Demo;
 
-/// <summary>A small lit room authored in code: a tiled floor, a walled pen of tumbling bodies with a walking capsule, one bobbing ball, one hopping cube, and the frame rate.</summary>
+/// <summary>A small lit room authored in code: a tiled floor, a walled pen of tumbling bodies with a walking capsule, one bobbing ball, one hopping cube, a HUD, and the frame rate.</summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
@@ -58,8 +58,9 @@ public static class DemoScene
         }
 
         SceneObject label = scene.Object("Frame Rate");
-        label.Attach<ScreenLabel>();
         label.Attach<FrameRateLabel>();
+
+        DemoHud.Build(scene, bobber.Transform);
     }
 
     private static void AddShape(SceneObject target, PrimitiveShape shape, ColorF color, bool castsShadow = true)

@@ -1,38 +1,48 @@
 using System.Globalization;
 using Platform;
-using Platform.Rendering;
+using Platform.Gui;
+using Platform.Maths;
 
 namespace App.Demo;
 
-/// <summary>Shows the frames per second, counted over half a second of real time.</summary>
+/// <summary>Shows the frames per second in the immediate GUI, counted over half a second of real time.</summary>
 public sealed class FrameRateLabel : Component
 {
     private const float Period = 0.5f;
 
-    private ScreenLabel? _label;
+    private static readonly RectF Area = new(12f, 12f, 110f, 28f);
+
+    private GuiStyle? _style;
+    private string _text = "FPS --";
     private int _frames;
     private float _since;
-
-    protected override void OnCreate()
-    {
-        _label = Get<ScreenLabel>();
-        if (_label is not null)
-        {
-            _label.Text = "FPS --";
-        }
-    }
 
     protected override void OnFrame()
     {
         _frames++;
         _since += World.Time.UnscaledDelta;
-        if (_since < Period || _label is null)
+        if (_since < Period)
         {
             return;
         }
 
-        _label.Text = "FPS " + (_frames / _since).ToString("0", CultureInfo.InvariantCulture);
+        _text = "FPS " + (_frames / _since).ToString("0", CultureInfo.InvariantCulture);
         _frames = 0;
         _since = 0f;
+    }
+
+    protected override void OnGui()
+    {
+        ImmediateGui gui = ImmediateGui.Of(World);
+        _style ??= WithLargerText(gui.Skin.Box);
+        gui.Box(Area, _text, _style);
+    }
+
+    private static GuiStyle WithLargerText(GuiStyle box)
+    {
+        GuiStyle style = box.Copy();
+        style.FontSize = 18;
+        style.Alignment = Platform.Text.TextAlign.Center;
+        return style;
     }
 }

@@ -5,6 +5,9 @@ public enum FramePhase
 {
     /// <summary>Right after the host poll: results of background transfers become visible.</summary>
     NetworkResults,
+
+    /// <summary>At the start of the per-frame updates, before any component's update: the UI pointer events.</summary>
+    PointerEvents,
     /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
     PhysicsSimulation,
 

@@ -129,6 +129,7 @@ public sealed partial class World
             RunSystems(FramePhase.NetworkResults);
             RunStartBatch();
             RunPhysicsSteps();
+            RunSystems(FramePhase.PointerEvents);
             RunHooks(_frameHooks, static c => c.OnFrame());
             RunSystems(FramePhase.NavigationAgents);
             NextTick();
@@ -243,7 +244,7 @@ public sealed partial class World
         }
     }
 
-    private void RunGuiPass() => RunHooks(_guiHooks, static c => c.OnGui());
+    private void RunGuiPass() => Gui.ImmediateGui.Of(this).RunPass(_guiHooks);
 
     private void RunSystems(FramePhase phase)
     {

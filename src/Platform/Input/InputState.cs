@@ -49,12 +49,24 @@ public sealed class InputState
 
     public float WheelDelta { get; private set; }
 
-    /// <summary>Characters typed this frame, for text fields.</summary>
-    public IReadOnlyList<char> TypedCharacters => _typed;
+    /// <summary>Characters typed this frame, for text fields; none while a GUI text field has the keyboard.</summary>
+    public IReadOnlyList<char> TypedCharacters => KeyboardTaken ? Array.Empty<char>() : _typed;
+
+    /// <summary>True while a GUI text field edits: key presses and typed characters are its alone.</summary>
+    public bool KeyboardTaken { get; internal set; }
+
+    internal IReadOnlyList<char> TypedCharactersRaw => _typed;
+
+    /// <summary>The keys that ended the editing stay taken for the rest of their frame.</summary>
+    internal void ReleaseKeyboardAtNextPoll() => _releaseKeyboardAtPoll = true;
+
+    private bool _releaseKeyboardAtPoll;
+
+    internal bool WentDownRaw(Key key) => _wentDown.Contains(key);
 
     public bool IsHeld(Key key) => _held.Contains(key);
 
-    public bool WentDown(Key key) => _wentDown.Contains(key);
+    public bool WentDown(Key key) => !KeyboardTaken && _wentDown.Contains(key);
 
     public bool WentUp(Key key) => _wentUp.Contains(key);
 
@@ -122,6 +134,12 @@ public sealed class InputState
     /// <summary>Takes the fed state as this frame's snapshot.</summary>
     internal void Poll(double realTime, float unscaledDelta)
     {
+        if (_releaseKeyboardAtPoll)
+        {
+            _releaseKeyboardAtPoll = false;
+            KeyboardTaken = false;
+        }
+
         _wentDown.Clear();
         _wentUp.Clear();
         foreach (Key key in _feedHeld)

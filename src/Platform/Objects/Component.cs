@@ -140,6 +140,9 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Immediate-GUI users are called in ascending order (then activation order); later ones draw on top.</summary>
+    public int GuiOrder { get; set; }
+
     /// <summary>The immediate-GUI pass, after rendering.</summary>
     protected internal virtual void OnGui()
     {

@@ -36,6 +36,18 @@ public sealed class SceneBuilder
         return sceneObject;
     }
 
+    /// <summary>A root canvas owned by this scene: it goes when the scene unloads.</summary>
+    public UI.UiCanvas Canvas(string name, int sortingOrder = 0, UI.CanvasMode mode = UI.CanvasMode.ScreenOverlay)
+    {
+        SceneObject sceneObject = Object(name);
+        sceneObject.Attach<UI.UiRect>();
+        return sceneObject.Attach<UI.UiCanvas>(canvas =>
+        {
+            canvas.Mode = mode;
+            canvas.SortingOrder = sortingOrder;
+        });
+    }
+
     /// <summary>Clones a template into this scene; its hooks wait for the scene to be complete like the rest.</summary>
     public SceneObject? Place(string templatePath, Transform? parent = null)
     {

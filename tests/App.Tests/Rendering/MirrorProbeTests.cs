@@ -34,7 +34,7 @@ public sealed class MirrorProbeTests
 
         List<(int X, int Y)> red, blue;
         ColorF top, floor;
-        using (var frame = new FramePixels(path))
+        using (var frame = new FramePixels(path, Width, Height))
         {
             red = frame.Where(IsRed);
             blue = frame.Where(IsBlue);
@@ -122,43 +122,5 @@ public sealed class MirrorProbeTests
         Assert.True(
             MathF.Abs(expected.R - actual.R) < tolerance && MathF.Abs(expected.G - actual.G) < tolerance && MathF.Abs(expected.B - actual.B) < tolerance,
             $"expected {expected}, got {actual}");
-    }
-
-    /// <summary>A PNG read back through raylib, with top-left pixel coordinates.</summary>
-    private sealed class FramePixels : IDisposable
-    {
-        private readonly Image _image;
-
-        public FramePixels(string path)
-        {
-            Assert.True(File.Exists(path), $"no screenshot at {path}");
-            _image = Raylib_cs.Raylib.LoadImage(path);
-            Assert.Equal((Width, Height), (_image.Width, _image.Height));
-        }
-
-        public ColorF At(int x, int y)
-        {
-            Color c = Raylib_cs.Raylib.GetImageColor(_image, x, y);
-            return ColorF.FromBytes(c.R, c.G, c.B, c.A);
-        }
-
-        public List<(int X, int Y)> Where(Func<ColorF, bool> test)
-        {
-            var hits = new List<(int, int)>();
-            for (int y = 0; y < _image.Height; y += 2)
-            {
-                for (int x = 0; x < _image.Width; x += 2)
-                {
-                    if (test(At(x, y)))
-                    {
-                        hits.Add((x, y));
-                    }
-                }
-            }
-
-            return hits;
-        }
-
-        public void Dispose() => Raylib_cs.Raylib.UnloadImage(_image);
     }
 }

@@ -47,6 +47,7 @@ public class FramePhaseOrderTests : WorldTest
                 "Newcomer.FirstFrame",
                 "P.Physics", "system PhysicsSimulation",
                 "P.Physics", "system PhysicsSimulation",
+                "system PointerEvents",
                 "P.Frame",
                 "system NavigationAgents",
                 "P.Ping",

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Platform.Maths;
-using Platform.Rendering;
+using Platform.Textures;
 
 /// <summary>A solid-colour texture, inspector-style names and byte sizes as text.</summary>
 public static class Utils

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Platform.Gui;
+using Platform.Maths;
+using Platform.Rendering;
+using Platform.Text;
+using Platform.Textures;
+using Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Draws what Platform lays out: world canvases inside each camera's 3D pass (after the opaque meshes, back to
+/// front, depth-tested without writing depth, both sides, mirrored back when seen from behind), then camera-space
+/// canvases through their cameras, then overlay canvases, then the immediate GUI's list. Owns the UI's font
+/// atlases and texture copies; nothing GPU-side is made before the first draw.
+/// </summary>
+internal sealed class CanvasDrawer : IDisposable
+{
+    private const int RadialSegments = 48;
+
+    private readonly QuadEmitter _quads = new();
+    private readonly List<UiCanvasBatch> _worldBatches = new();
+    private readonly List<TextItem> _items = new();
+    private readonly List<string> _links = new();
+    private readonly TextLayout _layout = new();
+    private FontAtlases? _fonts;
+    private GpuTextures? _textures;
+    private UiDrawList? _list;
+    private long _builtFrame = -1;
+    private int _screenHeight;
+
+    private FontAtlases Fonts => _fonts ??= new FontAtlases();
+
+    private GpuTextures Textures => _textures ??= new GpuTextures();
+
+    /// <summary>Draws the world canvases one camera sees; called inside that camera's 3D pass.</summary>
+    public void DrawWorldCanvases(World world, Camera camera)
+    {
+        UiDrawList list = Build(world);
+        _worldBatches.Clear();
+        foreach (UiCanvasBatch batch in list.Batches)
+        {
+            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.WorldSpace && camera.Draws(batch.Canvas.Owner.Layer))
+            {
+                _worldBatches.Add(batch);
+            }
+        }
+
+        if (_worldBatches.Count == 0)
+        {
+            return;
+        }
+
+        Vector3 eye = camera.Transform.Position;
+        _worldBatches.Sort((a, b) =>
+            Vector3.DistanceSquared(eye, b.Canvas.Transform.Position).CompareTo(Vector3.DistanceSquared(eye, a.Canvas.Transform.Position)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (UiCanvasBatch batch in _worldBatches)
+        {
+            Matrix4x4 mirror = UserInterface.ViewMirror(batch.Canvas.RootCanvas, eye);
+            DrawBatch(list, batch, threeD: true, mirror);
+        }
+
+        _quads.EndClip();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Camera-space canvases through their cameras, then overlays, each in sorting order.</summary>
+    public void DrawScreenCanvases(World world)
+    {
+        UiDrawList list = Build(world);
+        UserInterface ui = UserInterface.Of(world);
+        foreach (UiCanvasBatch batch in list.Batches)
+        {
+            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.CameraSpace && ui.CameraOf(batch.Canvas) is { } camera)
+            {
+                Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+                BeginMode3D(WorldMirror.Camera(camera));
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+                DrawBatch(list, batch, threeD: true, Matrix4x4.Identity);
+                _quads.EndClip();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableBackfaceCulling();
+                EndMode3D();
+            }
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        foreach (UiCanvasBatch batch in list.Batches)
+        {
+            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.ScreenOverlay)
+            {
+                DrawBatch(list, batch, threeD: false, Matrix4x4.Identity);
+            }
+        }
+
+        _quads.EndClip();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The immediate GUI's recorded list, over everything.</summary>
+    public void DrawGui(World world)
+    {
+        _screenHeight = world.Screen.Height;
+        Rlgl.DisableBackfaceCulling();
+        foreach (GuiDrawCommand command in ImmediateGui.Of(world).Commands)
+        {
+            RectF clip = command.Clip;
+            _quads.Clip(command.Clipped, clip);
+            if (command.Kind == GuiDrawKind.Texture)
+            {
+                DrawGuiTexture(command);
+            }
+            else
+            {
+                DrawGuiText(command);
+            }
+        }
+
+        _quads.EndClip();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Textures.Sweep();
+        Fonts.EndFrame();
+    }
+
+    private UiDrawList Build(World world)
+    {
+        UserInterface ui = UserInterface.Of(world);
+        if (ui.Fonts != Fonts)
+        {
+            ui.Fonts = Fonts;
+        }
+
+        _screenHeight = world.Screen.Height;
+        if (_list is null || _builtFrame != world.Time.FrameCount)
+        {
+            _builtFrame = world.Time.FrameCount;
+            _list = ui.BuildDrawList();
+        }
+
+        return _list;
+    }
+
+    private void DrawBatch(UiDrawList list, UiCanvasBatch batch, bool threeD, Matrix4x4 mirror)
+    {
+        IReadOnlyList<UiDrawCommand> commands = list.Commands;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        Span<ColorF> colors = stackalloc ColorF[4];
+        bool mirrored = !mirror.IsIdentity;
+        for (int i = batch.First; i < batch.First + batch.Count; i++)
+        {
+            UiDrawCommand command = commands[i];
+            // Masks clip to their screen bounds, through the canvas's own camera.
+            _quads.Clip(command.Clipped, TopDown(command.Clip));
+
+            Matrix4x4 toWorld = mirrored ? command.LocalToWorld * mirror : command.LocalToWorld;
+            uint texture;
+            RectF local = command.Local;
+            if (command.Kind == UiDrawKind.Glyph)
+            {
+                if (command.Face is not RaylibFace face)
+                {
+                    continue;
+                }
+
+                Rectangle atlas = face.GlyphBox(command.CodePoint, command.GlyphSize, out Vector2 offset, out Vector2 extent);
+                local = new RectF(local.XMin + offset.X, local.YMax - offset.Y - extent.Y, extent.X, extent.Y);
+                texture = face.Font.Texture.Id;
+                float w = face.Font.Texture.Width;
+                float h = face.Font.Texture.Height;
+                SetUvs(uvs, atlas.X / w, atlas.Y / h, (atlas.X + atlas.Width) / w, (atlas.Y + atlas.Height) / h);
+            }
+            else
+            {
+                Sprite? sprite = command.Sprite;
+                texture = Textures.Id(sprite?.Texture);
+                RectF uv = sprite?.UvRect ?? new RectF(0f, 0f, 1f, 1f);
+                SetUvs(uvs, uv.XMin, 1f - uv.YMax, uv.XMax, 1f - uv.YMin);
+                if (command.Fill < 1f)
+                {
+                    DrawRadial(texture, toWorld, local, uvs, command.ColorLowLeft, command.Fill, threeD);
+                    continue;
+                }
+            }
+
+            corners[0] = Place(toWorld, local.XMin, local.YMin, threeD);
+            corners[1] = Place(toWorld, local.XMin, local.YMax, threeD);
+            corners[2] = Place(toWorld, local.XMax, local.YMax, threeD);
+            corners[3] = Place(toWorld, local.XMax, local.YMin, threeD);
+            colors[0] = command.ColorLowLeft;
+            colors[1] = command.ColorHighLeft;
+            colors[2] = command.ColorHighRight;
+            colors[3] = command.ColorLowRight;
+            _quads.Quad(texture, corners, uvs, colors);
+        }
+    }
+
+    /// <summary>A pie clockwise from the top, clipped to the rectangle, as a fan of triangles.</summary>
+    private void DrawRadial(uint texture, Matrix4x4 toWorld, RectF local, ReadOnlySpan<Vector2> uvs, ColorF color, float fill, bool threeD)
+    {
+        Vector2 centre = local.Center;
+        Vector2 half = local.Size * 0.5f;
+        Vector2 uvLow = uvs[0];
+        Vector2 uvHigh = uvs[2];
+        Vector2 Uv(Vector2 p) => new(
+            uvLow.X + (uvHigh.X - uvLow.X) * (local.Width == 0f ? 0f : (p.X - local.XMin) / local.Width),
+            uvLow.Y + (uvHigh.Y - uvLow.Y) * (local.Height == 0f ? 0f : (p.Y - local.YMin) / local.Height));
+        Vector2 Edge(float angle)
+        {
+            var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            float tx = MathF.Abs(direction.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(direction.X);
+            float ty = MathF.Abs(direction.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(direction.Y);
+            return centre + direction * MathF.Min(tx, ty);
+        }
+
+        int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
+        float sweep = fill * MathF.Tau;
+        Vector3 middle = Place(toWorld, centre.X, centre.Y, threeD);
+        Vector2 previous = Edge(0f);
+        for (int s = 1; s <= segments; s++)
+        {
+            Vector2 next = Edge(sweep * s / segments);
+            _quads.Triangle(texture, middle, Uv(centre), Place(toWorld, previous.X, previous.Y, threeD), Uv(previous),
+                Place(toWorld, next.X, next.Y, threeD), Uv(next), color);
+            previous = next;
+        }
+    }
+
+    private Vector3 Place(Matrix4x4 toWorld, float x, float y, bool threeD)
+    {
+        Vector3 world = Vector3.Transform(new Vector3(x, y, 0f), toWorld);
+        return threeD ? WorldMirror.Point(world) : new Vector3(world.X, _screenHeight - world.Y, 0f);
+    }
+
+    private RectF TopDown(RectF bottomUp) => new(bottomUp.X, _screenHeight - bottomUp.YMax, bottomUp.Width, bottomUp.Height);
+
+    private static void SetUvs(Span<Vector2> uvs, float left, float top, float right, float bottom)
+    {
+        uvs[0] = new Vector2(left, bottom);
+        uvs[1] = new Vector2(left, top);
+        uvs[2] = new Vector2(right, top);
+        uvs[3] = new Vector2(right, bottom);
+    }
+
+    private void DrawGuiTexture(GuiDrawCommand command)
+    {
+        RectF r = command.Rect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        Span<ColorF> colors = stackalloc ColorF[4];
+        corners[0] = new Vector3(r.XMin, r.YMax, 0f);
+        corners[1] = new Vector3(r.XMin, r.YMin, 0f);
+        corners[2] = new Vector3(r.XMax, r.YMin, 0f);
+        corners[3] = new Vector3(r.XMax, r.YMax, 0f);
+        SetUvs(uvs, 0f, 0f, 1f, 1f);
+        colors.Fill(command.Color);
+        _quads.Quad(Textures.Id(command.Texture), corners, uvs, colors);
+    }
+
+    private void DrawGuiText(GuiDrawCommand command)
+    {
+        GuiStyle style = command.Style!;
+        float size = style.PixelSize * command.Scale;
+        RaylibFace face = Fonts.Get(style.Family, Math.Max(1, (int)MathF.Round(size)), style.Font?.ExtraCodePoints ?? Array.Empty<int>());
+        RichText.Parse(command.Text, style.RichText, _items, _links);
+        RectF r = command.Rect;
+        _layout.Layout(_items, face, size, r.Width, r.Height, style.WordWrap && r.Width > 0f, style.Alignment);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        Span<ColorF> colors = stackalloc ColorF[4];
+        float w = face.Font.Texture.Width;
+        float h = face.Font.Texture.Height;
+        foreach (PlacedGlyph glyph in _layout.Glyphs)
+        {
+            if (!glyph.IsVisible || glyph.IsSprite)
+            {
+                continue;
+            }
+
+            Rectangle atlas = face.GlyphBox(glyph.CodePoint, size, out Vector2 offset, out Vector2 extent);
+            float left = r.X + glyph.X + offset.X;
+            float top = r.Y + glyph.Y + offset.Y;
+            corners[0] = new Vector3(left, top + extent.Y, 0f);
+            corners[1] = new Vector3(left, top, 0f);
+            corners[2] = new Vector3(left + extent.X, top, 0f);
+            corners[3] = new Vector3(left + extent.X, top + extent.Y, 0f);
+            SetUvs(uvs, atlas.X / w, atlas.Y / h, (atlas.X + atlas.Width) / w, (atlas.Y + atlas.Height) / h);
+            ColorF color = glyph.HasColor ? glyph.Color.WithAlpha(glyph.Color.A * command.Color.A) : command.Color;
+            colors.Fill(color);
+            _quads.Quad(face.Font.Texture.Id, corners, uvs, colors);
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures?.Dispose();
+        _fonts?.Dispose();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Platform.Input;
+using Platform.Maths;
+using Platform.Textures;
+
+namespace Platform.Gui;
+
+/// <summary>The GUI's drawing primitives and widgets.</summary>
+public sealed partial class ImmediateGui
+{
+    private Vector2 _offset;
+    private bool _clipped;
+    private RectF _clip;
+    private WidgetId? _focus;
+    private int _caret = -1;
+    private bool _focusDrawn;
+
+    /// <summary>A texture stretched over the rectangle, tinted by the GUI colour.</summary>
+    public void DrawTexture(RectF rect, PixelTexture? texture) => AddTexture(ToScreen(rect), texture, Color);
+
+    /// <summary>A box with the style's background and an optional text.</summary>
+    public void Box(RectF rect, string? text = null, GuiStyle? style = null)
+    {
+        style ??= Skin.Box;
+        RectF screen = ToScreen(rect);
+        DrawBackground(screen, style);
+        AddText(screen, text, style);
+    }
+
+    /// <summary>A text in a rectangle; a zero-size rectangle anchors it at that point by the style's alignment.</summary>
+    public void Label(RectF rect, string? text, GuiStyle? style = null) => AddText(ToScreen(rect), text, style ?? Skin.Label);
+
+    /// <summary>True in the pass where a press that began inside it is released inside it.</summary>
+    public bool Button(RectF rect, string? text, GuiStyle? style = null)
+    {
+        style ??= Skin.Button;
+        WidgetId id = NextId();
+        RectF screen = ToScreen(rect);
+        DrawBackground(screen, style);
+        AddText(screen, text, style);
+        if (!Enabled)
+        {
+            return false;
+        }
+
+        RectF hitArea = _clipped ? Intersect(screen, _clip) : screen;
+        _widgets.Add(new Widget(id, hitArea, IsTextField: false));
+        return _releasedNow && _pressed == id && hitArea.Contains(_pointer);
+    }
+
+    /// <summary>A one-line text field; a click focuses it, Enter or a click elsewhere ends editing. Returns the text.</summary>
+    public string TextField(RectF rect, string? text, GuiStyle? style = null) => EditableText(rect, text ?? "", style ?? Skin.TextField, multiLine: false);
+
+    /// <summary>A multi-line text area; it returns the edited text, which callers may drop.</summary>
+    public string TextArea(RectF rect, string? text, GuiStyle? style = null) => EditableText(rect, text ?? "", style ?? Skin.TextArea, multiLine: true);
+
+    private string EditableText(RectF rect, string text, GuiStyle style, bool multiLine)
+    {
+        WidgetId id = NextId();
+        RectF screen = ToScreen(rect);
+        if (Enabled)
+        {
+            _widgets.Add(new Widget(id, _clipped ? Intersect(screen, _clip) : screen, IsTextField: true));
+        }
+
+        if (_focus == id)
+        {
+            _focusDrawn = true;
+            text = Edit(text, multiLine);
+        }
+
+        DrawBackground(screen, style);
+        AddText(screen, _focus == id ? text.Insert(Math.Clamp(_caret, 0, text.Length), "|") : text, style);
+        return text;
+    }
+
+    private string Edit(string text, bool multiLine)
+    {
+        InputState input = _world.Input;
+        if (_caret < 0 || _caret > text.Length)
+        {
+            _caret = text.Length;
+        }
+
+        if (input.WentDownRaw(Key.Escape) || (!multiLine && input.WentDownRaw(Key.Enter)))
+        {
+            EndEditing();
+            return text;
+        }
+
+        foreach (char typed in input.TypedCharactersRaw)
+        {
+            if (!char.IsControl(typed))
+            {
+                text = text.Insert(_caret++, typed.ToString());
+            }
+        }
+
+        if (multiLine && input.WentDownRaw(Key.Enter))
+        {
+            text = text.Insert(_caret++, "\n");
+        }
+
+        if (input.WentDownRaw(Key.Backspace) && _caret > 0)
+        {
+            text = text.Remove(--_caret, 1);
+        }
+
+        if (input.WentDownRaw(Key.Delete) && _caret < text.Length)
+        {
+            text = text.Remove(_caret, 1);
+        }
+
+        if (input.WentDownRaw(Key.Left))
+        {
+            _caret = Math.Max(0, _caret - 1);
+        }
+
+        if (input.WentDownRaw(Key.Right))
+        {
+            _caret = Math.Min(text.Length, _caret + 1);
+        }
+
+        if (input.WentDownRaw(Key.Home))
+        {
+            _caret = 0;
+        }
+
+        if (input.WentDownRaw(Key.End))
+        {
+            _caret = text.Length;
+        }
+
+        return text;
+    }
+
+    private void EndEditing()
+    {
+        _focus = null;
+        _caret = -1;
+    }
+
+    /// <summary>
+    /// Starts a scrolled region: content is drawn in the content rectangle's coordinates, and at scroll zero its
+    /// top-left shows at the position's top-left. Bars of the skin's thickness appear only where the content is
+    /// larger. Returns the scroll clamped to [0, content − view], moved by the wheel over it and by dragging a bar.
+    /// </summary>
+    public Vector2 BeginScrollView(RectF position, Vector2 scroll, RectF content)
+    {
+        WidgetId id = NextId();
+        GuiSkin skin = Skin;
+        float barWidth = skin.VerticalScrollbar.FixedWidth > 0f ? skin.VerticalScrollbar.FixedWidth : 16f;
+        float barHeight = skin.HorizontalScrollbar.FixedHeight > 0f ? skin.HorizontalScrollbar.FixedHeight : 16f;
+        bool vertical = content.Height > position.Height;
+        bool horizontal = content.Width > position.Width - (vertical ? barWidth : 0f);
+        vertical |= content.Height > position.Height - (horizontal ? barHeight : 0f);
+        var view = new RectF(position.X, position.Y, position.Width - (vertical ? barWidth : 0f), position.Height - (horizontal ? barHeight : 0f));
+        Vector2 max = new(MathF.Max(0f, content.Width - view.Width), MathF.Max(0f, content.Height - view.Height));
+
+        RectF screenView = ToScreen(view);
+        _scrollViews.Add(new Widget(id, screenView, IsTextField: false));
+        if (Enabled && _wheelTarget == id)
+        {
+            scroll.Y -= _wheel * 30f;
+        }
+
+        if (vertical)
+        {
+            var track = new RectF(view.XMax, view.Y, barWidth, view.Height);
+            scroll.Y = Bar(track, scroll.Y, max.Y, content.Height, view.Height, isVertical: true);
+        }
+
+        if (horizontal)
+        {
+            var track = new RectF(view.X, view.YMax, view.Width, barHeight);
+            scroll.X = Bar(track, scroll.X, max.X, content.Width, view.Width, isVertical: false);
+        }
+
+        scroll = Vector2.Clamp(scroll, Vector2.Zero, max);
+        Push(OpenKind.ScrollView);
+        _clip = _clipped ? Intersect(_clip, screenView) : screenView;
+        _clipped = true;
+        _offset += new Vector2(position.X - content.X - scroll.X, position.Y - content.Y - scroll.Y);
+        return scroll;
+    }
+
+    public void EndScrollView() => Pop(OpenKind.ScrollView, "EndScrollView");
+
+    private float Bar(RectF track, float value, float max, float contentLength, float viewLength, bool isVertical)
+    {
+        WidgetId id = NextId();
+        GuiSkin skin = Skin;
+        RectF screenTrack = ToScreen(track);
+        AddTexture(screenTrack, (isVertical ? skin.VerticalScrollbar : skin.HorizontalScrollbar).Background, Color);
+        if (Enabled)
+        {
+            _widgets.Add(new Widget(id, screenTrack, IsTextField: false));
+            if (_held && _pressed == id)
+            {
+                float moved = isVertical ? _pointer.Y - _lastPointer.Y : _pointer.X - _lastPointer.X;
+                float trackLength = isVertical ? screenTrack.Height : screenTrack.Width;
+                value += trackLength > 0f ? moved * contentLength / trackLength : 0f;
+            }
+        }
+
+        value = Math.Clamp(value, 0f, max);
+        float length = isVertical ? track.Height : track.Width;
+        float thumbLength = MathF.Max(8f, length * viewLength / contentLength);
+        float thumbAt = max > 0f ? (length - thumbLength) * value / max : 0f;
+        RectF thumb = isVertical
+            ? new RectF(track.X, track.Y + thumbAt, track.Width, thumbLength)
+            : new RectF(track.X + thumbAt, track.Y, thumbLength, track.Height);
+        AddTexture(ToScreen(thumb), (isVertical ? skin.VerticalScrollbarThumb : skin.HorizontalScrollbarThumb).Background, Color);
+        return value;
+    }
+
+    private void DrawBackground(RectF screen, GuiStyle style)
+    {
+        if (style.Background is { } background)
+        {
+            AddTexture(screen, background, Color * BackgroundColor);
+        }
+    }
+}

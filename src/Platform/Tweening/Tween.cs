@@ -1,0 +1,173 @@
+using Platform.Diagnostics;
+
+namespace Platform.Tweening;
+
+/// <summary>
+/// One timed change, stepped on game time. It waits out its delay, reads its start value, then moves along its
+/// shape and lands exactly on its end at the last step. A killed tween raises no completion; "complete now" jumps to
+/// the end and raises it. A tween whose target is destroyed stops silently at its next step.
+/// </summary>
+public abstract class Tween
+{
+    private float _elapsed;
+    private float _delay;
+    private bool _started;
+
+    protected Tween(EngineObject? target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+    }
+
+    /// <summary>The object the tween writes to; matched exactly by the runner's by-target calls.</summary>
+    public EngineObject? Target { get; }
+
+    public float Duration { get; protected set; }
+
+    /// <summary>Seconds of game time before the start; negative counts as 0.</summary>
+    public float Delay
+    {
+        get => _delay;
+        set => _delay = Math.Max(0f, value);
+    }
+
+    public Ease Ease { get; set; } = Ease.OutQuad;
+
+    /// <summary>Raised once when the tween reaches its end, or is completed from code.</summary>
+    public Action? Completed { get; set; }
+
+    public bool IsFinished { get; private set; }
+
+    public bool IsKilled { get; private set; }
+
+    /// <summary>Playing, waiting or paused: not yet finished or killed.</summary>
+    public bool IsRunning => !IsFinished && !IsKilled;
+
+    /// <summary>Delay plus duration: the time the tween takes inside a sequence.</summary>
+    public float TotalTime => _delay + Duration;
+
+    internal TweenRunner? Runner { get; set; }
+
+    internal TweenSequence? Parent { get; set; }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = seconds;
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween OnComplete(Action completed)
+    {
+        Completed += completed;
+        return this;
+    }
+
+    /// <summary>Stops here, without a completion.</summary>
+    public void Kill()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsKilled = true;
+        OnKilled();
+    }
+
+    /// <summary>Jumps to the end value and raises the completion.</summary>
+    public void CompleteNow()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        if (TargetGone)
+        {
+            Kill();
+            return;
+        }
+
+        SeekTo(float.PositiveInfinity);
+    }
+
+    /// <summary>Moves the clock on; answers whether the tween is done (finished, killed or its target gone).</summary>
+    internal bool Advance(float delta)
+    {
+        if (!IsRunning)
+        {
+            return true;
+        }
+
+        SeekTo(_elapsed + delta);
+        return !IsRunning;
+    }
+
+    /// <summary>Places the tween at a time from its own beginning (delay included).</summary>
+    internal void SeekTo(float elapsed)
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        if (TargetGone)
+        {
+            Kill();
+            return;
+        }
+
+        _elapsed = elapsed;
+        if (elapsed < _delay)
+        {
+            return;
+        }
+
+        if (!_started)
+        {
+            _started = true;
+            Begin();
+        }
+
+        float progress = Duration <= 0f ? 1f : Math.Min(1f, (elapsed - _delay) / Duration);
+        if (progress >= 1f)
+        {
+            Land();
+            Finish();
+            return;
+        }
+
+        Apply(progress);
+    }
+
+    private bool TargetGone => Target is not null && !Target.IsAlive;
+
+    private void Finish()
+    {
+        IsFinished = true;
+        Action? completed = Completed;
+        if (completed is not null)
+        {
+            HandlerGuard.Invoke(completed);
+        }
+
+        Runner?.Forget(this);
+    }
+
+    /// <summary>Reads the start value: called once, when the delay is over.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Writes the value at a linear progress in [0, 1).</summary>
+    protected abstract void Apply(float progress);
+
+    /// <summary>Writes the exact final value.</summary>
+    protected abstract void Land();
+
+    protected virtual void OnKilled() => Runner?.Forget(this);
+}

@@ -1,0 +1,46 @@
+using Platform.Diagnostics;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Raises its click when a press and release both land on it (or below it) while it and every group above it are
+/// interactable. The listener list is a standing one: a click fires a snapshot, so listeners added or removed
+/// during a click count from the next one; each runs under its own guard.
+/// </summary>
+public sealed class UiButton : Component, IClickListener
+{
+    private Action? _listeners;
+
+    public bool Interactable = true;
+
+    /// <summary>Its own flag and every group above allow interaction.</summary>
+    public bool IsInteractable => Interactable && UiGroup.AllowInteraction(Owner);
+
+    /// <summary>Adding a listener twice calls it twice.</summary>
+    public void AddListener(Action listener) => _listeners += listener;
+
+    /// <summary>Drops every registration of the listener.</summary>
+    public void RemoveListener(Action listener)
+    {
+        Action? before;
+        do
+        {
+            before = _listeners;
+            _listeners -= listener;
+        }
+        while (_listeners != before);
+    }
+
+    public void RemoveAllListeners() => _listeners = null;
+
+    /// <summary>Raises the click from code, whatever the interactable flag says.</summary>
+    public void RaiseClick() => HandlerGuard.Invoke(_listeners);
+
+    void IClickListener.OnClicked(PointerInfo pointer)
+    {
+        if (IsInteractable)
+        {
+            RaiseClick();
+        }
+    }
+}

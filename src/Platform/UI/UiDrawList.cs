@@ -1,0 +1,114 @@
+using System.Numerics;
+using Platform.Maths;
+using Platform.Rendering;
+using Platform.Text;
+using Platform.Textures;
+
+namespace Platform.UI;
+
+public enum UiDrawKind
+{
+    Quad,
+    Glyph,
+}
+
+/// <summary>
+/// One thing to draw, in an element's local space. A quad covers <see cref="Local"/> with a sprite (none is white);
+/// a glyph has its pen at <see cref="Local"/>'s left edge and its line's top at its top edge (y up), drawn from the
+/// face's atlas at <see cref="GlyphSize"/>. Corner colours run lower-left, upper-left, upper-right, lower-right.
+/// </summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    public Matrix4x4 LocalToWorld;
+    public RectF Local;
+    public Sprite? Sprite;
+    public ColorF ColorLowLeft;
+    public ColorF ColorHighLeft;
+    public ColorF ColorHighRight;
+    public ColorF ColorLowRight;
+    /// <summary>1 for a whole quad; less draws a radial pie clockwise from the top.</summary>
+    public float Fill;
+    public FontFace? Face;
+    public int CodePoint;
+    public float GlyphSize;
+    public bool Clipped;
+    /// <summary>A screen rectangle (pixels from the bottom-left) the command is clipped to.</summary>
+    public RectF Clip;
+}
+
+/// <summary>The commands of one canvas, drawn together in one mode.</summary>
+public readonly record struct UiCanvasBatch(UiCanvas Canvas, CanvasMode Mode, int First, int Count);
+
+/// <summary>The frame's UI drawing, canvas by canvas in sorting order. Kept between frames so it does not allocate.</summary>
+public sealed class UiDrawList
+{
+    private readonly List<UiDrawCommand> _commands = new();
+    private readonly List<UiCanvasBatch> _batches = new();
+    private bool _clipped;
+    private RectF _clip;
+
+    public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    public IReadOnlyList<UiCanvasBatch> Batches => _batches;
+
+    internal void Clear()
+    {
+        _commands.Clear();
+        _batches.Clear();
+    }
+
+    internal int Count => _commands.Count;
+
+    internal void EndCanvas(UiCanvas canvas, int first)
+    {
+        if (_commands.Count > first)
+        {
+            _batches.Add(new UiCanvasBatch(canvas, canvas.EffectiveMode, first, _commands.Count - first));
+        }
+    }
+
+    internal (bool Clipped, RectF Clip) ClipState
+    {
+        get => (_clipped, _clip);
+        set => (_clipped, _clip) = value;
+    }
+
+    internal void AddQuad(Matrix4x4 toWorld, RectF local, Sprite? sprite, ColorF color, float fill)
+    {
+        _commands.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Quad,
+            LocalToWorld = toWorld,
+            Local = local,
+            Sprite = sprite,
+            ColorLowLeft = color,
+            ColorHighLeft = color,
+            ColorHighRight = color,
+            ColorLowRight = color,
+            Fill = fill,
+            Clipped = _clipped,
+            Clip = _clip,
+        });
+    }
+
+    internal void AddGlyph(Matrix4x4 toWorld, RectF cell, FontFace face, int codePoint, float size, ColorF lowLeft, ColorF highLeft, ColorF highRight, ColorF lowRight)
+    {
+        _commands.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Glyph,
+            LocalToWorld = toWorld,
+            Local = cell,
+            Face = face,
+            CodePoint = codePoint,
+            GlyphSize = size,
+            ColorLowLeft = lowLeft,
+            ColorHighLeft = highLeft,
+            ColorHighRight = highRight,
+            ColorLowRight = lowRight,
+            Fill = 1f,
+            Clipped = _clipped,
+            Clip = _clip,
+        });
+    }
+}
