@@ -1,10 +1,13 @@
+using Platform;
 using Platform.Diagnostics;
 
 namespace QuelmEngine;
 
 /// <summary>
-/// The start-screen job. For now only its shared switch exists: any party may ask that start screens stay off (the
-/// default scene loader does while it loads), and they stay off while any request remains.
+/// The start-up job that shows the start screen by name and finishes in the same call, without waiting for the show.
+/// Any party may ask that start screens stay off (the default scene loader does while it loads); while any request
+/// remains, the job finishes without showing. Without a live screen service it logs and finishes, so start-up never
+/// hangs on it.
 /// </summary>
 public class ScreenFlowInit : InitialisationObject
 {
@@ -16,6 +19,15 @@ public class ScreenFlowInit : InitialisationObject
         static value => _isDisableAll = value,
         static () => _isDisableAll,
         false);
+
+    /// <summary>Set in content: the name of the start screen's object.</summary>
+    public string _screenName = "";
+
+    /// <summary>Set in content as a reminder of which template the name stands for; nothing reads it.</summary>
+    public ScreenBase? _screenPrefabEditorOnly;
+
+    /// <summary>Set in content: the start screen clears the main flow's history.</summary>
+    public bool _doClearHistory;
 
     static ScreenFlowInit() => FrameworkStatics.OnReset(static () => _disableAddRequests.Clear());
 
@@ -34,5 +46,26 @@ public class ScreenFlowInit : InitialisationObject
     {
         Log.Info(LOG_TAG + "ReenableAll: " + requester);
         _disableAddRequests.RequestState(false, requester, BooleanStateRequests.DEFAULT_PRIORITY, true);
+    }
+
+    protected override void startInitialising()
+    {
+        _currentState = InitialisationState.INITIALISING;
+        if (_isDisableAll)
+        {
+            _currentState = InitialisationState.FINISHED;
+            return;
+        }
+
+        ScreenFacade? facade = Facades<ScreenFacade>.Instance;
+        if (!facade.IsAlive())
+        {
+            Log.Error(LOG_TAG + "Screen Facade not found!", this);
+            _currentState = InitialisationState.FINISHED;
+            return;
+        }
+
+        facade!.ShowScreen(_screenName, _doClearHistory, true);
+        _currentState = InitialisationState.FINISHED;
     }
 }

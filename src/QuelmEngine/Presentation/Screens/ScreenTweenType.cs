@@ -1,0 +1,8 @@
+namespace QuelmEngine;
+
+public enum ScreenTweenType
+{
+    Idle = 0,
+    TweenIn = 1,
+    TweenOut = 2,
+}
