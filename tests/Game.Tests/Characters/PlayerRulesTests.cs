@@ -186,8 +186,8 @@ public sealed class PlayerRulesTests
                 world.Step(CleanerWorld.Frame);
             }
 
-            Waypoint waypoint = Assert.Single(player._wayPointHistory.Where(p => p.Key == key)).Value!;
-            Assert.Single(player._wayPointHistory);
+            Waypoint waypoint = Assert.Single(player._wayPointHistory).Value!;
+            Assert.True(player._wayPointHistory.ContainsKey(key));
             Assert.Single(world.FindAllWithTag(Waypoint.TAG));
             Assert.Equal(new Vector3(cellX, 1f, cellZ - 0.1666667f), waypoint.Transform.Position);
             Assert.Equal(key.Substring("Player".Length), waypoint.Owner.Name);
