@@ -52,6 +52,8 @@ public static class MainScene
         }));
         scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
 
+        CleanerTestHudContent.Build(scene, null);
+
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 
         SceneObject runFromMain = scene.Object("RunFromMain");

@@ -56,7 +56,8 @@ public static class CleanerModel
         });
         CleanerAnimator animator = player.Attach<CleanerAnimator>();
         InventoryStorage storage = player.Attach<InventoryStorage>(s => s._storageSize = 4);
-        player.Attach<InventoryStackDisplay>(d =>
+        // The carried pile stands over the head, where the high camera shows it.
+        scene.Object("CarriedStack", player.Transform, new Vector3(0f, 2.3f, -1f)).Attach<InventoryStackDisplay>(d =>
         {
             d._storage = storage;
             d._animator = animator;

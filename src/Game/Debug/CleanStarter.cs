@@ -2,12 +2,13 @@ using System.Collections;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Routines;
+using QuelmEngine;
 using QuelmEngine.SaveData;
 
 namespace Game;
 
 /// <summary>
-/// Stands in for the day in the test room: reads the stored day, starts the clean a second later, and ends it once
+/// Stands in for the day in the test room: reads the stored day, shows the HUD, starts the clean a second later, and ends it once
 /// nothing is left to vacuum or mop, checking once a second.
 /// </summary>
 public sealed class CleanStarter : Component
@@ -18,6 +19,7 @@ public sealed class CleanStarter : Component
     {
         base.OnFirstFrame();
         DayManager.DAY = SaveDataFacade.GetInt(CleanSaveKeys.CLEAN_DAY, 1);
+        Facades<ScreenFacade>.Instance?.ShowScreen(CleanerTestHud.SCREEN_NAME);
         StartRoutine(RunClean());
     }
 
