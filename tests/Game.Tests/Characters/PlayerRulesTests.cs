@@ -198,3 +198,48 @@ public sealed class PlayerRulesTests
         }
     }
 }
+
+public sealed class HumanPlayerSlotTests
+{
+    [Fact]
+    public void Each_load_has_its_own_human_player_and_a_cleaner_activated_later_does_not_take_the_slot()
+    {
+        World world = CleanerWorld.Load(pilot: false);
+        try
+        {
+            world.Step(CleanerWorld.Frame);
+            Player first = Player._instance!;
+            world.Scenes.Load(CleanerTestScene.Name);
+            world.Step(CleanerWorld.Frame);
+            world.Step(CleanerWorld.Frame);
+            Player second = Player._instance!;
+            Assert.False(first.IsAlive);
+            Assert.NotSame(first, second);
+
+            var late = new SceneObject(world, "Late Cleaner") { Active = false };
+            late.Attach<Player>();
+            late.Active = true;
+            Assert.Same(second, Player._instance);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Without_a_human_player_the_transform_falls_back_to_the_object_named_player()
+    {
+        CleanerWorld.ClearDayFlags();
+        var world = new World();
+        try
+        {
+            var named = new SceneObject(world, GlobalDefines.TAG_PLAYER);
+            Assert.Same(named.Transform, Player.GetTransform());
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+}
