@@ -166,3 +166,33 @@ public sealed class NozzleTests
         }
     }
 }
+
+public sealed class NozzleContactTests
+{
+    [Fact]
+    public void An_item_swallowed_by_two_nozzles_counts_once()
+    {
+        World world = CleanerWorld.Load(pilot: false);
+        try
+        {
+            CleanerWorld.StartClean(world);
+            Sucker first = Sucker._instance!;
+            SceneObject secondObject = world.Clone(first.Owner, first.Transform.Position, first.Transform.Rotation);
+            Sucker second = secondObject.Get<Sucker>()!;
+            SceneObject item = world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+            item.Get<Platform.Physics.RigidBody>()!.UseGravity = false;
+            item.Transform.Position = first.Transform.Position + new Vector3(0.5f, 0f, 0f);
+            for (int i = 0; i < 40; i++)
+            {
+                world.Step(CleanerWorld.Frame);
+            }
+
+            Assert.False(item.IsAlive);
+            Assert.Equal(1, first._totalBaggedItems + second._totalBaggedItems);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+}
