@@ -170,6 +170,44 @@ public sealed class NozzleTests
 public sealed class NozzleContactTests
 {
     [Fact]
+    public void Items_in_reach_are_tugged_one_physics_step_in_four_starting_with_the_first()
+    {
+        World world = CleanerWorld.Load(pilot: false);
+        try
+        {
+            CleanerWorld.StartClean(world);
+            Sucker nozzle = Sucker._instance!;
+            nozzle._collectItemAnimTime = 100f;
+            SceneObject item = world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+            // At unit scale the item's trigger capsule keeps its full radius, so it overlaps the nozzle out of swallow reach.
+            item.Transform.LocalScale = Vector3.One;
+            Platform.Physics.RigidBody body = item.Get<Platform.Physics.RigidBody>()!;
+            body.UseGravity = false;
+            int first = nozzle._fixedframes;
+            var tugged = new List<int>();
+            for (int step = 0; step < 12; step++)
+            {
+                // Clear of the floor and the character, so only the nozzle moves it.
+                item.Transform.Position = nozzle.Transform.Position + new Vector3(1.4f, 0.6f, 0f);
+                body.Velocity = Vector3.Zero;
+                world.Step(0.02f);
+                if (body.Velocity.LengthSquared() > 1e-6f)
+                {
+                    tugged.Add(nozzle._fixedframes);
+                }
+            }
+
+            Assert.Equal(3, tugged.Count);
+            Assert.All(tugged, f => Assert.Equal(1, f % 4));
+            Assert.True(first < tugged[0]);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
     public void An_item_swallowed_by_two_nozzles_counts_once()
     {
         World world = CleanerWorld.Load(pilot: false);
