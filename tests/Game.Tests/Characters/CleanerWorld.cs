@@ -13,6 +13,7 @@ internal static class CleanerWorld
     {
         FrameworkStatics.ResetAll();
         ClearDayFlags();
+        Platform.Maths.RandomSource.Shared = new Platform.Maths.RandomSource(17);
         var preferences = new MemoryPreferenceStore();
         if (cleanDay is { } day)
         {

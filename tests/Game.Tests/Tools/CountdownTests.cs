@@ -82,7 +82,8 @@ public sealed class CountdownTests
             }
 
             Assert.Equal(5, world.CountWithTag("Spawned"));
-            Assert.InRange(spawner._respawnCountdown, 1f, 2f);
+            // A new period of one to two times the base, already one step under way.
+            Assert.InRange(spawner._respawnCountdown, 1f - Step, 2f - Step);
         }
         finally
         {
