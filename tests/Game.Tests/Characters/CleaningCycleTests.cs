@@ -41,6 +41,46 @@ public sealed class CleaningCycleTests
     }
 
     [Fact]
+    public void Each_spill_done_fills_the_bar_by_its_share_of_the_spills_counted_when_mopping_began()
+    {
+        World world = CleanerWorld.Load(cleanDay: 3, pilot: false);
+        try
+        {
+            Player player = CleanerWorld.StartClean(world);
+            foreach (SceneObject item in world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+            {
+                item.DestroyNow();
+            }
+
+            Player.StartMopping();
+            Assert.True(CleanerWorld.StepUntil(world, () => player._playerState == Player.PlayerState.Mop, 2f));
+            Assert.Equal(3, Player.GetTotalMoppableItems());
+            Mopper mop = world.FindFirst<Mopper>()!;
+            var fills = new List<float>();
+            foreach (SceneObject spill in world.FindAllWithTag(GlobalDefines.TAG_MOPABLE))
+            {
+                spill.Transform.LocalScale = new Vector3(0.3f);
+                spill.Transform.Position = mop.Transform.Position with { Y = 0.01f };
+                Assert.True(CleanerWorld.StepUntil(world, () => !spill.IsAlive, 5f));
+                fills.Add(player._healthBar!._layoutPanel!.Transform.LocalScale.X);
+            }
+
+            Assert.Equal(new[] { 1f / 3f, 2f / 3f, 1f }, fills.Select(f => MathF.Round(f, 4)).ToArray(), new FloatTolerance());
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+
+        public int GetHashCode(float value) => 0;
+    }
+
+    [Fact]
     public void No_mop_scrubs_while_the_human_player_is_not_mopping()
     {
         World world = CleanerWorld.Load(pilot: false);
