@@ -57,7 +57,11 @@ public static class MainScene
         }));
         scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
 
-        BuildScreens(scene, facade);
+        BuildScreenService(scene);
+        if (levelName == DemoScene.Name)
+        {
+            BuildDemoScreens(scene, facade);
+        }
 
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 
@@ -74,10 +78,8 @@ public static class MainScene
     }
 
     /// <summary>The screen service with its canvases and camera, the back key, and the jobs that create and show the screens.</summary>
-    private static void BuildScreens(SceneBuilder scene, SceneObject facade)
+    private static void BuildScreenService(SceneBuilder scene)
     {
-        DemoScreens.RegisterTemplates(scene.Resources);
-
         SceneObject service = scene.Object("ScreenFacade");
         Camera uiCamera = scene.Object("UI Camera", service.Transform, new Vector3(0f, -500f, 0f)).Attach<Camera>(c =>
         {
@@ -92,11 +94,17 @@ public static class MainScene
             f._secondaryCanvas = secondaryCanvas;
             f._kguiUICamera = uiCamera;
         });
+        CleanerTestHudContent.Build(scene, service.Transform);
 
         SceneObject backButton = scene.Object("BackButtonHandler");
         backButton.Attach<BackButtonHandler>();
         backButton.Attach<DontDestroyOnLoad>();
+    }
 
+    /// <summary>The demo room's two screens and shared badge; other levels bring screens of their own.</summary>
+    private static void BuildDemoScreens(SceneBuilder scene, SceneObject facade)
+    {
+        DemoScreens.RegisterTemplates(scene.Resources);
         ScreenLoader screenLoader = scene.Object("ScreenLoader", facade.Transform).Attach<ScreenLoader>(l => l.screensToLoad =
         [
             new ScreenLoaderInfo(DemoScreens.Template<DemoScreenA>(scene.Resources, DemoScreens.ScreenAName)),
