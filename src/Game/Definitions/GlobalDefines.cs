@@ -36,6 +36,9 @@ public static class GlobalDefines
     public const string TAG_BAG = "RubbishBag";
     public const string TAG_BIN = "Bin";
 
+    /// <summary>The animator's stable id of its "MoveSpeed" parameter; nothing reads it.</summary>
+    public static readonly int ANIM_MOVESPEED_STRINGTOHASH = Platform.Animation.ParameterHash.Of("MoveSpeed");
+
     public const string SAVE_KEY_CURR_MONEY = "skcm";
     public const string SAVE_KEY_CURR_GEMS = "skcg";
     public const string SAVE_KEY_LEVEL = "sklv";

@@ -92,6 +92,19 @@ public sealed class GlobalDefinesTests
         Assert.Equal(suffixes.Length, suffixes.Distinct().Count());
     }
 
+    [Fact]
+    public void The_move_speed_id_is_the_animators_id_and_the_same_in_every_run()
+    {
+        var world = new Platform.World();
+        var animator = new Platform.SceneObject(world, "Walker").Attach<Platform.Animation.StateAnimator>();
+        animator.Controller = new Platform.Animation.StateMachine("Walker").Float("MoveSpeed");
+        animator.WriteFloat(GlobalDefines.ANIM_MOVESPEED_STRINGTOHASH, 2.5f);
+
+        Assert.Equal(2.5f, animator.ReadFloat("MoveSpeed"));
+        Assert.Equal(-713_918_561, GlobalDefines.ANIM_MOVESPEED_STRINGTOHASH);
+        world.Shutdown();
+    }
+
     private static ColorF ParseColour(string hex)
     {
         Assert.True(ColorF.TryParseHexRgba(hex, out ColorF colour));
