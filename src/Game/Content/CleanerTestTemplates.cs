@@ -15,21 +15,8 @@ namespace Game;
 /// </summary>
 public static class CleanerTestTemplates
 {
-    public const string EffectFolder = "CleanerTest/Effects/";
-
-    /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
+        /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
     public const float EmptyBagScale = 0.6483f;
-
-    private static readonly (string Name, int Count, float Speed, float Size, float Life, Vector3 Lift, ColorF Color)[] Effects =
-    {
-        ("ColorChange", 6, 1.5f, 0.18f, 0.5f, new(0f, 0.5f, 0f), new(0.99f, 0.95f, 0.55f)),
-        ("Sparkle", 10, 3f, 0.16f, 0.7f, new(0f, 1.5f, 0f), new(1f, 0.98f, 0.75f)),
-        ("BubbleClean", 8, 1.2f, 0.3f, 0.9f, new(0f, 1.2f, 0f), new(0.80f, 0.93f, 1f)),
-        ("DirtSplash", 6, 2f, 0.2f, 0.5f, new(0f, -0.5f, 0f), new(0.60f, 0.45f, 0.30f)),
-        ("DustCloudUp", 12, 1.6f, 0.45f, 1.0f, new(0f, 1.5f, 0f), new(0.85f, 0.82f, 0.76f)),
-        ("MopSpawn", 8, 1.5f, 0.25f, 0.8f, new(0f, 0.8f, 0f), new(0.75f, 0.95f, 1f)),
-        ("Confetti", 20, 4f, 0.15f, 1.5f, new(0f, -1f, 0f), new(0.99f, 0.55f, 0.75f)),
-    };
 
     private static readonly (string Id, int StackMax, double Value, ColorF Color, PrimitiveShape Shape, Vector3 Size)[] Items =
     {
@@ -47,19 +34,7 @@ public static class CleanerTestTemplates
         resources.RegisterTemplate(CleanerTestScene.BagTemplatePath, BuildBag);
         resources.RegisterTemplate(CleanerTestScene.WaypointTemplatePath, BuildWaypoint);
         resources.RegisterTemplate(CleanerTestScene.MopTemplatePath, BuildFlyingMop);
-        foreach ((string name, int count, float speed, float size, float life, Vector3 lift, ColorF color) in Effects)
-        {
-            resources.RegisterTemplate(EffectFolder + name, root => root.Attach<PuffBurst>(p =>
-            {
-                p.Count = count;
-                p.Speed = speed;
-                p.Size = size;
-                p.Life = life;
-                p.Lift = lift;
-                p.Color = color;
-            }));
-        }
-
+        EffectTemplates.Register(resources);
         foreach ((string id, int stackMax, double value, ColorF color, PrimitiveShape shape, Vector3 size) in Items)
         {
             string worldPath = "CleanerTest/Items/" + id;
@@ -89,13 +64,7 @@ public static class CleanerTestTemplates
     public static void AssignEffects(ParticleManager manager, ResourceRegistry resources, DirectionalLight light)
     {
         manager._globalDirectionalLight = light;
-        manager._colorChangeFX = resources.TryLoadTemplate(EffectFolder + "ColorChange");
-        manager._sparkleFX = resources.TryLoadTemplate(EffectFolder + "Sparkle");
-        manager._bubbleCleanFX = resources.TryLoadTemplate(EffectFolder + "BubbleClean");
-        manager._dirtSplashFX = resources.TryLoadTemplate(EffectFolder + "DirtSplash");
-        manager._dustCloudUpFX = resources.TryLoadTemplate(EffectFolder + "DustCloudUp");
-        manager._mopSpawnFX = resources.TryLoadTemplate(EffectFolder + "MopSpawn");
-        manager._celebrateConfettiFX = resources.TryLoadTemplate(EffectFolder + "Confetti");
+        EffectTemplates.Assign(manager, resources);
     }
 
     private static void BuildBag(SceneObject root)
