@@ -36,6 +36,7 @@ public static class AppComposition
             Preferences = new FilePreferenceStore(paths.PersistentData + PreferencesFileName),
             DeveloperMode = options.Developer || IsDebugBuild,
         });
+        Platform.Raylib.OcclusionVibranceShader.Register(world.Shaders);
         RegisterScenes(world.Scenes.Catalog, options.SceneName ?? MainScene.LevelName);
         BuildInfoResource.Register(world.Resources, typeof(AppComposition).Assembly);
         GameSounds.RegisterResources(world.Resources);
