@@ -7,8 +7,9 @@ namespace Platform.Raylib;
 /// colour sample per pixel. What its properties mean:
 /// <list type="bullet">
 /// <item>"offset": the sampling radius in texture units (x across, y up);</item>
-/// <item>"spread": the relative linear-depth dip below its neighbours at which a pixel is fully occluded;</item>
-/// <item>"cutoff": the relative depth difference beyond which neighbours no longer occlude (no halos at silhouettes);</item>
+/// <item>"spread": how far, in world units of linear depth, a pixel must lie behind its neighbours to be fully occluded;</item>
+/// <item>"cutoff": the depth difference in world units beyond which neighbours no longer occlude (no halos at
+/// silhouettes); occlusion fades out from half of it;</item>
 /// <item>"threshold": the occlusion below which nothing darkens;</item>
 /// <item>"intensity": the strength of the darkening and of the vibrance lift of lit colour;</item>
 /// <item>"tintColor": the colour occluded areas blend towards (black darkens plainly);</item>
@@ -31,7 +32,7 @@ public static class OcclusionVibranceShader
 
     // The occlusion test compares a pixel's inverse depth with the mean of two opposite neighbours: on any plane the
     // inverse depth is affine in screen space, so flat floors and walls read as unoccluded, while a crease, where the
-    // pixel lies behind the line joining its neighbours, dips.
+    // pixel lies behind the line joining its neighbours, dips; the dip is measured back in linear depth.
     private const string FragmentSource = """
         #version 330
         in vec2 uv;
@@ -58,8 +59,8 @@ public static class OcclusionVibranceShader
         float pairOcclusion(vec2 step, float centre)
         {
             float mean = 0.5 * (inverseDepth(uv + step) + inverseDepth(uv - step));
-            float dip = (mean - centre) / centre;
-            return dip > cutoff ? 0.0 : clamp(dip / max(spread, 1e-5), 0.0, 1.0);
+            float dip = 1.0 / centre - 1.0 / max(mean, 1e-6);
+            return clamp(dip / max(spread, 1e-5), 0.0, 1.0) * (1.0 - smoothstep(0.5 * cutoff, cutoff, dip));
         }
 
         void main()

@@ -39,6 +39,7 @@ public static class FeedbackShowcaseScene
             c.FieldOfView = 50f;
             c.Background = Sky;
         });
+        cameraObject.Attach<SSAO_GI_VIBRANCE>();
 
         SceneObject sun = scene.Object("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
