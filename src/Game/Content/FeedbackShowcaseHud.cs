@@ -11,7 +11,7 @@ namespace Game;
 
 /// <summary>
 /// The showcase's UI: the day banner that slides in at the top of the screen, a press-punch button, the
-/// colour-shifting progress bar, a rising world-space text, and the camera-facing bar over a capsule.
+/// colour-shifting progress bar, an easing dial, a rising world-space text, and the camera-facing bar over a capsule.
 /// </summary>
 public static class FeedbackShowcaseHud
 {
@@ -25,8 +25,9 @@ public static class FeedbackShowcaseHud
     private static readonly ColorF Track = new(0.16f, 0.18f, 0.24f, 0.85f);
     private static readonly ColorF BarBack = new(0.10f, 0.12f, 0.16f, 0.85f);
     private static readonly ColorF BarFill = new(0.40f, 0.88f, 0.48f);
+    private static readonly ColorF DialFace = new(0.98f, 0.55f, 0.70f);
 
-    public readonly record struct Pieces(SlideInFromLeft Banner, HealthBar CapsuleBar, ColorChangingProgressBar ProgressBar);
+    public readonly record struct Pieces(SlideInFromLeft Banner, HealthBar CapsuleBar, ColorChangingProgressBar ProgressBar, DialFill Dial);
 
     public static Pieces Build(SceneBuilder scene, Transform eye, Vector3 capsuleAt)
     {
@@ -34,9 +35,25 @@ public static class FeedbackShowcaseHud
         SlideInFromLeft banner = BuildBanner(scene, screen.Transform);
         BuildButton(scene, screen.Transform);
         ColorChangingProgressBar progress = BuildProgressBar(scene, screen.Transform);
+        DialFill dial = BuildDial(scene, screen.Transform);
         BuildRisingText(scene, eye);
         HealthBar bar = BuildCapsuleBar(scene, capsuleAt);
-        return new Pieces(banner, bar, progress);
+        return new Pieces(banner, bar, progress, dial);
+    }
+
+    private static DialFill BuildDial(SceneBuilder scene, Transform screen)
+    {
+        UiRect back = Rect(scene, "Dial", screen, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-40f, -36f));
+        back.Owner.Attach<UiImage>(i => i.Color = Track);
+        UiRect fill = Stretch(scene, "Dial Fill", back.Transform);
+        fill.SizeBeyondAnchors = new Vector2(-16f, -16f);
+        UiImage fillImage = fill.Owner.Attach<UiImage>(i =>
+        {
+            i.Color = DialFace;
+            i.Fill = ImageFill.Pie;
+            i.PieFraction = 0f;
+        });
+        return back.Owner.Attach<DialFill>(d => d.fillImage = fillImage);
     }
 
     private static SlideInFromLeft BuildBanner(SceneBuilder scene, Transform screen)

@@ -45,7 +45,11 @@ public static class FeedbackShowcaseScene
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
         DirectionalLight light = sun.Attach<DirectionalLight>();
         scene.World.Rendering.Ambient = new ColorF(0.42f, 0.48f, 0.60f);
-        scene.Object("Effects").Attach<ParticleManager>(m => m._globalDirectionalLight = light);
+        scene.Object("Effects").Attach<ParticleManager>(m =>
+        {
+            m._globalDirectionalLight = light;
+            EffectTemplates.Assign(m, scene.Resources);
+        });
 
         BuildFloor(scene);
         foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in Props)
@@ -57,6 +61,9 @@ public static class FeedbackShowcaseScene
 
         SceneObject cube = Shape(scene, "Bouncing Cube", PrimitiveShape.Box, new(-2.6f, 0.5f, 1.2f), Vector3.One, new(0.98f, 0.55f, 0.50f));
         ReactBounce bounce = cube.Attach<ReactBounce>();
+
+        SceneObject column = Shape(scene, "Growing Column", PrimitiveShape.Box, new(-2.4f, 1f, 3.6f), new(0.6f, 2f, 0.6f), new(0.98f, 0.80f, 0.45f));
+        ReactGrow grow = column.Attach<ReactGrow>();
 
         SceneObject spinner = Shape(scene, "Spinner", PrimitiveShape.Box, new(2.7f, 1.3f, 0.2f), new(1.4f, 0.25f, 0.12f), new(0.99f, 0.84f, 0.35f));
         spinner.Transform.LookAt(cameraObject.Transform.Position);
@@ -79,6 +86,9 @@ public static class FeedbackShowcaseScene
         scene.Object("Showcase Driver").Attach<FeedbackShowcaseDriver>(d =>
         {
             d._bounce = bounce;
+            d._grow = grow;
+            d._dial = hud.Dial;
+            d._effectsAt = new Vector3(1.6f, 0.3f, 1.8f);
             d._delayActive = delay;
             d._popTarget = popped;
             d._banner = hud.Banner;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using QuelmEngine;
 
@@ -5,8 +6,8 @@ namespace Game;
 
 /// <summary>
 /// Plays the showcase's feedback on a timer, so every piece can be watched without input: the cube bounces, the
-/// pedestal's child reappears, the ball pops, the bars fill and empty, and the banner slides in once, after which the
-/// lighting comes back.
+/// pedestal's child reappears, the column grows, the effects burst one after another, the dial eases and resets, the
+/// ball pops, the bars fill and empty, and the banner slides in once, after which the lighting comes back.
 /// </summary>
 public sealed class FeedbackShowcaseDriver : Component
 {
@@ -20,6 +21,18 @@ public sealed class FeedbackShowcaseDriver : Component
     public const float BAR_FILL_SECONDS = 4f;
     public const float BAR_HIDDEN_SECONDS = 1.5f;
     public const float PROGRESS_PERIOD = 5f;
+    public const float GROW_INTERVAL = 3f;
+    public const float EFFECT_INTERVAL = 0.8f;
+
+    /// <summary>The dial steps to a new target this often; every fourth step is a reset.</summary>
+    public const float DIAL_INTERVAL = 1.2f;
+
+    private static readonly Func<SceneObject?>[] EffectsInTurn =
+    {
+        ParticleManager.Get_SparkleFX, ParticleManager.Get_ColorChangeFX, ParticleManager.Get_BubbleCleanFX,
+        ParticleManager.Get_DirtSplashFX, ParticleManager.Get_DustCloudUpFX, ParticleManager.Get_MopSpawnFX,
+        ParticleManager.GetPaintImpactFX, ParticleManager.Get_CelebrateConfettiFX,
+    };
 
     public ReactBounce? _bounce;
     public DelayActive? _delayActive;
@@ -27,8 +40,13 @@ public sealed class FeedbackShowcaseDriver : Component
     public SlideInFromLeft? _banner;
     public HealthBar? _healthBar;
     public ColorChangingProgressBar? _progressBar;
+    public ReactGrow? _grow;
+    public DialFill? _dial;
+    public Vector3 _effectsAt;
 
     private float _lightsBackIn = -1f;
+    private int _effectIndex;
+    private int _dialStep;
 
     protected override void OnFirstFrame()
     {
@@ -37,6 +55,9 @@ public sealed class FeedbackShowcaseDriver : Component
         CallRepeating(nameof(Bounce), 0.5f, BOUNCE_INTERVAL);
         CallRepeating(nameof(Pop), 1f, POP_INTERVAL);
         CallRepeating(nameof(RestartDelay), 0.25f, DELAY_INTERVAL);
+        CallRepeating(nameof(Grow), 0.75f, GROW_INTERVAL);
+        CallRepeating(nameof(FireNextEffect), 0.4f, EFFECT_INTERVAL);
+        CallRepeating(nameof(StepDial), 0.1f, DIAL_INTERVAL);
     }
 
     protected override void OnFrame()
@@ -75,6 +96,34 @@ public sealed class FeedbackShowcaseDriver : Component
     }
 
     private void Bounce() => _bounce?.Bounce();
+
+    private void Grow() => _grow?.Grow();
+
+    private void FireNextEffect()
+    {
+        SceneObject? template = EffectsInTurn[_effectIndex++ % EffectsInTurn.Length]();
+        if (template.IsAlive())
+        {
+            World.Clone(template!, _effectsAt, Quaternion.Identity);
+        }
+    }
+
+    private void StepDial()
+    {
+        if (_dial is null)
+        {
+            return;
+        }
+
+        if (++_dialStep % 4 == 0)
+        {
+            _dial.Reset();
+        }
+        else
+        {
+            _dial.SetFill(0.25f * (_dialStep % 4) + 0.1f);
+        }
+    }
 
     private void Pop()
     {

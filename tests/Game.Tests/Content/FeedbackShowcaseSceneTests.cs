@@ -18,6 +18,8 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
     {
         using CaptureLog log = Log.Capture();
         var world = new World(new WorldOptions { ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        // The build registers the real shader; a stand-in of the same name lets the camera effect set up.
+        world.Shaders.Register(SSAO_GI_VIBRANCE.SHADER_NAME, "", "");
         world.Scenes.Catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         world.Scenes.Load(FeedbackShowcaseScene.Name);
         Transform cube = world.FindObject("Bouncing Cube")!.Transform;
@@ -30,6 +32,11 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
         ColorChangingProgressBar progress = world.FindFirst<ColorChangingProgressBar>()!;
         Transform risingText = world.FindObject("Rising Text Sign")!.Transform.FindChild(FeedbackShowcaseHud.RisingTextName)!;
         Transform banner = world.FindFirst<SlideInFromLeft>()!.Transform;
+        Transform column = world.FindObject("Growing Column")!.Transform;
+        DialFill dial = world.FindFirst<DialFill>()!;
+        float shortestColumn = float.MaxValue, tallestColumn = 0f, fullestDial = 0f;
+        var effectsSeen = new HashSet<string>();
+        int mostEffectsAlive = 0;
         float smallestCube = float.MaxValue, largestBall = 0f, darkest = float.MaxValue;
         float barBrightest = 0f, barFaintestAfterShown = 1f, textLowest = float.MaxValue, textHighest = float.MinValue;
         var barColours = new HashSet<ColorF>();
@@ -57,6 +64,12 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
             barColours.Add(progress._progressBarImage!.Color);
             textLowest = MathF.Min(textLowest, risingText.Position.Y);
             textHighest = MathF.Max(textHighest, risingText.Position.Y);
+            shortestColumn = MathF.Min(shortestColumn, column.LocalScale.Y);
+            tallestColumn = MathF.Max(tallestColumn, column.LocalScale.Y);
+            fullestDial = MathF.Max(fullestDial, dial.GetFill());
+            List<Platform.Effects.ParticleEffect> bursts = world.FindAll<Platform.Effects.ParticleEffect>().Where(e => !e.Owner.IsTemplate).ToList();
+            mostEffectsAlive = Math.Max(mostEffectsAlive, bursts.Count);
+            effectsSeen.UnionWith(bursts.Select(e => e.Owner.Name));
         }
 
         Assert.InRange(smallestCube, 0.6f, 0.65f);
@@ -70,6 +83,12 @@ public sealed class FeedbackShowcaseSceneTests : IDisposable
         Assert.Equal((1f, 0f), (barBrightest, barFaintestAfterShown));
         Assert.True(barColours.Count > 100, $"{barColours.Count} bar colours");
         Assert.InRange(textHighest - textLowest, 3.9f, 4f);
+        Assert.InRange(shortestColumn, 2f * 0.382f - 1e-4f, 2f * 0.382f + 1e-4f);
+        Assert.InRange(tallestColumn, 2f * 0.99f, 2f * 1.2f);
+        Assert.InRange(fullestDial, 0.6f, 0.85f);
+        Assert.Equal(EffectTemplates.Bursts.Length, effectsSeen.Count);
+        Assert.InRange(mostEffectsAlive, 2, 6);
+        Assert.True(world.FindFirst<SSAO_GI_VIBRANCE>()!.isInit);
 
         // The slide settles 0.1 % of its distance short of the banner's place at the top centre.
         Assert.InRange(banner.Position.X, 640f - 1.4f - 1e-3f, 640f);

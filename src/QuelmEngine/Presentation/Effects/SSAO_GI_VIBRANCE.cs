@@ -90,7 +90,7 @@ public sealed class SSAO_GI_VIBRANCE : PostRenderEffect
             return;
         }
 
-        if (!World.Shaders.Declares(SHADER_NAME, Material.PropertyId(INTENSITY)))
+        if (!World.Shaders.All.Any(static s => s.Name == SHADER_NAME && s.IsAlive))
         {
             Log.Error(LOG_TAG + "Shader not found: " + SHADER_NAME, this);
             return;
