@@ -63,6 +63,7 @@ public static class OcclusionVibranceShader
             return clamp(dip / max(spread, 1e-5), 0.0, 1.0) * (1.0 - smoothstep(0.5 * cutoff, cutoff, dip));
         }
 
+        // The result is opaque: translucent particles leave alpha below 1 in the camera image, and the screen copy blends.
         void main()
         {
             vec4 colour = texture(texture0, uv);
@@ -80,7 +81,7 @@ public static class OcclusionVibranceShader
             vec3 lifted = mix(vec3(grey), c, 1.0 + 0.35 * intensity * (1.0 - saturation) * (1.0 - occlusion));
             vec3 shaded = mix(lifted, lifted * tintColor.rgb, occlusion * intensity);
             shaded = mix(shaded, shaded * shaded * (3.0 - 2.0 * shaded), gammaContrast);
-            finalColor = vec4(clamp(shaded, 0.0, 1.0), colour.a);
+            finalColor = vec4(clamp(shaded, 0.0, 1.0), 1.0);
         }
         """;
 
