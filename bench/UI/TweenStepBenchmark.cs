@@ -42,12 +42,12 @@ public class TweenStepBenchmark
             if (i < Sequences)
             {
                 runner.Play(new TweenSequence()
-                    .Append(TransformTweens.Jump(item, new Vector3(i, 0f, 5f), 2f, 1, 1e6f, local: false))
-                    .Join(TransformTweens.Scale(item, Vector3.Zero, 1e6f)));
+                    .Then(TransformTweens.Jump(item, new Vector3(i, 0f, 5f), 2f, 1, 1e6f, local: false))
+                    .Alongside(TransformTweens.Scale(item, Vector3.Zero, 1e6f)));
             }
             else
             {
-                item.ScaleTo(new Vector3(2f, 2f, 2f), 1e6f).SetEase(Ease.OutElastic);
+                item.TweenScale(new Vector3(2f, 2f, 2f), 1e6f).Curved(Curve.ElasticOut);
             }
         }
 

@@ -42,7 +42,7 @@ internal sealed class CanvasDrawer : IDisposable
         _worldBatches.Clear();
         foreach (UiCanvasBatch batch in list.Batches)
         {
-            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.WorldSpace && camera.Draws(batch.Canvas.Owner.Layer))
+            if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.InWorld && camera.Draws(batch.Canvas.Owner.Layer))
             {
                 _worldBatches.Add(batch);
             }
@@ -61,7 +61,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (UiCanvasBatch batch in _worldBatches)
         {
-            Matrix4x4 mirror = UserInterface.ViewMirror(batch.Canvas.RootCanvas, eye);
+            Matrix4x4 mirror = UserInterface.ViewMirror(batch.Canvas.Outermost, eye);
             DrawBatch(list, batch, threeD: true, mirror);
         }
 
@@ -78,7 +78,7 @@ internal sealed class CanvasDrawer : IDisposable
         UserInterface ui = UserInterface.Of(world);
         foreach (UiCanvasBatch batch in list.Batches)
         {
-            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.CameraSpace && ui.CameraOf(batch.Canvas) is { } camera)
+            if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.CameraPlane && ui.CameraOf(batch.Canvas) is { } camera)
             {
                 Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
                 BeginMode3D(WorldMirror.Camera(camera));
@@ -96,7 +96,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (UiCanvasBatch batch in list.Batches)
         {
-            if (batch.Canvas.RootCanvas.EffectiveMode == CanvasMode.ScreenOverlay)
+            if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.Overlay)
             {
                 DrawBatch(list, batch, threeD: false, Matrix4x4.Identity);
             }
@@ -270,12 +270,12 @@ internal sealed class CanvasDrawer : IDisposable
 
     private void DrawGuiText(GuiDrawCommand command)
     {
-        GuiStyle style = command.Style!;
+        GuiLook style = command.Style!;
         float size = style.PixelSize * command.Scale;
-        RaylibFace face = Fonts.Get(style.Family, Math.Max(1, (int)MathF.Round(size)), style.Font?.ExtraCodePoints ?? Array.Empty<int>());
-        RichText.Parse(command.Text, style.RichText, _items, _links);
+        RaylibFace face = Fonts.Get(style.Family, Math.Max(1, (int)MathF.Round(size)), style.Typeface?.ExtraCodePoints ?? Array.Empty<int>());
+        RichText.Parse(command.Text, style.ReadsTags, _items, _links);
         RectF r = command.Rect;
-        _layout.Layout(_items, face, size, r.Width, r.Height, style.WordWrap && r.Width > 0f, style.Alignment);
+        _layout.Layout(_items, face, size, r.Width, r.Height, style.Wraps && r.Width > 0f, style.Placement);
         Span<Vector3> corners = stackalloc Vector3[4];
         Span<Vector2> uvs = stackalloc Vector2[4];
         Span<ColorF> colors = stackalloc ColorF[4];

@@ -60,7 +60,7 @@ public static class DemoHud
         UiRect fill = Rect(scene, "Fill", track.Transform, anchor: Vector2.Zero, pivot: new Vector2(0f, 0.5f), size: Vector2.Zero, at: Vector2.Zero);
         fill.AnchorHigh = new Vector2(0f, 1f);
         fill.Owner.Attach<UiImage>(i => i.Color = Fill);
-        track.Owner.Attach<UiSlider>(s => s.Fill = fill);
+        track.Owner.Attach<UiSlider>(s => s.Bar = fill);
         track.Owner.Attach<FillingSlider>();
 
         BuildWorldLabel(scene, follow);
@@ -68,7 +68,7 @@ public static class DemoHud
 
     private static void BuildWorldLabel(SceneBuilder scene, Transform follow)
     {
-        SceneObject canvasObject = scene.Canvas("Ball Tag", mode: CanvasMode.WorldSpace).Owner;
+        SceneObject canvasObject = scene.Canvas("Ball Tag", mode: CanvasMode.InWorld).Owner;
         canvasObject.Get<UiRect>()!.SizeBeyondAnchors = new Vector2(240f, 60f);
         canvasObject.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         canvasObject.Attach<FollowAbove>(f => f.Target = follow);
@@ -103,7 +103,7 @@ public sealed class FadeInOnStart : Component
 {
     public float Seconds = 0.8f;
 
-    protected override void OnFirstFrame() => Get<UiGroup>()?.FadeTo(1f, Seconds);
+    protected override void OnFirstFrame() => Get<UiGroup>()?.TweenAlpha(1f, Seconds);
 }
 
 /// <summary>Counts the button's clicks into its label and punches the button on each.</summary>
@@ -113,7 +113,7 @@ public sealed class ClickCounter : Component
 
     protected override void OnCreate()
     {
-        Get<UiButton>()?.AddListener(OnClick);
+        Get<UiButton>()?.AddClickHandler(OnClick);
         Show();
     }
 
@@ -123,7 +123,7 @@ public sealed class ClickCounter : Component
         Show();
         if (Transform.LocalScale.X == 1f)
         {
-            Transform.PunchScale(new Vector3(0.15f, 0.15f, 0f), 0.35f, vibrato: 6, elasticity: 0.6f);
+            Transform.TweenScalePunch(new Vector3(0.15f, 0.15f, 0f), 0.35f, vibrato: 6, elasticity: 0.6f);
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class FrameRateLabel : Component
 
     private static readonly RectF Area = new(12f, 12f, 110f, 28f);
 
-    private GuiStyle? _style;
+    private GuiLook? _style;
     private string _text = "FPS --";
     private int _frames;
     private float _since;
@@ -34,15 +34,15 @@ public sealed class FrameRateLabel : Component
     protected override void OnGui()
     {
         ImmediateGui gui = ImmediateGui.Of(World);
-        _style ??= WithLargerText(gui.Skin.Box);
-        gui.Box(Area, _text, _style);
+        _style ??= WithLargerText(gui.Theme.Panel);
+        gui.Panel(Area, _text, _style);
     }
 
-    private static GuiStyle WithLargerText(GuiStyle box)
+    private static GuiLook WithLargerText(GuiLook box)
     {
-        GuiStyle style = box.Copy();
-        style.FontSize = 18;
-        style.Alignment = Platform.Text.TextAlign.Center;
+        GuiLook style = box.Copy();
+        style.TextSize = 18;
+        style.Placement = Platform.Text.TextAlign.Center;
         return style;
     }
 }

@@ -1,16 +1,21 @@
+using System.Numerics;
 using App.Demo;
 using Game;
 using Game.Content.Sounds;
 using Platform;
+using Platform.Rendering;
 using Platform.Resources;
 using Platform.Scenes;
+using Platform.UI;
 using QuelmEngine;
 
 namespace App.Startup;
 
 /// <summary>
 /// The start-up scene, first in the build: the application layer whose objects survive every later load. The
-/// initialisation facade's children are the start-up jobs; the scene loader among them loads the level in the background.
+/// initialisation facade's children are the start-up jobs; the scene loader among them loads the level in the background,
+/// the screen loader creates the screens and the start-screen job shows the first one. The screen service holds the
+/// root canvases and the UI camera they render through.
 /// </summary>
 public static class MainScene
 {
@@ -52,6 +57,8 @@ public static class MainScene
         }));
         scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
 
+        BuildScreens(scene, facade);
+
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 
         SceneObject runFromMain = scene.Object("RunFromMain");
@@ -64,6 +71,60 @@ public static class MainScene
 
         scene.Object("QuelmScriptableObjectReference").Attach<QuelmScriptableObjectReference>(r =>
             r._scriptableObjects = new DataAsset?[] { GameDataContent.Create() });
+    }
+
+    /// <summary>The screen service with its canvases and camera, the back key, and the jobs that create and show the screens.</summary>
+    private static void BuildScreens(SceneBuilder scene, SceneObject facade)
+    {
+        DemoScreens.RegisterTemplates(scene.Resources);
+
+        SceneObject service = scene.Object("ScreenFacade");
+        Camera uiCamera = scene.Object("UI Camera", service.Transform, new Vector3(0f, -500f, 0f)).Attach<Camera>(c =>
+        {
+            c.Kind = CameraKind.Overlay;
+            c.CullingMask = 0;
+        });
+        UiCanvas mainCanvas = RootCanvas(scene, "Main Canvas", service.Transform, uiCamera, drawOrder: 0);
+        UiCanvas secondaryCanvas = RootCanvas(scene, "Secondary Canvas", service.Transform, uiCamera, drawOrder: 100);
+        service.Attach<ScreenFacade>(f =>
+        {
+            f._kguiMainCanvas = mainCanvas;
+            f._secondaryCanvas = secondaryCanvas;
+            f._kguiUICamera = uiCamera;
+        });
+
+        SceneObject backButton = scene.Object("BackButtonHandler");
+        backButton.Attach<BackButtonHandler>();
+        backButton.Attach<DontDestroyOnLoad>();
+
+        ScreenLoader screenLoader = scene.Object("ScreenLoader", facade.Transform).Attach<ScreenLoader>(l => l.screensToLoad =
+        [
+            new ScreenLoaderInfo(DemoScreens.Template<DemoScreenA>(scene.Resources, DemoScreens.ScreenAName)),
+            new ScreenLoaderInfo(DemoScreens.Template<DemoScreenB>(scene.Resources, DemoScreens.ScreenBName)),
+            new ScreenLoaderInfo(DemoScreens.Template<DemoBadge>(scene.Resources, DemoScreens.BadgeName)),
+        ]);
+        scene.Object("ScreenFlowInit", facade.Transform).Attach<ScreenFlowInit>(j =>
+        {
+            j._screenName = DemoScreens.ScreenAName;
+            j._doClearHistory = false;
+            j._initDepends = [screenLoader];
+        });
+
+        SceneObject switcher = scene.Object("DemoScreenSwitcher");
+        switcher.Attach<DemoScreenSwitcher>();
+        switcher.Attach<DontDestroyOnLoad>();
+    }
+
+    private static UiCanvas RootCanvas(SceneBuilder scene, string name, Transform parent, Camera camera, int drawOrder)
+    {
+        SceneObject canvasObject = scene.Object(name, parent);
+        canvasObject.Attach<UiRect>();
+        return canvasObject.Attach<UiCanvas>(c =>
+        {
+            c.Mode = CanvasMode.CameraPlane;
+            c.Camera = camera;
+            c.DrawOrder = drawOrder;
+        });
     }
 
     private static void AddProxy(SceneObject host, Component target) =>

@@ -8,6 +8,7 @@ public enum FramePhase
 
     /// <summary>At the start of the per-frame updates, before any component's update: the UI pointer events.</summary>
     PointerEvents,
+
     /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
     PhysicsSimulation,
 

@@ -21,7 +21,7 @@ public readonly record struct GuiDrawCommand(
     PixelTexture? Texture,
     ColorF Color,
     string Text,
-    GuiStyle? Style,
+    GuiLook? Style,
     float Scale,
     bool Clipped,
     RectF Clip);

@@ -19,48 +19,48 @@ public sealed partial class ImmediateGui
     }
 
     /// <summary>Starts a region whose layout runs top-down from its top-left.</summary>
-    public void BeginArea(RectF rect)
+    public void OpenRegion(RectF rect)
     {
         Push(OpenKind.Area);
         _offset += rect.Position;
         _layouts.Add(new LayoutGroup { Area = new RectF(0f, 0f, rect.Width, rect.Height) });
     }
 
-    public void EndArea()
+    public void CloseRegion()
     {
-        if (Pop(OpenKind.Area, "EndArea"))
+        if (Pop(OpenKind.Area, "CloseRegion"))
         {
             PopLayout();
         }
     }
 
-    public void BeginVertical() => BeginGroup(OpenKind.Vertical, horizontal: false);
+    public void OpenColumn() => BeginGroup(OpenKind.Vertical, horizontal: false);
 
-    public void EndVertical() => EndGroup(OpenKind.Vertical, "EndVertical");
+    public void CloseColumn() => EndGroup(OpenKind.Vertical, "CloseColumn");
 
-    public void BeginHorizontal() => BeginGroup(OpenKind.Horizontal, horizontal: true);
+    public void OpenRow() => BeginGroup(OpenKind.Horizontal, horizontal: true);
 
-    public void EndHorizontal() => EndGroup(OpenKind.Horizontal, "EndHorizontal");
+    public void CloseRow() => EndGroup(OpenKind.Horizontal, "CloseRow");
 
     /// <summary>A label of a fixed size at the layout's next place.</summary>
-    public void LayoutLabel(string? text, float width, float height, GuiStyle? style = null) => Label(NextRect(width, height), text, style);
+    public void FlowText(string? text, float width, float height, GuiLook? style = null) => Caption(NextRect(width, height), text, style);
 
     /// <summary>A scroll view at the layout's next place; its content is laid out top-down and sized by what it held last frame.</summary>
-    public Vector2 BeginLayoutScrollView(Vector2 scroll, float width, float height)
+    public Vector2 OpenFlowScroll(Vector2 scroll, float width, float height)
     {
         RectF position = NextRect(width, height);
         var id = new WidgetId(_user?.Id ?? 0, _callIndex);
         Vector2 content = _contentSizes.TryGetValue((id.User, id.Index), out Vector2 known) ? known : position.Size;
-        scroll = BeginScrollView(position, scroll, new RectF(0f, 0f, content.X, content.Y));
+        scroll = OpenScroll(position, scroll, new RectF(0f, 0f, content.X, content.Y));
         Push(OpenKind.LayoutScrollView);
-        float bar = Skin.VerticalScrollbar.FixedWidth > 0f ? Skin.VerticalScrollbar.FixedWidth : 16f;
+        float bar = Theme.TallBar.PinnedWidth > 0f ? Theme.TallBar.PinnedWidth : 16f;
         _layouts.Add(new LayoutGroup { Area = new RectF(0f, 0f, position.Width - bar, float.MaxValue), ScrollId = id });
         return scroll;
     }
 
-    public void EndLayoutScrollView()
+    public void CloseFlowScroll()
     {
-        if (!Pop(OpenKind.LayoutScrollView, "EndLayoutScrollView"))
+        if (!Pop(OpenKind.LayoutScrollView, "CloseFlowScroll"))
         {
             return;
         }
@@ -72,7 +72,7 @@ public sealed partial class ImmediateGui
             _layouts.RemoveAt(_layouts.Count - 1);
         }
 
-        EndScrollView();
+        CloseScroll();
     }
 
     /// <summary>The next rectangle of the current layout group; 0 takes the group's full extent across.</summary>

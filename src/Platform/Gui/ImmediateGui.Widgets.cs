@@ -16,29 +16,29 @@ public sealed partial class ImmediateGui
     private bool _focusDrawn;
 
     /// <summary>A texture stretched over the rectangle, tinted by the GUI colour.</summary>
-    public void DrawTexture(RectF rect, PixelTexture? texture) => AddTexture(ToScreen(rect), texture, Color);
+    public void Picture(RectF rect, PixelTexture? texture) => AddTexture(ToScreen(rect), texture, Tint);
 
     /// <summary>A box with the style's background and an optional text.</summary>
-    public void Box(RectF rect, string? text = null, GuiStyle? style = null)
+    public void Panel(RectF rect, string? text = null, GuiLook? style = null)
     {
-        style ??= Skin.Box;
+        style ??= Theme.Panel;
         RectF screen = ToScreen(rect);
         DrawBackground(screen, style);
         AddText(screen, text, style);
     }
 
     /// <summary>A text in a rectangle; a zero-size rectangle anchors it at that point by the style's alignment.</summary>
-    public void Label(RectF rect, string? text, GuiStyle? style = null) => AddText(ToScreen(rect), text, style ?? Skin.Label);
+    public void Caption(RectF rect, string? text, GuiLook? style = null) => AddText(ToScreen(rect), text, style ?? Theme.Caption);
 
     /// <summary>True in the pass where a press that began inside it is released inside it.</summary>
-    public bool Button(RectF rect, string? text, GuiStyle? style = null)
+    public bool PushButton(RectF rect, string? text, GuiLook? style = null)
     {
-        style ??= Skin.Button;
+        style ??= Theme.PushButton;
         WidgetId id = NextId();
         RectF screen = ToScreen(rect);
         DrawBackground(screen, style);
         AddText(screen, text, style);
-        if (!Enabled)
+        if (!AcceptsInput)
         {
             return false;
         }
@@ -49,16 +49,16 @@ public sealed partial class ImmediateGui
     }
 
     /// <summary>A one-line text field; a click focuses it, Enter or a click elsewhere ends editing. Returns the text.</summary>
-    public string TextField(RectF rect, string? text, GuiStyle? style = null) => EditableText(rect, text ?? "", style ?? Skin.TextField, multiLine: false);
+    public string EditLine(RectF rect, string? text, GuiLook? style = null) => EditableText(rect, text ?? "", style ?? Theme.EditLine, multiLine: false);
 
     /// <summary>A multi-line text area; it returns the edited text, which callers may drop.</summary>
-    public string TextArea(RectF rect, string? text, GuiStyle? style = null) => EditableText(rect, text ?? "", style ?? Skin.TextArea, multiLine: true);
+    public string EditBlock(RectF rect, string? text, GuiLook? style = null) => EditableText(rect, text ?? "", style ?? Theme.EditBlock, multiLine: true);
 
-    private string EditableText(RectF rect, string text, GuiStyle style, bool multiLine)
+    private string EditableText(RectF rect, string text, GuiLook style, bool multiLine)
     {
         WidgetId id = NextId();
         RectF screen = ToScreen(rect);
-        if (Enabled)
+        if (AcceptsInput)
         {
             _widgets.Add(new Widget(id, _clipped ? Intersect(screen, _clip) : screen, IsTextField: true));
         }
@@ -142,15 +142,15 @@ public sealed partial class ImmediateGui
 
     /// <summary>
     /// Starts a scrolled region: content is drawn in the content rectangle's coordinates, and at scroll zero its
-    /// top-left shows at the position's top-left. Bars of the skin's thickness appear only where the content is
+    /// top-left shows at the position's top-left. Bars of the theme's thickness appear only where the content is
     /// larger. Returns the scroll clamped to [0, content − view], moved by the wheel over it and by dragging a bar.
     /// </summary>
-    public Vector2 BeginScrollView(RectF position, Vector2 scroll, RectF content)
+    public Vector2 OpenScroll(RectF position, Vector2 scroll, RectF content)
     {
         WidgetId id = NextId();
-        GuiSkin skin = Skin;
-        float barWidth = skin.VerticalScrollbar.FixedWidth > 0f ? skin.VerticalScrollbar.FixedWidth : 16f;
-        float barHeight = skin.HorizontalScrollbar.FixedHeight > 0f ? skin.HorizontalScrollbar.FixedHeight : 16f;
+        GuiTheme theme = Theme;
+        float barWidth = theme.TallBar.PinnedWidth > 0f ? theme.TallBar.PinnedWidth : 16f;
+        float barHeight = theme.WideBar.PinnedHeight > 0f ? theme.WideBar.PinnedHeight : 16f;
         bool vertical = content.Height > position.Height;
         bool horizontal = content.Width > position.Width - (vertical ? barWidth : 0f);
         vertical |= content.Height > position.Height - (horizontal ? barHeight : 0f);
@@ -159,7 +159,7 @@ public sealed partial class ImmediateGui
 
         RectF screenView = ToScreen(view);
         _scrollViews.Add(new Widget(id, screenView, IsTextField: false));
-        if (Enabled && _wheelTarget == id)
+        if (AcceptsInput && _wheelTarget == id)
         {
             scroll.Y -= _wheel * 30f;
         }
@@ -184,15 +184,15 @@ public sealed partial class ImmediateGui
         return scroll;
     }
 
-    public void EndScrollView() => Pop(OpenKind.ScrollView, "EndScrollView");
+    public void CloseScroll() => Pop(OpenKind.ScrollView, "CloseScroll");
 
     private float Bar(RectF track, float value, float max, float contentLength, float viewLength, bool isVertical)
     {
         WidgetId id = NextId();
-        GuiSkin skin = Skin;
+        GuiTheme theme = Theme;
         RectF screenTrack = ToScreen(track);
-        AddTexture(screenTrack, (isVertical ? skin.VerticalScrollbar : skin.HorizontalScrollbar).Background, Color);
-        if (Enabled)
+        AddTexture(screenTrack, (isVertical ? theme.TallBar : theme.WideBar).Backdrop, Tint);
+        if (AcceptsInput)
         {
             _widgets.Add(new Widget(id, screenTrack, IsTextField: false));
             if (_held && _pressed == id)
@@ -210,15 +210,15 @@ public sealed partial class ImmediateGui
         RectF thumb = isVertical
             ? new RectF(track.X, track.Y + thumbAt, track.Width, thumbLength)
             : new RectF(track.X + thumbAt, track.Y, thumbLength, track.Height);
-        AddTexture(ToScreen(thumb), (isVertical ? skin.VerticalScrollbarThumb : skin.HorizontalScrollbarThumb).Background, Color);
+        AddTexture(ToScreen(thumb), (isVertical ? theme.TallBarThumb : theme.WideBarThumb).Backdrop, Tint);
         return value;
     }
 
-    private void DrawBackground(RectF screen, GuiStyle style)
+    private void DrawBackground(RectF screen, GuiLook style)
     {
-        if (style.Background is { } background)
+        if (style.Backdrop is { } background)
         {
-            AddTexture(screen, background, Color * BackgroundColor);
+            AddTexture(screen, background, Tint * BackdropTint);
         }
     }
 }

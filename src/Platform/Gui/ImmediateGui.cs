@@ -16,9 +16,9 @@ public enum GuiPassKind
 }
 
 /// <summary>A 2-D scale and offset applied to GUI rectangles and the pointer alike.</summary>
-public record struct GuiMatrix(Vector2 Scale, Vector2 Offset)
+public record struct GuiScaling(Vector2 Scale, Vector2 Offset)
 {
-    public static GuiMatrix Identity => new(Vector2.One, Vector2.Zero);
+    public static GuiScaling Identity => new(Vector2.One, Vector2.Zero);
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public sealed partial class ImmediateGui
     private readonly TextLayout _measure = new();
     private readonly List<TextItem> _measureItems = new();
     private readonly List<string> _measureLinks = new();
-    private GuiSkin? _skin;
+    private GuiTheme? _theme;
     private Component? _user;
     private int _callIndex;
     private bool _pointerWasHeld;
@@ -87,46 +87,46 @@ public sealed partial class ImmediateGui
     public GuiPassKind Pass => GuiPassKind.Repaint;
 
     /// <summary>Multiplies everything drawn.</summary>
-    public ColorF Color { get; set; } = ColorF.White;
+    public ColorF Tint { get; set; } = ColorF.White;
 
     /// <summary>Multiplies box and button backgrounds.</summary>
-    public ColorF BackgroundColor { get; set; } = ColorF.White;
+    public ColorF BackdropTint { get; set; } = ColorF.White;
 
     /// <summary>Off: widgets still draw but ignore input.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool AcceptsInput { get; set; } = true;
 
-    public GuiMatrix Matrix { get; set; } = GuiMatrix.Identity;
+    public GuiScaling Scaling { get; set; } = GuiScaling.Identity;
 
-    public GuiSkin Skin
+    public GuiTheme Theme
     {
-        get => _skin ??= GuiSkin.CreateDefault();
-        set => _skin = value ?? GuiSkin.CreateDefault();
+        get => _theme ??= GuiTheme.CreateDefault();
+        set => _theme = value ?? GuiTheme.CreateDefault();
     }
 
     /// <summary>A text field or text area has the keyboard.</summary>
     public bool IsEditingText => _focus is not null;
 
     /// <summary>A text's natural size in a style, padding included.</summary>
-    public Vector2 Measure(GuiStyle style, string? text)
+    public Vector2 Measure(GuiLook style, string? text)
     {
         Vector2 size = _measure.Measure(Parse(style, text), Face(style), style.PixelSize);
-        return size + new Vector2(style.Padding.Left + style.Padding.Right, style.Padding.Top + style.Padding.Bottom);
+        return size + new Vector2(style.Inset.Left + style.Inset.Right, style.Inset.Top + style.Inset.Bottom);
     }
 
     /// <summary>The height a text takes in a style wrapped at a width, padding included.</summary>
-    public float HeightAt(GuiStyle style, string? text, float width)
+    public float HeightAt(GuiLook style, string? text, float width)
     {
-        float inner = MathF.Max(0f, width - style.Padding.Left - style.Padding.Right);
-        return _measure.HeightAt(Parse(style, text), Face(style), style.PixelSize, inner) + style.Padding.Top + style.Padding.Bottom;
+        float inner = MathF.Max(0f, width - style.Inset.Left - style.Inset.Right);
+        return _measure.HeightAt(Parse(style, text), Face(style), style.PixelSize, inner) + style.Inset.Top + style.Inset.Bottom;
     }
 
-    private List<TextItem> Parse(GuiStyle style, string? text)
+    private List<TextItem> Parse(GuiLook style, string? text)
     {
-        RichText.Parse(text, style.RichText, _measureItems, _measureLinks);
+        RichText.Parse(text, style.ReadsTags, _measureItems, _measureLinks);
         return _measureItems;
     }
 
-    private FontFace Face(GuiStyle style) => UserInterface.Of(_world).Fonts.Face(style.Family, style.PixelSize);
+    private FontFace Face(GuiLook style) => UserInterface.Of(_world).Fonts.Face(style.Family, style.PixelSize);
 
     /// <summary>Marks a rectangle (in this frame's GUI coordinates) whose presses the retained UI must not hear.</summary>
     public void BlockPresses(RectF rect) => _blocking.Add(ToScreen(rect));
@@ -203,7 +203,7 @@ public sealed partial class ImmediateGui
 
         if (_pressedNow)
         {
-            Widget? hit = Enabled ? Topmost(_previousWidgets) : null;
+            Widget? hit = AcceptsInput ? Topmost(_previousWidgets) : null;
             _pressed = hit?.Id;
             if (_focus is { } focused && hit?.Id != focused)
             {
@@ -258,7 +258,7 @@ public sealed partial class ImmediateGui
     private bool Claims(Vector2 screenPoint)
     {
         var point = new Vector2(screenPoint.X, _world.Screen.Height - screenPoint.Y);
-        if (Enabled)
+        if (AcceptsInput)
         {
             foreach (Widget widget in _widgets)
             {
@@ -313,8 +313,8 @@ public sealed partial class ImmediateGui
 
     private RectF ToScreen(RectF rect)
     {
-        Vector2 scale = Matrix.Scale;
-        Vector2 offset = Matrix.Offset;
+        Vector2 scale = Scaling.Scale;
+        Vector2 offset = Scaling.Offset;
         return new RectF((rect.X + _offset.X) * scale.X + offset.X, (rect.Y + _offset.Y) * scale.Y + offset.Y, rect.Width * scale.X, rect.Height * scale.Y);
     }
 
@@ -328,7 +328,7 @@ public sealed partial class ImmediateGui
         _commands.Add(new GuiDrawCommand(GuiDrawKind.Texture, screen, texture, color, "", null, 1f, _clipped, _clip));
     }
 
-    private void AddText(RectF screen, string? text, GuiStyle style)
+    private void AddText(RectF screen, string? text, GuiLook style)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -336,11 +336,11 @@ public sealed partial class ImmediateGui
         }
 
         bool point = screen.Width == 0f && screen.Height == 0f;
-        RectF inner = point ? screen : Inset(screen, style.Padding, Matrix.Scale);
-        _commands.Add(new GuiDrawCommand(GuiDrawKind.Text, inner, null, style.TextColor * Color, text, style, Matrix.Scale.Y, _clipped && !point, _clip));
+        RectF inner = point ? screen : Inset(screen, style.Inset, Scaling.Scale);
+        _commands.Add(new GuiDrawCommand(GuiDrawKind.Text, inner, null, style.Ink * Tint, text, style, Scaling.Scale.Y, _clipped && !point, _clip));
     }
 
-    private static RectF Inset(RectF rect, GuiPadding padding, Vector2 scale) => new(
+    private static RectF Inset(RectF rect, GuiInset padding, Vector2 scale) => new(
         rect.X + padding.Left * scale.X,
         rect.Y + padding.Top * scale.Y,
         MathF.Max(0f, rect.Width - (padding.Left + padding.Right) * scale.X),

@@ -31,6 +31,7 @@ public sealed class InputState
     private bool _hasMouseDeltaFeed;
     private Vector2 _feedAxes;
     private bool _hasAxisFeed;
+    private bool _releaseKeyboardAtPoll;
 
     /// <summary>Pointer units per "Mouse X"/"Mouse Y" axis unit.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
@@ -59,8 +60,6 @@ public sealed class InputState
 
     /// <summary>The keys that ended the editing stay taken for the rest of their frame.</summary>
     internal void ReleaseKeyboardAtNextPoll() => _releaseKeyboardAtPoll = true;
-
-    private bool _releaseKeyboardAtPoll;
 
     internal bool WentDownRaw(Key key) => _wentDown.Contains(key);
 

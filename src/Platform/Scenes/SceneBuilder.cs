@@ -37,14 +37,14 @@ public sealed class SceneBuilder
     }
 
     /// <summary>A root canvas owned by this scene: it goes when the scene unloads.</summary>
-    public UI.UiCanvas Canvas(string name, int sortingOrder = 0, UI.CanvasMode mode = UI.CanvasMode.ScreenOverlay)
+    public UI.UiCanvas Canvas(string name, int sortingOrder = 0, UI.CanvasMode mode = UI.CanvasMode.Overlay)
     {
         SceneObject sceneObject = Object(name);
         sceneObject.Attach<UI.UiRect>();
         return sceneObject.Attach<UI.UiCanvas>(canvas =>
         {
             canvas.Mode = mode;
-            canvas.SortingOrder = sortingOrder;
+            canvas.DrawOrder = sortingOrder;
         });
     }
 

@@ -37,14 +37,16 @@ public sealed class PixelTexture : EngineObject
     public static PixelTexture Solid(ColorF color, string name = "Solid")
     {
         var texture = new PixelTexture(1, 1, name);
-        texture.SetPixel(0, 0, color);
+        texture.Write(0, 0, color);
         texture.Apply();
         return texture;
     }
 
-    public ColorF GetPixel(int x, int y) => _pixels[Index(x, y)];
+    public ColorF Read(int x, int y) => _pixels[Index(x, y)];
 
-    public void SetPixel(int x, int y, ColorF color) => _pixels[Index(x, y)] = color;
+    public void Write(int x, int y, ColorF color) => _pixels[Index(x, y)] = color;
+
+    public void Fill(ColorF color) => Array.Fill(_pixels, color);
 
     public void Fill(ColorF color) => Array.Fill(_pixels, color);
 

@@ -5,17 +5,17 @@ namespace Platform.Tweening;
 /// <summary>Starting the common transform tweens on the transform's world runner.</summary>
 public static class TransformTweens
 {
-    public static ValueTween ScaleTo(this Transform transform, Vector3 end, float duration) =>
+    public static ValueTween TweenScale(this Transform transform, Vector3 end, float duration) =>
         Play(transform, new ValueTween(transform, () => ValueTween.Of(transform.LocalScale), v => transform.LocalScale = AsVector3(v), ValueTween.Of(end), duration));
 
-    public static ValueTween MoveTo(this Transform transform, Vector3 worldEnd, float duration) =>
+    public static ValueTween TweenPosition(this Transform transform, Vector3 worldEnd, float duration) =>
         Play(transform, new ValueTween(transform, () => ValueTween.Of(transform.Position), v => transform.Position = AsVector3(v), ValueTween.Of(worldEnd), duration));
 
-    public static ValueTween LocalMoveTo(this Transform transform, Vector3 localEnd, float duration) =>
+    public static ValueTween TweenLocalPosition(this Transform transform, Vector3 localEnd, float duration) =>
         Play(transform, new ValueTween(transform, () => ValueTween.Of(transform.LocalPosition), v => transform.LocalPosition = AsVector3(v), ValueTween.Of(localEnd), duration));
 
     /// <summary>Shakes the local scale by up to <paramref name="strength"/> and returns exactly to where it started.</summary>
-    public static ValueTween PunchScale(this Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f) =>
+    public static ValueTween TweenScalePunch(this Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f) =>
         Play(transform, Punch(transform, strength, duration, vibrato, elasticity));
 
     /// <summary>A punch that is not yet playing, for a sequence.</summary>
@@ -27,10 +27,10 @@ public static class TransformTweens
         };
 
     /// <summary>Hops to a world point; positions are not rounded.</summary>
-    public static ValueTween JumpTo(this Transform transform, Vector3 worldEnd, float height, int jumps, float duration) =>
+    public static ValueTween TweenJump(this Transform transform, Vector3 worldEnd, float height, int jumps, float duration) =>
         Play(transform, Jump(transform, worldEnd, height, jumps, duration, local: false));
 
-    public static ValueTween LocalJumpTo(this Transform transform, Vector3 localEnd, float height, int jumps, float duration) =>
+    public static ValueTween TweenLocalJump(this Transform transform, Vector3 localEnd, float height, int jumps, float duration) =>
         Play(transform, Jump(transform, localEnd, height, jumps, duration, local: true));
 
     /// <summary>A jump that is not yet playing, for a sequence. Jumps run linearly unless eased otherwise.</summary>
@@ -42,7 +42,7 @@ public static class TransformTweens
         {
             JumpHeight = height,
             JumpCount = jumps,
-            Ease = Ease.Linear,
+            Curve = Curve.Linear,
         };
     }
 
@@ -55,7 +55,7 @@ public static class TransformTweens
         new(transform, () => ValueTween.Of(transform.Position), v => transform.Position = AsVector3(v), ValueTween.Of(worldEnd), duration);
 
     /// <summary>Turns the local rotation to an end rotation along the shorter arc.</summary>
-    public static ValueTween LocalRotateTo(this Transform transform, Quaternion localEnd, float duration)
+    public static ValueTween TweenLocalRotation(this Transform transform, Quaternion localEnd, float duration)
     {
         Quaternion start = transform.LocalRotation;
         return Play(transform, new ValueTween(

@@ -31,17 +31,17 @@ public abstract class Tween
         set => _delay = Math.Max(0f, value);
     }
 
-    public Ease Ease { get; set; } = Ease.OutQuad;
+    public Curve Curve { get; set; } = Curve.QuadOut;
 
     /// <summary>Raised once when the tween reaches its end, or is completed from code.</summary>
-    public Action? Completed { get; set; }
+    public Action? Done { get; set; }
 
     public bool IsFinished { get; private set; }
 
-    public bool IsKilled { get; private set; }
+    public bool IsStopped { get; private set; }
 
     /// <summary>Playing, waiting or paused: not yet finished or killed.</summary>
-    public bool IsRunning => !IsFinished && !IsKilled;
+    public bool IsRunning => !IsFinished && !IsStopped;
 
     /// <summary>Delay plus duration: the time the tween takes inside a sequence.</summary>
     public float TotalTime => _delay + Duration;
@@ -50,34 +50,34 @@ public abstract class Tween
 
     internal TweenSequence? Parent { get; set; }
 
-    public Tween SetDelay(float seconds)
+    public Tween Delayed(float seconds)
     {
         Delay = seconds;
         return this;
     }
 
-    public Tween SetEase(Ease ease)
+    public Tween Curved(Curve curve)
     {
-        Ease = ease;
+        Curve = curve;
         return this;
     }
 
-    public Tween OnComplete(Action completed)
+    public Tween WhenDone(Action completed)
     {
-        Completed += completed;
+        Done += completed;
         return this;
     }
 
     /// <summary>Stops here, without a completion.</summary>
-    public void Kill()
+    public void Stop()
     {
         if (!IsRunning)
         {
             return;
         }
 
-        IsKilled = true;
-        OnKilled();
+        IsStopped = true;
+        OnStopped();
     }
 
     /// <summary>Jumps to the end value and raises the completion.</summary>
@@ -90,7 +90,7 @@ public abstract class Tween
 
         if (TargetGone)
         {
-            Kill();
+            Stop();
             return;
         }
 
@@ -119,7 +119,7 @@ public abstract class Tween
 
         if (TargetGone)
         {
-            Kill();
+            Stop();
             return;
         }
 
@@ -151,7 +151,7 @@ public abstract class Tween
     private void Finish()
     {
         IsFinished = true;
-        Action? completed = Completed;
+        Action? completed = Done;
         if (completed is not null)
         {
             HandlerGuard.Invoke(completed);
@@ -169,5 +169,5 @@ public abstract class Tween
     /// <summary>Writes the exact final value.</summary>
     protected abstract void Land();
 
-    protected virtual void OnKilled() => Runner?.Forget(this);
+    protected virtual void OnStopped() => Runner?.Forget(this);
 }

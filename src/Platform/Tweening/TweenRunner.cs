@@ -43,7 +43,7 @@ public sealed class TweenRunner
     {
         if (_fades.TryGetValue(target, out Tween? running))
         {
-            running.Kill();
+            running.Stop();
         }
 
         _fades[target] = fade;
@@ -51,14 +51,14 @@ public sealed class TweenRunner
     }
 
     /// <summary>Kills every running tween whose target is exactly this object; no completions.</summary>
-    public int KillByTarget(EngineObject target)
+    public int StopAllOn(EngineObject target)
     {
         int count = 0;
         foreach (Tween tween in _running.ToArray())
         {
             if (tween.IsRunning && ReferenceEquals(tween.Target, target))
             {
-                tween.Kill();
+                tween.Stop();
                 count++;
             }
         }
@@ -67,7 +67,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Completes every running tween whose target is exactly this object, raising their completions.</summary>
-    public int CompleteByTarget(EngineObject target)
+    public int FinishAllOn(EngineObject target)
     {
         int count = 0;
         foreach (Tween tween in _running.ToArray())

@@ -20,7 +20,7 @@ public sealed class TweenSequence : Tween
         public bool CallbackDone { get; set; }
     }
 
-    public TweenSequence Append(Tween step)
+    public TweenSequence Then(Tween step)
     {
         Adopt(step);
         _lastStart = _end;
@@ -31,7 +31,7 @@ public sealed class TweenSequence : Tween
     }
 
     /// <summary>Runs the step alongside the previously appended or joined one, starting with it.</summary>
-    public TweenSequence Join(Tween step)
+    public TweenSequence Alongside(Tween step)
     {
         Adopt(step);
         _entries.Add(new Entry(_lastStart, step, null));
@@ -40,16 +40,16 @@ public sealed class TweenSequence : Tween
         return this;
     }
 
-    public TweenSequence AppendInterval(float seconds)
+    public TweenSequence ThenWait(float seconds)
     {
         _end += Math.Max(0f, seconds);
         Duration = _end;
         return this;
     }
 
-    public TweenSequence AppendCallback(Action callback) => InsertCallback(_end, callback);
+    public TweenSequence ThenCall(Action callback) => CallAt(_end, callback);
 
-    public TweenSequence InsertCallback(float at, Action callback)
+    public TweenSequence CallAt(float at, Action callback)
     {
         _entries.Add(new Entry(Math.Max(0f, at), null, callback));
         _end = Math.Max(_end, at);
@@ -96,20 +96,20 @@ public sealed class TweenSequence : Tween
                 Diagnostics.HandlerGuard.Invoke(entry.Callback);
             }
 
-            if (IsKilled)
+            if (IsStopped)
             {
                 return;
             }
         }
     }
 
-    protected override void OnKilled()
+    protected override void OnStopped()
     {
         foreach (Entry entry in _entries)
         {
-            entry.Step?.Kill();
+            entry.Step?.Stop();
         }
 
-        base.OnKilled();
+        base.OnStopped();
     }
 }

@@ -66,14 +66,14 @@ public sealed class ValueTween : Tween
             }
             case TweenShape.Jump:
             {
-                Vector4 along = Vector4.Lerp(_start, _endOrStrength, EaseCurves.Evaluate(Ease, u));
+                Vector4 along = Vector4.Lerp(_start, _endOrStrength, Curves.Evaluate(Curve, u));
                 float hops = u * Math.Max(1, JumpCount);
                 float f = hops - MathF.Floor(hops);
                 along.Y += JumpHeight * 4f * f * (1f - f);
                 return along;
             }
             default:
-                return Vector4.Lerp(_start, _endOrStrength, EaseCurves.Evaluate(Ease, u));
+                return Vector4.Lerp(_start, _endOrStrength, Curves.Evaluate(Curve, u));
         }
     }
 

@@ -8,11 +8,11 @@ namespace Platform.UI;
 /// </summary>
 public sealed class PointerInfo
 {
-    public int PointerId { get; internal set; }
+    public int Finger { get; internal set; }
 
     public Vector2 Position { get; internal set; }
 
-    public Vector2 PressPosition { get; internal set; }
+    public Vector2 PressedAt { get; internal set; }
 
     public Vector2 Delta { get; internal set; }
 

@@ -20,9 +20,9 @@ public interface IClickListener
 
 public interface IHoverListener
 {
-    void OnPointerEntered(PointerInfo pointer);
+    void OnHoverStarted(PointerInfo pointer);
 
-    void OnPointerExited(PointerInfo pointer);
+    void OnHoverEnded(PointerInfo pointer);
 }
 
 /// <summary>Hears a drag that began on its object or below it: the start, each move, and the release.</summary>

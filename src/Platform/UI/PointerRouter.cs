@@ -124,7 +124,7 @@ public sealed class PointerRouter
         PointerInfo info = track.Info;
         Vector2 position = touch.Position;
         SceneObject? under = ObjectUnder(position);
-        info.PointerId = touch.FingerId;
+        info.Finger = touch.FingerId;
         info.Position = position;
         info.ObjectUnder = under;
         UpdateHover(track, under);
@@ -145,7 +145,7 @@ public sealed class PointerRouter
     private void Begin(Track track, Vector2 position, SceneObject? under)
     {
         PointerInfo info = track.Info;
-        info.PressPosition = position;
+        info.PressedAt = position;
         info.Delta = Vector2.Zero;
         info.IsDragging = false;
         track.Last = position;
@@ -171,7 +171,7 @@ public sealed class PointerRouter
         PointerInfo info = track.Info;
         if (!info.IsDragging)
         {
-            if (Live(ref track.Drag) is { } drag && Vector2.Distance(position, info.PressPosition) > DragThreshold)
+            if (Live(ref track.Drag) is { } drag && Vector2.Distance(position, info.PressedAt) > DragThreshold)
             {
                 info.IsDragging = true;
                 info.Delta = position - track.Last;
@@ -261,12 +261,12 @@ public sealed class PointerRouter
         track.Hover = target;
         if (previous is not null)
         {
-            Send<IHoverListener>(previous, track.Info, static (l, p) => l.OnPointerExited(p));
+            Send<IHoverListener>(previous, track.Info, static (l, p) => l.OnHoverEnded(p));
         }
 
         if (target is not null)
         {
-            Send<IHoverListener>(target, track.Info, static (l, p) => l.OnPointerEntered(p));
+            Send<IHoverListener>(target, track.Info, static (l, p) => l.OnHoverStarted(p));
         }
     }
 
@@ -275,7 +275,7 @@ public sealed class PointerRouter
         if (!_tracks.TryGetValue(pointerId, out Track? track))
         {
             _tracks[pointerId] = track = new Track();
-            track.Info.PointerId = pointerId;
+            track.Info.Finger = pointerId;
         }
 
         return track;

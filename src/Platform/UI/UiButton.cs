@@ -17,10 +17,10 @@ public sealed class UiButton : Component, IClickListener
     public bool IsInteractable => Interactable && UiGroup.AllowInteraction(Owner);
 
     /// <summary>Adding a listener twice calls it twice.</summary>
-    public void AddListener(Action listener) => _listeners += listener;
+    public void AddClickHandler(Action listener) => _listeners += listener;
 
     /// <summary>Drops every registration of the listener.</summary>
-    public void RemoveListener(Action listener)
+    public void RemoveClickHandler(Action listener)
     {
         Action? before;
         do
@@ -31,7 +31,7 @@ public sealed class UiButton : Component, IClickListener
         while (_listeners != before);
     }
 
-    public void RemoveAllListeners() => _listeners = null;
+    public void ClearClickHandlers() => _listeners = null;
 
     /// <summary>Raises the click from code, whatever the interactable flag says.</summary>
     public void RaiseClick() => HandlerGuard.Invoke(_listeners);

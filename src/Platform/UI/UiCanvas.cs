@@ -7,19 +7,19 @@ namespace Platform.UI;
 public enum CanvasMode
 {
     /// <summary>Covers the window; world units are window pixels from the bottom-left.</summary>
-    ScreenOverlay,
-    /// <summary>A plane at <see cref="UiCanvas.PlaneDistance"/> in front of its camera, filling the camera's view.</summary>
-    CameraSpace,
+    Overlay,
+    /// <summary>A plane at <see cref="UiCanvas.CameraDistance"/> in front of its camera, filling the camera's view.</summary>
+    CameraPlane,
     /// <summary>A rectangle placed in the scene by its own transform.</summary>
-    WorldSpace,
+    InWorld,
 }
 
 public enum CanvasScaling
 {
-    /// <summary>One canvas unit is <see cref="UiCanvas.ScaleFactor"/> pixels.</summary>
-    ConstantPixelSize,
+    /// <summary>One canvas unit is <see cref="UiCanvas.FixedFactor"/> pixels.</summary>
+    Fixed,
     /// <summary>(W ÷ rw)^(1 − m) × (H ÷ rh)^m for a reference size rw × rh and a match m.</summary>
-    ScaleWithWindow,
+    FollowWindow,
 }
 
 /// <summary>
@@ -36,26 +36,26 @@ public sealed class UiCanvas : Component
     private int _placedHeight = -1;
     private float _placedFactor = -1f;
 
-    public CanvasMode Mode = CanvasMode.ScreenOverlay;
+    public CanvasMode Mode = CanvasMode.Overlay;
 
     /// <summary>The camera a camera-space canvas sits before, or a world-space canvas is hit through.</summary>
     public Camera? Camera;
 
-    public float PlaneDistance = 10f;
+    public float CameraDistance = 10f;
 
-    public CanvasScaling Scaling = CanvasScaling.ConstantPixelSize;
+    public CanvasScaling Scaling = CanvasScaling.Fixed;
 
-    public float ScaleFactor = 1f;
+    public float FixedFactor = 1f;
 
     public Vector2 ReferenceSize = new(1080f, 1920f);
 
     /// <summary>0 follows the width, 1 the height.</summary>
-    public float Match;
+    public float HeightShare;
 
     /// <summary>Registration order, which keeps equal sorting orders in a stable order.</summary>
-    internal long Order { get; set; }
+    internal long Arrival { get; set; }
 
-    public int SortingOrder
+    public int DrawOrder
     {
         get => _sortingOrder;
         set
@@ -72,7 +72,7 @@ public sealed class UiCanvas : Component
     public bool IsNested => Transform.Parent?.Owner.Get<UiRect>() is not null;
 
     /// <summary>The top canvas of this one's nesting.</summary>
-    public UiCanvas RootCanvas
+    public UiCanvas Outermost
     {
         get
         {
@@ -90,22 +90,22 @@ public sealed class UiCanvas : Component
     }
 
     /// <summary>How the canvas actually lies: camera space falls back to overlay without a live camera.</summary>
-    public CanvasMode EffectiveMode => Mode == CanvasMode.CameraSpace && Camera is not { IsActiveAndEnabled: true } ? CanvasMode.ScreenOverlay : Mode;
+    public CanvasMode EffectiveMode => Mode == CanvasMode.CameraPlane && Camera is not { IsActiveAndEnabled: true } ? CanvasMode.Overlay : Mode;
 
-    internal bool PlacesItsRoot => !IsNested && EffectiveMode != CanvasMode.WorldSpace;
+    internal bool PlacesItsRoot => !IsNested && EffectiveMode != CanvasMode.InWorld;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Factor
     {
         get
         {
-            UiCanvas root = IsNested ? RootCanvas : this;
-            if (root.Scaling == CanvasScaling.ConstantPixelSize || root.ReferenceSize.X <= 0f || root.ReferenceSize.Y <= 0f)
+            UiCanvas root = IsNested ? Outermost : this;
+            if (root.Scaling == CanvasScaling.Fixed || root.ReferenceSize.X <= 0f || root.ReferenceSize.Y <= 0f)
             {
-                return root.ScaleFactor > 0f ? root.ScaleFactor : 1f;
+                return root.FixedFactor > 0f ? root.FixedFactor : 1f;
             }
 
-            float m = Interp.Clamp01(root.Match);
+            float m = Interp.Clamp01(root.HeightShare);
             float logWidth = MathF.Log(World.Screen.Width / root.ReferenceSize.X);
             float logHeight = MathF.Log(World.Screen.Height / root.ReferenceSize.Y);
             return MathF.Exp((1f - m) * logWidth + m * logHeight);
@@ -137,7 +137,7 @@ public sealed class UiCanvas : Component
         }
 
         Vector2 pivot = Owner.Get<UiRect>()?.Pivot ?? new Vector2(0.5f, 0.5f);
-        if (EffectiveMode == CanvasMode.ScreenOverlay)
+        if (EffectiveMode == CanvasMode.Overlay)
         {
             Place(new Vector3(pivot.X * width, pivot.Y * height, 0f), Quaternion.Identity, factor);
         }
@@ -145,9 +145,9 @@ public sealed class UiCanvas : Component
         {
             Camera camera = Camera!;
             Transform eye = camera.Transform;
-            float viewHeight = 2f * PlaneDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            float viewHeight = 2f * CameraDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
             float viewWidth = viewHeight * camera.Aspect;
-            Vector3 centre = eye.Position + eye.Forward * PlaneDistance;
+            Vector3 centre = eye.Position + eye.Forward * CameraDistance;
             Vector3 at = centre + eye.Right * ((pivot.X - 0.5f) * viewWidth) + eye.Up * ((pivot.Y - 0.5f) * viewHeight);
             Place(at, eye.Rotation, viewHeight / RootSize.Y);
         }

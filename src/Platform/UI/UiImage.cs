@@ -4,24 +4,24 @@ namespace Platform.UI;
 
 public enum ImageFill
 {
-    Simple,
-    /// <summary>A pie filled clockwise from the top by <see cref="UiImage.FillAmount"/>.</summary>
-    Radial,
+    Whole,
+    /// <summary>A pie filled clockwise from the top by <see cref="UiImage.PieFraction"/>.</summary>
+    Pie,
 }
 
 /// <summary>A sprite stretched over the rectangle and tinted by its colour; no sprite draws a white quad.</summary>
-public sealed class UiImage : UiGraphic
+public sealed class UiImage : UiDrawable
 {
-    private float _fillAmount = 1f;
+    private float _pieFraction = 1f;
 
     public Sprite? Sprite;
 
-    public ImageFill Fill = ImageFill.Simple;
+    public ImageFill Fill = ImageFill.Whole;
 
-    public float FillAmount
+    public float PieFraction
     {
-        get => _fillAmount;
-        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+        get => _pieFraction;
+        set => _pieFraction = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Makes an image on a new object under a parent, stretched to fill it unless placed otherwise.</summary>
@@ -41,11 +41,11 @@ public sealed class UiImage : UiGraphic
     internal override void Emit(UiDrawList list, float alpha, UiCanvas canvas)
     {
         Sprite? sprite = Sprite is { IsAlive: true } live ? live : null;
-        if (Fill == ImageFill.Radial && _fillAmount <= 0f)
+        if (Fill == ImageFill.Pie && _pieFraction <= 0f)
         {
             return;
         }
 
-        list.AddQuad(Transform.LocalToWorld, Rect.LocalRect, sprite, Color.WithAlpha(Color.A * alpha), Fill == ImageFill.Radial ? _fillAmount : 1f);
+        list.AddQuad(Transform.LocalToWorld, Rect.LocalRect, sprite, Color.WithAlpha(Color.A * alpha), Fill == ImageFill.Pie ? _pieFraction : 1f);
     }
 }

@@ -11,7 +11,7 @@ namespace Platform.UI;
 /// mask clips it. A rich label reads colour, link and sprite tags; a gradient preset multiplies four corner colours
 /// across the text's bounds. The layout is redone only when the text, a setting or the rectangle changes.
 /// </summary>
-public sealed class UiLabel : UiGraphic
+public sealed class UiLabel : UiDrawable
 {
     public const string DefaultFamily = "DejaVu Sans";
 
@@ -193,7 +193,7 @@ public sealed class UiLabel : UiGraphic
     {
         canvas ??= UiCanvas.Of(Owner);
         float scale = canvas is null ? 1f
-            : canvas.RootCanvas.EffectiveMode == CanvasMode.ScreenOverlay ? Transform.WorldScale.Y
+            : canvas.Outermost.EffectiveMode == CanvasMode.Overlay ? Transform.WorldScale.Y
             : canvas.Factor;
         return Math.Max(1, (int)MathF.Round(_fontSize * MathF.Abs(scale)));
     }

@@ -160,7 +160,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle's corners in the world: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
+    public void WorldCorners(Span<Vector3> corners)
     {
         RectF r = LocalRect;
         Matrix4x4 toWorld = Transform.LocalToWorld;
@@ -170,10 +170,10 @@ public sealed class UiRect : Component
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), toWorld);
     }
 
-    public Vector3[] GetWorldCorners()
+    public Vector3[] WorldCorners()
     {
         var corners = new Vector3[4];
-        GetWorldCorners(corners);
+        WorldCorners(corners);
         return corners;
     }
 

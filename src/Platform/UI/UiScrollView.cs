@@ -13,9 +13,9 @@ public sealed class UiScrollView : Component, IDragListener, IWheelListener
 
     public UiRect? Content;
 
-    public bool Horizontal = true;
+    public bool SidewaysAllowed = true;
 
-    public bool Vertical = true;
+    public bool UpDownAllowed = true;
 
     void IDragListener.OnDragStarted(PointerInfo pointer) => ScrollBy(pointer.Delta);
 
@@ -37,14 +37,14 @@ public sealed class UiScrollView : Component, IDragListener, IWheelListener
         }
 
         Vector2 delta = ToContentUnits(content, screenDelta);
-        content.AnchoredAt += new Vector2(Horizontal ? delta.X : 0f, Vertical ? delta.Y : 0f);
+        content.AnchoredAt += new Vector2(SidewaysAllowed ? delta.X : 0f, UpDownAllowed ? delta.Y : 0f);
         Clamp(content, viewport);
     }
 
     private Vector2 ToContentUnits(UiRect content, Vector2 screenDelta)
     {
         UiCanvas? canvas = UiCanvas.Of(Owner);
-        if (canvas is null || canvas.RootCanvas.EffectiveMode != CanvasMode.ScreenOverlay || content.Transform.Parent is not { } parent)
+        if (canvas is null || canvas.Outermost.EffectiveMode != CanvasMode.Overlay || content.Transform.Parent is not { } parent)
         {
             // Off the overlay, world units are not pixels: the canvas's factor converts.
             return screenDelta / (canvas?.Factor ?? 1f);
@@ -70,7 +70,7 @@ public sealed class UiScrollView : Component, IDragListener, IWheelListener
         content.EnsureLayout();
         viewport.EnsureLayout();
         Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
+        content.WorldCorners(corners);
         Vector3 low = viewport.Transform.WorldToLocalPoint(corners[0]);
         Vector3 high = viewport.Transform.WorldToLocalPoint(corners[2]);
         Vector2 shift = new(

@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Platform.UI;
 
 /// <summary>
-/// A value between a minimum and a maximum, shown by a fill rectangle whose upper-right anchor follows it from the
-/// left and an optional handle at the same point. Values are set from code; the pointer does not drag it.
+/// A value between a minimum and a maximum, shown by a bar rectangle whose upper-right anchor follows it from the
+/// left and an optional knob at the same point. Values are set from code; the pointer does not drag it.
 /// </summary>
 public sealed class UiSlider : Component
 {
     private float _min;
     private float _max = 1f;
     private float _value;
-    private UiRect? _fill;
-    private UiRect? _handle;
+    private UiRect? _bar;
+    private UiRect? _knob;
 
     public float Min
     {
@@ -44,46 +44,46 @@ public sealed class UiSlider : Component
         }
     }
 
-    public float NormalizedValue => _max == _min ? 0f : (_value - _min) / (_max - _min);
+    public float Fraction => _max == _min ? 0f : (_value - _min) / (_max - _min);
 
     public bool Interactable = true;
 
     /// <summary>Its own flag and every group above allow interaction.</summary>
     public bool IsInteractable => Interactable && UiGroup.AllowInteraction(Owner);
 
-    public UiRect? Fill
+    public UiRect? Bar
     {
-        get => _fill;
+        get => _bar;
         set
         {
-            _fill = value;
+            _bar = value;
             Place();
         }
     }
 
-    public UiRect? Handle
+    public UiRect? Knob
     {
-        get => _handle;
+        get => _knob;
         set
         {
-            _handle = value;
+            _knob = value;
             Place();
         }
     }
 
     private void Place()
     {
-        float t = NormalizedValue;
-        if (_fill is { IsAlive: true } fill)
+        float t = Fraction;
+        if (_bar is { IsAlive: true } bar)
         {
-            fill.AnchorLow = new Vector2(0f, fill.AnchorLow.Y);
-            fill.AnchorHigh = new Vector2(t, fill.AnchorHigh.Y);
+            bar.AnchorLow = new Vector2(0f, bar.AnchorLow.Y);
+            bar.AnchorHigh = new Vector2(t, bar.AnchorHigh.Y);
         }
 
-        if (_handle is { IsAlive: true } handle)
+        if (_knob is { IsAlive: true } knob)
         {
-            handle.AnchorLow = new Vector2(t, handle.AnchorLow.Y);
-            handle.AnchorHigh = new Vector2(t, handle.AnchorHigh.Y);
+            knob.AnchorLow = new Vector2(t, knob.AnchorLow.Y);
+            knob.AnchorHigh = new Vector2(t, knob.AnchorHigh.Y);
         }
     }
 }

@@ -72,7 +72,7 @@ public sealed class UserInterface
 
     internal void Add(UiCanvas canvas)
     {
-        canvas.Order = ++_nextOrder;
+        canvas.Arrival = ++_nextOrder;
         _canvases.Add(canvas);
         _sorted = false;
     }
@@ -82,7 +82,7 @@ public sealed class UserInterface
     internal void CanvasesChanged() => _sorted = false;
 
     private static int Compare(UiCanvas a, UiCanvas b) =>
-        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order);
+        a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : a.Arrival.CompareTo(b.Arrival);
 
     // Drawing.
 
@@ -137,7 +137,7 @@ public sealed class UserInterface
 
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiGraphic { IsActiveAndEnabled: true } graphic)
+            if (components[i] is UiDrawable { IsActiveAndEnabled: true } graphic)
             {
                 graphic.Emit(_drawList, alpha, canvas);
             }
@@ -198,13 +198,13 @@ public sealed class UserInterface
     /// The topmost graphic under a screen point that takes hits: canvases from the highest sorting order down (world
     /// canvases after the others, nearest first), and within a canvas later elements first.
     /// </summary>
-    public UiGraphic? HitTest(Vector2 screenPoint)
+    public UiDrawable? HitTest(Vector2 screenPoint)
     {
         IReadOnlyList<UiCanvas> canvases = Canvases;
         _hitOrder.Clear();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i].IsActiveAndEnabled && canvases[i].RootCanvas.EffectiveMode != CanvasMode.WorldSpace)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].Outermost.EffectiveMode != CanvasMode.InWorld)
             {
                 _hitOrder.Add(canvases[i]);
             }
@@ -213,7 +213,7 @@ public sealed class UserInterface
         int firstWorld = _hitOrder.Count;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i].IsActiveAndEnabled && canvases[i].RootCanvas.EffectiveMode == CanvasMode.WorldSpace)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].Outermost.EffectiveMode == CanvasMode.InWorld)
             {
                 _hitOrder.Add(canvases[i]);
             }
@@ -232,7 +232,7 @@ public sealed class UserInterface
                 continue;
             }
 
-            UiGraphic? best = null;
+            UiDrawable? best = null;
             HitWalk(canvas.Transform, ray, isTop: true, ref best);
             _masks.Clear();
             if (best is not null)
@@ -288,7 +288,7 @@ public sealed class UserInterface
         return true;
     }
 
-    private void HitWalk(Transform t, in Ray ray, bool isTop, ref UiGraphic? best)
+    private void HitWalk(Transform t, in Ray ray, bool isTop, ref UiDrawable? best)
     {
         SceneObject sceneObject = t.Owner;
         if (!sceneObject.IsActiveInHierarchy || (!isTop && sceneObject.Get<UiCanvas>() is not null))
@@ -315,7 +315,7 @@ public sealed class UserInterface
 
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiGraphic { IsActiveAndEnabled: true, ReceivesHits: true } graphic &&
+            if (components[i] is UiDrawable { IsActiveAndEnabled: true, ReceivesHits: true } graphic &&
                 Contains(graphic.Rect, ray) && InsideMasks(ray))
             {
                 best = graphic;
@@ -386,8 +386,8 @@ public sealed class UserInterface
     /// </summary>
     private bool TryCanvasRay(UiCanvas canvas, Vector2 screenPoint, Camera? through, out Ray ray)
     {
-        UiCanvas root = canvas.RootCanvas;
-        if (root.EffectiveMode == CanvasMode.ScreenOverlay)
+        UiCanvas root = canvas.Outermost;
+        if (root.EffectiveMode == CanvasMode.Overlay)
         {
             ray = new Ray(new Vector3(screenPoint, OverlayRayStart), Vector3.UnitZ);
             return true;
@@ -401,7 +401,7 @@ public sealed class UserInterface
         }
 
         ray = camera.ScreenPointToRay(screenPoint);
-        if (root.EffectiveMode == CanvasMode.WorldSpace)
+        if (root.EffectiveMode == CanvasMode.InWorld)
         {
             Matrix4x4 mirror = ViewMirror(root, camera.Transform.Position);
             if (!mirror.IsIdentity)
@@ -416,11 +416,11 @@ public sealed class UserInterface
     /// <summary>The camera a canvas is seen through: its own, or the main camera for a world canvas without one.</summary>
     public Camera? CameraOf(UiCanvas canvas)
     {
-        UiCanvas root = canvas.RootCanvas;
+        UiCanvas root = canvas.Outermost;
         return root.EffectiveMode switch
         {
-            CanvasMode.ScreenOverlay => null,
-            CanvasMode.CameraSpace => root.Camera,
+            CanvasMode.Overlay => null,
+            CanvasMode.CameraPlane => root.Camera,
             _ => root.Camera is { IsActiveAndEnabled: true } own ? own : _world.Rendering.MainCamera,
         };
     }
@@ -497,7 +497,7 @@ public sealed class UserInterface
     private RectF ScreenRectOf(UiRect rect, UiCanvas canvas)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.WorldCorners(corners);
         Camera? camera = CameraOf(canvas);
         Vector2 low = new(float.MaxValue);
         Vector2 high = new(float.MinValue);

@@ -21,9 +21,9 @@ public sealed class UiProbeTests
 
     private sealed class BoxUser : Component
     {
-        public GuiStyle? Style;
+        public GuiLook? Style;
 
-        protected override void OnGui() => ImmediateGui.Of(World).Box(new RectF(10f, 10f, 100f, 50f), null, Style);
+        protected override void OnGui() => ImmediateGui.Of(World).Panel(new RectF(10f, 10f, 100f, 50f), null, Style);
     }
 
     [SkippableFact]
@@ -84,22 +84,22 @@ public sealed class UiProbeTests
         eye.Transform.Position = new Vector3(0f, 0f, -10f);
         eye.Attach<Camera>(c => c.Background = new ColorF(0.3f, 0.3f, 0.3f));
 
-        UiCanvas overlay = Canvas(world, "Overlay", CanvasMode.ScreenOverlay);
+        UiCanvas overlay = Canvas(world, "Overlay", CanvasMode.Overlay);
         Image(overlay.Transform, "Red corner", Vector2.Zero, Vector2.Zero, ColorF.Red);
-        Label(overlay.Transform, "\u00B1", 560f);
-        Label(overlay.Transform, "?", 660f);
+        Caption(overlay.Transform, "\u00B1", 560f);
+        Caption(overlay.Transform, "?", 660f);
 
         var side = new SceneObject(world, "Side Camera");
         side.Transform.Position = new Vector3(50f, 0f, 0f);
         Camera sideCamera = side.Attach<Camera>(c => c.Kind = CameraKind.Overlay);
-        UiCanvas cameraSpace = Canvas(world, "Camera space", CanvasMode.CameraSpace);
+        UiCanvas cameraSpace = Canvas(world, "Camera space", CanvasMode.CameraPlane);
         cameraSpace.Camera = sideCamera;
         Image(cameraSpace.Transform, "Green corner", Vector2.One, Vector2.One, ColorF.Green);
 
         WorldCanvas(world, "Facing away", new Vector3(-3f, 0f, 0f), Vector3.UnitZ);
         WorldCanvas(world, "Facing the camera", new Vector3(3f, 0f, 0f), -Vector3.UnitZ);
 
-        new SceneObject(world, "GUI").Attach<BoxUser>(b => b.Style = new GuiStyle { Background = PixelTexture.Solid(ColorF.Magenta) });
+        new SceneObject(world, "GUI").Attach<BoxUser>(b => b.Style = new GuiLook { Backdrop = PixelTexture.Solid(ColorF.Magenta) });
         return world;
     }
 
@@ -112,7 +112,7 @@ public sealed class UiProbeTests
 
     private static void WorldCanvas(World world, string name, Vector3 position, Vector3 forward)
     {
-        UiCanvas canvas = Canvas(world, name, CanvasMode.WorldSpace);
+        UiCanvas canvas = Canvas(world, name, CanvasMode.InWorld);
         canvas.Transform.Position = position;
         canvas.Transform.Forward = forward;
         canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
@@ -138,9 +138,9 @@ public sealed class UiProbeTests
         image.Color = color;
     }
 
-    private static void Label(Transform parent, string text, float x)
+    private static void Caption(Transform parent, string text, float x)
     {
-        var sceneObject = new SceneObject(parent.Owner.World, "Label " + text, parent);
+        var sceneObject = new SceneObject(parent.Owner.World, "Caption " + text, parent);
         sceneObject.Attach<UiRect>(r =>
         {
             r.AnchorPoint = Vector2.Zero;

@@ -3,6 +3,7 @@ using App.Startup;
 using Game;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Input;
 using Platform.Lifecycle;
 using Platform.Resources;
 using QuelmEngine;
@@ -57,10 +58,10 @@ public sealed class AppStartupTests : IDisposable
         Assert.Equal(new[] { DemoScene.Name }, world.Scenes.Loaded.Select(s => s.Name));
         Assert.NotNull(world.FindObject("Bobbing Ball"));
         Assert.All(world.FindAll<InitialisationObject>(), job => Assert.Equal(InitialisationState.FINISHED, job._pInitialisationState));
-        Assert.Equal(6, world.FindAll<InitialisationObject>().Count);
+        Assert.Equal(8, world.FindAll<InitialisationObject>().Count);
         Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
-        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference" })
+        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference", "ScreenFacade", "BackButtonHandler" })
         {
             Assert.True(world.FindObject(kept)!.Scene!.IsKeptAcrossLoads, kept);
         }
@@ -90,6 +91,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Contains("CLEAN_DAY:INT", onDisk, StringComparison.Ordinal);
         window.Minimised = false;
         world.Step(1f / 60f);
+        AssertTheDemoScreensHandOverAndEscapeGoesBack(world, log);
 
         world.Shutdown();
 
@@ -98,6 +100,30 @@ public sealed class AppStartupTests : IDisposable
         {
             Assert.Contains("\"" + key + "\"", preferences, StringComparison.Ordinal);
         }
+    }
+
+    private static void AssertTheDemoScreensHandOverAndEscapeGoesBack(World world, CaptureLog log)
+    {
+        ScreenFacade screens = Facades<ScreenFacade>.Instance!;
+        for (int frame = 0; frame < MAX_FRAMES && screens._pCurrentLocation != DemoScreens.ScreenBName; frame++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.Equal(DemoScreens.ScreenAName, screens._pPreviousLocation);
+        Assert.True(DemoBadge._pInstance!._pIsShowing);
+        Assert.Equal(new[] { DemoScreens.ScreenAName, DemoScreens.ScreenBName }, screens._pMainScreenFlow!._pScreenHistory.Select(s => s!.Name).Append(screens._pCurrentScreen!.Name));
+
+        world.Input.SetKey(Key.Escape, true);
+        world.Step(1f / 60f);
+        world.Input.SetKey(Key.Escape, false);
+        world.Step(1f / 60f);
+
+        Assert.Same(DemoScreenA._pInstance, screens._pCurrentScreen);
+        Assert.False(DemoScreenB._pInstance!.Owner.Active);
+        Assert.True(DemoBadge._pInstance._pIsShowing);
+        Assert.Contains("[DemoScreenSwitcher] Location: DemoScreenB", log.Texts);
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
 
     /// <summary>A window that only reports its state, as the desktop backend's poll does.</summary>

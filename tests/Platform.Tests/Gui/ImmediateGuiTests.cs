@@ -53,7 +53,7 @@ public sealed class ImmediateGuiTests : WorldTest
         var presses = new List<int>();
         User("Menu", gui =>
         {
-            if (gui.Button(new RectF(10f, 10f, 100f, 30f), "Go"))
+            if (gui.PushButton(new RectF(10f, 10f, 100f, 30f), "Go"))
             {
                 presses.Add(World.Time.FrameCount);
             }
@@ -76,14 +76,14 @@ public sealed class ImmediateGuiTests : WorldTest
         var heard = new List<string>();
         User("Low", gui =>
         {
-            if (gui.Button(new RectF(0f, 0f, 200f, 200f), "Under"))
+            if (gui.PushButton(new RectF(0f, 0f, 200f, 200f), "Under"))
             {
                 heard.Add("under");
             }
         });
         User("High", gui =>
         {
-            if (gui.Button(new RectF(50f, 50f, 50f, 50f), "Over"))
+            if (gui.PushButton(new RectF(50f, 50f, 50f, 50f), "Over"))
             {
                 heard.Add("over");
             }
@@ -91,7 +91,7 @@ public sealed class ImmediateGuiTests : WorldTest
         Frame(60f, 60f, held: false);
         Click(60f, 60f);
         Click(10f, 10f);
-        Gui.Enabled = false;
+        Gui.AcceptsInput = false;
         Click(10f, 10f);
         Assert.Equal(new[] { "over", "under" }, heard);
         Assert.NotEmpty(Gui.Commands);
@@ -100,9 +100,9 @@ public sealed class ImmediateGuiTests : WorldTest
     [Fact]
     public void Gui_order_decides_who_draws_on_top()
     {
-        User("Menu", gui => gui.Box(new RectF(0f, 0f, 10f, 10f), "menu"), order: 10);
-        User("Console", gui => gui.Box(new RectF(0f, 0f, 10f, 10f), "console"), order: 0);
-        User("Rate", gui => gui.Box(new RectF(0f, 0f, 10f, 10f), "rate"), order: 0);
+        User("Menu", gui => gui.Panel(new RectF(0f, 0f, 10f, 10f), "menu"), order: 10);
+        User("Console", gui => gui.Panel(new RectF(0f, 0f, 10f, 10f), "console"), order: 0);
+        User("Rate", gui => gui.Panel(new RectF(0f, 0f, 10f, 10f), "rate"), order: 0);
         Frame(0f, 0f, held: false);
         string[] texts = Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text).ToArray();
         Assert.Equal(new[] { "console", "rate", "menu" }, texts);
@@ -123,7 +123,7 @@ public sealed class ImmediateGuiTests : WorldTest
         PointerJournal journal = target.Attach<PointerJournal>();
         User("Veil", gui =>
         {
-            gui.Button(new RectF(0f, 0f, 100f, 100f), "widget");
+            gui.PushButton(new RectF(0f, 0f, 100f, 100f), "widget");
             gui.BlockPresses(new RectF(400f, 0f, 400f, 600f));
         });
         Frame(50f, 50f, held: false);
@@ -140,9 +140,9 @@ public sealed class ImmediateGuiTests : WorldTest
         Vector2 scroll = new(0f, 500f);
         User("List", gui =>
         {
-            scroll = gui.BeginScrollView(new RectF(100f, 100f, 200f, 100f), scroll, new RectF(0f, 0f, 150f, 400f));
-            gui.Box(new RectF(0f, 0f, 150f, 20f), "first row");
-            gui.EndScrollView();
+            scroll = gui.OpenScroll(new RectF(100f, 100f, 200f, 100f), scroll, new RectF(0f, 0f, 150f, 400f));
+            gui.Panel(new RectF(0f, 0f, 150f, 20f), "first row");
+            gui.CloseScroll();
         });
         Frame(0f, 0f, held: false);
         Assert.Equal(new Vector2(0f, 300f), scroll);
@@ -152,7 +152,7 @@ public sealed class ImmediateGuiTests : WorldTest
 
         scroll = Vector2.Zero;
         Frame(150f, 150f, held: false);
-        GuiDrawCommand box = Gui.Commands.First(c => c.Texture == Gui.Skin.Box.Background);
+        GuiDrawCommand box = Gui.Commands.First(c => c.Texture == Gui.Theme.Panel.Backdrop);
         Assert.Equal(new Vector2(100f, 100f), box.Rect.Position);
         World.Input.AddWheel(-2f);
         Frame(150f, 150f, held: false);
@@ -168,8 +168,8 @@ public sealed class ImmediateGuiTests : WorldTest
         Vector2 scroll = Vector2.Zero;
         User("List", gui =>
         {
-            scroll = gui.BeginScrollView(new RectF(100f, 100f, 200f, 100f), scroll, new RectF(0f, 0f, 150f, 400f));
-            gui.EndScrollView();
+            scroll = gui.OpenScroll(new RectF(100f, 100f, 200f, 100f), scroll, new RectF(0f, 0f, 150f, 400f));
+            gui.CloseScroll();
         });
         Frame(290f, 110f, held: false);
         Frame(290f, 110f, held: true);
@@ -187,9 +187,9 @@ public sealed class ImmediateGuiTests : WorldTest
     {
         User("Tags", gui =>
         {
-            gui.BeginScrollView(new RectF(0f, 0f, 50f, 50f), Vector2.Zero, new RectF(0f, 0f, 50f, 50f));
-            gui.Label(new RectF(400f, 300f, 0f, 0f), "far away", new GuiStyle { Alignment = Platform.Text.TextAlign.Center });
-            gui.EndScrollView();
+            gui.OpenScroll(new RectF(0f, 0f, 50f, 50f), Vector2.Zero, new RectF(0f, 0f, 50f, 50f));
+            gui.Caption(new RectF(400f, 300f, 0f, 0f), "far away", new GuiLook { Placement = Platform.Text.TextAlign.Center });
+            gui.CloseScroll();
         });
         Frame(0f, 0f, held: false);
         GuiDrawCommand label = Gui.Commands.Single(c => c.Kind == GuiDrawKind.Text);
@@ -203,8 +203,8 @@ public sealed class ImmediateGuiTests : WorldTest
         int presses = 0;
         User("Console", gui =>
         {
-            gui.Matrix = new GuiMatrix(new Vector2(2f, 0.5f), Vector2.Zero);
-            if (gui.Button(new RectF(100f, 400f, 50f, 100f), "scaled"))
+            gui.Scaling = new GuiScaling(new Vector2(2f, 0.5f), Vector2.Zero);
+            if (gui.PushButton(new RectF(100f, 400f, 50f, 100f), "scaled"))
             {
                 presses++;
             }
@@ -221,7 +221,7 @@ public sealed class ImmediateGuiTests : WorldTest
     public void A_text_field_edits_with_its_keys_and_takes_the_keyboard_while_focused()
     {
         string text = "ac";
-        User("Keys", gui => text = gui.TextField(new RectF(0f, 0f, 200f, 20f), text));
+        User("Keys", gui => text = gui.EditLine(new RectF(0f, 0f, 200f, 20f), text));
         Frame(10f, 10f, held: false);
         Click(10f, 10f);
         Assert.True(Gui.IsEditingText);
@@ -269,7 +269,7 @@ public sealed class ImmediateGuiTests : WorldTest
         {
             if (shown)
             {
-                gui.TextField(new RectF(0f, 0f, 200f, 20f), "value");
+                gui.EditLine(new RectF(0f, 0f, 200f, 20f), "value");
             }
         });
         Frame(10f, 10f, held: false);
@@ -287,14 +287,14 @@ public sealed class ImmediateGuiTests : WorldTest
     {
         User("Info", gui =>
         {
-            gui.BeginArea(new RectF(10f, 20f, 300f, 300f));
-            gui.LayoutLabel("a", 100f, 20f);
-            gui.BeginHorizontal();
-            gui.LayoutLabel("b", 50f, 30f);
-            gui.LayoutLabel("c", 60f, 30f);
-            gui.EndHorizontal();
-            gui.LayoutLabel("d", 100f, 20f);
-            gui.EndArea();
+            gui.OpenRegion(new RectF(10f, 20f, 300f, 300f));
+            gui.FlowText("a", 100f, 20f);
+            gui.OpenRow();
+            gui.FlowText("b", 50f, 30f);
+            gui.FlowText("c", 60f, 30f);
+            gui.CloseRow();
+            gui.FlowText("d", 100f, 20f);
+            gui.CloseRegion();
         });
         Frame(0f, 0f, held: false);
         RectF[] rects = Gui.Commands.Select(c => c.Rect).ToArray();
@@ -311,15 +311,15 @@ public sealed class ImmediateGuiTests : WorldTest
         Vector2 scroll = new(0f, 1000f);
         User("Report", gui =>
         {
-            gui.BeginArea(new RectF(0f, 0f, 300f, 300f));
-            scroll = gui.BeginLayoutScrollView(scroll, 300f, 100f);
+            gui.OpenRegion(new RectF(0f, 0f, 300f, 300f));
+            scroll = gui.OpenFlowScroll(scroll, 300f, 100f);
             for (int i = 0; i < 10; i++)
             {
-                gui.LayoutLabel("row", 0f, 30f);
+                gui.FlowText("row", 0f, 30f);
             }
 
-            gui.EndLayoutScrollView();
-            gui.EndArea();
+            gui.CloseFlowScroll();
+            gui.CloseRegion();
         });
         Frame(0f, 0f, held: false);
         Assert.Equal(Vector2.Zero, scroll);
@@ -334,10 +334,10 @@ public sealed class ImmediateGuiTests : WorldTest
     {
         User("Careless", gui =>
         {
-            gui.BeginArea(new RectF(100f, 100f, 50f, 50f));
-            gui.BeginVertical();
+            gui.OpenRegion(new RectF(100f, 100f, 50f, 50f));
+            gui.OpenColumn();
         });
-        User("Next", gui => gui.Label(new RectF(0f, 0f, 10f, 10f), "unshifted"));
+        User("Next", gui => gui.Caption(new RectF(0f, 0f, 10f, 10f), "unshifted"));
         Frame(0f, 0f, held: false);
         Assert.Single(Logged.TextsAt(LogLevel.Error));
         Assert.Equal(new Vector2(2f, 2f), Gui.Commands.Single().Rect.Position);

@@ -83,6 +83,24 @@ public sealed class LabelTests : UiTest
         Assert.Equal(10f, glyphs[1].Local.X - glyphs[0].Local.X);
     }
 
+    [Theory]
+    [InlineData("<sprite index=1 tint=1>", true)]
+    [InlineData("<sprite index=1 tint=0>", false)]
+    public void A_sprite_tag_draws_its_sprite_inline_tinted_only_when_asked(string tag, bool tinted)
+    {
+        var texture = new Platform.Textures.PixelTexture(4, 4);
+        Platform.Textures.Sprite[] set = { Platform.Textures.Sprite.Whole(texture), Platform.Textures.Sprite.Whole(texture) };
+        UiLabel label = MakeLabel("a" + tag + "b");
+        label.SpriteSet = set;
+        label.Color = ColorF.Red;
+        UiDrawCommand[] commands = Ui.BuildDrawList().Commands.ToArray();
+        Assert.Equal(new[] { UiDrawKind.Glyph, UiDrawKind.Quad, UiDrawKind.Glyph }, commands.Select(c => c.Kind));
+        Assert.Same(set[1], commands[1].Sprite);
+        Assert.Equal(tinted ? ColorF.Red : ColorF.White, commands[1].ColorLowLeft);
+        Assert.Equal(12f, commands[1].Local.Width);
+        Assert.Equal(commands[1].Local.XMax, commands[2].Local.X);
+    }
+
     [Fact]
     public void Group_alpha_multiplies_down_the_tree()
     {

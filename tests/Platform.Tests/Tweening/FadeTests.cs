@@ -12,10 +12,10 @@ public sealed class FadeTests : WorldTest
     {
         UiGroup group = new SceneObject(World, "Hidden group").Attach<UiGroup>();
         int completions = 0;
-        group.FadeTo(0f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        group.TweenAlpha(0f, 1f).Curved(Curve.Linear).WhenDone(() => completions++);
         World.Step(0.25f);
         Assert.Equal(0.75f, group.Alpha, 4);
-        group.FadeTo(1f, 0.5f).SetEase(Ease.Linear);
+        group.TweenAlpha(1f, 0.5f).Curved(Curve.Linear);
         World.Step(0.25f);
         Assert.Equal(0.875f, group.Alpha, 4);
         World.Step(0.3f);
@@ -29,10 +29,10 @@ public sealed class FadeTests : WorldTest
         var item = new SceneObject(World, "Item");
         UiImage image = item.Attach<UiImage>();
         int fadeDone = 0;
-        image.FadeTo(0.2f, 1f).OnComplete(() => fadeDone++);
-        item.Transform.ScaleTo(new Vector3(3f, 3f, 3f), 1f);
+        image.TweenAlpha(0.2f, 1f).WhenDone(() => fadeDone++);
+        item.Transform.TweenScale(new Vector3(3f, 3f, 3f), 1f);
         World.Step(0.1f);
-        TweenRunner.Of(World).CompleteByTarget(image);
+        TweenRunner.Of(World).FinishAllOn(image);
         Assert.Equal(1, fadeDone);
         Assert.Equal(0.2f, image.Color.A);
         Assert.True(item.Transform.LocalScale.X < 3f);

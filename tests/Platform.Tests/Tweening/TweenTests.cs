@@ -12,12 +12,12 @@ public sealed class TweenTests : WorldTest
 
     private TweenRunner Runner => TweenRunner.Of(World);
 
-    public static TheoryData<Ease> AllEases()
+    public static TheoryData<Curve> AllEases()
     {
-        var data = new TheoryData<Ease>();
-        foreach (Ease ease in Enum.GetValues<Ease>())
+        var data = new TheoryData<Curve>();
+        foreach (Curve curve in Enum.GetValues<Curve>())
         {
-            data.Add(ease);
+            data.Add(curve);
         }
 
         return data;
@@ -25,35 +25,35 @@ public sealed class TweenTests : WorldTest
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_lands_exactly_on_the_end_value(Ease ease)
+    public void Every_ease_lands_exactly_on_the_end_value(Curve curve)
     {
         Transform target = MakeTransform();
         var end = new Vector3(3.1f, -7.3f, 0.123f);
-        target.MoveTo(end, 0.35f).SetEase(ease);
+        target.TweenPosition(end, 0.35f).Curved(curve);
         Steps(40, 0.013f);
         Assert.Equal(end, target.Position);
-        Assert.Equal(0f, EaseCurves.Evaluate(ease, 0f), 5);
-        Assert.Equal(1f, EaseCurves.Evaluate(ease, 1f), 5);
+        Assert.Equal(0f, Curves.Evaluate(curve, 0f), 5);
+        Assert.Equal(1f, Curves.Evaluate(curve, 1f), 5);
     }
 
     [Theory]
-    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
-    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
-    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
-    [InlineData(Ease.InBack, 0.5f, -0.0876975f)]
-    [InlineData(Ease.OutElastic, 0.075f, 1f)]
-    [InlineData(Ease.OutExpo, 0.5f, 0.96875f)]
-    [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
-    public void Curves_pass_through_their_known_points(Ease ease, float t, float expected) =>
-        Assert.Equal(expected, EaseCurves.Evaluate(ease, t), 4);
+    [InlineData(Curve.QuadOut, 0.5f, 0.75f)]
+    [InlineData(Curve.QuadIn, 0.5f, 0.25f)]
+    [InlineData(Curve.BounceOut, 0.5f, 0.765625f)]
+    [InlineData(Curve.BackIn, 0.5f, -0.0876975f)]
+    [InlineData(Curve.ElasticOut, 0.075f, 1f)]
+    [InlineData(Curve.ExpoOut, 0.5f, 0.96875f)]
+    [InlineData(Curve.SineInOut, 0.5f, 0.5f)]
+    public void Curves_pass_through_their_known_points(Curve curve, float t, float expected) =>
+        Assert.Equal(expected, Curves.Evaluate(curve, t), 4);
 
     [Fact]
     public void Back_and_elastic_overshoot_while_bounce_stays_inside()
     {
         float[] samples = Enumerable.Range(1, 99).Select(i => i / 100f).ToArray();
-        Assert.Contains(samples, t => EaseCurves.Evaluate(Ease.OutBack, t) > 1.05f);
-        Assert.Contains(samples, t => EaseCurves.Evaluate(Ease.OutElastic, t) > 1.1f);
-        Assert.All(samples, t => Assert.InRange(EaseCurves.Evaluate(Ease.OutBounce, t), 0f, 1f));
+        Assert.Contains(samples, t => Curves.Evaluate(Curve.BackOut, t) > 1.05f);
+        Assert.Contains(samples, t => Curves.Evaluate(Curve.ElasticOut, t) > 1.1f);
+        Assert.All(samples, t => Assert.InRange(Curves.Evaluate(Curve.BounceOut, t), 0f, 1f));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public sealed class TweenTests : WorldTest
     public void A_punch_returns_exactly_to_its_start(int vibrato, float elasticity, float duration)
     {
         Transform target = MakeTransform();
-        target.PunchScale(new Vector3(0.3f, 0.3f, 0f), duration, vibrato, elasticity);
+        target.TweenScalePunch(new Vector3(0.3f, 0.3f, 0f), duration, vibrato, elasticity);
         bool moved = false;
         for (int i = 0; i < 60; i++)
         {
@@ -81,7 +81,7 @@ public sealed class TweenTests : WorldTest
     {
         Transform target = MakeTransform();
         // Vibrato 2 over 1 s: positive lobe peaks near u = 0.25, negative near 0.75.
-        target.PunchScale(new Vector3(1f, 0f, 0f), 1f, vibrato: 2, elasticity: 0.5f);
+        target.TweenScalePunch(new Vector3(1f, 0f, 0f), 1f, vibrato: 2, elasticity: 0.5f);
         World.Step(0.25f);
         Assert.Equal(1f + 0.75f, target.LocalScale.X, 4);
         World.Step(0.25f);
@@ -93,7 +93,7 @@ public sealed class TweenTests : WorldTest
     public void A_jump_arcs_each_hop_and_lands_on_the_end()
     {
         Transform target = MakeTransform();
-        target.JumpTo(new Vector3(4f, 0f, 0f), height: 2f, jumps: 2, duration: 1f);
+        target.TweenJump(new Vector3(4f, 0f, 0f), height: 2f, jumps: 2, duration: 1f);
         World.Step(0.25f);
         Assert.Equal(new Vector3(1f, 2f, 0f), target.Position);
         World.Step(0.25f);
@@ -108,7 +108,7 @@ public sealed class TweenTests : WorldTest
     {
         Transform target = MakeTransform();
         Quaternion end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
-        target.LocalRotateTo(end, 0.5f).SetEase(Ease.Linear).SetDelay(0.1f);
+        target.TweenLocalRotation(end, 0.5f).Curved(Curve.Linear).Delayed(0.1f);
         target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
         World.Step(0.1f);
         World.Step(0.25f);
@@ -122,7 +122,7 @@ public sealed class TweenTests : WorldTest
     {
         Transform target = MakeTransform();
         target.LocalScale = new Vector3(2f, 2f, 2f);
-        target.ScaleTo(target.LocalScale, 0.3f).SetDelay(0.1f);
+        target.TweenScale(target.LocalScale, 0.3f).Delayed(0.1f);
         target.LocalScale = Vector3.Zero;
         World.Step(0.1f);
         Assert.Equal(Vector3.Zero, target.LocalScale);
@@ -139,7 +139,7 @@ public sealed class TweenTests : WorldTest
     public void Delays_run_on_game_time_and_negative_counts_as_zero(float delay, float stepped, bool landed)
     {
         Transform target = MakeTransform();
-        target.MoveTo(Vector3.One, 0f).SetDelay(delay);
+        target.TweenPosition(Vector3.One, 0f).Delayed(delay);
         World.Step(stepped);
         Assert.Equal(landed ? Vector3.One : Vector3.Zero, target.Position);
     }
@@ -150,11 +150,11 @@ public sealed class TweenTests : WorldTest
         Transform target = MakeTransform();
         int killedCompletions = 0;
         int completedCompletions = 0;
-        Tween killed = target.MoveTo(Vector3.One, 1f).OnComplete(() => killedCompletions++);
+        Tween killed = target.TweenPosition(Vector3.One, 1f).WhenDone(() => killedCompletions++);
         Transform other = MakeTransform("Other");
-        Tween completed = other.MoveTo(new Vector3(5f, 0f, 0f), 1f).OnComplete(() => completedCompletions++);
+        Tween completed = other.TweenPosition(new Vector3(5f, 0f, 0f), 1f).WhenDone(() => completedCompletions++);
         World.Step(0.1f);
-        killed.Kill();
+        killed.Stop();
         completed.CompleteNow();
         completed.CompleteNow();
         Steps(120);
@@ -175,13 +175,13 @@ public sealed class TweenTests : WorldTest
         Transform kept = MakeTransform("Kept");
         kept.Owner.KeepAcrossLoads();
         int completions = 0;
-        Tween doomedTween = doomed.MoveTo(Vector3.One, 1f).OnComplete(() => completions++);
-        Tween keptTween = kept.MoveTo(Vector3.One, 1f).OnComplete(() => completions += 10);
+        Tween doomedTween = doomed.TweenPosition(Vector3.One, 1f).WhenDone(() => completions++);
+        Tween keptTween = kept.TweenPosition(Vector3.One, 1f).WhenDone(() => completions += 10);
         World.Step(0.1f);
         World.Scenes.Load("Other");
         Steps(70, 1f / 30f);
         Assert.False(doomedTween.IsRunning);
-        Assert.True(doomedTween.IsKilled);
+        Assert.True(doomedTween.IsStopped);
         Assert.True(keptTween.IsFinished);
         Assert.Equal(10, completions);
         Assert.Empty(Logged.TextsAt(LogLevel.Error));
@@ -193,12 +193,12 @@ public sealed class TweenTests : WorldTest
         var sceneObject = new SceneObject(World, "Item");
         Probe onObject = sceneObject.Attach<Probe>();
         var journal = new List<string>();
-        Runner.Play(TransformTweens.Value(onObject, () => 0f, _ => { }, 1f, 5f)).OnComplete(() => journal.Add("component"));
-        sceneObject.Transform.MoveTo(Vector3.One, 5f).OnComplete(() => journal.Add("transform"));
-        Assert.Equal(1, Runner.CompleteByTarget(onObject));
+        Runner.Play(TransformTweens.Value(onObject, () => 0f, _ => { }, 1f, 5f)).WhenDone(() => journal.Add("component"));
+        sceneObject.Transform.TweenPosition(Vector3.One, 5f).WhenDone(() => journal.Add("transform"));
+        Assert.Equal(1, Runner.FinishAllOn(onObject));
         Assert.Equal(new[] { "component" }, journal);
         Assert.True(sceneObject.Transform.Position != Vector3.One);
-        Assert.Equal(1, Runner.KillByTarget(sceneObject.Transform));
+        Assert.Equal(1, Runner.StopAllOn(sceneObject.Transform));
         Steps(400);
         Assert.Equal(new[] { "component" }, journal);
     }
@@ -207,8 +207,8 @@ public sealed class TweenTests : WorldTest
     public void Tweens_on_one_value_run_side_by_side_and_the_later_started_writes_last()
     {
         Transform target = MakeTransform();
-        target.MoveTo(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
-        target.MoveTo(new Vector3(-10f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        target.TweenPosition(new Vector3(10f, 0f, 0f), 1f).Curved(Curve.Linear);
+        target.TweenPosition(new Vector3(-10f, 0f, 0f), 1f).Curved(Curve.Linear);
         World.Step(0.25f);
         // The second starts from where the first has just put the value, and its write is the one that stays.
         Assert.Equal(2.5f - 12.5f * 0.25f, target.Position.X, 4);
@@ -221,13 +221,13 @@ public sealed class TweenTests : WorldTest
         Transform b = MakeTransform("B");
         var journal = new List<string>();
         var sequence = new TweenSequence();
-        sequence.Append(TransformTweens.Scale(a, new Vector3(2f, 2f, 2f), 0.2f).OnComplete(() => journal.Add("scale a")))
-            .Join(TransformTweens.Move(b, Vector3.One, 0.4f).OnComplete(() => journal.Add("move b")))
-            .AppendInterval(0.1f)
-            .AppendCallback(() => journal.Add("callback"))
-            .Append(TransformTweens.Scale(a, Vector3.One, 0.2f).OnComplete(() => journal.Add("scale a back")))
-            .SetDelay(0.1f);
-        sequence.OnComplete(() => journal.Add("sequence"));
+        sequence.Then(TransformTweens.Scale(a, new Vector3(2f, 2f, 2f), 0.2f).WhenDone(() => journal.Add("scale a")))
+            .Alongside(TransformTweens.Move(b, Vector3.One, 0.4f).WhenDone(() => journal.Add("move b")))
+            .ThenWait(0.1f)
+            .ThenCall(() => journal.Add("callback"))
+            .Then(TransformTweens.Scale(a, Vector3.One, 0.2f).WhenDone(() => journal.Add("scale a back")))
+            .Delayed(0.1f);
+        sequence.WhenDone(() => journal.Add("sequence"));
         Runner.Play(sequence);
 
         float[] steps = { 0.1f, 0.25f, 0.15f, 0.05f, 0.1f, 0.2f };
@@ -259,12 +259,12 @@ public sealed class TweenTests : WorldTest
         Transform a = MakeTransform();
         var journal = new List<string>();
         TweenSequence Build(string tag) => new TweenSequence()
-            .Append(TransformTweens.Scale(a, new Vector3(3f, 3f, 3f), 1f).OnComplete(() => journal.Add(tag + " 1")))
-            .Append(TransformTweens.Scale(a, new Vector3(4f, 4f, 4f), 1f).OnComplete(() => journal.Add(tag + " 2")));
+            .Then(TransformTweens.Scale(a, new Vector3(3f, 3f, 3f), 1f).WhenDone(() => journal.Add(tag + " 1")))
+            .Then(TransformTweens.Scale(a, new Vector3(4f, 4f, 4f), 1f).WhenDone(() => journal.Add(tag + " 2")));
 
         TweenSequence killed = Runner.Play(Build("killed"));
         World.Step(0.5f);
-        killed.Kill();
+        killed.Stop();
         Steps(3, 1f);
         Assert.Empty(journal);
 
@@ -280,8 +280,8 @@ public sealed class TweenTests : WorldTest
     {
         Transform target = MakeTransform();
         int later = 0;
-        target.MoveTo(Vector3.One, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
-        target.ScaleTo(Vector3.Zero, 0.1f).OnComplete(() => later++);
+        target.TweenPosition(Vector3.One, 0.1f).WhenDone(() => throw new InvalidOperationException("boom"));
+        target.TweenScale(Vector3.Zero, 0.1f).WhenDone(() => later++);
         Steps(10);
         Assert.Equal(1, later);
         Assert.Equal(1, Logged.Count(LogLevel.Exception));

@@ -31,10 +31,10 @@ public sealed class ButtonTests : UiTest
     {
         var heard = new List<string>();
         void Late() => heard.Add("late");
-        _button.AddListener(() =>
+        _button.AddClickHandler(() =>
         {
             heard.Add("first");
-            _button.AddListener(Late);
+            _button.AddClickHandler(Late);
         });
         Click();
         Assert.Equal(new[] { "first" }, heard);
@@ -47,15 +47,15 @@ public sealed class ButtonTests : UiTest
     {
         int count = 0;
         void Count() => count++;
-        _button.AddListener(Count);
-        _button.AddListener(Count);
+        _button.AddClickHandler(Count);
+        _button.AddClickHandler(Count);
         Click();
         Assert.Equal(2, count);
-        _button.RemoveListener(Count);
+        _button.RemoveClickHandler(Count);
         Click();
         Assert.Equal(2, count);
-        _button.AddListener(Count);
-        _button.RemoveAllListeners();
+        _button.AddClickHandler(Count);
+        _button.ClearClickHandlers();
         Click();
         Assert.Equal(2, count);
     }
@@ -64,8 +64,8 @@ public sealed class ButtonTests : UiTest
     public void A_throwing_listener_does_not_stop_the_others()
     {
         int after = 0;
-        _button.AddListener(() => throw new InvalidOperationException("listener fault"));
-        _button.AddListener(() => after++);
+        _button.AddClickHandler(() => throw new InvalidOperationException("listener fault"));
+        _button.AddClickHandler(() => after++);
         Click();
         Assert.Equal(1, after);
         Assert.Equal(1, Logged.Count(LogLevel.Exception));
@@ -75,7 +75,7 @@ public sealed class ButtonTests : UiTest
     public void Non_interactable_by_its_own_flag_or_a_group_gives_no_click_but_a_code_raised_click_still_runs()
     {
         int count = 0;
-        _button.AddListener(() => count++);
+        _button.AddClickHandler(() => count++);
         _button.Interactable = false;
         Click();
         Assert.Equal(0, count);
@@ -99,8 +99,8 @@ public sealed class ButtonTests : UiTest
         UiRect fill = MakeRect("Fill", track.Transform, Vector2.Zero, Vector2.Zero);
         UiRect handle = MakeRect("Handle", track.Transform, Vector2.Zero, new Vector2(10f, 10f));
         UiSlider slider = track.Owner.Attach<UiSlider>();
-        slider.Fill = fill;
-        slider.Handle = handle;
+        slider.Bar = fill;
+        slider.Knob = handle;
         slider.Max = 10f;
         slider.Value = 2.5f;
         Assert.Equal(new Vector2(0.25f, 0f), fill.AnchorHigh);

@@ -15,7 +15,7 @@ public sealed class ConversionTests : UiTest
         eye.Transform.Position = new Vector3(0f, 3f, -8f);
         eye.Transform.LookAt(Vector3.Zero);
         Camera camera = eye.Attach<Camera>();
-        UiCanvas canvas = MakeCanvas(mode: CanvasMode.WorldSpace);
+        UiCanvas canvas = MakeCanvas(mode: CanvasMode.InWorld);
         canvas.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
         UiRect rect = canvas.Owner.Get<UiRect>()!;
         var screen = new Vector2(420f, 280f);
@@ -29,7 +29,7 @@ public sealed class ConversionTests : UiTest
     {
         var eye = new SceneObject(World, "Eye");
         Camera camera = eye.Attach<Camera>();
-        UiCanvas canvas = MakeCanvas(mode: CanvasMode.WorldSpace);
+        UiCanvas canvas = MakeCanvas(mode: CanvasMode.InWorld);
         canvas.Transform.Position = new Vector3(0f, 0f, 5f);
         canvas.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         Assert.False(UserInterface.ScreenToWorldOnRect(canvas.Owner.Get<UiRect>()!, new Vector2(400f, 300f), camera, out Vector3 world));
@@ -53,7 +53,7 @@ public sealed class ConversionTests : UiTest
         var eye = new SceneObject(World, "Eye");
         eye.Transform.Position = new Vector3(5f, 1f, 2f);
         Camera camera = eye.Attach<Camera>();
-        UiCanvas canvas = MakeCanvas(mode: CanvasMode.CameraSpace);
+        UiCanvas canvas = MakeCanvas(mode: CanvasMode.CameraPlane);
         canvas.Camera = camera;
         UiRect rect = MakeRect("Corner", canvas.Transform, Vector2.One, new Vector2(100f, 50f), pivot: Vector2.One);
         RectF screen = Ui.ScreenRectOf(rect);

@@ -21,7 +21,7 @@ public sealed class HitTestTests : UiTest
         Assert.Equal("Low under", NameUnder(250f, 250f));
         Assert.Null(NameUnder(350f, 350f));
 
-        high.SortingOrder = 0;
+        high.DrawOrder = 0;
         Assert.Equal("Low over", NameUnder(50f, 50f));
     }
 
@@ -50,11 +50,11 @@ public sealed class HitTestTests : UiTest
         MakeImage("Outer image", outer.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
         UiRect holder = MakeRect("Holder", outer.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
         UiCanvas nested = holder.Owner.Attach<UiCanvas>();
-        nested.SortingOrder = 5;
+        nested.DrawOrder = 5;
         MakeImage("Nested image", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         MakeImage("Later sibling", outer.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
         Assert.Equal("Nested image", NameUnder(50f, 50f));
-        nested.SortingOrder = -1;
+        nested.DrawOrder = -1;
         Assert.Equal("Later sibling", NameUnder(50f, 50f));
         nested.Enabled = false;
         Assert.Equal("Later sibling", NameUnder(50f, 50f));
@@ -148,7 +148,7 @@ public sealed class HitTestTests : UiTest
 
     private UiCanvas WorldCanvas(string name, Vector3 position)
     {
-        UiCanvas canvas = MakeCanvas(name, mode: CanvasMode.WorldSpace);
+        UiCanvas canvas = MakeCanvas(name, mode: CanvasMode.InWorld);
         canvas.Transform.Position = position;
         canvas.Owner.Get<UiRect>()!.SizeBeyondAnchors = new Vector2(4f, 4f);
         return canvas;

@@ -105,10 +105,10 @@ public sealed class LayoutTests : UiTest
         eye.Transform.Position = new Vector3(1f, 2f, -3f);
         eye.Transform.EulerAngles = new Vector3(10f, 30f, 0f);
         Camera camera = eye.Attach<Camera>();
-        UiCanvas canvas = MakeCanvas(mode: CanvasMode.CameraSpace);
+        UiCanvas canvas = MakeCanvas(mode: CanvasMode.CameraPlane);
         canvas.Camera = camera;
-        canvas.PlaneDistance = 7f;
-        Vector3[] corners = canvas.Owner.Get<UiRect>()!.GetWorldCorners();
+        canvas.CameraDistance = 7f;
+        Vector3[] corners = canvas.Owner.Get<UiRect>()!.WorldCorners();
         Vector2[] expected = { new(0f, 0f), new(0f, 600f), new(800f, 600f), new(800f, 0f) };
         for (int i = 0; i < 4; i++)
         {
@@ -130,9 +130,9 @@ public sealed class LayoutTests : UiTest
     {
         World.Screen.SetSize(width, height);
         UiCanvas canvas = MakeCanvas();
-        canvas.Scaling = CanvasScaling.ScaleWithWindow;
+        canvas.Scaling = CanvasScaling.FollowWindow;
         canvas.ReferenceSize = new Vector2(refWidth, refHeight);
-        canvas.Match = match;
+        canvas.HeightShare = match;
         Assert.Equal(factor, canvas.Factor, 4);
         MathAssert.Close(new Vector2(15f, 30f) / factor, canvas.ScreenToCanvasUnits(new Vector2(15f, 30f)));
         MathAssert.Close(new Vector2(width, height) / factor, canvas.Owner.Get<UiRect>()!.Size, 0.01f);

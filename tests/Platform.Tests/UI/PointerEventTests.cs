@@ -76,7 +76,7 @@ public sealed class PointerEventTests : UiTest
         UiImage buttonImage = MakeImage("Button", view.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         UiButton button = buttonImage.Owner.Attach<UiButton>();
         int clicks = 0;
-        button.AddListener(() => clicks++);
+        button.AddClickHandler(() => clicks++);
         Frame(() => _touches.Press(200f, 200f));
         Frame(() => _touches.MoveTo(200f, 230f));
         Frame(() => _touches.Release(200f, 230f));

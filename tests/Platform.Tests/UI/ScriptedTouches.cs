@@ -87,9 +87,9 @@ public class PointerJournal : Component, IPressListener, IReleaseListener, IClic
 
     public void OnClicked(PointerInfo pointer) => Note("Click");
 
-    public void OnPointerEntered(PointerInfo pointer) => Note("Enter");
+    public void OnHoverStarted(PointerInfo pointer) => Note("Enter");
 
-    public void OnPointerExited(PointerInfo pointer) => Note("Exit");
+    public void OnHoverEnded(PointerInfo pointer) => Note("Exit");
 
     public void OnDragStarted(PointerInfo pointer) => Note($"BeginDrag {pointer.Delta.X:0}");
 

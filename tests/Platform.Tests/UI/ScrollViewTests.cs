@@ -19,7 +19,7 @@ public sealed class ScrollViewTests : UiTest
         _content = MakeRect("Content", viewport.Transform, new Vector2(0f, 1f), new Vector2(200f, 500f), pivot: new Vector2(0f, 1f));
         UiScrollView scroll = viewport.Owner.Attach<UiScrollView>();
         scroll.Content = _content;
-        scroll.Horizontal = false;
+        scroll.SidewaysAllowed = false;
     }
 
     private void Drag(float fromY, float toY)

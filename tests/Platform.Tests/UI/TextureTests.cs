@@ -9,12 +9,12 @@ public sealed class TextureTests
     public void Pixels_are_written_in_memory_and_applied_for_upload_rows_from_the_top()
     {
         var texture = new PixelTexture(2, 2);
-        texture.SetPixel(0, 0, ColorF.Red);
-        texture.SetPixel(1, 1, ColorF.Blue);
+        texture.Write(0, 0, ColorF.Red);
+        texture.Write(1, 1, ColorF.Blue);
         Assert.Equal(0, texture.AppliedVersion);
         texture.Apply();
         Assert.Equal(1, texture.AppliedVersion);
-        Assert.Equal(ColorF.Red, texture.GetPixel(0, 0));
+        Assert.Equal(ColorF.Red, texture.Read(0, 0));
         byte[] bytes = texture.ToRgbaTopDown();
         // Row 1 (the top) comes first: blue at its right, then the bottom row with red at its left.
         Assert.Equal(new byte[] { 0, 0, 0, 0, 0, 0, 255, 255, 255, 0, 0, 255, 0, 0, 0, 0 }, bytes);
@@ -25,9 +25,9 @@ public sealed class TextureTests
     {
         PixelTexture solid = PixelTexture.Solid(ColorF.Green);
         Assert.Equal((1, 1, 1), (solid.Width, solid.Height, solid.AppliedVersion));
-        Assert.Equal(ColorF.Green, solid.GetPixel(0, 0));
+        Assert.Equal(ColorF.Green, solid.Read(0, 0));
         Assert.Same(PixelTexture.White, PixelTexture.White);
-        Assert.Equal(ColorF.White, PixelTexture.White.GetPixel(0, 0));
+        Assert.Equal(ColorF.White, PixelTexture.White.Read(0, 0));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class TextureTests
     public void A_pixel_outside_the_texture_is_a_clear_error(int x, int y)
     {
         var texture = new PixelTexture(3, 2, "Icon");
-        var error = Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixel(x, y, ColorF.Red));
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => texture.Write(x, y, ColorF.Red));
         Assert.Contains("\"Icon\"", error.Message);
     }
 

@@ -13,13 +13,13 @@ public abstract class UiTest : WorldTest
 
     protected UserInterface Ui => UserInterface.Of(World);
 
-    protected UiCanvas MakeCanvas(string name = "Canvas", int order = 0, CanvasMode mode = CanvasMode.ScreenOverlay, Transform? parent = null)
+    protected UiCanvas MakeCanvas(string name = "Canvas", int order = 0, CanvasMode mode = CanvasMode.Overlay, Transform? parent = null)
     {
         var sceneObject = new SceneObject(World, name, parent);
         sceneObject.Attach<UiRect>();
         UiCanvas canvas = sceneObject.Attach<UiCanvas>();
         canvas.Mode = mode;
-        canvas.SortingOrder = order;
+        canvas.DrawOrder = order;
         return canvas;
     }
 
@@ -43,7 +43,7 @@ public abstract class UiTest : WorldTest
 
     protected static (Vector2 Low, Vector2 High) Corners(UiRect rect)
     {
-        Vector3[] corners = rect.GetWorldCorners();
+        Vector3[] corners = rect.WorldCorners();
         return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
     }
 }

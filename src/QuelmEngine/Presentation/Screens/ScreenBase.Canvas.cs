@@ -54,7 +54,7 @@ public abstract partial class ScreenBase
             }
 
             _kguiScreenDepth = value;
-            RefreshCanvasSortingOrder();
+            RefreshCanvasDrawOrder();
             HandlerGuard.Invoke(_sOnScreenDepthChanged, this);
         }
     }
@@ -72,11 +72,11 @@ public abstract partial class ScreenBase
         }
     }
 
-    private void RefreshCanvasSortingOrder()
+    private void RefreshCanvasDrawOrder()
     {
         if (_canvas is not null)
         {
-            _canvas.SortingOrder = _kguiScreenDepth;
+            _canvas.DrawOrder = _kguiScreenDepth;
         }
     }
 

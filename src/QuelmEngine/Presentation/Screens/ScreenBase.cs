@@ -278,7 +278,7 @@ public abstract partial class ScreenBase : Component
     {
         base.OnCreate();
         _canvas ??= Owner.Get<UiCanvas>();
-        RefreshCanvasSortingOrder();
+        RefreshCanvasDrawOrder();
         _panel = Owner.Get<UiGroup>();
     }
 

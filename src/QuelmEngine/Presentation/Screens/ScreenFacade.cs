@@ -121,9 +121,6 @@ public sealed class ScreenFacade : Component
     /// <summary>The main flow and the open popup flows, in depth order.</summary>
     public IReadOnlyList<ScreenFlow> _pActiveScreenFlows => _activeScreenFlows;
 
-    /// <summary>Every registered screen, in registration order.</summary>
-    public IReadOnlyList<ScreenBase> _pScreens => _screens;
-
     public static void Log(string message, object? context = null)
     {
     }

@@ -17,6 +17,7 @@ public sealed class ScreenFlow
 
     private readonly List<ScreenBase?> _screenHistory = new();
     private readonly ScreenTransition _screenTransition;
+    private readonly IScreenTransitionManager? _transitionManagerOverride;
     private ScreenBase? _currentScreen;
 
     public ScreenFlow()
@@ -24,6 +25,9 @@ public sealed class ScreenFlow
         _screenTransition = new ScreenTransition(this);
         Reset();
     }
+
+    /// <summary>For tests: exiting screens report to the given manager instead of the flow's transition.</summary>
+    internal ScreenFlow(IScreenTransitionManager transitionManager) : this() => _transitionManagerOverride = transitionManager;
 
     public event Action? _pOnScreenChanged;
 
@@ -39,7 +43,7 @@ public sealed class ScreenFlow
 
     public bool _pIsTransitioningOut => _screenTransition._pCurrentStage == ScreenTransition.EStage.OUT;
 
-    public IScreenTransitionManager _pTransitionManager => _screenTransition;
+    public IScreenTransitionManager _pTransitionManager => _transitionManagerOverride ?? _screenTransition;
 
     /// <summary>Earlier screens, oldest first.</summary>
     public IReadOnlyList<ScreenBase?> _pScreenHistory => _screenHistory;
@@ -140,17 +144,17 @@ public sealed class ScreenFlow
         ImmediateGui gui = ImmediateGui.Of(World.Current);
         if (_pIsTransitioning)
         {
-            gui.Box(new RectF(leftX, lineHeight / 2, columnWidth, lineHeight), NameOf(_screenTransition._pScreenIn, ""));
-            gui.Box(new RectF(leftX, lineHeight / 2 + lineHeight, columnWidth, lineHeight), NameOf(_screenTransition._pScreenOut, ""));
+            gui.Panel(new RectF(leftX, lineHeight / 2, columnWidth, lineHeight), NameOf(_screenTransition._pScreenIn, ""));
+            gui.Panel(new RectF(leftX, lineHeight / 2 + lineHeight, columnWidth, lineHeight), NameOf(_screenTransition._pScreenOut, ""));
         }
         else
         {
-            gui.Box(new RectF(leftX, lineHeight, columnWidth, lineHeight), NameOf(_currentScreen, ""));
+            gui.Panel(new RectF(leftX, lineHeight, columnWidth, lineHeight), NameOf(_currentScreen, ""));
         }
 
         for (int i = _screenHistory.Count - 1, y = 3 * lineHeight; i >= 0; i--, y += lineHeight)
         {
-            gui.Box(new RectF(leftX, y, columnWidth, lineHeight), NameOf(_screenHistory[i], "null"));
+            gui.Panel(new RectF(leftX, y, columnWidth, lineHeight), NameOf(_screenHistory[i], "null"));
         }
     }
 

@@ -81,7 +81,7 @@ public class ExtensionsValueTests
         {
             for (int x = 0; x < 3; x++)
             {
-                Assert.Equal(colour, texture.GetPixel(x, y));
+                Assert.Equal(colour, texture.Read(x, y));
             }
         }
 

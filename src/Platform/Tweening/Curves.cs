@@ -4,45 +4,45 @@ namespace Platform.Tweening;
 /// The classic easing equations over t in [0, 1]: 0 maps to 0 and 1 to 1 for every curve. Elastic uses amplitude 1
 /// and period 0.3; back overshoots by 1.70158. Input outside [0, 1] is clamped.
 /// </summary>
-public static class EaseCurves
+public static class Curves
 {
     private const float BackOvershoot = 1.70158f;
     private const float ElasticPeriod = 0.3f;
 
-    public static float Evaluate(Ease ease, float t)
+    public static float Evaluate(Curve curve, float t)
     {
         t = t < 0f ? 0f : t > 1f ? 1f : t;
-        return ease switch
+        return curve switch
         {
-            Ease.Linear => t,
-            Ease.InQuad => t * t,
-            Ease.OutQuad => t * (2f - t),
-            Ease.InOutQuad => t < 0.5f ? 2f * t * t : -1f + (4f - 2f * t) * t,
-            Ease.InSine => 1f - MathF.Cos(t * MathF.PI * 0.5f),
-            Ease.OutSine => MathF.Sin(t * MathF.PI * 0.5f),
-            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f,
-            Ease.InExpo => t == 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f)),
-            Ease.OutExpo => t == 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
-            Ease.InOutExpo => InOutExpo(t),
-            Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
-            Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
-            Ease.InOutCirc => t < 0.5f
+            Curve.Linear => t,
+            Curve.QuadIn => t * t,
+            Curve.QuadOut => t * (2f - t),
+            Curve.QuadInOut => t < 0.5f ? 2f * t * t : -1f + (4f - 2f * t) * t,
+            Curve.SineIn => 1f - MathF.Cos(t * MathF.PI * 0.5f),
+            Curve.SineOut => MathF.Sin(t * MathF.PI * 0.5f),
+            Curve.SineInOut => -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f,
+            Curve.ExpoIn => t == 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f)),
+            Curve.ExpoOut => t == 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
+            Curve.ExpoInOut => InOutExpo(t),
+            Curve.CircIn => 1f - MathF.Sqrt(1f - t * t),
+            Curve.CircOut => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
+            Curve.CircInOut => t < 0.5f
                 ? (1f - MathF.Sqrt(1f - 4f * t * t)) * 0.5f
                 : (MathF.Sqrt(1f - (2f * t - 2f) * (2f * t - 2f)) + 1f) * 0.5f,
-            Ease.InQuint => t * t * t * t * t,
-            Ease.OutQuint => 1f - Pow5(1f - t),
-            Ease.InOutQuint => t < 0.5f ? 16f * Pow5(t) : 1f - Pow5(-2f * t + 2f) * 0.5f,
-            Ease.InElastic => InElastic(t),
-            Ease.OutElastic => 1f - InElastic(1f - t),
-            Ease.InOutElastic => t < 0.5f ? InElastic(2f * t) * 0.5f : 1f - InElastic(2f - 2f * t) * 0.5f,
-            Ease.InBack => InBack(t, BackOvershoot),
-            Ease.OutBack => 1f - InBack(1f - t, BackOvershoot),
-            Ease.InOutBack => t < 0.5f
+            Curve.QuintIn => t * t * t * t * t,
+            Curve.QuintOut => 1f - Pow5(1f - t),
+            Curve.QuintInOut => t < 0.5f ? 16f * Pow5(t) : 1f - Pow5(-2f * t + 2f) * 0.5f,
+            Curve.ElasticIn => InElastic(t),
+            Curve.ElasticOut => 1f - InElastic(1f - t),
+            Curve.ElasticInOut => t < 0.5f ? InElastic(2f * t) * 0.5f : 1f - InElastic(2f - 2f * t) * 0.5f,
+            Curve.BackIn => InBack(t, BackOvershoot),
+            Curve.BackOut => 1f - InBack(1f - t, BackOvershoot),
+            Curve.BackInOut => t < 0.5f
                 ? InBack(2f * t, BackOvershoot * 1.525f) * 0.5f
                 : 1f - InBack(2f - 2f * t, BackOvershoot * 1.525f) * 0.5f,
-            Ease.InBounce => 1f - OutBounce(1f - t),
-            Ease.OutBounce => OutBounce(t),
-            Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : (1f + OutBounce(2f * t - 1f)) * 0.5f,
+            Curve.BounceIn => 1f - OutBounce(1f - t),
+            Curve.BounceOut => OutBounce(t),
+            Curve.BounceInOut => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : (1f + OutBounce(2f * t - 1f)) * 0.5f,
             _ => t,
         };
     }

@@ -6,7 +6,7 @@ namespace Platform.UI;
 /// Something drawn on a canvas in its object's rectangle: an image or a label. Graphics are the hit targets: one
 /// that receives hits takes the pointer anywhere inside its rectangle, however transparent it is.
 /// </summary>
-public abstract class UiGraphic : Component
+public abstract class UiDrawable : Component
 {
     private UiRect? _rect;
 
