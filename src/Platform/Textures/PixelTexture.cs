@@ -48,8 +48,6 @@ public sealed class PixelTexture : EngineObject
 
     public void Fill(ColorF color) => Array.Fill(_pixels, color);
 
-    public void Fill(ColorF color) => Array.Fill(_pixels, color);
-
     /// <summary>Marks the written pixels as the ones to draw.</summary>
     public void Apply() => AppliedVersion++;
 
