@@ -66,6 +66,7 @@ public static class AppComposition
         catalog.Register(MainScene.Name, scene => MainScene.Build(scene, levelName));
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
+        catalog.Register(CleanerTestScene.Name, CleanerTestScene.Build);
         catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
     }
 

@@ -38,7 +38,7 @@ public sealed class AppStartupTests : IDisposable
         using CaptureLog log = Log.Capture();
         var window = new FakeWindowHost();
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder));
-        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, FeedbackShowcaseScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, FeedbackShowcaseScene.Name, CleanerTestScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
         world.Boot();

@@ -1,0 +1,361 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Diagnostics;
+using Platform.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// The level's camera controller. Its operations are static and act on the last manager created while it is alive;
+/// with none alive they do nothing and the queries answer zero, false or none. It switches between the map view and
+/// the third-person view by priority, glides the map view's distance, damping and framing towards zoom goals, lets a
+/// secondary target trail the player, and records a base follow offset for each camera state the first time it is
+/// entered with a usable view.
+/// </summary>
+public sealed class CameraManager : Component
+{
+    private static CameraManager? _last;
+
+    public static bool PAUSE_GAMESTATE_UPDATES;
+    public static Player.CameraGameState DESIRED_NEXT_GAMESTATE;
+    public static Player.PlayerState DESIRED_NEXT_PLAYERSTATE;
+    public static bool CAMERA_STATE_INVALID;
+    public static int CAMERA_SCENE_STATE_ID;
+    public static Dictionary<int, Vector3> _baseCamLookAtPositionForState = new();
+    public static Dictionary<int, Vector3> _baseCamFollowPositionForState = new();
+    public static RigCamera? _activeVcam;
+
+    public RigCameraDirector? _brain;
+    public RigCamera? _mapCamera;
+    public RigCamera? _thirdPersonCamera;
+    public Transform? _mainTarget;
+    public Transform? _secondaryTarget;
+    public RigShakeSource? _impulse;
+    public Camera? _uiCam;
+    public CameraEdits? _edits;
+
+    public RigFollowOffsetBody? _bodyFollowThirdPersonTransposer;
+    public RigFramingBody? _bodyFollowMapCamTransposer;
+    public RigAim? _bodyFollowThirdPersonComposer;
+    public Vector3 _dynamicOffset;
+    public RigFollowOffsetBody? _activeTransposer;
+    public RigFramingBody? _activeFramingTransposer;
+    public Vector3 _smoothFollowTarget;
+    public Vector3 followTargetVel;
+    public float _baseCamDistance;
+    public float _baseXDampening;
+    public float _targetCamDistance;
+    public float _targetXDampening;
+    public float targetCamVel;
+    public float _targetScreenBiasX = 0.5f;
+    public float _targetScreenBiasY = 0.5f;
+    public float _screenXVel;
+    public float _screenYVel;
+    public Transform? _groupCamTarget;
+    public Vector3 groupCamVel;
+    public float targetxDampeningVel;
+
+    public static CameraManager? _instance => _last.IsAlive() ? _last : null;
+
+    public static void ResetZoomToDefault(bool forceOverride)
+    {
+        if (_instance is not { } rig || (CheatController.IsFixedCamera() && !forceOverride))
+        {
+            return;
+        }
+
+        rig._targetCamDistance = rig._baseCamDistance;
+        rig._targetXDampening = rig._baseXDampening;
+    }
+
+    public static void SetCameraTeamFoundMode() => ScaleDistanceGoal(1.182f);
+
+    public static void SetCameraGroupFightMode() => ScaleDistanceGoal(0.82f);
+
+    public static void SetCameraCelebrateWinMode() => ScaleDistanceGoal(0.382f);
+
+    public static void SetCameraHelicopterFlightMode()
+    {
+        if (_instance is not { } rig || CheatController.IsFixedCamera())
+        {
+            return;
+        }
+
+        rig._targetCamDistance = rig._baseCamDistance * 1.618f;
+        rig._targetXDampening = rig._baseXDampening * 0.618f;
+    }
+
+    public static void AdjustZoomByOverride(int zoomLevel)
+    {
+        if (_instance is { } rig)
+        {
+            rig._targetCamDistance = zoomLevel;
+        }
+    }
+
+    public static void AdjustZoomByGroupSize(int groupSize)
+    {
+        if (_instance is { } rig)
+        {
+            rig._targetCamDistance = MathF.Max(0.49f, (4f * MathF.Sqrt(groupSize) + 126f) * 0.5f);
+        }
+    }
+
+    public static void AdjustScreenHorizontalBias(float bias, bool forceOverride)
+    {
+        if (MayFrame(forceOverride) is { } rig)
+        {
+            rig._targetScreenBiasX = bias;
+        }
+    }
+
+    public static void AdjustScreenVerticalBias(float bias, bool forceOverride)
+    {
+        if (MayFrame(forceOverride) is { } rig)
+        {
+            rig._targetScreenBiasY = bias;
+        }
+    }
+
+    public static void IncreaseScreenHorizontalBias(float amount, bool forceOverride)
+    {
+        if (MayFrame(forceOverride) is { } rig)
+        {
+            rig._targetScreenBiasX -= (0.5f - rig._targetScreenBiasX) * amount;
+        }
+    }
+
+    public static void SwitchToMapCam(Transform? lookAt)
+    {
+        if (_instance is not { } rig)
+        {
+            return;
+        }
+
+        SetPriority(rig._mapCamera, 1);
+        SetPriority(rig._thirdPersonCamera, 0);
+        Log.Info("SwitchToMapCam");
+        _activeVcam = rig._mapCamera;
+        rig._activeFramingTransposer = rig._mapCamera?.Framing;
+        Log.Info("CAMERA MANAGER START activeVCam:" + rig._mapCamera?.Name);
+        Log.Info("CAMERA MANAGER _activeFramingTransposer:" + rig._activeFramingTransposer?.Owner.Name);
+    }
+
+    public static void SwitchToThirdPersonCam(Transform? playerTransform, Transform? lookAt)
+    {
+        if (_instance is not { } rig)
+        {
+            return;
+        }
+
+        Log.Info("SwitchToThirdPersonCam");
+        if (rig._thirdPersonCamera.IsAlive())
+        {
+            rig._thirdPersonCamera!.Follow = playerTransform;
+            rig._thirdPersonCamera.LookAt = lookAt;
+        }
+
+        SetPriority(rig._thirdPersonCamera, 1);
+        SetPriority(rig._mapCamera, 0);
+    }
+
+    public static void SwitchToLureCam()
+    {
+        if (_instance is { } rig)
+        {
+            SetPriority(rig._mapCamera, 0);
+            SetPriority(rig._thirdPersonCamera, 0);
+        }
+    }
+
+    /// <summary>Records the camera state; false when the live view is missing or below priority 1.</summary>
+    public static bool OnChangeState(int camSceneID)
+    {
+        if (_instance is not { } rig)
+        {
+            return false;
+        }
+
+        if (camSceneID != -1)
+        {
+            CAMERA_SCENE_STATE_ID = camSceneID;
+        }
+
+        bool usable = false;
+        RigCamera? live = rig._brain.IsAlive() ? rig._brain!.LiveCamera() : null;
+        if (live is not null && live.Priority >= 1)
+        {
+            _activeVcam = live;
+            rig._activeTransposer = live.FollowOffset;
+            rig._activeFramingTransposer = live.Framing;
+            _baseCamLookAtPositionForState.TryAdd(CAMERA_SCENE_STATE_ID, Vector3.Zero);
+            if (_baseCamFollowPositionForState.ContainsKey(CAMERA_SCENE_STATE_ID))
+            {
+                rig._dynamicOffset = Vector3.Zero;
+            }
+            else
+            {
+                _baseCamFollowPositionForState[CAMERA_SCENE_STATE_ID] = GetActiveVCAMFollowPosition();
+            }
+
+            usable = true;
+        }
+
+        CAMERA_STATE_INVALID = !usable;
+        return usable;
+    }
+
+    public static void ApplyOffsetToActiveVCAMFollow(Vector3 offset)
+    {
+        if (_instance is not { } rig)
+        {
+            return;
+        }
+
+        if (CAMERA_STATE_INVALID)
+        {
+            OnChangeState(-1);
+            return;
+        }
+
+        if (GetCurrentTargetVCam() is not { Follow: not null } || rig._activeTransposer is null)
+        {
+            return;
+        }
+
+        _baseCamFollowPositionForState.TryGetValue(CAMERA_SCENE_STATE_ID, out Vector3 basePosition);
+        rig._smoothFollowTarget = offset + basePosition + rig._dynamicOffset;
+    }
+
+    public static void ApplyOffsetToActiveVCAMLookAt(Vector3 offset)
+    {
+    }
+
+    public static Vector3 GetActiveVCAMFollowPosition() =>
+        _instance?._activeTransposer is { } body && body.IsAlive() ? body.EffectiveOffset : Vector3.Zero;
+
+    public static Vector3 GetActiveVCAMLookAtPosition() => Vector3.Zero;
+
+    public static void SetDynamicOffset(Vector3 offset)
+    {
+        if (_instance is { } rig)
+        {
+            rig._dynamicOffset = offset;
+        }
+    }
+
+    public static void ResetDynamicOffset() => SetDynamicOffset(Vector3.Zero);
+
+    public static void SetSecondaryCamTarget(Transform targetTrans)
+    {
+        if (_instance is not { } rig)
+        {
+            return;
+        }
+
+        Vector3 at = targetTrans.Position;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"targetTrans:({at.X:F2}, {at.Y:F2}, {at.Z:F2})"));
+        bool first = rig._groupCamTarget is null;
+        rig._groupCamTarget = targetTrans;
+        if (first && rig._secondaryTarget.IsAlive())
+        {
+            rig._secondaryTarget!.Position = at;
+        }
+    }
+
+    public static void ScreenShake() => _instance?._impulse?.GenerateImpulse();
+
+    public static bool IsTransitioning() => _instance?._brain is { } brain && brain.IsAlive() && brain.IsBlending;
+
+    public static RigCamera? GetCurrentTargetVCam() => _instance?._brain is { } brain && brain.IsAlive() ? brain.LiveCamera() : null;
+
+    public static Vector3 GetFollowOffsetForStateIndex(int stateIndex)
+    {
+        List<Vector3>? offsets = _instance?._edits?._camFollowOffsetForState;
+        return offsets is not null && stateIndex >= 0 && stateIndex < offsets.Count ? offsets[stateIndex] : Vector3.Zero;
+    }
+
+    public Vector3 GetCurrentStateOffset() => GetFollowOffsetForStateIndex(CAMERA_SCENE_STATE_ID);
+
+    public void SetCurrentStateOffset(Vector3 offset)
+    {
+        List<Vector3>? offsets = _edits?._camFollowOffsetForState;
+        if (offsets is not null && CAMERA_SCENE_STATE_ID >= 0 && CAMERA_SCENE_STATE_ID < offsets.Count)
+        {
+            offsets[CAMERA_SCENE_STATE_ID] = offset;
+        }
+    }
+
+    /// <summary>Enters the camera edit mode: state changes still move the camera but are parked, not applied.</summary>
+    public static void AllowOffsetsForState()
+    {
+        Player.SetTextContentByName("EditCameraSceneText", "EDIT SCENE\n" + Player.GetCameraGameState());
+        PAUSE_GAMESTATE_UPDATES = true;
+        DESIRED_NEXT_GAMESTATE = Player.CameraGameState.Unknown;
+    }
+
+    public static void SaveOffsetsForState() => PAUSE_GAMESTATE_UPDATES = false;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _last = this;
+        _bodyFollowThirdPersonTransposer = _thirdPersonCamera?.FollowOffset;
+        _bodyFollowMapCamTransposer = _mapCamera?.Framing;
+        _bodyFollowThirdPersonComposer = _thirdPersonCamera?.Get<RigAim>();
+        if (_bodyFollowMapCamTransposer is { } framing)
+        {
+            _baseCamDistance = _targetCamDistance = framing.CameraDistance;
+            _baseXDampening = _targetXDampening = framing.XDamping;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        float dt = World.Time.Delta;
+        if (_bodyFollowMapCamTransposer.IsAlive())
+        {
+            RigFramingBody map = _bodyFollowMapCamTransposer!;
+            map.CameraDistance = Smoothing.Damp(map.CameraDistance, _targetCamDistance, ref targetCamVel, 0.5f, dt);
+            map.MinimumDistance = map.CameraDistance;
+            map.XDamping = Smoothing.Damp(map.XDamping, _targetXDampening, ref targetxDampeningVel, 0.125f, dt);
+        }
+
+        if (_activeTransposer.IsAlive())
+        {
+            _activeTransposer!.FollowOffset = Smoothing.Damp(_activeTransposer.FollowOffset, _smoothFollowTarget, ref followTargetVel, 0.25f, dt);
+        }
+
+        if (_activeFramingTransposer.IsAlive())
+        {
+            _activeFramingTransposer!.ScreenX = Smoothing.Damp(_activeFramingTransposer.ScreenX, _targetScreenBiasX, ref _screenXVel, 0.375f, dt);
+            _activeFramingTransposer.ScreenY = Smoothing.Damp(_activeFramingTransposer.ScreenY, _targetScreenBiasY, ref _screenYVel, 0.375f, dt);
+        }
+
+        if (_groupCamTarget.IsAlive() && _secondaryTarget.IsAlive())
+        {
+            _secondaryTarget!.Position = Smoothing.Damp(_secondaryTarget.Position, _groupCamTarget!.Position + Vector3.UnitY, ref groupCamVel, 0.125f, dt);
+        }
+    }
+
+    private static void ScaleDistanceGoal(float factor)
+    {
+        if (_instance is { } rig && !CheatController.IsFixedCamera())
+        {
+            rig._targetCamDistance = rig._baseCamDistance * factor;
+        }
+    }
+
+    private static CameraManager? MayFrame(bool forceOverride) =>
+        CheatController.IsFixedCamera() && !forceOverride ? null : _instance;
+
+    private static void SetPriority(RigCamera? camera, int priority)
+    {
+        if (camera.IsAlive())
+        {
+            camera!.Priority = priority;
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Game;
+
+/// <summary>
+/// The human cleaner as scene data: a rounded figure with its origin at the feet, its tools (inactive until used), the
+/// bag holder, the bag-full marker, the guide arrow and the progress bar over its head.
+/// </summary>
+public static class CleanerModel
+{
+    private static readonly ColorF Skin = new(0.98f, 0.84f, 0.72f);
+    private static readonly ColorF Overall = new(0.25f, 0.55f, 0.95f);
+    private static readonly ColorF Cap = new(0.98f, 0.45f, 0.35f);
+    private static readonly ColorF Eye = new(0.12f, 0.12f, 0.16f);
+    private static readonly ColorF VacuumBody = new(0.95f, 0.35f, 0.45f);
+    private static readonly ColorF Metal = new(0.82f, 0.84f, 0.88f);
+    private static readonly ColorF MopHead = new(0.98f, 0.96f, 0.86f);
+    private static readonly ColorF Marker = new(0.99f, 0.30f, 0.25f);
+    private static readonly ColorF Guide = new(0.99f, 0.80f, 0.20f);
+    private static readonly ColorF BarFill = new(0.40f, 0.90f, 0.45f);
+
+    private static readonly (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color)[] Figure =
+    {
+        ("Body", PrimitiveShape.Capsule, new(0f, 1.0f, 0f), new(0.8f, 0.5f, 0.7f), Overall),
+        ("Head", PrimitiveShape.Sphere, new(0f, 1.75f, 0f), new(0.62f, 0.62f, 0.62f), Skin),
+        ("Cap", PrimitiveShape.Sphere, new(0f, 1.95f, 0.02f), new(0.6f, 0.3f, 0.6f), Cap),
+        ("Peak", PrimitiveShape.Box, new(0f, 1.92f, 0.3f), new(0.4f, 0.05f, 0.25f), Cap),
+        ("Eye L", PrimitiveShape.Sphere, new(-0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye),
+        ("Eye R", PrimitiveShape.Sphere, new(0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye),
+        ("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), Skin),
+        ("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), Skin),
+        ("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), Overall),
+        ("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), Overall),
+    };
+
+    public static SceneObject Build(SceneBuilder scene, Vector3 start)
+    {
+        SceneObject player = scene.Object("Player", localPosition: start);
+        player.Tag = GlobalDefines.TAG_PLAYER;
+        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in Figure)
+        {
+            CleanerTestScene.Shape(scene, name, player.Transform, shape, position, size, color, name == "Body");
+        }
+
+        CharacterMover mover = player.Attach<CharacterMover>(m =>
+        {
+            m.Radius = 0.5f;
+            m.Height = 2f;
+            m.Center = new Vector3(0f, 1f, 0f);
+        });
+        CleanerAnimator animator = player.Attach<CleanerAnimator>();
+        InventoryStorage storage = player.Attach<InventoryStorage>(s => s._storageSize = 4);
+        player.Attach<InventoryStackDisplay>(d =>
+        {
+            d._storage = storage;
+            d._animator = animator;
+        });
+
+        SceneObject vacuum = scene.Object("Vacuum", player.Transform);
+        CleanerTestScene.Shape(scene, "VacuumBody", vacuum.Transform, PrimitiveShape.Box, new Vector3(0.55f, 0.35f, -0.35f), new Vector3(0.45f, 0.45f, 0.6f), VacuumBody, true);
+        CleanerTestScene.Shape(scene, "Wheel", vacuum.Transform, PrimitiveShape.Cylinder, new Vector3(0.55f, 0.1f, -0.35f), new Vector3(0.5f, 0.05f, 0.2f), Eye, false)
+            .Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+        vacuum.Attach<Vacuum>(v => v.bag = scene.Resources.TryLoadTemplate(CleanerTestScene.BagTemplatePath));
+        vacuum.Active = false;
+        SceneObject nozzle = scene.Object("Nozzle", vacuum.Transform, new Vector3(0f, 0.3f, 1.0f));
+        nozzle.Layer = CleanerTestScene.ToolLayer;
+        SphereCollider suction = nozzle.Attach<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 1f;
+        });
+        CleanerTestScene.Shape(scene, "NozzleHead", nozzle.Transform, PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.5f, 0.12f, 0.25f), Metal, false);
+        SceneObject effector = scene.Object("HoseBulge", nozzle.Transform, new Vector3(0f, 0f, -0.5f));
+        nozzle.Attach<Sucker>(s =>
+        {
+            s._sphereCollider = suction;
+            s._deformEffector = effector;
+        });
+
+        SceneObject pole = CleanerTestScene.Shape(scene, "VacuumPole", player.Transform, PrimitiveShape.Cylinder, new Vector3(0.3f, 0.58f, 0.65f), new Vector3(0.07f, 0.5f, 0.07f), Metal, false);
+        pole.Transform.EulerAngles = new Vector3(35f, 0f, 0f);
+
+        SceneObject mop = scene.Object("MopHead", player.Transform, new Vector3(0f, 0.1f, 1.0f));
+        mop.Layer = CleanerTestScene.ToolLayer;
+        mop.Attach<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 0.6f;
+        });
+        CleanerTestScene.Shape(scene, "MopPad", mop.Transform, PrimitiveShape.Box, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.35f), MopHead, false);
+        CleanerTestScene.Shape(scene, "MopHandle", mop.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.35f), new Vector3(0.06f, 0.7f, 0.06f), Metal, false)
+            .Transform.EulerAngles = new Vector3(-30f, 0f, 0f);
+        mop.Attach<Mopper>();
+        mop.Active = false;
+
+        SceneObject holder = scene.Object("BagHolder", player.Transform, new Vector3(0f, 1.1f, -0.75f));
+        SceneObject bagFull = CleanerTestScene.Shape(scene, "BagFull", player.Transform, PrimitiveShape.Capsule, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 0.35f, 0.22f), Marker, false);
+        CleanerTestScene.Shape(scene, "BagFullDot", bagFull.Transform, PrimitiveShape.Sphere, new Vector3(0f, -1.9f, 0f), new Vector3(1f, 0.6f, 1f), Marker, false);
+        bagFull.Active = false;
+
+        SceneObject arrowObject = scene.Object("Arrow", player.Transform, new Vector3(0f, 1f, 3f));
+        CleanerTestScene.Shape(scene, "ArrowShaft", arrowObject.Transform, PrimitiveShape.Box, new Vector3(0f, 0f, -0.25f), new Vector3(0.25f, 0.08f, 0.7f), Guide, false);
+        SceneObject tip = CleanerTestScene.Shape(scene, "ArrowTip", arrowObject.Transform, PrimitiveShape.Box, new Vector3(0f, 0f, 0.25f), new Vector3(0.5f, 0.08f, 0.5f), Guide, false);
+        tip.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
+        Arrow arrow = arrowObject.Attach<Arrow>();
+        arrowObject.Active = false;
+
+        HealthBar bar = BuildBar(scene, player);
+
+        player.Attach<Player>(p =>
+        {
+            p._playerIndex = 0;
+            p._isAIControlled = false;
+            p._playerState = Player.PlayerState.Unknown;
+            p._animator = animator;
+            p._characterController = mover;
+            p._inventoryStorage = storage;
+            p._arrow = arrow;
+            p._waypointPreFab = scene.Resources.TryLoadTemplate(CleanerTestScene.WaypointTemplatePath);
+            p._mopPreFabToEquip = scene.Resources.TryLoadTemplate(CleanerTestScene.MopTemplatePath);
+            p._vacuumPoleObj = pole;
+            p._healthBar = bar;
+            p._vacuumObj = vacuum;
+            p._mopObj = mop;
+            p._bagHolderTransform = holder.Transform;
+            p._bagFullObj = bagFull;
+        });
+        player.Attach<CleanerPose>(p => p._animator = animator);
+        return player;
+    }
+
+    private static HealthBar BuildBar(SceneBuilder scene, SceneObject player)
+    {
+        SceneObject holder = scene.Object("BarHolder", player.Transform, new Vector3(0f, 1.44f, 0f));
+        SceneObject barObject = scene.Object("HealthBar", holder.Transform, new Vector3(0f, 1.3f, 0f));
+        SceneObject canvasObject = scene.Object("BarCanvas", barObject.Transform);
+        canvasObject.Transform.LocalScale = new Vector3(0.01f);
+        canvasObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(180f, 30f));
+        canvasObject.Attach<UiCanvas>(c => c.Mode = CanvasMode.InWorld);
+        UiGroup group = canvasObject.Attach<UiGroup>(g => g.Alpha = 0f);
+        UiImage back = UiImage.Create("BarBack", canvasObject.Transform);
+        back.Color = new ColorF(0.15f, 0.18f, 0.25f, 0.85f);
+        back.Rect.AnchorLow = Vector2.Zero;
+        back.Rect.AnchorHigh = Vector2.One;
+        back.ReceivesHits = false;
+        SceneObject panelObject = scene.Object("BarPanel", canvasObject.Transform);
+        UiRect panel = panelObject.Attach<UiRect>(r =>
+        {
+            r.AnchorLow = new Vector2(0f, 0f);
+            r.AnchorHigh = new Vector2(0f, 1f);
+            r.Pivot = new Vector2(0f, 0.5f);
+            r.SizeBeyondAnchors = new Vector2(180f, 0f);
+        });
+        UiImage fill = UiImage.Create("BarFill", panelObject.Transform);
+        fill.Color = BarFill;
+        fill.Rect.AnchorLow = Vector2.Zero;
+        fill.Rect.AnchorHigh = Vector2.One;
+        fill.ReceivesHits = false;
+        return barObject.Attach<HealthBar>(b =>
+        {
+            b._canvasGroup = group;
+            b._layoutPanel = panel;
+            b._spriteDisplay = fill;
+        });
+    }
+
+}

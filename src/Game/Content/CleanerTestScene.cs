@@ -1,0 +1,243 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
+using QuelmEngine;
+
+namespace Game;
+
+/// <summary>
+/// A test room for one day's clean by the human cleaner: 72 loose items (the day keeps the first ones created), four
+/// spills, a bin with a hinged lid, the camera rig, and a starter and a pilot standing in for the day and the player.
+/// </summary>
+public static class CleanerTestScene
+{
+    public const string Name = "CleanerTest";
+
+    public const int ThrowSurfaceLayer = 9;
+    public const int ToolLayer = 2;
+    public const string BagTemplatePath = "CleanerTest/Bag";
+    public const string WaypointTemplatePath = "CleanerTest/Waypoint";
+    public const string MopTemplatePath = "CleanerTest/FlyingMop";
+
+    private const float RoomWidth = 20f;
+    private const float RoomDepth = 16f;
+    private const float WallHeight = 1.5f;
+
+    private static readonly ColorF Sky = new(0.70f, 0.84f, 0.96f);
+    private static readonly ColorF FloorLight = new(0.97f, 0.90f, 0.80f);
+    private static readonly ColorF FloorDark = new(0.93f, 0.84f, 0.73f);
+    private static readonly ColorF Wall = new(0.80f, 0.90f, 0.86f);
+    private static readonly ColorF Skirting = new(0.98f, 0.98f, 0.96f);
+
+    // The first twelve are the ones day 1 keeps, so they are spread over the room; the rest are thinned away.
+    private static readonly (PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color)[] KeptItems =
+    {
+        (PrimitiveShape.Box, new(-6f, 0.15f, 4f), new(0.5f, 0.3f, 0.35f), new(0.95f, 0.36f, 0.36f)),
+        (PrimitiveShape.Sphere, new(-3f, 0.2f, 5.5f), new(0.4f, 0.4f, 0.4f), new(0.36f, 0.62f, 0.98f)),
+        (PrimitiveShape.Cylinder, new(0.5f, 0.25f, 4.5f), new(0.3f, 0.25f, 0.3f), new(0.98f, 0.80f, 0.25f)),
+        (PrimitiveShape.Capsule, new(3.5f, 0.2f, 5f), new(0.25f, 0.2f, 0.25f), new(0.55f, 0.85f, 0.40f)),
+        (PrimitiveShape.Box, new(6f, 0.12f, 3f), new(0.6f, 0.24f, 0.4f), new(0.80f, 0.45f, 0.95f)),
+        (PrimitiveShape.Sphere, new(-7f, 0.18f, -1f), new(0.36f, 0.36f, 0.36f), new(0.98f, 0.55f, 0.20f)),
+        (PrimitiveShape.Cylinder, new(-4f, 0.3f, -2.5f), new(0.25f, 0.3f, 0.25f), new(0.30f, 0.80f, 0.80f)),
+        (PrimitiveShape.Box, new(-1f, 0.1f, -4.5f), new(0.45f, 0.2f, 0.45f), new(0.95f, 0.45f, 0.70f)),
+        (PrimitiveShape.Sphere, new(2f, 0.22f, -1.5f), new(0.44f, 0.44f, 0.44f), new(0.45f, 0.50f, 0.95f)),
+        (PrimitiveShape.Capsule, new(5f, 0.2f, -3.5f), new(0.25f, 0.2f, 0.25f), new(0.98f, 0.90f, 0.40f)),
+        (PrimitiveShape.Box, new(-5.5f, 0.14f, -5.5f), new(0.4f, 0.28f, 0.5f), new(0.40f, 0.75f, 0.45f)),
+        (PrimitiveShape.Cylinder, new(1.5f, 0.2f, 1.5f), new(0.35f, 0.2f, 0.35f), new(0.90f, 0.30f, 0.50f)),
+    };
+
+    private static readonly (Vector3 Position, ColorF Color)[] Spills =
+    {
+        (new(-2f, 0.01f, 2f), new(0.55f, 0.36f, 0.22f)),
+        (new(4f, 0.01f, 0.5f), new(0.42f, 0.70f, 0.30f)),
+        (new(-6f, 0.01f, 1.5f), new(0.55f, 0.35f, 0.70f)),
+        (new(1f, 0.01f, -5.5f), new(0.50f, 0.33f, 0.20f)),
+    };
+
+    private static readonly Vector3 BinPosition = new(8f, 0f, -5.5f);
+    private static readonly Vector3 PlayerStart = new(0f, 0.05f, 0f);
+
+    public static void Build(SceneBuilder scene)
+    {
+        CleanerTestTemplates.Register(scene.Resources);
+        scene.World.Rendering.Ambient = new ColorF(0.50f, 0.56f, 0.68f);
+
+        SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 50f, -36f));
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Attach<Camera>(c =>
+        {
+            c.FieldOfView = 15f;
+            c.Background = Sky;
+            c.FarClip = 400f;
+        });
+        RigCameraDirector director = cameraObject.Attach<RigCameraDirector>();
+
+        SceneObject sun = scene.Object("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
+        DirectionalLight light = sun.Attach<DirectionalLight>(l => l.Color = new ColorF(1f, 0.95f, 0.85f));
+        scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
+
+        BuildRoom(scene);
+        BuildItems(scene);
+        BuildSpills(scene);
+        BuildBin(scene);
+        SceneObject player = CleanerModel.Build(scene, PlayerStart);
+
+        SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: PlayerStart);
+        SceneObject mapCameraObject = scene.Object("MapCamera");
+        mapCameraObject.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
+        RigCamera mapCamera = mapCameraObject.Attach<RigCamera>(c =>
+        {
+            c.Priority = 1;
+            c.FieldOfView = 15f;
+            c.Follow = secondaryTarget.Transform;
+        });
+        mapCameraObject.Attach<RigFramingBody>(b =>
+        {
+            b.CameraDistance = 63f;
+            b.XDamping = 1f;
+            b.ScreenX = 0.5f;
+            b.ScreenY = 0.5f;
+        });
+        SceneObject thirdObject = scene.Object("ThirdPersonCamera");
+        RigCamera third = thirdObject.Attach<RigCamera>(c =>
+        {
+            c.Priority = 0;
+            c.Follow = player.Transform;
+            c.LookAt = player.Transform;
+        });
+        thirdObject.Attach<RigFollowOffsetBody>();
+        thirdObject.Attach<RigAim>();
+        RigShakeSource shake = scene.Object("Impulse").Attach<RigShakeSource>();
+        director.Shake = shake;
+
+        SceneObject rig = scene.Object("CameraManager");
+        CameraEdits edits = rig.Attach<CameraEdits>(e =>
+            e._camFollowOffsetForState = new List<Vector3> { Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero });
+        rig.Attach<CameraManager>(m =>
+        {
+            m._brain = director;
+            m._mapCamera = mapCamera;
+            m._thirdPersonCamera = third;
+            m._mainTarget = player.Transform;
+            m._secondaryTarget = secondaryTarget.Transform;
+            m._impulse = shake;
+            m._edits = edits;
+        });
+        rig.Attach<CheatController>();
+        rig.Attach<CameraStackManager>();
+
+        scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
+            m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
+        scene.Object("CleanStarter").Attach<CleanStarter>();
+        scene.Object("CleanerPilot").Attach<CleanerPilot>();
+    }
+
+    private static void BuildRoom(SceneBuilder scene)
+    {
+        SceneObject floor = scene.Object("Floor", localPosition: new Vector3(0f, -0.25f, 0f));
+        floor.Layer = ThrowSurfaceLayer;
+        floor.Attach<BoxCollider>(b => b.Size = new Vector3(RoomWidth, 0.5f, RoomDepth));
+        for (int x = 0; x < 10; x++)
+        {
+            for (int z = 0; z < 8; z++)
+            {
+                var at = new Vector3(-RoomWidth / 2f + 1f + 2f * x, 0.24f, -RoomDepth / 2f + 1f + 2f * z);
+                Shape(scene, "Tile", floor.Transform, PrimitiveShape.Box, at, new Vector3(2f, 0.02f, 2f), ((x + z) & 1) == 0 ? FloorLight : FloorDark, false);
+            }
+        }
+
+        (string Name, Vector3 Position, Vector3 Size)[] walls =
+        {
+            ("Wall North", new(0f, WallHeight / 2f, RoomDepth / 2f + 0.25f), new(RoomWidth + 1f, WallHeight, 0.5f)),
+            ("Wall South", new(0f, WallHeight / 2f, -RoomDepth / 2f - 0.25f), new(RoomWidth + 1f, WallHeight, 0.5f)),
+            ("Wall East", new(RoomWidth / 2f + 0.25f, WallHeight / 2f, 0f), new(0.5f, WallHeight, RoomDepth)),
+            ("Wall West", new(-RoomWidth / 2f - 0.25f, WallHeight / 2f, 0f), new(0.5f, WallHeight, RoomDepth)),
+        };
+        foreach ((string name, Vector3 position, Vector3 size) in walls)
+        {
+            SceneObject wall = Shape(scene, name, null, PrimitiveShape.Box, position, size, Wall, true);
+            wall.Attach<BoxCollider>();
+            Shape(scene, name + " Skirting", null, PrimitiveShape.Box, new Vector3(position.X, 0.1f, position.Z), size with { Y = 0.2f } + new Vector3(0.06f, 0f, 0.06f), Skirting, false);
+        }
+    }
+
+    private static void BuildItems(SceneBuilder scene)
+    {
+        SceneObject items = scene.Object("Items");
+        for (int i = 0; i < 72; i++)
+        {
+            (PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) = i < KeptItems.Length ? KeptItems[i] : SpareItem(i);
+            SceneObject item = Shape(scene, "Item " + i, items.Transform, shape, position, size, color, true);
+            item.Tag = GlobalDefines.TAG_SUCKABLE;
+            item.Transform.EulerAngles = new Vector3(0f, i * 37f % 360f, 0f);
+        }
+    }
+
+    // Items past the kept ones repeat the kept looks on a grid; the day's thinning removes them before they are seen.
+    private static (PrimitiveShape, Vector3, Vector3, ColorF) SpareItem(int i)
+    {
+        (PrimitiveShape shape, _, Vector3 size, ColorF color) = KeptItems[i % KeptItems.Length];
+        int cell = i - KeptItems.Length;
+        return (shape, new Vector3(-8f + cell % 10 * 1.7f, size.Y, -6f + cell / 10 * 2.2f), size, color);
+    }
+
+    private static void BuildSpills(SceneBuilder scene)
+    {
+        for (int i = 0; i < Spills.Length; i++)
+        {
+            SceneObject spill = scene.Object("Spill " + i, localPosition: Spills[i].Position);
+            spill.Tag = GlobalDefines.TAG_MOPABLE;
+            spill.Attach<SphereCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.Radius = 0.8f;
+            });
+            Shape(scene, "Puddle", spill.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.6f, 0.01f, 1.6f), Spills[i].Color, false);
+            Shape(scene, "Blob", spill.Transform, PrimitiveShape.Cylinder, new Vector3(0.45f, 0.004f, 0.3f), new Vector3(0.9f, 0.012f, 0.8f), Spills[i].Color, false);
+        }
+    }
+
+    private static void BuildBin(SceneBuilder scene)
+    {
+        SceneObject bin = scene.Object("Bin", localPosition: BinPosition);
+        bin.Tag = GlobalDefines.TAG_BIN;
+        bin.Transform.EulerAngles = new Vector3(0f, 270f, 0f);
+        bin.Attach<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 4f;
+        });
+        bin.Layer = ToolLayer;
+
+        Shape(scene, "BinBody", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1f, 0.6f, 1f), new ColorF(0.35f, 0.62f, 0.55f), true);
+        scene.Object("BinSolid", bin.Transform, new Vector3(0f, 0.6f, 0f)).Attach<BoxCollider>(b => b.Size = new Vector3(1f, 1.2f, 1f));
+
+        // Local z is world −x at this yaw: the lid spans 2 units across world x, its hinge edge on the world-left side.
+        SceneObject lid = Shape(scene, "Lid", bin.Transform, PrimitiveShape.Box, new Vector3(0f, 1.25f, 0f), new Vector3(1.1f, 0.1f, 2f), new ColorF(0.28f, 0.50f, 0.45f), true);
+        SceneObject arrow = Shape(scene, "BinArrow", bin.Transform, PrimitiveShape.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f), new ColorF(0.99f, 0.78f, 0.20f), false);
+        arrow.Active = false;
+        bin.Attach<TrashWithLid>(t =>
+        {
+            t._lid = lid;
+            t._arrow = arrow;
+        });
+    }
+
+    internal static SceneObject Shape(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow)
+    {
+        SceneObject shaped = scene.Object(name, parent, position);
+        shaped.Transform.LocalScale = size;
+        shaped.Attach<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.Get(shape);
+            r.Material = new Material(color);
+            r.CastsShadowBlob = castsShadow;
+        });
+        return shaped;
+    }
+}

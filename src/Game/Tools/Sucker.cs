@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Diagnostics;
+using Platform.Maths;
+using Platform.Physics;
+using QuelmEngine;
+using QuelmEngine.SaveData;
+
+namespace Game;
+
+/// <summary>
+/// A cleaner's vacuum nozzle. Loose items whose trigger stays inside its sphere are tugged towards it one physics step
+/// in four and swallowed one at a time; each swallow counts into the bag, and the item after the bag's capacity, or the
+/// room's last item, sends the human player to the bin. Capacity is re-read from the vacuum level at every swallow.
+/// </summary>
+public sealed class Sucker : Component
+{
+    private static Sucker? _first;
+
+    public bool _isAIControlled;
+    public SphereCollider? _sphereCollider;
+    public SceneObject? _deformEffector;
+    public Vacuum? _vacuum;
+
+    public float _collectItemAnimTime;
+    public SceneObject? _collectItemObj;
+    public Vector3 _collectItemBasePos;
+    public Vector3 _collectItemBaseScale;
+    public int _fixedframes;
+    public float _effectorAnimTime;
+    public float _baseEffectorZ;
+    public bool _effectorPending;
+    public int _bagItems;
+    public float _maxBagItems = 10f;
+    public float _upgradedMaxBagItems;
+    public int _totalBaggedItems;
+
+    /// <summary>The first nozzle created, while it is alive.</summary>
+    public static Sucker? _instance => _first.IsAlive() ? _first : null;
+
+    public static int GetTotalItemsLeft() => World.Current.CountWithTag(GlobalDefines.TAG_SUCKABLE);
+
+    /// <summary>Counts an item that left the world into the first nozzle's bag, as a finished swallow would.</summary>
+    public static void ForceAddItem() => _instance?.CountItemIn();
+
+    public int GetNumBaggedItems() => _instance?._totalBaggedItems ?? 0;
+
+    public void SetVaccum(Vacuum? vacuum) => _vacuum = vacuum;
+
+    public void CollectItemFX(SceneObject item)
+    {
+        if (item.Get<RigidBody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+
+        _collectItemObj = item;
+        _collectItemAnimTime = 1f;
+        _collectItemBasePos = item.Transform.Position;
+        _collectItemBaseScale = item.Transform.LocalScale;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!_first.IsAlive())
+        {
+            _first = this;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        if (_deformEffector.IsAlive())
+        {
+            _baseEffectorZ = _deformEffector!.Transform.LocalPosition.Z;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        base.OnPhysicsStep();
+        _fixedframes++;
+    }
+
+    protected override void OnOverlapStay(Collider other)
+    {
+        base.OnOverlapStay(other);
+        if (!other.IsTrigger || !other.Owner.HasTag(GlobalDefines.TAG_SUCKABLE) || !DayManager.CLEAN_STARTED)
+        {
+            return;
+        }
+
+        SceneObject item = other.Owner;
+        Vector3 d = Transform.Position - item.Transform.Position;
+        float radius = _sphereCollider.IsAlive() ? _sphereCollider!.Radius : 0f;
+        if (_collectItemAnimTime <= 0f && d.LengthSquared() < 2f * radius)
+        {
+            CollectItemFX(item);
+            return;
+        }
+
+        if (_fixedframes % 4 == 1 && item.Get<RigidBody>() is { } body)
+        {
+            Vector3 pull = 0.618f * VectorMath.SafeNormalize(d) + 0.5f * RandomSource.Shared.InsideUnitSphere();
+            body.AddForce(pull * 0.82f, ForceKind.Impulse);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        UpdateCollectItemAnim();
+        UpdateHoseBulge();
+    }
+
+    private void UpdateCollectItemAnim()
+    {
+        float extra = MathF.Max(0f, _upgradedMaxBagItems - _maxBagItems);
+        if (_collectItemAnimTime <= 0f)
+        {
+            return;
+        }
+
+        _collectItemAnimTime -= 3f * World.Time.Delta;
+        SceneObject? item = _collectItemObj;
+        if (!item.IsAlive())
+        {
+            return;
+        }
+
+        float t = _collectItemAnimTime;
+        float e = Easing.Ease(Easing.EaseType.EaseOutExpo, 1f - t, 1f, 0f, 1f);
+        Vector3 nozzle = Transform.Position;
+        item!.Transform.Position = new Vector3(
+            nozzle.X * e + _collectItemBasePos.X * (1f - e),
+            0.5f * e + _collectItemBasePos.Y * (1f - e),
+            nozzle.Z * e + _collectItemBasePos.Z * (1f - e));
+        item.Transform.LocalScale = _collectItemBaseScale * (t * t);
+        if (t < 0.25f + 0.0375f * extra)
+        {
+            Swallow(item);
+        }
+    }
+
+    private void Swallow(SceneObject item)
+    {
+        _collectItemAnimTime = 0f;
+        Log.Info("_suckableItemCount _totalBaggedItems " + _totalBaggedItems.ToString(CultureInfo.InvariantCulture)
+            + " Player.GetTotalSuckableItems():" + Player.GetTotalSuckableItems().ToString(CultureInfo.InvariantCulture));
+        CountItemIn();
+        CleaningFeedback.Effect(ParticleManager.Get_ColorChangeFX(), Transform.Position - CleaningFeedback.CameraForward(), 1f);
+        HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+        CleaningFeedback.SoundFollowing(Content.Sounds.GameSounds.HitSnake, Transform);
+        item.Destroy();
+    }
+
+    private void CountItemIn()
+    {
+        _bagItems++;
+        _totalBaggedItems++;
+        float capacity = _maxBagItems + 5f * SaveDataFacade.GetInt(CleanSaveKeys.VACUUM_LEVEL, 0);
+        _upgradedMaxBagItems = capacity;
+        Player.SetBagSize(_bagItems / capacity);
+        int left = GetTotalItemsLeft();
+        if (left <= 1)
+        {
+            DayManager.AIStartMopping();
+            Log.Info("### vacuumStageEnd ###");
+        }
+
+        if (left <= 1 || _bagItems > capacity)
+        {
+            _bagItems = 0;
+            TrashWithLid.ShowHelperArrow();
+            Player.UpdateBagCount();
+            Player.SetBarSize(0f);
+        }
+
+        if (_effectorAnimTime > 0f)
+        {
+            _effectorPending = true;
+        }
+        else
+        {
+            _effectorAnimTime = 1f;
+        }
+    }
+
+    private void UpdateHoseBulge()
+    {
+        float b = _effectorAnimTime;
+        if (b <= 0f)
+        {
+            return;
+        }
+
+        if (_deformEffector.IsAlive())
+        {
+            Transform effector = _deformEffector!.Transform;
+            effector.LocalPosition = new Vector3(effector.LocalPosition.X, 2f * MathF.Sin(MathF.PI * b) - 1.7f, _baseEffectorZ - 4f * (1f - b));
+        }
+
+        _effectorAnimTime -= 1.854f * World.Time.Delta;
+        if (_effectorAnimTime > 0f)
+        {
+            return;
+        }
+
+        _effectorAnimTime = 0f;
+        HapticManager.DoHaptic(eHapticType.MEDIUM_IMPACT);
+        CleaningFeedback.SoundAt(Content.Sounds.GameSounds.CrowdCropSpawn, Transform.Position);
+        if (_effectorPending)
+        {
+            _effectorPending = false;
+            _effectorAnimTime = 1f;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Platform;
+using Platform.Diagnostics;
+
+namespace Game.Tests.Characters;
+
+public sealed class CleaningCycleEndToEndTests
+{
+    [Theory]
+    [InlineData(null, 12, 1)]
+    [InlineData(3, 18, 3)]
+    public void The_pilot_cleans_the_room_from_start_to_clean_over(int? cleanDay, int items, int spills)
+    {
+        using CaptureLog log = Log.Capture();
+        World world = CleanerWorld.Load(cleanDay);
+        try
+        {
+            Runs(world, log, items, spills);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    private static void Runs(World world, CaptureLog log, int items, int spills)
+    {
+        world.Step(CleanerWorld.Frame);
+        world.Step(CleanerWorld.Frame);
+        Assert.Equal(items, world.CountWithTag(GlobalDefines.TAG_SUCKABLE));
+        Assert.Equal(spills, world.CountWithTag(GlobalDefines.TAG_MOPABLE));
+
+        bool over = CleanerWorld.StepUntil(world, () => log.Entries.Any(e => e.Text == "[CleanerTest] clean over"), 120f);
+        Player player = Player._instance!;
+        Assert.True(over);
+        List<string> messages = log.Entries.Select(e => e.Text).ToList();
+        int started = messages.IndexOf("[CleanerTest] clean started");
+        int stageEnd = messages.IndexOf("### vacuumStageEnd ###");
+        int mopping = messages.IndexOf("SetMopping: 0 AI:False");
+        int overAt = messages.IndexOf("[CleanerTest] clean over");
+        Assert.True(started >= 0 && started < stageEnd && stageEnd < mopping && mopping < overAt);
+        Assert.Equal(spills, messages.Count(m => m.StartsWith(" Item Spill", StringComparison.Ordinal)));
+        Assert.Equal((items + 10) / 11, player._numBagsInBin);
+        Assert.Equal(0, world.CountWithTag(GlobalDefines.TAG_SUCKABLE));
+        Assert.Equal(0, world.CountWithTag(GlobalDefines.TAG_MOPABLE));
+        Assert.Equal(Player.PlayerState.Movement, player._playerState);
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+}
