@@ -141,7 +141,7 @@ public partial class Player
 
         Log.Info("BAG: Size " + frac.ToString(CultureInfo.InvariantCulture));
         _bagScale = frac;
-        float s = BagScale(frac, SaveDataFacade.GetInt(CleanSaveKeys.VACUUM_LEVEL, 0));
+        float s = BagScale(frac, StoredUpgrades.VacuumLevel());
         _bag!.Transform.LocalScale = new Vector3(s);
         if (_bagBounce.IsAlive())
         {
