@@ -25,7 +25,6 @@ public sealed class CurrencyController : InitialisationObject
     private static int _currentCrowd;
     private static int _capCrowd;
     private static List<Dictionary<string, int>>? _levelData;
-    private static bool _subscribedToSave;
 
     public static event Action? _OnCurrencyValueChanged;
     public static event Action? _OnUpdateXPBar;
@@ -53,11 +52,9 @@ public sealed class CurrencyController : InitialisationObject
     {
         base.startInitialising();
         _currentState = InitialisationState.INITIALISING;
-        if (!_subscribedToSave)
-        {
-            SaveDataFacade._pOnPreSave += Save;
-            _subscribedToSave = true;
-        }
+        // The store's groups can be made anew at boot; subscribing afresh keeps exactly one subscription on the live one.
+        SaveDataFacade._pOnPreSave -= Save;
+        SaveDataFacade._pOnPreSave += Save;
 
         Load();
         _currentState = InitialisationState.FINISHED;
@@ -230,15 +227,9 @@ public sealed class CurrencyController : InitialisationObject
 
     public static void XPAddingComplete() => HandlerGuard.Invoke(_OnFinishedAddingXP);
 
-    /// <summary>Puts the run's wallet back to before any load; tests only.</summary>
+    /// <summary>Puts the run's wallet back to before any load; tests only, after the store's statics were put back.</summary>
     internal static void ResetForTests()
     {
-        if (_subscribedToSave)
-        {
-            SaveDataFacade._pOnPreSave -= Save;
-            _subscribedToSave = false;
-        }
-
         _money = _gems = 0d;
         _starLevel = _currentXPProgress = _nextXPProgress = _currentCrowd = _capCrowd = 0;
         _levelData = null;
