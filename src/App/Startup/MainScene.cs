@@ -21,8 +21,8 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    /// <summary>The level the start-up loads unless told otherwise: the demo room until the game has its own.</summary>
-    public const string LevelName = DemoScene.Name;
+    /// <summary>The level the start-up loads unless told otherwise.</summary>
+    public const string LevelName = GameScene.Name;
 
     public static void Build(SceneBuilder scene, string levelName)
     {
@@ -36,7 +36,7 @@ public static class MainScene
             l.loadAsync = true;
             l.assetbundle = false;
         });
-        AddProxy(loaderObject, loader);
+        InitialisationProxy loaderJob = AddProxy(loaderObject, loader);
 
         SceneObject checkerObject = scene.Object("FirstLaunchChecker", facade.Transform);
         AddProxy(checkerObject, checkerObject.Attach<FirstLaunchChecker>());
@@ -55,9 +55,14 @@ public static class MainScene
             t._useDeviceTime = false;
             t._serverUrl = "";
         }));
-        scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
+        SoundFacade sound = scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
+        CurrencyController wallet = scene.Object("CurrencyController", facade.Transform).Attach<CurrencyController>();
 
-        BuildScreens(scene, facade);
+        ScreenLoader screenLoader = BuildScreens(scene, facade, loaderJob);
+
+        // The loading screen shows and the wallet is loaded before the level starts.
+        loaderJob._initDepends = [screenLoader, wallet, sound];
+        SceneFade.Create(scene.Object("SceneFade"));
 
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 
@@ -74,9 +79,9 @@ public static class MainScene
     }
 
     /// <summary>The screen service with its canvases and camera, the back key, and the jobs that create and show the screens.</summary>
-    private static void BuildScreens(SceneBuilder scene, SceneObject facade)
+    private static ScreenLoader BuildScreens(SceneBuilder scene, SceneObject facade, InitialisationProxy levelJob)
     {
-        DemoScreens.RegisterTemplates(scene.Resources);
+        GameHud.RegisterTemplates(scene.Resources);
 
         SceneObject service = scene.Object("ScreenFacade");
         Camera uiCamera = scene.Object("UI Camera", service.Transform, new Vector3(0f, -500f, 0f)).Attach<Camera>(c =>
@@ -97,22 +102,16 @@ public static class MainScene
         backButton.Attach<BackButtonHandler>();
         backButton.Attach<DontDestroyOnLoad>();
 
-        ScreenLoader screenLoader = scene.Object("ScreenLoader", facade.Transform).Attach<ScreenLoader>(l => l.screensToLoad =
-        [
-            new ScreenLoaderInfo(DemoScreens.Template<DemoScreenA>(scene.Resources, DemoScreens.ScreenAName)),
-            new ScreenLoaderInfo(DemoScreens.Template<DemoScreenB>(scene.Resources, DemoScreens.ScreenBName)),
-            new ScreenLoaderInfo(DemoScreens.Template<DemoBadge>(scene.Resources, DemoScreens.BadgeName)),
-        ]);
+        ScreenLoader screenLoader = scene.Object("ScreenLoader", facade.Transform).Attach<ScreenLoader>(l => l.screensToLoad = [.. GameHud.LoaderList(scene.Resources)]);
+
+        // The game screen replaces the loading screen once the level is in.
         scene.Object("ScreenFlowInit", facade.Transform).Attach<ScreenFlowInit>(j =>
         {
-            j._screenName = DemoScreens.ScreenAName;
-            j._doClearHistory = false;
-            j._initDepends = [screenLoader];
+            j._screenName = GameHud.Game;
+            j._doClearHistory = true;
+            j._initDepends = [screenLoader, levelJob];
         });
-
-        SceneObject switcher = scene.Object("DemoScreenSwitcher");
-        switcher.Attach<DemoScreenSwitcher>();
-        switcher.Attach<DontDestroyOnLoad>();
+        return screenLoader;
     }
 
     private static UiCanvas RootCanvas(SceneBuilder scene, string name, Transform parent, Camera camera, int drawOrder)
@@ -127,6 +126,6 @@ public static class MainScene
         });
     }
 
-    private static void AddProxy(SceneObject host, Component target) =>
+    private static InitialisationProxy AddProxy(SceneObject host, Component target) =>
         host.Attach<InitialisationProxy>(p => p._targetScript = target);
 }

@@ -24,6 +24,14 @@ public sealed class CleanStarter : Component
     private IEnumerator RunClean()
     {
         yield return Wait.Seconds(1f);
+
+        // The game's joystick would hold the cleaner against the pilot: it lets go once and stays quiet here.
+        if (ScreenLayerPlayerControl._pInstance is { } joystick)
+        {
+            joystick.UpdatePlayerDir(System.Numerics.Vector3.Zero);
+            joystick.Enabled = false;
+        }
+
         DayManager.COUNTDOWN_HAS_BEGUN = true;
         DayManager.CLEAN_STARTED = true;
         Player.CleanStart();

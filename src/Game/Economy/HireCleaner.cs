@@ -86,7 +86,7 @@ public sealed class HireCleaner : ShopVisit
             SaveDataFacade.SetBool(HIRE_TUTORIAL_FINGER, true);
             if (finger is not null)
             {
-                TweenRunner.Of(World).Play(finger.TweenScale(Vector3.One, 0.25f));
+                finger.TweenScale(Vector3.One, 0.25f);
             }
         }
         else if (finger is not null)

@@ -288,6 +288,6 @@ public sealed class ScreenLayerCurrency : ScreenBase<ScreenLayerCurrency>
             return;
         }
 
-        TweenRunner.Of(World).Play(widget.TweenScalePunch(new Vector3(strength), duration, 10, 1f));
+        widget.TweenScalePunch(new Vector3(strength), duration, 10, 1f);
     }
 }

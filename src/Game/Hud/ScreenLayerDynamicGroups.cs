@@ -29,7 +29,7 @@ public sealed class ScreenLayerDynamicGroups : ScreenBase<ScreenLayerDynamicGrou
 
         if (!group.Interactable)
         {
-            TweenRunner.Of(World).PlayFade(group, group.TweenAlpha(1f, FADE_SECONDS));
+            group.TweenAlpha(1f, FADE_SECONDS);
         }
 
         group.Interactable = true;
@@ -46,7 +46,7 @@ public sealed class ScreenLayerDynamicGroups : ScreenBase<ScreenLayerDynamicGrou
 
         if (group.Interactable)
         {
-            TweenRunner.Of(World).PlayFade(group, group.TweenAlpha(0f, FADE_SECONDS));
+            group.TweenAlpha(0f, FADE_SECONDS);
         }
 
         group.Interactable = false;

@@ -76,11 +76,10 @@ public sealed class ScreenLayerUIEffects : ScreenBase<ScreenLayerUIEffects>
             Transform piece = image.Transform;
             piece.Position = start;
             piece.LocalScale = Vector3.Zero;
-            var runner = TweenRunner.Of(World);
-            runner.Play(piece.TweenScale(Vector3.One, GrowSeconds));
-            runner.Play(new TweenSequence(piece.Owner)
-                .Then(piece.TweenPosition(end, travelTime))
-                .Then(piece.TweenScale(Vector3.Zero, GrowSeconds)));
+            piece.TweenScale(Vector3.One, GrowSeconds);
+            TweenRunner.Of(World).Play(new TweenSequence(piece.Owner)
+                .Then(TransformTweens.Move(piece, end, travelTime))
+                .Then(TransformTweens.Scale(piece, Vector3.Zero, GrowSeconds)));
             World.DestroyAfter(piece.Owner, travelTime + 0.2f);
             yield return Wait.Seconds(delay);
         }
