@@ -21,7 +21,7 @@ internal static class DynamicGroupsLayer
         UiGroup day = Group(root.Transform, DayManager.DAY_COMPLETE_PANEL, Centre, new Vector2(520f, 420f), Vector2.Zero);
         UiImage card = Image(day.Transform, "DayCard", Centre, new Vector2(520f, 420f), Vector2.Zero, Card);
         card.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = GameHud.DayPanelSlideDistance);
-        Label(card.Transform, "Title", "DAY COMPLETE", 44f, Ink, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -50f));
+        Label(card.Transform, "DayTitle", "DAY COMPLETE", 44f, Ink, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -50f));
         Label(card.Transform, "Day", "DAY 1", 30f, Accent, new Vector2(0.5f, 1f), new Vector2(480f, 44f), new Vector2(0f, -110f));
         Label(card.Transform, "CleanedPercent", "0%", 64f, Ink, Centre, new Vector2(480f, 80f), new Vector2(0f, 10f), rich: true);
         Label(card.Transform, "CashEarned", "0", 40f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(480f, 56f), new Vector2(0f, -64f));
@@ -30,7 +30,7 @@ internal static class DynamicGroupsLayer
 
         UiGroup hire = Group(root.Transform, ShopVisit.HIRE_PANEL, new Vector2(0.3f, 0.5f), new Vector2(380f, 420f), Vector2.Zero);
         Image(hire.Transform, "HireCard", Centre, new Vector2(380f, 420f), Vector2.Zero, Card);
-        Label(hire.Transform, "Title", "HIRE A CLEANER", 32f, Ink, new Vector2(0.5f, 1f), new Vector2(360f, 50f), new Vector2(0f, -40f));
+        Label(hire.Transform, "HireTitle", "HIRE A CLEANER", 32f, Ink, new Vector2(0.5f, 1f), new Vector2(360f, 50f), new Vector2(0f, -40f));
         UiRect hireParent = Rect(hire.Transform, "HirePanelParent", Centre, new Vector2(360f, 220f), new Vector2(0f, 20f));
         Label(hireParent.Transform, "HireCount", "1/3", 30f, Accent, new Vector2(0.5f, 1f), new Vector2(340f, 44f), new Vector2(0f, -30f));
         Label(hireParent.Transform, "HireCost", "50", 36f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(340f, 50f), new Vector2(0f, 10f));
@@ -42,7 +42,7 @@ internal static class DynamicGroupsLayer
 
         UiGroup upgrade = Group(root.Transform, ShopVisit.UPGRADE_PANEL, new Vector2(0.7f, 0.5f), new Vector2(380f, 420f), Vector2.Zero);
         Image(upgrade.Transform, "UpgradeCard", Centre, new Vector2(380f, 420f), Vector2.Zero, Card);
-        Label(upgrade.Transform, "Title", "BIGGER BAG", 32f, Ink, new Vector2(0.5f, 1f), new Vector2(360f, 50f), new Vector2(0f, -40f));
+        Label(upgrade.Transform, "UpgradeTitle", "BIGGER BAG", 32f, Ink, new Vector2(0.5f, 1f), new Vector2(360f, 50f), new Vector2(0f, -40f));
         UiRect vacuumParent = Rect(upgrade.Transform, "VacuumParent", Centre, new Vector2(360f, 220f), new Vector2(0f, 20f));
         Label(vacuumParent.Transform, "VacLevel", "LVL 1/3", 30f, Accent, new Vector2(0.5f, 1f), new Vector2(340f, 44f), new Vector2(0f, -30f));
         Label(vacuumParent.Transform, "LevelCost", "100", 36f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(340f, 50f), new Vector2(0f, 10f));

@@ -85,7 +85,7 @@ internal static class HudBuild
     public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 at, ColorF colour)
     {
         UiImage face = Image(parent, name, anchor, size, at, colour, hits: true);
-        Label(face.Transform, "Caption", caption, 26f, ColorF.White, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        Label(face.Transform, name + "Caption", caption, 26f, ColorF.White, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         return face.Owner.Attach<UiButton>();
     }
 }
