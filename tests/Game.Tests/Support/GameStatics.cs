@@ -13,11 +13,8 @@ internal static class GameStatics
     public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets)
     {
         FrameworkStatics.ResetAll();
-        CurrencyController.ResetForTests();
+        RunStatics.Reset();
         ResetDay();
-        Tutorial.COMPLETE = false;
-        Tutorial.ADD_XP_EVENT = false;
-        ScreenLayerCurrency.LEVEL_UP_POPUP_VISIBLE = false;
         var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 });
         if (assets.Length > 0)
         {
