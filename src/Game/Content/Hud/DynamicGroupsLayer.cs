@@ -18,6 +18,12 @@ internal static class DynamicGroupsLayer
         var groups = new List<UiGroup?>();
         var buttons = new List<UiButton?>();
 
+        // Hints first, so the panels draw over them.
+        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.2f), new Vector2(560f, 80f), Vector2.Zero);
+        Image(movement.Transform, "HintBack", Centre, new Vector2(560f, 80f), Vector2.Zero, new ColorF(0.10f, 0.12f, 0.18f, 0.7f));
+        Label(movement.Transform, "Hint", "DRAG TO MOVE", 36f, ColorF.White, Centre, new Vector2(540f, 60f), Vector2.Zero);
+        groups.Add(movement);
+
         UiGroup day = Group(root.Transform, DayManager.DAY_COMPLETE_PANEL, Centre, new Vector2(520f, 420f), Vector2.Zero);
         UiImage card = Image(day.Transform, "DayCard", Centre, new Vector2(520f, 420f), Vector2.Zero, Card);
         card.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = GameHud.DayPanelSlideDistance);
@@ -53,11 +59,6 @@ internal static class DynamicGroupsLayer
         Image(vacuum.Transform, "VacuumCard", Centre, new Vector2(420f, 120f), Vector2.Zero, Card);
         buttons.Add(Button(vacuum.Transform, "ContinueVacuumButton", "START", Centre, new Vector2(220f, 64f), Vector2.Zero, Go));
         groups.Add(vacuum);
-
-        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.2f), new Vector2(560f, 80f), Vector2.Zero);
-        Image(movement.Transform, "HintBack", Centre, new Vector2(560f, 80f), Vector2.Zero, new ColorF(0.10f, 0.12f, 0.18f, 0.7f));
-        Label(movement.Transform, "Hint", "DRAG TO MOVE", 36f, ColorF.White, Centre, new Vector2(540f, 60f), Vector2.Zero);
-        groups.Add(movement);
 
         UiGroup levelUp = Group(root.Transform, ScreenLayerCurrency.LEVEL_UP_PANEL, Centre, new Vector2(420f, 300f), Vector2.Zero);
         Image(levelUp.Transform, "LevelUpCard", Centre, new Vector2(420f, 300f), Vector2.Zero, Card);
