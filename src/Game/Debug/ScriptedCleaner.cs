@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform;
 using Platform.Input;
-using Platform.Rendering;
 using Platform.UI;
 
 namespace Game;
@@ -50,24 +49,7 @@ public sealed class ScriptedCleaner
     }
 
     /// <summary>Where the button sits on the screen, or none.</summary>
-    public static Vector2? ScreenCentre(UiButton? button)
-    {
-        if (button?.Owner.Get<UiRect>() is not { } rect)
-        {
-            return null;
-        }
-
-        Camera? camera = UiCanvas.Of(button.Owner)?.Outermost is { EffectiveMode: CanvasMode.CameraPlane } canvas ? canvas.Camera : null;
-        Vector3[] corners = rect.WorldCorners();
-        Vector3 centre = (corners[0] + corners[2]) / 2f;
-        if (camera is null)
-        {
-            return new Vector2(centre.X, centre.Y);
-        }
-
-        Vector3 screen = camera.WorldToScreenPoint(centre);
-        return new Vector2(screen.X, screen.Y);
-    }
+    public static Vector2? ScreenCentre(UiButton? button) => HudScreenPoint.Of(button?.Owner);
 
     /// <summary>Presses the mouse on the button this frame; <see cref="EndClick"/> lets go in the next.</summary>
     public bool BeginClick(UiButton? button)

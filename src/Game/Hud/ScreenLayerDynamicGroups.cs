@@ -60,16 +60,24 @@ public sealed class ScreenLayerDynamicGroups : ScreenBase<ScreenLayerDynamicGrou
     public (bool found, UiButton? button) GetButton(string elementName) =>
         _uiButtonDictionary.TryGetValue(elementName, out UiButton? button) && button.IsAlive ? (true, button) : (false, null);
 
-    /// <summary>The live layer's group by name, or none with one error naming what the caller could not find.</summary>
+    /// <summary>
+    /// The live layer's group by name, or none with one error naming what the caller could not find. Without the
+    /// layer at all (a scene run without the HUD) there is nothing to find and nothing is logged.
+    /// </summary>
     public static UiGroup? ShowOrLog(string elementName, string caller) =>
-        Require(_pInstance?.ShowElement(elementName) ?? (false, null), elementName, caller);
+        _pInstance is { } layer ? Require(layer.ShowElement(elementName), elementName, caller) : null;
 
     public static UiGroup? HideOrLog(string elementName, string caller) =>
-        Require(_pInstance?.HideElement(elementName) ?? (false, null), elementName, caller);
+        _pInstance is { } layer ? Require(layer.HideElement(elementName), elementName, caller) : null;
 
     public static UiButton? ButtonOrLog(string buttonName, string caller)
     {
-        (bool found, UiButton? button) = _pInstance?.GetButton(buttonName) ?? (false, null);
+        if (_pInstance is not { } layer)
+        {
+            return null;
+        }
+
+        (bool found, UiButton? button) = layer.GetButton(buttonName);
         if (!found)
         {
             Log.Error(caller + "No button \"" + buttonName + "\" in the named groups layer");

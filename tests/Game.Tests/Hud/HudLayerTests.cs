@@ -206,6 +206,40 @@ public sealed class HudLayerTests : IDisposable
         Assert.Null(day.World.FindFirst<Tutorial>());
     }
 
+    [Fact]
+    public void The_vacuum_reveal_hides_its_prompt_and_unbinds_it_and_the_camera_edit_mode_shows_its_label_while_on()
+    {
+        using var day = new DayWorld();
+        day.Groups.ShowElement(Player.START_VACUUM_PANEL);
+        UiButton prompt = day.Groups.GetButton(Player.CONTINUE_VACUUM_BUTTON).button!;
+        prompt.AddClickHandler(() => { });
+        day.Load(GameScene.Name);
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 6f));
+        day.Step(2);
+        Assert.False(day.Groups.GetElement(Player.START_VACUUM_PANEL).group!.Interactable);
+        Assert.Equal(0, prompt.ClickHandlerCount);
+
+        CameraManager.AllowOffsetsForState();
+        Assert.True(day.Groups.GetElement(CameraManager.CAMERA_EDIT_GROUP).group!.Interactable);
+        CameraManager.SaveOffsetsForState();
+        Assert.False(day.Groups.GetElement(CameraManager.CAMERA_EDIT_GROUP).group!.Interactable);
+        Assert.False(CameraManager.PAUSE_GAMESTATE_UPDATES);
+    }
+
+    [Fact]
+    public void After_the_level_loads_again_the_joystick_drives_the_new_cleaner()
+    {
+        using var day = new DayWorld();
+        day.Load(GameScene.Name);
+        day.Step(2);
+        Player first = day.Joystick._humanPlayer!;
+        day.Load(GameScene.Name);
+        day.Step(2);
+        Assert.False(first.IsAlive);
+        Assert.Same(Player._instance, day.Joystick._humanPlayer);
+        Assert.True(day.Joystick._humanPlayer!.IsAlive);
+    }
+
     private static ScreenLayerCurrency Currency(DayWorld day)
     {
         ScreenLayerCurrency currency = day.World.Clone(GameHud.Template<ScreenLayerCurrency>(day.World.Resources, GameHud.Currency));
