@@ -461,7 +461,10 @@ public partial class Player : Component
     {
         if (_equipMopAnimtime > 0f)
         {
-            Transform.Forward = -CleaningFeedback.CameraForward();
+            // Faces the camera on the ground plane: the camera looks steeply down, and the full opposite of its
+            // forward would tip the character onto its back and lift its mop off the floor.
+            Vector3 towardsCamera = -CleaningFeedback.CameraForward();
+            Transform.Forward = new Vector3(towardsCamera.X, 0f, towardsCamera.Z);
         }
         else if (_moveDirection != Vector3.Zero)
         {

@@ -56,7 +56,8 @@ public static class CleanerModel
         });
         CleanerAnimator animator = player.Attach<CleanerAnimator>();
         InventoryStorage storage = player.Attach<InventoryStorage>(s => s._storageSize = 4);
-        player.Attach<InventoryStackDisplay>(d =>
+        // The carried pile stands over the head, where the high camera shows it.
+        scene.Object("CarriedStack", player.Transform, new Vector3(0f, 2.3f, -1f)).Attach<InventoryStackDisplay>(d =>
         {
             d._storage = storage;
             d._animator = animator;
@@ -140,8 +141,8 @@ public static class CleanerModel
         SceneObject holder = scene.Object("BarHolder", player.Transform, new Vector3(0f, 1.44f, 0f));
         SceneObject barObject = scene.Object("HealthBar", holder.Transform, new Vector3(0f, 1.3f, 0f));
         SceneObject canvasObject = scene.Object("BarCanvas", barObject.Transform);
-        canvasObject.Transform.LocalScale = new Vector3(0.01f);
-        canvasObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(180f, 30f));
+        canvasObject.Transform.LocalScale = new Vector3(0.045f);
+        canvasObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(180f, 14f));
         canvasObject.Attach<UiCanvas>(c => c.Mode = CanvasMode.InWorld);
         UiGroup group = canvasObject.Attach<UiGroup>(g => g.Alpha = 0f);
         UiImage back = UiImage.Create("BarBack", canvasObject.Transform);

@@ -2,12 +2,13 @@ using System.Collections;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Routines;
+using QuelmEngine;
 using QuelmEngine.SaveData;
 
 namespace Game;
 
 /// <summary>
-/// Stands in for the day in the test room: reads the stored day, starts the clean a second later, and ends it once
+/// Stands in for the day in the test room: reads the stored day, a second later shows its HUD and starts the clean, and ends it once
 /// nothing is left to vacuum or mop, checking once a second.
 /// </summary>
 public sealed class CleanStarter : Component
@@ -25,12 +26,8 @@ public sealed class CleanStarter : Component
     {
         yield return Wait.Seconds(1f);
 
-        // The game's joystick would hold the cleaner against the pilot: it lets go once and stays quiet here.
-        if (ScreenLayerPlayerControl._pInstance is { } joystick)
-        {
-            joystick.UpdatePlayerDir(System.Numerics.Vector3.Zero);
-            joystick.Enabled = false;
-        }
+        // The test HUD takes the game screen's place, so the game's joystick exits and leaves the cleaner to the pilot.
+        Facades<ScreenFacade>.Instance?.ShowScreen(CleanerTestHud.SCREEN_NAME);
 
         DayManager.COUNTDOWN_HAS_BEGUN = true;
         DayManager.CLEAN_STARTED = true;

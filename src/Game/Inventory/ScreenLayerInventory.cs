@@ -12,6 +12,9 @@ public sealed class ScreenLayerInventory : ScreenBase<ScreenLayerInventory>
 {
     public const string DEBUG_LOG_PREFIX = "[ScreenInventory] ";
 
+    // The widgets stand in a column under the panel, one slot height and this gap apart.
+    private const float SlotGap = 10f;
+
     public bool _hideEmptySlots;
     public Transform? _inventoryPanel;
     public SceneObject? _inventorySlotPrefab;
@@ -42,6 +45,12 @@ public sealed class ScreenLayerInventory : ScreenBase<ScreenLayerInventory>
         for (int i = 0; i < storage.GetSize(); i++)
         {
             SceneObject widget = World.Clone(_inventorySlotPrefab!, parent: _inventoryPanel);
+            widget.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (widget.Get<Platform.UI.UiRect>() is { } rect)
+            {
+                rect.AnchoredAt = new System.Numerics.Vector2(0f, -i * (rect.Height + SlotGap));
+            }
+
             if (widget.Get<InventorySlotUI>() is { } slot)
             {
                 slot.Init(storage, i, this);

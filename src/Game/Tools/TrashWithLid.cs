@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// The bin. <see cref="OpenLid"/> swings the lid up about its hinge to at most 85°, holds it 0.375 s and swings it back
-/// to 1°. The turns are degrees per frame, so the window's frame cap and the fixed steps of headless runs set the pace.
+/// down to 1°, turning on past the close timer until it is there. The turns are degrees per frame, so the window's
+/// frame cap and the fixed steps of headless runs set the pace.
 /// </summary>
 public sealed class TrashWithLid : Component
 {
@@ -22,6 +23,9 @@ public sealed class TrashWithLid : Component
     public float _openLidTime;
     public float _closeLidTime;
     public float _closeLidCountdown;
+
+    // Closing turns less per frame than opening does, so the close runs on past its timer until the lid is down.
+    private bool _closing;
 
     /// <summary>The first bin created, while it is alive.</summary>
     public static TrashWithLid? _instance => _first.IsAlive() ? _first : null;
@@ -99,14 +103,19 @@ public sealed class TrashWithLid : Component
             {
                 _closeLidCountdown = 0f;
                 _closeLidTime = 1f;
+                _closing = true;
             }
         }
 
-        if (_closeLidTime > 0f)
+        if (_closing)
         {
             if (lid is not null && lid.LocalEulerAngles.X > ClosedLimitDegrees)
             {
                 lid.RotateAround(_lidHingePos, -Vector3.UnitZ, 1f - _closeLidTime);
+            }
+            else
+            {
+                _closing = false;
             }
 
             _closeLidTime = MathF.Max(0f, _closeLidTime - dt);

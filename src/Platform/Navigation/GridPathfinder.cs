@@ -11,9 +11,6 @@ internal sealed class GridPath
     public OffMeshLink? Link { get; set; }
 
     public Vector3 LinkEnd { get; set; }
-
-    /// <summary>False when the destination could not be reached and the route ends at the nearest reachable cell.</summary>
-    public bool Complete { get; set; }
 }
 
 /// <summary>
@@ -34,16 +31,17 @@ internal sealed class GridPathfinder
     private OffMeshLink?[] _viaLink = Array.Empty<OffMeshLink?>();
     private int[] _stamp = Array.Empty<int>();
     private bool[] _closed = Array.Empty<bool>();
-    private readonly List<int> _heap = new();
+    private int[] _heap = new int[256];
+    private int _heapCount;
     private readonly List<int> _cells = new();
     private readonly List<int> _turns = new();
+    private readonly List<(OffMeshLink Link, int From, int To)> _linkEnds = new();
     private int _search;
 
     public bool Plan(NavigationGrid grid, IReadOnlyList<OffMeshLink> links, Vector3 from, Vector3 to, GridPath path)
     {
         path.Corners.Clear();
         path.Link = null;
-        path.Complete = false;
         int start = grid.NearestWalkable(from, float.MaxValue, uint.MaxValue, out Vector3 startPoint);
         int goal = grid.NearestWalkable(to, float.MaxValue, uint.MaxValue, out Vector3 goalPoint);
         if (start < 0 || goal < 0)
@@ -53,7 +51,7 @@ internal sealed class GridPathfinder
 
         Prepare(grid.Width * grid.Depth);
         int reached = Search(grid, links, start, goal);
-        path.Complete = reached == goal;
+        bool complete = reached == goal;
 
         _cells.Clear();
         for (int cell = reached; cell >= 0; cell = _parent[cell])
@@ -76,14 +74,14 @@ internal sealed class GridPathfinder
         }
 
         int last = linkAt >= 0 ? linkAt - 1 : _cells.Count - 1;
-        Vector3 end = path.Complete ? goalPoint : grid.CellCenter(reached);
+        // An unreachable destination ends the route at the reachable cell nearest to it.
+        Vector3 end = complete ? goalPoint : grid.CellCenter(reached);
         if (path.Link is { } taken)
         {
             bool forward = grid.NearestWalkable(taken.Start, grid.CellSize * 2f, uint.MaxValue, out _) == _cells[last];
             Vector3 linkStart = forward ? taken.Start : taken.End;
             path.LinkEnd = forward ? taken.End : taken.Start;
             end = new Vector3(linkStart.X, grid.FloorHeight[_cells[last]], linkStart.Z);
-            path.Complete = false;
         }
 
         Pull(grid, startPoint, end, last, path.Corners);
@@ -103,16 +101,22 @@ internal sealed class GridPathfinder
         }
 
         _search++;
-        _heap.Clear();
+        _heapCount = 0;
     }
 
     private bool Seen(int cell) => _stamp[cell] == _search;
 
     private int Search(NavigationGrid grid, IReadOnlyList<OffMeshLink> links, int start, int goal)
     {
+        FindLinkEnds(grid, links);
+        bool[] walkable = grid.Walkable;
+        float[] floor = grid.FloorHeight;
+        byte[] area = grid.Area;
+        int width = grid.Width, depth = grid.Depth;
+        float size = grid.CellSize;
         Open(grid, start, goal, 0f, -1, null);
         int nearest = start;
-        while (_heap.Count > 0)
+        while (_heapCount > 0)
         {
             int cell = Pop();
             if (_closed[cell])
@@ -131,39 +135,44 @@ internal sealed class GridPathfinder
                 return goal;
             }
 
-            int x = cell % grid.Width, z = cell / grid.Width;
+            int x = cell % width, z = cell / width;
             for (int dz = -1; dz <= 1; dz++)
             {
                 for (int dx = -1; dx <= 1; dx++)
                 {
-                    if ((dx == 0 && dz == 0) || !grid.InGrid(x + dx, z + dz))
+                    int nx = x + dx, nz = z + dz;
+                    if ((dx == 0 && dz == 0) || nx < 0 || nz < 0 || nx >= width || nz >= depth)
                     {
                         continue;
                     }
 
-                    int next = grid.CellIndex(x + dx, z + dz);
-                    if (!grid.Walkable[next] || MathF.Abs(grid.FloorHeight[next] - grid.FloorHeight[cell]) > MaxClimb)
+                    int next = nz * width + nx;
+                    if (!walkable[next] || MathF.Abs(floor[next] - floor[cell]) > MaxClimb)
                     {
                         continue;
                     }
 
                     bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!grid.Walkable[grid.CellIndex(x + dx, z)] || !grid.Walkable[grid.CellIndex(x, z + dz)]))
+                    if (diagonal && (!walkable[z * width + nx] || !walkable[nz * width + x]))
                     {
                         continue;
                     }
 
-                    float step = (diagonal ? Diagonal : 1f) * grid.CellSize * grid.AreaCost(grid.Area[next]);
+                    float step = (diagonal ? Diagonal : 1f) * size * grid.AreaCost(area[next]);
                     Open(grid, next, goal, _g[cell] + step, cell, null);
                 }
             }
 
-            foreach (OffMeshLink link in links)
+            for (int l = 0; l < _linkEnds.Count; l++)
             {
-                TryLink(grid, link, cell, goal, link.Start, link.End);
-                if (link.TwoWay)
+                (OffMeshLink link, int from, int to) = _linkEnds[l];
+                if (from == cell && to >= 0 && to != cell)
                 {
-                    TryLink(grid, link, cell, goal, link.End, link.Start);
+                    Open(grid, to, goal, _g[cell] + LinkCost(link), cell, link);
+                }
+                else if (link.TwoWay && to == cell && from >= 0 && from != cell)
+                {
+                    Open(grid, from, goal, _g[cell] + LinkCost(link), cell, link);
                 }
             }
         }
@@ -171,18 +180,23 @@ internal sealed class GridPathfinder
         return nearest;
     }
 
-    private void TryLink(NavigationGrid grid, OffMeshLink link, int cell, int goal, Vector3 from, Vector3 to)
-    {
-        if (grid.NearestWalkable(from, grid.CellSize * 2f, uint.MaxValue, out _) != cell)
-        {
-            return;
-        }
+    private static float LinkCost(OffMeshLink link) => link.Cost > 0f ? link.Cost : Vector3.Distance(link.Start, link.End);
 
-        int target = grid.NearestWalkable(to, grid.CellSize * 2f, uint.MaxValue, out _);
-        if (target >= 0 && target != cell)
+    /// <summary>The walkable cells each link joins, found once per search rather than at every expanded cell.</summary>
+    private void FindLinkEnds(NavigationGrid grid, IReadOnlyList<OffMeshLink> links)
+    {
+        _linkEnds.Clear();
+        for (int i = 0; i < links.Count; i++)
         {
-            float cost = link.Cost > 0f ? link.Cost : Vector3.Distance(from, to);
-            Open(grid, target, goal, _g[cell] + cost, cell, link);
+            OffMeshLink link = links[i];
+            if (!link.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            int from = grid.NearestWalkable(link.Start, grid.CellSize * 2f, uint.MaxValue, out _);
+            int to = grid.NearestWalkable(link.End, grid.CellSize * 2f, uint.MaxValue, out _);
+            _linkEnds.Add((link, from, to));
         }
     }
 
@@ -220,8 +234,13 @@ internal sealed class GridPathfinder
 
     private void Push(int cell)
     {
-        _heap.Add(cell);
-        int i = _heap.Count - 1;
+        if (_heapCount == _heap.Length)
+        {
+            Array.Resize(ref _heap, _heap.Length * 2);
+        }
+
+        int i = _heapCount++;
+        _heap[i] = cell;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
@@ -238,36 +257,29 @@ internal sealed class GridPathfinder
     private int Pop()
     {
         int top = _heap[0];
-        int last = _heap[^1];
-        _heap.RemoveAt(_heap.Count - 1);
-        if (_heap.Count > 0)
+        _heap[0] = _heap[--_heapCount];
+        int i = 0;
+        while (true)
         {
-            _heap[0] = last;
-            int i = 0;
-            while (true)
+            int left = 2 * i + 1, right = left + 1, best = i;
+            if (left < _heapCount && Before(_heap[left], _heap[best]))
             {
-                int left = 2 * i + 1, right = left + 1, best = i;
-                if (left < _heap.Count && Before(_heap[left], _heap[best]))
-                {
-                    best = left;
-                }
-
-                if (right < _heap.Count && Before(_heap[right], _heap[best]))
-                {
-                    best = right;
-                }
-
-                if (best == i)
-                {
-                    break;
-                }
-
-                (_heap[i], _heap[best]) = (_heap[best], _heap[i]);
-                i = best;
+                best = left;
             }
-        }
 
-        return top;
+            if (right < _heapCount && Before(_heap[right], _heap[best]))
+            {
+                best = right;
+            }
+
+            if (best == i)
+            {
+                return top;
+            }
+
+            (_heap[i], _heap[best]) = (_heap[best], _heap[i]);
+            i = best;
+        }
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ namespace Platform.Navigation;
 /// </summary>
 public sealed class NavigationAgent : Component
 {
-    private readonly GridPath _path = new();
+    private GridPath? _route;
+    private int _routeOwner;
     private int _nextCorner;
     private Vector3 _position;
     private Vector3? _destination;
@@ -43,7 +44,7 @@ public sealed class NavigationAgent : Component
     /// <summary>The grid's agent radius: one grid serves every agent.</summary>
     public float Radius => World.Navigation.Grid?.AgentRadius ?? 0f;
 
-    public bool HasPath => _destination is not null && _path.Corners.Count > 0;
+    public bool HasPath => _destination is not null && Route.Corners.Count > 0;
 
     /// <summary>True only while a grid rebuild is waiting to be planned over.</summary>
     public bool PathPending => _destination is not null && World.Navigation.Grid is { RebuildPending: true };
@@ -79,7 +80,7 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>The route's corners, from where it was planned.</summary>
-    internal IReadOnlyList<Vector3> Corners => _path.Corners;
+    internal IReadOnlyList<Vector3> Corners => Route.Corners;
 
     /// <summary>Length of the rest of the route; 0 with no route.</summary>
     public float RemainingDistance
@@ -94,10 +95,10 @@ public sealed class NavigationAgent : Component
             Place();
             float total = 0f;
             Vector3 from = _position;
-            for (int i = _nextCorner; i < _path.Corners.Count; i++)
+            for (int i = _nextCorner; i < Route.Corners.Count; i++)
             {
-                total += Vector3.Distance(Flat(from), Flat(_path.Corners[i]));
-                from = _path.Corners[i];
+                total += Vector3.Distance(Flat(from), Flat(Route.Corners[i]));
+                from = Route.Corners[i];
             }
 
             return total;
@@ -114,7 +115,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Moves the agent to a point at once, dropping its route.</summary>
     public bool Warp(Vector3 position)
     {
-        _path.Corners.Clear();
+        Route.Corners.Clear();
         _destination = null;
         IsOnLink = false;
         _speedNow = 0f;
@@ -123,13 +124,6 @@ public sealed class NavigationAgent : Component
         _placed = true;
         Transform.Position = position;
         return World.Navigation.SamplePosition(position, 0.01f, uint.MaxValue, out _);
-    }
-
-    public void ResetPath()
-    {
-        _path.Corners.Clear();
-        _destination = null;
-        IsOnLink = false;
     }
 
     /// <summary>Ends the wait at a link; the agent goes on to its destination from wherever it now is.</summary>
@@ -179,9 +173,9 @@ public sealed class NavigationAgent : Component
         float budget = MathF.Min(_speedNow * dt, remaining - StoppingDistance);
         Vector3 start = _position;
         Vector3 heading = Vector3.Zero;
-        while (budget > 1e-6f && _nextCorner < _path.Corners.Count)
+        while (budget > 1e-6f && _nextCorner < Route.Corners.Count)
         {
-            Vector3 corner = _path.Corners[_nextCorner];
+            Vector3 corner = Route.Corners[_nextCorner];
             Vector3 toCorner = Flat(corner) - Flat(_position);
             float distance = toCorner.Length();
             if (distance <= budget)
@@ -211,7 +205,7 @@ public sealed class NavigationAgent : Component
             Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, facing, AngularSpeed * dt);
         }
 
-        if (_nextCorner >= _path.Corners.Count)
+        if (_nextCorner >= Route.Corners.Count)
         {
             Arrive();
         }
@@ -236,10 +230,10 @@ public sealed class NavigationAgent : Component
 
     private void Arrive()
     {
-        if (_path.Link is not null && _nextCorner >= _path.Corners.Count)
+        if (Route.Link is not null && _nextCorner >= Route.Corners.Count)
         {
             IsOnLink = true;
-            CurrentLinkEnd = _path.LinkEnd;
+            CurrentLinkEnd = Route.LinkEnd;
             if (AutoCrossLinks)
             {
                 NextPosition = CurrentLinkEnd;
@@ -254,7 +248,7 @@ public sealed class NavigationAgent : Component
             return;
         }
 
-        _nextCorner = _path.Corners.Count;
+        _nextCorner = Route.Corners.Count;
         Velocity = Vector3.Zero;
         _speedNow = 0f;
     }
@@ -263,9 +257,9 @@ public sealed class NavigationAgent : Component
     {
         Place();
         _nextCorner = 1;
-        if (_destination is not { } destination || !World.Navigation.Plan(_position, destination, _path))
+        if (_destination is not { } destination || !World.Navigation.Plan(_position, destination, Route))
         {
-            _path.Corners.Clear();
+            Route.Corners.Clear();
             return false;
         }
 
@@ -282,6 +276,21 @@ public sealed class NavigationAgent : Component
 
         _placed = true;
         _position = Transform.Position;
+    }
+
+    /// <summary>The route belongs to this instance only: a copy made by cloning (with its new id) starts with none.</summary>
+    private GridPath Route
+    {
+        get
+        {
+            if (_route is null || _routeOwner != Id)
+            {
+                _route = new GridPath();
+                _routeOwner = Id;
+            }
+
+            return _route;
+        }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -19,44 +19,75 @@ internal static class BoxContacts
             return;
         }
 
+        // Box B's axes in A's frame, and the centre offset in A's frame: every axis test below reads these.
+        Span<float> r = stackalloc float[9];
+        Span<float> absR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+        {
+            Vector3 ai = Axis(a, i);
+            for (int j = 0; j < 3; j++)
+            {
+                float dot = Vector3.Dot(ai, Axis(b, j));
+                r[i * 3 + j] = dot;
+                absR[i * 3 + j] = MathF.Abs(dot) + 1e-6f;
+            }
+        }
+
+        var t = new Vector3(Vector3.Dot(d, a.AxisX), Vector3.Dot(d, a.AxisY), Vector3.Dot(d, a.AxisZ));
         float bestSeparation = float.MinValue;
         int bestAxis = -1;
-        Vector3 bestNormal = Vector3.UnitY;
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 3; i++)
         {
-            Vector3 axis = i < 3 ? Axis(a, i) : Axis(b, i - 3);
-            float separation = SeparationAlong(a, b, d, axis, out Vector3 oriented);
+            float separation = MathF.Abs(Get(t, i)) - Half(a, i)
+                - (b.HalfExtents.X * absR[i * 3] + b.HalfExtents.Y * absR[i * 3 + 1] + b.HalfExtents.Z * absR[i * 3 + 2]);
+            if (separation > margin)
+            {
+                return;
+            }
+
+            if (separation > bestSeparation)
+            {
+                bestSeparation = separation;
+                bestAxis = i;
+            }
+        }
+
+        for (int j = 0; j < 3; j++)
+        {
+            float along = t.X * r[j] + t.Y * r[3 + j] + t.Z * r[6 + j];
+            float separation = MathF.Abs(along) - Half(b, j)
+                - (a.HalfExtents.X * absR[j] + a.HalfExtents.Y * absR[3 + j] + a.HalfExtents.Z * absR[6 + j]);
             if (separation > margin)
             {
                 return;
             }
 
             // Faces of B win over faces of A only by a clear amount, so resting pairs keep one reference face.
-            float bias = i < 3 ? 0f : 1e-4f;
-            if (separation > bestSeparation + bias)
+            if (separation > bestSeparation + 1e-4f)
             {
                 bestSeparation = separation;
-                bestAxis = i;
-                bestNormal = oriented;
+                bestAxis = 3 + j;
             }
         }
 
-        int faceAxis = bestAxis;
         float faceSeparation = bestSeparation;
         for (int i = 0; i < 3; i++)
         {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
             for (int j = 0; j < 3; j++)
             {
-                Vector3 axis = Vector3.Cross(Axis(a, i), Axis(b, j));
-                float length = axis.Length();
+                float length = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
                 if (length < 1e-3f)
                 {
                     continue;
                 }
 
-                axis /= length;
-                float separation = SeparationAlong(a, b, d, axis, out Vector3 oriented);
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float along = Get(t, i2) * r[i1 * 3 + j] - Get(t, i1) * r[i2 * 3 + j];
+                float extent = Half(a, i1) * absR[i2 * 3 + j] + Half(a, i2) * absR[i1 * 3 + j]
+                    + Half(b, j1) * absR[i * 3 + j2] + Half(b, j2) * absR[i * 3 + j1];
+                float separation = (MathF.Abs(along) - extent) / length;
                 if (separation > margin)
                 {
                     return;
@@ -67,9 +98,16 @@ internal static class BoxContacts
                 {
                     bestSeparation = separation;
                     bestAxis = 6 + i * 3 + j;
-                    bestNormal = oriented;
                 }
             }
+        }
+
+        Vector3 bestNormal = bestAxis < 3 ? Axis(a, bestAxis)
+            : bestAxis < 6 ? Axis(b, bestAxis - 3)
+            : Vector3.Normalize(Vector3.Cross(Axis(a, (bestAxis - 6) / 3), Axis(b, (bestAxis - 6) % 3)));
+        if (Vector3.Dot(bestNormal, d) < 0f)
+        {
+            bestNormal = -bestNormal;
         }
 
         manifold.Normal = bestNormal;
@@ -101,17 +139,12 @@ internal static class BoxContacts
         _ => s.HalfExtents.Z,
     };
 
-    private static float Reach(in WorldShape s, Vector3 axis) =>
-        MathF.Abs(Vector3.Dot(s.AxisX, axis)) * s.HalfExtents.X
-        + MathF.Abs(Vector3.Dot(s.AxisY, axis)) * s.HalfExtents.Y
-        + MathF.Abs(Vector3.Dot(s.AxisZ, axis)) * s.HalfExtents.Z;
-
-    private static float SeparationAlong(in WorldShape a, in WorldShape b, Vector3 d, Vector3 axis, out Vector3 oriented)
+    private static float Get(Vector3 v, int i) => i switch
     {
-        float along = Vector3.Dot(d, axis);
-        oriented = along >= 0f ? axis : -axis;
-        return MathF.Abs(along) - Reach(a, axis) - Reach(b, axis);
-    }
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
 
     /// <summary>Clips the incident box's face most against the normal to the reference box's face along it.</summary>
     private static void FaceContact(in WorldShape reference, in WorldShape incident, Vector3 normal, float margin, ref ContactManifold manifold, bool flip)

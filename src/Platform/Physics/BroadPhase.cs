@@ -16,6 +16,7 @@ internal sealed class BroadPhase
     private bool[] _passive = new bool[64];
     private int _passiveCount;
     private int[] _order = new int[64];
+    private int[] _sweep = new int[64];
     private (int, int)[] _pairs = new (int, int)[256];
     private int _count;
     private bool _membershipChanged = true;
@@ -37,6 +38,7 @@ internal sealed class BroadPhase
             _live = new bool[size];
             _passive = new bool[size];
             _order = new int[size];
+            _sweep = new int[size];
             _membershipChanged = true;
         }
 
@@ -147,19 +149,25 @@ internal sealed class BroadPhase
 
     private void Sweep()
     {
-        PairCount = 0;
+        // Only the colliders in the sweep, still in sorted order, so the inner loop never steps over the rest.
+        int swept = 0;
         for (int i = 0; i < _count; i++)
         {
-            int a = _order[i];
-            if (!_live[a])
+            int index = _order[i];
+            if (_live[index])
             {
-                continue;
+                _sweep[swept++] = index;
             }
+        }
 
+        PairCount = 0;
+        for (int i = 0; i < swept; i++)
+        {
+            int a = _sweep[i];
             Vector3 minA = _min[a], maxA = _max[a];
-            for (int j = i + 1; j < _count; j++)
+            for (int j = i + 1; j < swept; j++)
             {
-                int b = _order[j];
+                int b = _sweep[j];
                 Vector3 minB = _min[b];
                 if (minB.X > maxA.X)
                 {
@@ -167,7 +175,7 @@ internal sealed class BroadPhase
                 }
 
                 Vector3 maxB = _max[b];
-                if (!_live[b] || minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z)
+                if (minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z)
                 {
                     continue;
                 }

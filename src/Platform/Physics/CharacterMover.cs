@@ -120,10 +120,18 @@ public sealed class CharacterMover : Collider
                 left.Y = 0f;
             }
 
-            // Walls and steep slopes are met with a level normal, so the slide never climbs them.
-            Vector3 plane = ground || normal.Y < 0f ? normal : LevelNormal(normal);
+            // Walls and steep slopes are met with a level normal, so the slide never climbs them; an edge below the
+            // centre of the round bottom is ridden over along the real normal.
+            bool ledge = !ground && normal.Y > 0f && point.Y < shape.SegmentStart.Y + offset.Y && IsEdge(hit!, normal);
+            if (ledge && left.Y < 0f)
+            {
+                // Pressing down into the edge would only pin the capsule against it.
+                left.Y = 0f;
+            }
+
+            Vector3 plane = ground || ledge || normal.Y < 0f ? normal : LevelNormal(normal);
             remaining = left - plane * Vector3.Dot(left, plane);
-            if (Vector3.Dot(remaining, moveDirection) < 0f && !ground)
+            if (Vector3.Dot(remaining, moveDirection) < 0f && !ground && !ledge)
             {
                 // Sliding back against the asked direction would bounce between two walls.
                 remaining -= moveDirection * Vector3.Dot(remaining, moveDirection);
@@ -135,6 +143,19 @@ public sealed class CharacterMover : Collider
         Velocity = delta > 0f ? offset / delta : Vector3.Zero;
         IsGrounded = grounded;
         Report(moveDirection, length);
+    }
+
+    /// <summary>Whether the capsule met a box on an edge or corner rather than flat on a face (a slope's face is a wall).</summary>
+    private static bool IsEdge(Collider collider, Vector3 normal)
+    {
+        ref WorldShape shape = ref collider.Shape;
+        if (shape.Form != ShapeForm.Box)
+        {
+            return true;
+        }
+
+        float x = MathF.Abs(Vector3.Dot(normal, shape.AxisX)), y = MathF.Abs(Vector3.Dot(normal, shape.AxisY)), z = MathF.Abs(Vector3.Dot(normal, shape.AxisZ));
+        return MathF.Max(x, MathF.Max(y, z)) < 0.999f;
     }
 
     private static Vector3 LevelNormal(Vector3 normal)

@@ -29,8 +29,5 @@ public sealed class CollisionMatrix
         }
     }
 
-    /// <summary>The layers a given layer meets, as a mask.</summary>
-    public uint MaskFor(int layer) => _rows[Clamp(layer)];
-
     private static int Clamp(int layer) => Math.Clamp(layer, 0, LayerCount - 1);
 }

@@ -27,6 +27,10 @@ internal struct SolverContact
     public float InverseMassA;
     public float InverseMassB;
 
+    /// <summary>Where each side's velocities sit in the solver's dense arrays; a side without a body reads a zero slot.</summary>
+    public int SlotA;
+    public int SlotB;
+
     // Per direction (normal, tangent 1, tangent 2): the lever arm crossed with it, and that turned by the inverse inertia.
     public Axis AlongNormal;
     public Axis AlongTangent1;
@@ -44,21 +48,6 @@ internal struct Axis
     public float InverseMass;
 }
 
-/// <summary>Impulses a contact pair kept from the last step, matched to new points by position.</summary>
-internal sealed class WarmStartCache
-{
-    public long Key;
-    public long Stamp;
-    public int Count;
-
-    /// <summary>The pair's relative speed at its contact point before the last step's solve.</summary>
-    public float LastSpeed;
-    public readonly Vector3[] Points = new Vector3[ContactManifold.Capacity];
-    public readonly float[] Normal = new float[ContactManifold.Capacity];
-    public readonly float[] Tangent1 = new float[ContactManifold.Capacity];
-    public readonly float[] Tangent2 = new float[ContactManifold.Capacity];
-}
-
 /// <summary>
 /// Sequential impulses over every contact of a step, warm-started from the last step. Contacts ahead of touching are
 /// speculative: they let a body close at most the gap in one step, so fast bodies do not pass through thin walls.
@@ -70,6 +59,10 @@ internal sealed class ContactSolver
     private const float MatchDistanceSquared = 0.05f * 0.05f;
 
     private SolverContact[] _contacts = new SolverContact[256];
+
+    // Body velocities copied side by side for the iterations, which then touch no body objects.
+    private Vector3[] _linear = new Vector3[64];
+    private Vector3[] _angular = new Vector3[64];
 
     public int Count { get; private set; }
 
@@ -86,11 +79,28 @@ internal sealed class ContactSolver
         return ref _contacts[Count++];
     }
 
-    public void Prepare(float dt, PhysicsSettings settings)
+    public void Prepare(float dt, PhysicsSettings settings, List<RigidBody> bodies)
     {
+        int still = bodies.Count;
+        if (_linear.Length <= still)
+        {
+            _linear = new Vector3[still * 2 + 1];
+            _angular = new Vector3[still * 2 + 1];
+        }
+
+        for (int i = 0; i < still; i++)
+        {
+            _linear[i] = bodies[i].LinearVelocity;
+            _angular[i] = bodies[i].AngularVelocityValue;
+        }
+
+        _linear[still] = Vector3.Zero;
+        _angular[still] = Vector3.Zero;
         for (int i = 0; i < Count; i++)
         {
             ref SolverContact c = ref _contacts[i];
+            c.SlotA = c.A?.Index ?? still;
+            c.SlotB = c.B?.Index ?? still;
             c.MovesA = c.A is { IsAwakeDynamic: true };
             c.MovesB = c.B is { IsAwakeDynamic: true };
             c.InverseMassA = c.MovesA ? 1f / c.A!.Mass : 0f;
@@ -145,6 +155,20 @@ internal sealed class ContactSolver
         }
     }
 
+    /// <summary>Hands the solved velocities back to the awake bodies.</summary>
+    public void Finish(List<RigidBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody body = bodies[i];
+            if (body.IsAwakeDynamic)
+            {
+                body.LinearVelocity = _linear[i];
+                body.AngularVelocityValue = _angular[i];
+            }
+        }
+    }
+
     /// <summary>Keeps the impulses for the next step's warm start.</summary>
     public void Store(long stamp)
     {
@@ -176,7 +200,7 @@ internal sealed class ContactSolver
         }
     }
 
-    private static void WarmStart(ref SolverContact c)
+    private void WarmStart(ref SolverContact c)
     {
         WarmStartCache? cache = c.Cache;
         if (cache is null)
@@ -199,7 +223,7 @@ internal sealed class ContactSolver
         }
     }
 
-    private static void Friction(ref SolverContact c, ref Axis axis, ref float accumulated, float limit)
+    private void Friction(ref SolverContact c, ref Axis axis, ref float accumulated, float limit)
     {
         if (axis.InverseMass <= 0f)
         {
@@ -231,37 +255,23 @@ internal sealed class ContactSolver
     }
 
     /// <summary>Speed of B's contact point against A's along the axis; a kinematic side counts with its own motion.</summary>
-    private static float Speed(ref SolverContact c, ref Axis axis)
-    {
-        float speed = 0f;
-        if (c.B is { } b)
-        {
-            speed += Vector3.Dot(b.LinearVelocity, axis.Direction) + Vector3.Dot(b.AngularVelocityValue, axis.TurnB);
-        }
-
-        if (c.A is { } a)
-        {
-            speed -= Vector3.Dot(a.LinearVelocity, axis.Direction) + Vector3.Dot(a.AngularVelocityValue, axis.TurnA);
-        }
-
-        return speed;
-    }
+    private float Speed(ref SolverContact c, ref Axis axis) =>
+        Vector3.Dot(_linear[c.SlotB], axis.Direction) + Vector3.Dot(_angular[c.SlotB], axis.TurnB)
+        - Vector3.Dot(_linear[c.SlotA], axis.Direction) - Vector3.Dot(_angular[c.SlotA], axis.TurnA);
 
     /// <summary>Applies an impulse along the axis to B and its opposite to A.</summary>
-    private static void Apply(ref SolverContact c, ref Axis axis, float lambda)
+    private void Apply(ref SolverContact c, ref Axis axis, float lambda)
     {
         if (c.MovesA)
         {
-            RigidBody a = c.A!;
-            a.LinearVelocity -= axis.Direction * (lambda * c.InverseMassA);
-            a.AngularVelocityValue -= axis.SpinA * lambda;
+            _linear[c.SlotA] -= axis.Direction * (lambda * c.InverseMassA);
+            _angular[c.SlotA] -= axis.SpinA * lambda;
         }
 
         if (c.MovesB)
         {
-            RigidBody b = c.B!;
-            b.LinearVelocity += axis.Direction * (lambda * c.InverseMassB);
-            b.AngularVelocityValue += axis.SpinB * lambda;
+            _linear[c.SlotB] += axis.Direction * (lambda * c.InverseMassB);
+            _angular[c.SlotB] += axis.SpinB * lambda;
         }
     }
 

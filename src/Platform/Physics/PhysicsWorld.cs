@@ -21,13 +21,10 @@ public sealed partial class PhysicsWorld
     private readonly BroadPhase _broadPhase = new();
     private readonly ContactSolver _solver = new();
     private readonly ContactEvents _events = new();
-    private readonly Dictionary<long, WarmStartCache> _caches = new();
-    private readonly List<WarmStartCache> _liveCaches = new();
-    private readonly Stack<WarmStartCache> _spareCaches = new();
+    private readonly WarmStartPool _caches = new();
+    private readonly SleepIslands _islands = new();
     private readonly List<int> _touchingBodies = new();
     private readonly List<RigidBody> _teleported = new();
-    private int[] _islandParent = new int[64];
-    private bool[] _islandAwake = new bool[64];
     private bool _ownershipStale;
     private bool _writingBack;
     private long _stepIndex;
@@ -56,170 +53,6 @@ public sealed partial class PhysicsWorld
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
 
-    // Membership.
-
-    internal void Add(Collider collider)
-    {
-        if (collider.IsInWorld)
-        {
-            return;
-        }
-
-        InsertById(_colliders, collider);
-        collider.IsInWorld = true;
-        collider.Watch = WatchFor(collider.Transform);
-        collider.Watch.Colliders.Add(collider);
-        collider.Shape = collider.BuildShape();
-        _broadPhase.MarkMembershipChanged();
-        _ownershipStale = true;
-    }
-
-    internal void Remove(Collider collider)
-    {
-        if (!collider.IsInWorld)
-        {
-            return;
-        }
-
-        _colliders.Remove(collider);
-        collider.IsInWorld = false;
-        collider.Presence++;
-        if (collider.Watch is { } watch)
-        {
-            watch.Colliders.Remove(collider);
-            ReleaseWatch(watch);
-            collider.Watch = null;
-        }
-
-        WakeAround(collider.Shape.Min, collider.Shape.Max);
-        _broadPhase.MarkMembershipChanged();
-        _ownershipStale = true;
-    }
-
-    internal void Add(RigidBody body)
-    {
-        if (body.IsInWorld)
-        {
-            return;
-        }
-
-        InsertById(_bodies, body);
-        body.IsInWorld = true;
-        body.Watch = WatchFor(body.Transform);
-        body.Watch.Body = body;
-        body.WakeUp();
-        _ownershipStale = true;
-    }
-
-    internal void Remove(RigidBody body)
-    {
-        if (!body.IsInWorld)
-        {
-            return;
-        }
-
-        _bodies.Remove(body);
-        body.IsInWorld = false;
-        if (body.Watch is { } watch)
-        {
-            watch.Body = null;
-            ReleaseWatch(watch);
-            body.Watch = null;
-        }
-
-        _ownershipStale = true;
-    }
-
-    internal void ShapeChanged(Collider collider)
-    {
-        if (collider.IsInWorld)
-        {
-            collider.Shape = collider.BuildShape();
-            _ownershipStale = true;
-        }
-    }
-
-    internal void MassChanged(RigidBody body)
-    {
-        if (body.IsInWorld)
-        {
-            _ownershipStale = true;
-        }
-    }
-
-    internal void KinematicChanged(RigidBody body)
-    {
-        if (body.IsInWorld)
-        {
-            ReadPose(body);
-            body.WakeUp();
-            _ownershipStale = true;
-        }
-    }
-
-    internal void PoseChanged(PoseWatch watch)
-    {
-        if (!_writingBack)
-        {
-            watch.MovedByCode = true;
-        }
-
-        if (!watch.Queued)
-        {
-            watch.Queued = true;
-            _stale.Add(watch);
-        }
-    }
-
-    /// <summary>Brings every moved collider and teleported body up to date; cheap when nothing moved.</summary>
-    internal void Refresh()
-    {
-        if (_ownershipStale)
-        {
-            _ownershipStale = false;
-            ResolveOwnership();
-        }
-
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            PoseWatch watch = _stale[i];
-            watch.Queued = false;
-            bool byCode = watch.MovedByCode;
-            watch.MovedByCode = false;
-            foreach (Collider collider in watch.Colliders)
-            {
-                Vector3 oldMin = collider.Shape.Min, oldMax = collider.Shape.Max;
-                collider.Shape = collider.BuildShape();
-                if (byCode)
-                {
-                    collider.MovedOnStep = _stepIndex;
-                    if (collider.AttachedBody is not { IsDynamic: true } && !collider.IsTrigger)
-                    {
-                        // Whatever rested on or against it may have lost its support.
-                        WakeAround(Vector3.Min(oldMin, collider.Shape.Min), Vector3.Max(oldMax, collider.Shape.Max));
-                    }
-                }
-            }
-
-            // Reading the placement marks it fresh, so the next change is reported again.
-            _ = watch.Transform.LocalToWorld;
-            // A kinematic body reads its pose at the step, where the change gives its velocity.
-            if (byCode && watch.Body is { IsInWorld: true, IsDynamic: true } body)
-            {
-                _teleported.Add(body);
-            }
-        }
-
-        _stale.Clear();
-        foreach (RigidBody body in _teleported)
-        {
-            ComputeMass(body);
-            body.WakeUp();
-        }
-
-        _teleported.Clear();
-    }
-
     // The step.
 
     private void Simulate()
@@ -234,12 +67,13 @@ public sealed partial class PhysicsWorld
         _events.Begin();
         _touchingBodies.Clear();
         FindContacts(dt);
-        _solver.Prepare(dt, Settings);
+        _solver.Prepare(dt, Settings, _bodies);
         _solver.Solve(Settings.SolverIterations);
+        _solver.Finish(_bodies);
         _solver.Store(_stepIndex);
-        DropStaleCaches();
+        _caches.DropUnused(_stepIndex);
         IntegratePositions(dt);
-        UpdateSleep(dt);
+        _islands.Update(_bodies, _touchingBodies, Settings, dt);
         WriteBack();
         _events.Gather();
         _stepIndex++;
@@ -256,7 +90,7 @@ public sealed partial class PhysicsWorld
 
             Vector3 previous = body.CenterOfMass;
             Quaternion previousRotation = body.Orientation;
-            ReadPose(body);
+            BodyMass.ReadPose(body);
             body.LinearVelocity = (body.CenterOfMass - previous) / dt;
             Quaternion turn = body.Orientation * Quaternion.Conjugate(previousRotation);
             if (turn.W < 0f)
@@ -381,7 +215,7 @@ public sealed partial class PhysicsWorld
         }
 
         long key = PairRecord.KeyOf(a, b);
-        WarmStartCache cache = CacheFor(key);
+        WarmStartCache cache = _caches.For(key, _stepIndex);
         Vector3 arm = manifold.Point0;
         Vector3 pointA = bodyA is null ? Vector3.Zero : bodyA.LinearVelocity + Vector3.Cross(bodyA.AngularVelocityValue, arm - bodyA.CenterOfMass);
         Vector3 pointB = bodyB is null ? Vector3.Zero : bodyB.LinearVelocity + Vector3.Cross(bodyB.AngularVelocityValue, arm - bodyB.CenterOfMass);
@@ -444,38 +278,6 @@ public sealed partial class PhysicsWorld
     private static bool SameMoverHierarchy(Collider a, Collider b) =>
         (a.IsMover || b.IsMover) && a.Transform.Root == b.Transform.Root;
 
-    private WarmStartCache CacheFor(long key)
-    {
-        if (!_caches.TryGetValue(key, out WarmStartCache? cache))
-        {
-            cache = _spareCaches.Count > 0 ? _spareCaches.Pop() : new WarmStartCache();
-            cache.Key = key;
-            cache.Count = 0;
-            cache.LastSpeed = 0f;
-            cache.Stamp = _stepIndex - 1;
-            _caches.Add(key, cache);
-            _liveCaches.Add(cache);
-        }
-
-        return cache;
-    }
-
-    private void DropStaleCaches()
-    {
-        for (int i = _liveCaches.Count - 1; i >= 0; i--)
-        {
-            WarmStartCache cache = _liveCaches[i];
-            if (cache.Stamp == _stepIndex)
-            {
-                continue;
-            }
-
-            _caches.Remove(cache.Key);
-            _liveCaches.RemoveAt(i);
-            _spareCaches.Push(cache);
-        }
-    }
-
     private void IntegratePositions(float dt)
     {
         foreach (RigidBody body in _bodies)
@@ -502,73 +304,6 @@ public sealed partial class PhysicsWorld
 
             CheckFinite(body);
         }
-    }
-
-    /// <summary>Bodies slow for long enough sleep, but only together with every awake body they touch.</summary>
-    private void UpdateSleep(float dt)
-    {
-        int count = _bodies.Count;
-        if (_islandParent.Length < count)
-        {
-            _islandParent = new int[count * 2];
-            _islandAwake = new bool[count * 2];
-        }
-
-        float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
-        for (int i = 0; i < count; i++)
-        {
-            RigidBody body = _bodies[i];
-            _islandParent[i] = i;
-            _islandAwake[i] = false;
-            if (!body.IsAwakeDynamic)
-            {
-                continue;
-            }
-
-            bool slow = body.LinearVelocity.LengthSquared() < linear * linear && body.AngularVelocityValue.LengthSquared() < angular * angular;
-            body.SleepTimer = slow ? body.SleepTimer + dt : 0f;
-        }
-
-        for (int i = 0; i + 1 < _touchingBodies.Count; i += 2)
-        {
-            int rootA = Root(_touchingBodies[i]), rootB = Root(_touchingBodies[i + 1]);
-            if (rootA != rootB)
-            {
-                _islandParent[Math.Max(rootA, rootB)] = Math.Min(rootA, rootB);
-            }
-        }
-
-        float delay = Settings.SleepDelay;
-        for (int i = 0; i < count; i++)
-        {
-            RigidBody body = _bodies[i];
-            if (body.IsAwakeDynamic && body.SleepTimer < delay)
-            {
-                _islandAwake[Root(i)] = true;
-            }
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            RigidBody body = _bodies[i];
-            if (body.IsAwakeDynamic && !_islandAwake[Root(i)])
-            {
-                body.Sleep();
-                // The last step's pose still has to be written.
-                body.SleepTimer = -1f;
-            }
-        }
-    }
-
-    private int Root(int i)
-    {
-        while (_islandParent[i] != i)
-        {
-            _islandParent[i] = _islandParent[_islandParent[i]];
-            i = _islandParent[i];
-        }
-
-        return i;
     }
 
     private void WriteBack()
@@ -600,160 +335,6 @@ public sealed partial class PhysicsWorld
         }
 
         Refresh();
-    }
-
-    // Ownership and mass.
-
-    private void ResolveOwnership()
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            _bodies[i].Colliders.Clear();
-            _bodies[i].Index = i;
-        }
-
-        foreach (Collider collider in _colliders)
-        {
-            collider.AttachedBody = collider.IsMover ? null : OwningBody(collider.Transform);
-            collider.AttachedBody?.Colliders.Add(collider);
-        }
-
-        foreach (RigidBody body in _bodies)
-        {
-            ComputeMass(body);
-        }
-    }
-
-    private static RigidBody? OwningBody(Transform transform)
-    {
-        for (Transform? t = transform; t is not null; t = t.Parent)
-        {
-            if (t.Owner.Get<RigidBody>() is { IsInWorld: true } body)
-            {
-                return body;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Centre of mass and inertia from the owned colliders' combined box, in the body's own axes.</summary>
-    private static void ComputeMass(RigidBody body)
-    {
-        Transform t = body.Transform;
-        Vector3 origin = t.Position;
-        Quaternion rotation = t.Rotation;
-        Quaternion inverse = Quaternion.Conjugate(rotation);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Collider collider in body.Colliders)
-        {
-            ref WorldShape s = ref collider.Shape;
-            if (s.Form == ShapeForm.Box)
-            {
-                for (int corner = 0; corner < 8; corner++)
-                {
-                    var sign = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f);
-                    Vector3 local = Vector3.Transform(s.ToWorld(sign * s.HalfExtents) - origin, inverse);
-                    min = Vector3.Min(min, local);
-                    max = Vector3.Max(max, local);
-                }
-            }
-            else
-            {
-                foreach (Vector3 end in stackalloc[] { s.SegmentStart, s.SegmentEnd })
-                {
-                    Vector3 local = Vector3.Transform(end - origin, inverse);
-                    min = Vector3.Min(min, local - new Vector3(s.Radius));
-                    max = Vector3.Max(max, local + new Vector3(s.Radius));
-                }
-            }
-        }
-
-        if (body.Colliders.Count == 0)
-        {
-            min = new Vector3(-0.5f);
-            max = new Vector3(0.5f);
-        }
-
-        body.CenterOffset = (min + max) * 0.5f;
-        Vector3 size = Vector3.Max(max - min, new Vector3(0.01f));
-        float m = body.Mass;
-        Vector3 squares = size * size;
-        body.InverseInertiaLocal = new Vector3(
-            12f / (m * (squares.Y + squares.Z)),
-            12f / (m * (squares.X + squares.Z)),
-            12f / (m * (squares.X + squares.Y)));
-        body.Orientation = rotation;
-        body.CenterOfMass = origin + Vector3.Transform(body.CenterOffset, rotation);
-        body.UpdateWorldInertia();
-    }
-
-    private static void ReadPose(RigidBody body)
-    {
-        Transform t = body.Transform;
-        body.Orientation = t.Rotation;
-        body.CenterOfMass = t.Position + Vector3.Transform(body.CenterOffset, body.Orientation);
-    }
-
-    private void WakeAround(Vector3 min, Vector3 max)
-    {
-        var around = Maths.Bounds.FromMinMax(min - new Vector3(ContactMargin), max + new Vector3(ContactMargin));
-        foreach (RigidBody body in _bodies)
-        {
-            if (!body.IsSleeping)
-            {
-                continue;
-            }
-
-            foreach (Collider collider in body.Colliders)
-            {
-                if (collider.IsInWorld && around.Intersects(collider.Shape.Bounds))
-                {
-                    body.WakeUp();
-                    break;
-                }
-            }
-        }
-    }
-
-    private PoseWatch WatchFor(Transform transform)
-    {
-        if (transform.Watcher is PoseWatch watch && watch.Physics == this)
-        {
-            return watch;
-        }
-
-        watch = new PoseWatch(this, transform);
-        transform.Watcher = watch;
-        _ = transform.LocalToWorld;
-        return watch;
-    }
-
-    private static void ReleaseWatch(PoseWatch watch)
-    {
-        if (watch.IsEmpty && watch.Transform.Watcher == watch)
-        {
-            watch.Transform.Watcher = null;
-        }
-    }
-
-    private static void InsertById<T>(List<T> list, T item) where T : EngineObject
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (list[mid].Id < item.Id)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        list.Insert(lo, item);
     }
 
     /// <summary>A hash of every body's position, rotation and velocities, in creation order, to show runs are identical.</summary>

@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _freezeRotation;
+    private int _memberId;
 
     internal Vector3 CenterOfMass;
     internal Quaternion Orientation = Quaternion.Identity;
@@ -104,7 +105,12 @@ public sealed class RigidBody : Component
 
     internal bool IsAwakeDynamic => !_isKinematic && !IsSleeping;
 
-    internal bool IsInWorld { get; set; }
+    /// <summary>Stamped with the body's own id, so a copy made by cloning starts out of the world.</summary>
+    internal bool IsInWorld
+    {
+        get => _memberId == Id;
+        set => _memberId = value ? Id : 0;
+    }
 
     internal float InverseMass => _isKinematic || IsSleeping ? 0f : 1f / _mass;
 

@@ -13,6 +13,7 @@ internal static class CleanerWorld
     {
         FrameworkStatics.ResetAll();
         ClearDayFlags();
+        Platform.Maths.RandomSource.Shared = new Platform.Maths.RandomSource(17);
         var preferences = new MemoryPreferenceStore();
         if (cleanDay is { } day)
         {
@@ -41,6 +42,19 @@ internal static class CleanerWorld
         CameraManager.PAUSE_GAMESTATE_UPDATES = false;
         CameraManager.DESIRED_NEXT_GAMESTATE = Player.CameraGameState.Unknown;
         CameraManager.DESIRED_NEXT_PLAYERSTATE = Player.PlayerState.Unknown;
+    }
+
+    /// <summary>Starts the clean at once, the starter's second skipped, and steps until the vacuum is out.</summary>
+    public static Player StartClean(World world)
+    {
+        world.Step(Frame);
+        DayManager.COUNTDOWN_HAS_BEGUN = true;
+        DayManager.CLEAN_STARTED = true;
+        world.FindFirst<CleanStarter>()!.Enabled = false;
+        Player.CleanStart();
+        world.Step(Frame);
+        world.Step(Frame);
+        return Player._instance!;
     }
 
     /// <summary>Steps until the condition holds or the simulated time runs out; true when it held.</summary>

@@ -170,6 +170,21 @@ public class NavigationTests : WorldTest
     }
 
     [Fact]
+    public void A_cloned_agent_plans_its_own_route_and_leaves_the_original_s_alone()
+    {
+        FloorAndWall(wall: false);
+        NavigationAgent agent = Agent(new Vector3(-4f, 0f, 0f));
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+
+        NavigationAgent twin = agent.Owner.Clone(new Vector3(-4f, 0f, 5f)).Get<NavigationAgent>()!;
+        twin.SetDestination(new Vector3(-4f, 0f, 8f));
+        Frames(240);
+
+        Assert.True(Vector3.Distance(new Vector3(4f, 0f, 0f), agent.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(-4f, 0f, 8f), twin.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Stopped_warp_disable_and_position_updates_off_each_hold_the_agent_as_code_asks()
     {
         FloorAndWall(wall: false);
@@ -229,6 +244,13 @@ public class NavigationTests : WorldTest
         Assert.False(agent.IsOnLink);
         Frames(120);
         Assert.True(Vector3.Distance(new Vector3(6f, 0f, 0f), agent.Transform.Position) < 1e-3f);
+
+        // With auto-cross on, an agent takes the same link by itself, back the other way.
+        agent.AutoCrossLinks = true;
+        agent.SetDestination(new Vector3(-6f, 0f, 0f));
+        Frames(300);
+        Assert.False(agent.IsOnLink);
+        Assert.True(Vector3.Distance(new Vector3(-6f, 0f, 0f), agent.Transform.Position) < 1e-3f);
     }
 
     [Fact]

@@ -72,6 +72,48 @@ public class BodyTests : PhysicsScene
     }
 
     [Fact]
+    public void A_body_owns_the_colliders_below_it_and_balances_on_their_combined_centre()
+    {
+        Floor();
+        // The only collider sits two units off the body's own origin: the centre of mass is there, so it lands flat.
+        var holder = new SceneObject(World, "Holder");
+        holder.Transform.Position = new Vector3(0f, 3f, 0f);
+        var part = new SceneObject(World, "Part", holder.Transform);
+        part.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var partBox = part.Attach<BoxCollider>();
+        // A child with a body of its own is not part of the holder.
+        var rider = new SceneObject(World, "Rider", holder.Transform);
+        rider.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+        var riderBox = rider.Attach<BoxCollider>();
+        RigidBody riderBody = rider.Attach<RigidBody>();
+        RigidBody body = holder.Attach<RigidBody>();
+
+        PhysicsSteps(120);
+
+        Assert.Same(body, partBox.Body);
+        Assert.Same(riderBody, riderBox.Body);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, holder.Transform.Rotation) > 0.9999f, $"tipped to {holder.Transform.EulerAngles}");
+        Near(new Vector3(2f, 0.5f, 0f), part.Transform.Position, 0.02f);
+    }
+
+    [Fact]
+    public void A_clone_of_a_live_body_joins_the_world_as_a_body_of_its_own()
+    {
+        Floor();
+        RigidBody original = BoxBody(new Vector3(0f, 0.5f, 0f));
+        PhysicsSteps(5);
+
+        SceneObject copy = original.Owner.Clone(new Vector3(3f, 2f, 0f));
+        RigidBody twin = copy.Get<RigidBody>()!;
+        PhysicsSteps(100);
+
+        Assert.Same(twin, copy.Get<BoxCollider>()!.Body);
+        Assert.InRange(twin.Position.Y, 0.49f, 0.51f);
+        Assert.Equal(3f, twin.Position.X, 1e-3f);
+        Near(new Vector3(0f, 0.5f, 0f), original.Position, 0.01f);
+    }
+
+    [Fact]
     public void Angular_speed_is_capped_at_fifty_radians_a_second()
     {
         RigidBody body = BoxBody(Vector3.Zero);

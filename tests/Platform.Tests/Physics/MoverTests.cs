@@ -102,6 +102,34 @@ public class MoverTests : PhysicsScene
         Assert.Equal(climbs, mover.Transform.Position.Y > Standing + 0.5f);
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.7f, false)]
+    public void The_round_bottom_rides_over_an_edge_lower_than_the_radius_and_a_higher_one_blocks(float stepHeight, bool rides)
+    {
+        Floor();
+        Wall(new Vector3(3f, stepHeight * 0.5f, 0f), new Vector3(2f, stepHeight, 4f), "Step");
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+
+        for (int i = 0; i < 40; i++)
+        {
+            mover.Move(new Vector3(0.1f, -0.2f, 0f));
+        }
+
+        Vector3 at = mover.Transform.Position;
+        if (rides)
+        {
+            Assert.True(at.X > 2.5f, $"stopped at {at}");
+            Assert.Equal(Standing + stepHeight, at.Y, 0.01f);
+            Assert.True(mover.IsGrounded);
+        }
+        else
+        {
+            Assert.InRange(at.X, 1.4f, 1.5f);
+            Assert.Equal(Standing, at.Y, 0.01f);
+        }
+    }
+
     [Fact]
     public void Hits_are_reported_once_each_in_hit_order_after_the_move_with_grounded_already_set()
     {

@@ -100,6 +100,28 @@ public class TriggerEventTests : PhysicsScene
         Assert.Equal(zoneLines.Length, Journal.Entries.Count(e => e.StartsWith("Ball.", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_other_collider_carries_its_object_tag_trigger_flag_body_and_components()
+    {
+        var seen = new List<Collider>();
+        Trigger("Chunk", box: true, Vector3.Zero).Owner.Attach<ContactRecorder>(r => r.WhenOverlapBegin = (_, other) => seen.Add(other));
+        var character = new SceneObject(World, "Character") { Tag = "Player" };
+        character.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        character.Attach<CharacterMover>();
+        RigidBody item = SphereBody(new Vector3(-0.2f, 0f, 0f), 0.2f, "Item");
+        item.UseGravity = false;
+
+        World.Step(Step);
+
+        Assert.Equal(2, seen.Count);
+        Collider mover = seen.Single(c => c.Owner == character);
+        Assert.Equal(("Player", false, (RigidBody?)null), (mover.Tag, mover.IsTrigger, mover.Body));
+        Assert.NotNull(mover.Get<CharacterMover>());
+        Collider ball = seen.Single(c => c.Owner.Name == "Item");
+        Assert.Same(item, ball.Body);
+        Assert.Equal(SceneObject.DefaultTag, ball.Tag);
+    }
+
     private Collider Trigger(string name, bool box, Vector3 position, bool kept = false)
     {
         var sceneObject = new SceneObject(World, name);

@@ -32,7 +32,9 @@ public static class GameHud
         resources.RegisterTemplate(Folder + Game, root => Screen<ScreenGame>(root, depth: 10, isLayer: false));
         resources.RegisterTemplate(Folder + Currency, BuildCurrency);
         resources.RegisterTemplate(Folder + PlayerControl, BuildPlayerControl);
-        resources.RegisterTemplate(Folder + Inventory, root => Screen<ScreenLayerInventory>(root, depth: 13, isLayer: true));
+        resources.RegisterTemplate(Folder + Inventory, root =>
+            CleanerTestHudContent.FillInventoryLayer(Screen<ScreenLayerInventory>(root, depth: 13, isLayer: true), resources));
+        resources.RegisterTemplate(Folder + CleanerTestHud.SCREEN_NAME, root => Screen<CleanerTestHud>(root, depth: 10, isLayer: false));
         resources.RegisterTemplate(Folder + DynamicGroups, DynamicGroupsLayer.Build);
         resources.RegisterTemplate(Folder + UIEffects, root => Screen<ScreenLayerUIEffects>(root, depth: 16, isLayer: true));
     }
@@ -47,6 +49,7 @@ public static class GameHud
         new ScreenLoaderInfo(Template<ScreenLayerInventory>(resources, Inventory)),
         new ScreenLoaderInfo(Template<ScreenLayerDynamicGroups>(resources, DynamicGroups)),
         new ScreenLoaderInfo(Template<ScreenLayerUIEffects>(resources, UIEffects)),
+        new ScreenLoaderInfo(Template<CleanerTestHud>(resources, CleanerTestHud.SCREEN_NAME)),
     ];
 
     public static T Template<T>(ResourceRegistry resources, string name) where T : ScreenBase =>
