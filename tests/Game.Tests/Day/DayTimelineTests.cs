@@ -118,6 +118,37 @@ public sealed class DayTimelineTests : IDisposable
         Assert.Equal("0%", Label(day.Groups.GetElement(DayManager.DAY_COMPLETE_PANEL).group!, "CleanedPercent"));
     }
 
+    [Fact]
+    public void The_plain_joystick_is_held_at_zero_through_the_countdown_too()
+    {
+        using var day = new DayWorld();
+        ScreenPlayerControl plain = new SceneObject(day.World, "PlainJoystick").Attach<ScreenPlayerControl>();
+        plain.Owner.KeepAcrossLoads();
+        day.Joystick.Enabled = false;
+        day.Load(GameScene.Name);
+        plain._pointerVector = new Vector2(-300f, 90f);
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_COUNTDOWN_IN_PROGRESS, 0.5f));
+        while (DayManager.CLEAN_COUNTDOWN_IN_PROGRESS)
+        {
+            day.Step();
+            Assert.Equal(Vector3.Zero, Player.GetDesiredMoveDirection());
+        }
+
+        day.Step(2);
+        Assert.True(Player.GetDesiredMoveDirection().X < 0f);
+    }
+
+    [Fact]
+    public void Without_a_day_a_countdown_request_sets_no_flag()
+    {
+        using var day = new DayWorld();
+        day.Load(DayStartScene.Name);
+        day.Step(3);
+        DayManager.StartCleanCountdown(4, 0f);
+        Assert.False(DayManager.CLEAN_COUNTDOWN_IN_PROGRESS);
+        Assert.False(DayManager.COUNTDOWN_HAS_BEGUN);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]
