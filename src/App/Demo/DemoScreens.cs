@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Maths;
 using Platform.Resources;
 using Platform.Text;
@@ -10,8 +11,8 @@ namespace App.Demo;
 
 /// <summary>
 /// Two demo screens and a badge layer that both list, as templates the screen loader creates. A opens at start-up;
-/// a second later the switcher hands over to B through the service, with the badge staying on screen, and the back
-/// key on B goes back to A.
+/// a second later the switcher hands over to B through the service, with the badge staying on screen; B fades in,
+/// and the back key on B brings A back at once while B fades out over it.
 /// </summary>
 public static class DemoScreens
 {
@@ -19,6 +20,9 @@ public static class DemoScreens
     public const string ScreenBName = "DemoScreenB";
     public const string BadgeName = "DemoBadge";
     public const string Folder = "Screens/";
+    public const string FadeInClip = "DemoScreenB.FadeIn";
+    public const string FadeOutClip = "DemoScreenB.FadeOut";
+    public const float FadeSeconds = 0.3f;
 
     private static readonly ColorF PanelA = new(0.16f, 0.42f, 0.58f, 0.88f);
     private static readonly ColorF PanelB = new(0.56f, 0.30f, 0.52f, 0.88f);
@@ -35,6 +39,7 @@ public static class DemoScreens
         resources.RegisterTemplate(Folder + ScreenBName, root =>
         {
             Screen<DemoScreenB>(root, depth: 20);
+            Fades(root);
             Panel(root, PanelB, "Screen B", "Esc goes back");
         });
         resources.RegisterTemplate(Folder + BadgeName, root =>
@@ -61,6 +66,23 @@ public static class DemoScreens
         root.Attach<UiCanvas>();
         root.Attach<UiGroup>();
         return root.Attach<T>(s => s._kguiScreenDepth = depth);
+    }
+
+    /// <summary>Fades the screen's group in on a show, and out on an exit without holding the next screen back.</summary>
+    private static void Fades(SceneObject root)
+    {
+        root.Attach<GroupAlphaTrack>();
+        root.Attach<ClipPlayer>(p => p.Clips.AddRange(
+        [
+            new MotionClip(FadeInClip).Curve("", GroupAlphaTrack.ALPHA, KeyframeCurve.Linear(0f, 0f, FadeSeconds, 1f)),
+            new MotionClip(FadeOutClip).Curve("", GroupAlphaTrack.ALPHA, KeyframeCurve.Linear(0f, 1f, FadeSeconds, 0f)),
+        ]));
+        root.Attach<ScreenAnimations>(a =>
+        {
+            a._showScreenAnimID = FadeInClip;
+            a._exitScreenAnimID = FadeOutClip;
+            a._isExitScreenAnimBlocking = false;
+        });
     }
 
     private static void Panel(SceneObject root, ColorF colour, string title, string line)
@@ -110,7 +132,10 @@ public sealed class DemoScreenA : ScreenBase<DemoScreenA>
     }
 }
 
-/// <summary>The demo's second screen; it shares the badge, and the back key takes it back through its flow.</summary>
+/// <summary>
+/// The demo's second screen; it fades in and out and shares the badge, and the back key takes it back through its flow
+/// while it fades out.
+/// </summary>
 public sealed class DemoScreenB : ScreenBase<DemoScreenB>
 {
     protected override void OnNewScreensRegistered()

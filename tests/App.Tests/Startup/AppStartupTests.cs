@@ -6,6 +6,7 @@ using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Lifecycle;
 using Platform.Resources;
+using Platform.UI;
 using QuelmEngine;
 using QuelmEngine.SaveData;
 
@@ -105,10 +106,22 @@ public sealed class AppStartupTests : IDisposable
     private static void AssertTheDemoScreensHandOverAndEscapeGoesBack(World world, CaptureLog log)
     {
         ScreenFacade screens = Facades<ScreenFacade>.Instance!;
-        for (int frame = 0; frame < MAX_FRAMES && screens._pCurrentLocation != DemoScreens.ScreenBName; frame++)
+        UiGroup screenB = DemoScreenB._pInstance!.Owner.Get<UiGroup>()!;
+        for (int frame = 0; frame < MAX_FRAMES && !screenB.Owner.Active; frame++)
         {
             world.Step(1f / 60f);
         }
+
+        float alphaAtShow = screenB.Alpha;
+        int fadeFrames = 0;
+        for (; fadeFrames < MAX_FRAMES && screens._pCurrentLocation != DemoScreens.ScreenBName; fadeFrames++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.True(alphaAtShow < 0.1f, "B starts its fade-in transparent, not at " + alphaAtShow);
+        Assert.Equal(1f, screenB.Alpha, 1e-4f);
+        Assert.InRange(fadeFrames / 60f, DemoScreens.FadeSeconds, DemoScreens.FadeSeconds + 0.1f);
 
         Assert.Equal(DemoScreens.ScreenAName, screens._pPreviousLocation);
         Assert.True(DemoBadge._pInstance!._pIsShowing);
@@ -120,10 +133,22 @@ public sealed class AppStartupTests : IDisposable
         world.Step(1f / 60f);
 
         Assert.Same(DemoScreenA._pInstance, screens._pCurrentScreen);
-        Assert.False(DemoScreenB._pInstance!.Owner.Active);
+        Assert.True(DemoScreenA._pInstance!._pIsShowing);
+        Assert.True(DemoScreenB._pInstance.Owner.Active, "B fades out while A is already back");
+        Assert.InRange(screenB.Alpha, 0.01f, 0.99f);
+        StepSeconds(world, DemoScreens.FadeSeconds);
+        Assert.False(DemoScreenB._pInstance.Owner.Active);
         Assert.True(DemoBadge._pInstance._pIsShowing);
         Assert.Contains("[DemoScreenSwitcher] Location: DemoScreenB", log.Texts);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    private static void StepSeconds(World world, float seconds)
+    {
+        for (float elapsed = 0f; elapsed < seconds + 0.05f; elapsed += 1f / 60f)
+        {
+            world.Step(1f / 60f);
+        }
     }
 
     [Fact]
