@@ -16,6 +16,13 @@ public static class Program
             return;
         }
 
+        // A whole-program run rather than a benchmark class: twenty scripted days, looking for growth.
+        if (args.Length > 0 && args[0] == "--twenty-days")
+        {
+            Game.TwentyDaysRun.Run(20);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -65,10 +65,12 @@ public static class AppComposition
     private static void RegisterScenes(SceneCatalog catalog, string levelName)
     {
         catalog.Register(MainScene.Name, scene => MainScene.Build(scene, levelName));
-        catalog.Register(DemoScene.Name, DemoScene.Build);
-        catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
-        catalog.Register(CleanerTestScene.Name, CleanerTestScene.Build);
+        catalog.Register(GameScene.Name, GameScene.Build);
+        catalog.Register(DayStartScene.Name, DayStartScene.Build);
         catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
+        catalog.Register(CleanerTestScene.Name, CleanerTestScene.Build);
+        catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
+        catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }
 

@@ -21,8 +21,8 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    /// <summary>The level the start-up loads unless told otherwise: the demo room until the game has its own.</summary>
-    public const string LevelName = DemoScene.Name;
+    /// <summary>The level the start-up loads unless told otherwise.</summary>
+    public const string LevelName = GameScene.Name;
 
     public static void Build(SceneBuilder scene, string levelName)
     {
@@ -36,7 +36,7 @@ public static class MainScene
             l.loadAsync = true;
             l.assetbundle = false;
         });
-        AddProxy(loaderObject, loader);
+        InitialisationProxy loaderJob = AddProxy(loaderObject, loader);
 
         SceneObject checkerObject = scene.Object("FirstLaunchChecker", facade.Transform);
         AddProxy(checkerObject, checkerObject.Attach<FirstLaunchChecker>());
@@ -55,13 +55,14 @@ public static class MainScene
             t._useDeviceTime = false;
             t._serverUrl = "";
         }));
-        scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
+        SoundFacade sound = scene.Object("SoundFacade", facade.Transform).Attach<SoundFacade>(GameSounds.Configure);
+        CurrencyController wallet = scene.Object("CurrencyController", facade.Transform).Attach<CurrencyController>();
 
-        BuildScreenService(scene);
-        if (levelName == DemoScene.Name)
-        {
-            BuildDemoScreens(scene, facade);
-        }
+        ScreenLoader screenLoader = BuildScreens(scene, facade, loaderJob);
+
+        // The loading screen shows and the wallet is loaded before the level starts.
+        loaderJob._initDepends = [screenLoader, wallet, sound];
+        SceneFade.Create(scene.Object("SceneFade"));
 
         scene.Object("AppSessionEvents").Attach<AppSessionEvents>(s => s._appClosedLengthMaxSecs = 600f);
 
@@ -78,8 +79,10 @@ public static class MainScene
     }
 
     /// <summary>The screen service with its canvases and camera, the back key, and the jobs that create and show the screens.</summary>
-    private static void BuildScreenService(SceneBuilder scene)
+    private static ScreenLoader BuildScreens(SceneBuilder scene, SceneObject facade, InitialisationProxy levelJob)
     {
+        GameHud.RegisterTemplates(scene.Resources);
+
         SceneObject service = scene.Object("ScreenFacade");
         Camera uiCamera = scene.Object("UI Camera", service.Transform, new Vector3(0f, -500f, 0f)).Attach<Camera>(c =>
         {
@@ -94,33 +97,21 @@ public static class MainScene
             f._secondaryCanvas = secondaryCanvas;
             f._kguiUICamera = uiCamera;
         });
-        CleanerTestHudContent.Build(scene, service.Transform);
 
         SceneObject backButton = scene.Object("BackButtonHandler");
         backButton.Attach<BackButtonHandler>();
         backButton.Attach<DontDestroyOnLoad>();
-    }
 
-    /// <summary>The demo room's two screens and shared badge; other levels bring screens of their own.</summary>
-    private static void BuildDemoScreens(SceneBuilder scene, SceneObject facade)
-    {
-        DemoScreens.RegisterTemplates(scene.Resources);
-        ScreenLoader screenLoader = scene.Object("ScreenLoader", facade.Transform).Attach<ScreenLoader>(l => l.screensToLoad =
-        [
-            new ScreenLoaderInfo(DemoScreens.Template<DemoScreenA>(scene.Resources, DemoScreens.ScreenAName)),
-            new ScreenLoaderInfo(DemoScreens.Template<DemoScreenB>(scene.Resources, DemoScreens.ScreenBName)),
-            new ScreenLoaderInfo(DemoScreens.Template<DemoBadge>(scene.Resources, DemoScreens.BadgeName)),
-        ]);
+        ScreenLoader screenLoader = scene.Object("ScreenLoader", facade.Transform).Attach<ScreenLoader>(l => l.screensToLoad = [.. GameHud.LoaderList(scene.Resources)]);
+
+        // The game screen replaces the loading screen once the level is in.
         scene.Object("ScreenFlowInit", facade.Transform).Attach<ScreenFlowInit>(j =>
         {
-            j._screenName = DemoScreens.ScreenAName;
-            j._doClearHistory = false;
-            j._initDepends = [screenLoader];
+            j._screenName = GameHud.Game;
+            j._doClearHistory = true;
+            j._initDepends = [screenLoader, levelJob];
         });
-
-        SceneObject switcher = scene.Object("DemoScreenSwitcher");
-        switcher.Attach<DemoScreenSwitcher>();
-        switcher.Attach<DontDestroyOnLoad>();
+        return screenLoader;
     }
 
     private static UiCanvas RootCanvas(SceneBuilder scene, string name, Transform parent, Camera camera, int drawOrder)
@@ -135,6 +126,6 @@ public static class MainScene
         });
     }
 
-    private static void AddProxy(SceneObject host, Component target) =>
+    private static InitialisationProxy AddProxy(SceneObject host, Component target) =>
         host.Attach<InitialisationProxy>(p => p._targetScript = target);
 }

@@ -15,6 +15,9 @@ namespace Game;
 /// </summary>
 public sealed class CameraManager : Component
 {
+    public const string CAMERA_EDIT_GROUP = "CameraEditUIText";
+    private const string LOG_PREFIX = "[CameraManager] ";
+
     private static CameraManager? _last;
 
     public static bool PAUSE_GAMESTATE_UPDATES;
@@ -290,12 +293,17 @@ public sealed class CameraManager : Component
     /// <summary>Enters the camera edit mode: state changes still move the camera but are parked, not applied.</summary>
     public static void AllowOffsetsForState()
     {
+        ScreenLayerDynamicGroups.ShowOrLog(CAMERA_EDIT_GROUP, LOG_PREFIX);
         Player.SetTextContentByName("EditCameraSceneText", "EDIT SCENE\n" + Player.GetCameraGameState());
         PAUSE_GAMESTATE_UPDATES = true;
         DESIRED_NEXT_GAMESTATE = Player.CameraGameState.Unknown;
     }
 
-    public static void SaveOffsetsForState() => PAUSE_GAMESTATE_UPDATES = false;
+    public static void SaveOffsetsForState()
+    {
+        ScreenLayerDynamicGroups.HideOrLog(CAMERA_EDIT_GROUP, LOG_PREFIX);
+        PAUSE_GAMESTATE_UPDATES = false;
+    }
 
     protected override void OnCreate()
     {

@@ -141,7 +141,7 @@ public partial class Player
 
         Log.Info("BAG: Size " + frac.ToString(CultureInfo.InvariantCulture));
         _bagScale = frac;
-        float s = BagScale(frac, SaveDataFacade.GetInt(CleanSaveKeys.VACUUM_LEVEL, 0));
+        float s = BagScale(frac, StoredUpgrades.VacuumLevel());
         _bag!.Transform.LocalScale = new Vector3(s);
         if (_bagBounce.IsAlive())
         {
@@ -241,6 +241,9 @@ public partial class Player
         _numBagsInBin++;
     }
 
+    public const string START_VACUUM_PANEL = "StartVacuumPanel";
+    public const string CONTINUE_VACUUM_BUTTON = "ContinueVacuumButton";
+
     private void DelayedVacuumReveal()
     {
         if (!_vacuumObj.IsAlive() || _vacuumObj!.Active)
@@ -252,6 +255,12 @@ public partial class Player
         _animator?.SetFloat("VacuumSpeed", 0f);
         _vacuumObj.Active = true;
         ChangeState(PlayerState.Vacuum, CameraGameState.Unknown);
+        if (!_isAIControlled)
+        {
+            ScreenLayerDynamicGroups.HideOrLog(START_VACUUM_PANEL, DEBUG_LOG_PREFIX);
+            ScreenLayerDynamicGroups.ButtonOrLog(CONTINUE_VACUUM_BUTTON, DEBUG_LOG_PREFIX)?.ClearClickHandlers();
+        }
+
         if (_numBagsHolding == 0 && Vacuum.GetNewEmptyBag() is { } bag)
         {
             HoldNewBag(bag);

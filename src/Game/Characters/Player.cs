@@ -80,6 +80,7 @@ public partial class Player : Component
     public TrashWithLid? _trashWithLid;
     public int _suckableItemCount;
     public int _moppableItemCount;
+    public int _spillsKeptCount;
     public List<SceneObject>? _suckItemsCullList;
     public List<SceneObject>? _spillCullList;
     public Dictionary<string, Waypoint?> _wayPointHistory = new(StringComparer.Ordinal);
@@ -126,6 +127,9 @@ public partial class Player : Component
     public static int GetTotalSuckableItems() => _instance?._suckableItemCount ?? 0;
 
     public static int GetTotalMoppableItems() => _instance?._moppableItemCount ?? 0;
+
+    /// <summary>The spills the day's thinning kept; unlike the mop's count it is known from the countdown on.</summary>
+    public static int GetTotalSpillsKept() => _instance?._spillsKeptCount ?? 0;
 
     public static void AnimIdle() => _instance?._animator?.Play("Idle");
 
@@ -504,6 +508,10 @@ public partial class Player : Component
         int limit = Math.Min(day, _spillCullList.Count);
         Log.Info("targetSpillCount:" + limit.ToString(CultureInfo.InvariantCulture) + " " + day.ToString(CultureInfo.InvariantCulture));
         RemoveFromEnd(_spillCullList, SpillsKeptForDay(day, _spillCullList.Count));
+        if (_instance is { } human)
+        {
+            human._spillsKeptCount = _spillCullList.Count;
+        }
     }
 
     private static void RemoveFromEnd(List<SceneObject> list, int keep)

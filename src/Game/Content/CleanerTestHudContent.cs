@@ -21,15 +21,38 @@ public static class CleanerTestHudContent
     private static readonly ColorF SlotColor = new(1f, 1f, 1f, 0.85f);
     private static readonly ColorF CountColor = new(0.20f, 0.22f, 0.30f);
 
-    /// <summary>The test room's HUD screen and its inventory layer, under the screen service's object.</summary>
-    public static void Build(SceneBuilder scene, Transform service)
+    /// <summary>The screen service with its UI camera and the two screens, under <paramref name="parent"/>.</summary>
+    public static void Build(SceneBuilder scene, Transform? parent)
     {
         RegisterSlotTemplate(scene.Resources);
-        UiCanvas hudCanvas = ScreenCanvas(scene, CleanerTestHud.SCREEN_NAME, service, 10);
+        SceneObject service = scene.Object("ScreenFacade", parent);
+        SceneObject cameraObject = scene.Object("UICamera", service.Transform);
+        Camera uiCamera = cameraObject.Attach<Camera>(c =>
+        {
+            c.Kind = CameraKind.Overlay;
+            c.CullingMask = 0u;
+        });
+        UiCanvas mainCanvas = scene.Canvas("MainCanvas", 0);
+        mainCanvas.Transform.SetParent(service.Transform, keepWorldPlacement: false);
+        service.Attach<ScreenFacade>(f =>
+        {
+            f._kguiUICamera = uiCamera;
+            f._kguiMainCanvas = mainCanvas;
+        });
+
+        UiCanvas hudCanvas = ScreenCanvas(scene, CleanerTestHud.SCREEN_NAME, service.Transform, 10);
         hudCanvas.Owner.Attach<CleanerTestHud>(s => s._canvas = hudCanvas);
 
-        UiCanvas layerCanvas = ScreenCanvas(scene, "ScreenLayerInventory", service, 20);
-        SceneObject panel = scene.Object("InventoryPanel", layerCanvas.Transform);
+        UiCanvas layerCanvas = ScreenCanvas(scene, "ScreenLayerInventory", service.Transform, 20);
+        ScreenLayerInventory layer = layerCanvas.Owner.Attach<ScreenLayerInventory>(s => s._canvas = layerCanvas);
+        FillInventoryLayer(layer, scene.Resources);
+    }
+
+    /// <summary>The inventory layer's slot column at the right edge, its slots made from the slot template.</summary>
+    public static void FillInventoryLayer(ScreenLayerInventory layer, ResourceRegistry resources)
+    {
+        RegisterSlotTemplate(resources);
+        var panel = new SceneObject(layer.World, "InventoryPanel", layer.Transform);
         panel.Attach<UiRect>(r =>
         {
             r.AnchorPoint = new Vector2(1f, 1f);
@@ -37,14 +60,10 @@ public static class CleanerTestHudContent
             r.SizeBeyondAnchors = new Vector2(SlotSize, SlotSize * 4f);
             r.AnchoredAt = new Vector2(-24f, -60f);
         });
-        layerCanvas.Owner.Attach<ScreenLayerInventory>(s =>
-        {
-            s._canvas = layerCanvas;
-            s._isLayer = true;
-            s._hideEmptySlots = true;
-            s._inventoryPanel = panel.Transform;
-            s._inventorySlotPrefab = scene.Resources.TryLoadTemplate(SlotTemplatePath);
-        });
+        layer._isLayer = true;
+        layer._hideEmptySlots = true;
+        layer._inventoryPanel = panel.Transform;
+        layer._inventorySlotPrefab = resources.TryLoadTemplate(SlotTemplatePath);
     }
 
     private static UiCanvas ScreenCanvas(SceneBuilder scene, string name, Transform parent, int sortingOrder)

@@ -66,12 +66,32 @@ public static class CleanerTestScene
         CleanerTestTemplates.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.50f, 0.56f, 0.68f);
 
+        (DirectionalLight light, RigCameraDirector director) = BuildCameraAndLight(scene, Sky);
+        scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
+
+        BuildRoom(scene);
+        BuildItems(scene);
+        BuildSpills(scene);
+        BuildBin(scene, BinPosition);
+        SceneObject player = CleanerModel.Build(scene, PlayerStart);
+
+        BuildCameraRig(scene, director, player, PlayerStart);
+
+        scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
+            m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
+        scene.Object("CleanStarter").Attach<CleanStarter>();
+        scene.Object("CleanerPilot").Attach<CleanerPilot>();
+    }
+
+    /// <summary>The main camera with its director, and the sun.</summary>
+    internal static (DirectionalLight Light, RigCameraDirector Director) BuildCameraAndLight(SceneBuilder scene, ColorF sky)
+    {
         SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 50f, -36f));
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Attach<Camera>(c =>
         {
             c.FieldOfView = 15f;
-            c.Background = Sky;
+            c.Background = sky;
             c.FarClip = 400f;
         });
         RigCameraDirector director = cameraObject.Attach<RigCameraDirector>();
@@ -79,15 +99,13 @@ public static class CleanerTestScene
         SceneObject sun = scene.Object("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
         DirectionalLight light = sun.Attach<DirectionalLight>(l => l.Color = new ColorF(1f, 0.95f, 0.85f));
-        scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
+        return (light, director);
+    }
 
-        BuildRoom(scene);
-        BuildItems(scene);
-        BuildSpills(scene);
-        BuildBin(scene);
-        SceneObject player = CleanerModel.Build(scene, PlayerStart);
-
-        SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: PlayerStart);
+    /// <summary>The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager.</summary>
+    internal static void BuildCameraRig(SceneBuilder scene, RigCameraDirector director, SceneObject player, Vector3 start)
+    {
+        SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: start);
         SceneObject mapCameraObject = scene.Object("MapCamera");
         mapCameraObject.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
         RigCamera mapCamera = mapCameraObject.Attach<RigCamera>(c =>
@@ -130,11 +148,6 @@ public static class CleanerTestScene
         });
         rig.Attach<CheatController>();
         rig.Attach<CameraStackManager>();
-
-        scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
-            m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
-        scene.Object("CleanStarter").Attach<CleanStarter>();
-        scene.Object("CleanerPilot").Attach<CleanerPilot>();
     }
 
     private static void BuildRoom(SceneBuilder scene)
@@ -202,9 +215,10 @@ public static class CleanerTestScene
         }
     }
 
-    private static void BuildBin(SceneBuilder scene)
+    /// <summary>The bin: its trigger on the tool layer, a solid body, the hinged lid and the guide arrow.</summary>
+    internal static SceneObject BuildBin(SceneBuilder scene, Vector3 position)
     {
-        SceneObject bin = scene.Object("Bin", localPosition: BinPosition);
+        SceneObject bin = scene.Object("Bin", localPosition: position);
         bin.Tag = GlobalDefines.TAG_BIN;
         bin.Transform.EulerAngles = new Vector3(0f, 270f, 0f);
         bin.Attach<SphereCollider>(c =>
@@ -226,6 +240,7 @@ public static class CleanerTestScene
             t._lid = lid;
             t._arrow = arrow;
         });
+        return bin;
     }
 
     internal static SceneObject Shape(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow)

@@ -1,14 +1,31 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Platform;
+using Platform.Diagnostics;
+using Platform.Maths;
+using Platform.Routines;
+using Platform.Text;
+using Platform.UI;
+using QuelmEngine;
+using QuelmEngine.SaveData;
 
 namespace Game;
 
 /// <summary>
-/// The day's shared flags, which live for the whole run and carry the day across scene loads, and the operations the
-/// cleaners call on the running day. Each operation acts on the live day and does nothing while none runs.
+/// Runs one cleaning day in the level scene: picks the day's room, plays the intro countdown, times the clean,
+/// watches whether anything is left, pays the day and fades to the shop. A day is one load of the scene; the static
+/// flags live for the whole run and carry the day across loads.
 /// </summary>
 public sealed class DayManager : Component
 {
     public const string DEBUG_LOG_PREFIX = "[DayManager] ";
+    public const string DAY_COMPLETE_PANEL = "DayCompletePanel";
+    public const string DAY_CONTINUE_BUTTON = "DayContinue";
+    public const string DAY_START_SCENE = "DayStart";
+    public const float FADE_TO_DAY_START_RATE = 0.0375f;
+    public const float MOP_ANNOUNCE_SECONDS = 1.75f;
+    private const float PulseSeconds = 1f;
 
     public static bool HELPERS_ADDED;
     public static int MAX_HELPERS;
@@ -24,19 +41,72 @@ public sealed class DayManager : Component
 
     private static DayManager? _running;
 
+    public List<SceneObject?> _helperPrefabs = new();
+    public UiLabel? _matchIntroCountdownText;
+    public UiLabel? _countdownText;
+    public SceneObject? _paintGameLight;
+    public ReactBounce? _reactBounce;
+    public ReactBounce? _timeLeftReactBounce;
+    public SceneObject? _gameCleanTimer;
+    public List<TextGradient?> _introColorGradients = new();
+    public List<SceneObject?> _rooms = new();
+    public float _matchTime;
+    public float _matchCountdown;
+    public int _prevCleanCountdownSec;
+    public int _prevCleanTimeSec = -1;
     public bool _countdownPaused;
+    public SlideInFromLeft? _slideIn;
+    public SceneObject? _mopAnnounceObj;
+
+    private Routine? _roomCheck;
+    private UiButton? _boundContinue;
 
     /// <summary>The running day, or none.</summary>
-    public static DayManager? _instance => _running.IsAlive() ? _running : null;
+    public static DayManager? _instance => _running is { IsAlive: true } ? _running : null;
 
-    // The countdown, the mopping announcement and the AI cleaners' switch belong to the day component itself; these
-    // entry points hold the cleaners' calls and answer nothing while no day runs.
+    /// <summary>The room a day plays, counted from 1: day mod (rooms + 1), with 0 read as 1.</summary>
+    public static int RoomNumberForDay(int day, int roomCount)
+    {
+        int room = day % (roomCount + 1);
+        return room == 0 ? 1 : room;
+    }
+
+    /// <summary>The intro preset index of a pulse: the day's for the day pulse, else counted back from the last.</summary>
+    public static int GradientIndexForPulse(int presetCount, int secondsLeft, bool start, int day) =>
+        start ? day % presetCount : Math.Max(0, presetCount - 1 - secondsLeft);
+
+    /// <summary>The clean timer's text: minutes and two-digit seconds.</summary>
+    public static string CleanTimerText(int secondsLeft) =>
+        (secondsLeft / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secondsLeft % 60).ToString("d2", CultureInfo.InvariantCulture);
+
     public static void StartCleanCountdown(int countdown, float startHoldSec)
     {
-        if (_instance is null)
+        if (_instance is not { } day)
         {
             return;
         }
+
+        CLEAN_COUNTDOWN_IN_PROGRESS = true;
+        day._matchCountdown = countdown;
+        day.StartRoutine(day.PulseCountdown(countdown, true, startHoldSec));
+    }
+
+    public static void StartClean()
+    {
+        if (_instance is not { } day)
+        {
+            return;
+        }
+
+        day._matchTime = CLEAN_LENGTH;
+        COUNTDOWN_HAS_BEGUN = true;
+        day.StartRoutine(day.PulseCleanCountdown((int)MathF.Ceiling(day._matchTime)));
+        CLEAN_STARTED = true;
+        PLAYERS_RETURN_TO_HUB = false;
+        CLEAN_COUNTDOWN_IN_PROGRESS = false;
+        Log.Info(DEBUG_LOG_PREFIX + "START CLEAN: PLAYERS_RETURN_TO_HUB:" + PLAYERS_RETURN_TO_HUB);
+        CameraManager.ResetZoomToDefault(false);
+        SetActive(day._gameCleanTimer, true);
     }
 
     public static void PauseCountdown()
@@ -57,19 +127,55 @@ public sealed class DayManager : Component
 
     public static void AnnounceMoppingStart()
     {
-        if (_instance is null)
+        if (_instance is not { } day)
         {
             return;
         }
+
+        SetActive(day._mopAnnounceObj, true);
+        day.CallLater(nameof(ClearAnnouncement), MOP_ANNOUNCE_SECONDS);
     }
 
+    // The AI cleaners that turn to mopping here come with their own component; nothing walks in the room yet.
     public static void AIStartMopping()
     {
-        if (_instance is null)
+    }
+
+    public static float GetCleanTime() => _instance?._matchTime ?? 0f;
+
+    public static void ContinueToNextDay()
+    {
+        DayManager? day = _instance;
+        if (day?._slideIn is { IsAlive: true } slide)
         {
+            slide.ResetGlobalLighting();
+        }
+
+        ScreenLayerDynamicGroups.HideOrLog(DAY_COMPLETE_PANEL, DEBUG_LOG_PREFIX);
+        ScreenLayerDynamicGroups.ButtonOrLog(DAY_CONTINUE_BUTTON, DEBUG_LOG_PREFIX)?.ClearClickHandlers();
+        if (day is not null)
+        {
+            day._boundContinue = null;
+        }
+
+        World world = day?.World ?? World.Current;
+        FadeTo(world, DAY_START_SCENE, FADE_TO_DAY_START_RATE);
+    }
+
+    /// <summary>The scene fade to <paramref name="sceneName"/>, or a plain load when the application layer has none.</summary>
+    public static void FadeTo(World world, string sceneName, float rate)
+    {
+        if (SceneFade.Of(world) is { } fade)
+        {
+            fade.FadeToScene(sceneName, ColorF.Black, rate);
             return;
         }
+
+        Log.Warning(DEBUG_LOG_PREFIX + "No scene fade; loading \"" + sceneName + "\" at once");
+        world.Scenes.Load(sceneName);
     }
+
+    public void ClearAnnouncement() => SetActive(_mopAnnounceObj, false);
 
     protected override void OnFirstFrame()
     {
@@ -77,6 +183,326 @@ public sealed class DayManager : Component
         if (_instance is null)
         {
             _running = this;
+        }
+
+        World.FindFirst<AdvertisingAnalyticsService>(includeInactive: true)?.RecordDayStart();
+        MAX_HELPERS = _helperPrefabs.Count;
+        ScreenLayerCurrency.SetCurrencyUIVisible(false);
+        DAY = ReadStoredDay();
+        HIRED_HELPER_COUNT = StoredUpgrades.HiredCleaners();
+        HELPERS_ADDED = true;
+        ReportMissingSceneData();
+        ActivateRoom();
+        _roomCheck = StartRoutine(CheckRoomClean());
+        Tutorial.HAS_SHOWN_MOP_ARROW_GUIDE = false;
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (CLEAN_STARTED)
+        {
+            StepClean();
+        }
+        else
+        {
+            StepCountdown();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        // The button lives for the run; a day that goes without being continued must not stay on it.
+        _boundContinue?.RemoveClickHandler(ContinueToNextDay);
+        _boundContinue = null;
+        if (ReferenceEquals(_running, this))
+        {
+            _running = null;
+        }
+
+        base.OnDestroyed();
+    }
+
+    // A stored day below 1 is read as 1 and written back, so the spill thinning, which reads the key, agrees.
+    private static int ReadStoredDay()
+    {
+        int stored = SaveDataFacade.GetInt(CleanSaveKeys.CLEAN_DAY, 1);
+        if (stored >= 1)
+        {
+            return stored;
+        }
+
+        Log.Warning(DEBUG_LOG_PREFIX + "Stored \"" + CleanSaveKeys.CLEAN_DAY + "\" " + stored.ToString(CultureInfo.InvariantCulture) + " is below 1; playing day 1");
+        SaveDataFacade.SetInt(CleanSaveKeys.CLEAN_DAY, 1);
+        return 1;
+    }
+
+    private void ReportMissingSceneData()
+    {
+        var missing = new List<string>();
+        if (!_rooms.Exists(r => r is { IsAlive: true }))
+        {
+            missing.Add("rooms");
+        }
+
+        if (!_introColorGradients.Exists(g => g is not null))
+        {
+            missing.Add("intro colour presets");
+        }
+
+        if (ScreenLayerDynamicGroups._pInstance?.GetElement(DAY_COMPLETE_PANEL).found != true)
+        {
+            missing.Add("group \"" + DAY_COMPLETE_PANEL + "\"");
+        }
+
+        if (ScreenLayerDynamicGroups._pInstance?.GetButton(DAY_CONTINUE_BUTTON).found != true)
+        {
+            missing.Add("button \"" + DAY_CONTINUE_BUTTON + "\"");
+        }
+
+        if (missing.Count > 0)
+        {
+            Log.Error(DEBUG_LOG_PREFIX + "The day is missing: " + string.Join(", ", missing) + "; it skips what needs them", this);
+        }
+    }
+
+    private void ActivateRoom()
+    {
+        if (_rooms.Count == 0)
+        {
+            return;
+        }
+
+        SetActive(_rooms[0], false);
+        int room = RoomNumberForDay(DAY, _rooms.Count);
+        Log.Info(DEBUG_LOG_PREFIX + "DAY_LOOP:" + room.ToString(CultureInfo.InvariantCulture));
+        SetActive(_rooms[room - 1], true);
+    }
+
+    private void StepCountdown()
+    {
+        if (_matchCountdown <= 0f)
+        {
+            return;
+        }
+
+        if (!_countdownPaused)
+        {
+            _matchCountdown -= World.Time.Delta;
+        }
+
+        int seconds = (int)MathF.Ceiling(_matchCountdown);
+        if (_matchCountdown < 0f)
+        {
+            _matchCountdown = 0f;
+            StartRoutine(PulseCountdown(0, false, 0f));
+        }
+        else if (seconds < _prevCleanCountdownSec)
+        {
+            StartRoutine(PulseCountdown(seconds, false, 0f));
+        }
+
+        _prevCleanCountdownSec = seconds;
+    }
+
+    private void StepClean()
+    {
+        SetActive(_gameCleanTimer, true);
+        _matchTime -= World.Time.Delta;
+        int seconds = (int)MathF.Ceiling(_matchTime);
+        if (seconds < _prevCleanTimeSec)
+        {
+            StartRoutine(PulseCleanCountdown(seconds));
+        }
+
+        if (_matchTime < 0f || ROOM_CLEANED)
+        {
+            EndDay();
+        }
+
+        _prevCleanTimeSec = seconds;
+    }
+
+    private IEnumerator CheckRoomClean()
+    {
+        while (true)
+        {
+            if (ROOM_CLEANED)
+            {
+                yield return Wait.EndOfFrame;
+                yield break;
+            }
+
+            ROOM_CLEANED = World.CountWithTag(GlobalDefines.TAG_SUCKABLE) + World.CountWithTag(GlobalDefines.TAG_MOPABLE) == 0;
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private IEnumerator PulseCountdown(int secondsLeft, bool start, float startDelaySec)
+    {
+        UiLabel? label = _matchIntroCountdownText;
+        if (label is { IsAlive: true })
+        {
+            label.Text = start ? "DAY " + DAY.ToString(CultureInfo.InvariantCulture)
+                : secondsLeft != 0 ? secondsLeft.ToString(CultureInfo.InvariantCulture) : "CLEAN!";
+            if (_introColorGradients.Count > 0)
+            {
+                label.Gradient = _introColorGradients[GradientIndexForPulse(_introColorGradients.Count, secondsLeft, start, DAY)];
+            }
+        }
+
+        bool isClean = !start && secondsLeft == 0;
+        if (!isClean && _reactBounce is { IsAlive: true } bounce)
+        {
+            bounce.SetBaseScale(Vector3.One);
+            bounce.Bounce();
+        }
+
+        float t = PulseSeconds;
+        bool held = false;
+        while (t > 0f)
+        {
+            t = MathF.Max(0f, t - World.Time.Delta);
+            float alpha = MathF.Min(1f, MathF.Abs(MathF.Sin((1f - t) * MathF.PI)) * 2.618f);
+            SetAlpha(label, alpha);
+            if (!held && alpha >= 1f && startDelaySec > 0f)
+            {
+                held = true;
+                _countdownPaused = true;
+                yield return Wait.Seconds(startDelaySec);
+                _countdownPaused = false;
+                yield return Wait.EndOfFrame;
+                continue;
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        if (secondsLeft <= 0)
+        {
+            StartClean();
+            Player.CleanStart();
+        }
+
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator PulseCleanCountdown(int secondsLeft)
+    {
+        bool react = secondsLeft < 6;
+        UiLabel? label = _countdownText;
+        if (label is { IsAlive: true })
+        {
+            label.Text = CleanTimerText(secondsLeft);
+        }
+
+        if (react && _reactBounce is { IsAlive: true } bounce)
+        {
+            bounce.Bounce();
+        }
+
+        float t = PulseSeconds;
+        while (t > 0f)
+        {
+            t = MathF.Max(0f, t - World.Time.Delta);
+            if (react)
+            {
+                SetAlpha(label, MathF.Min(1f, MathF.Abs(MathF.Sin((1f - t) * MathF.PI)) * 5.236f));
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        SetAlpha(label, 1f);
+        yield return Wait.NextFrame;
+    }
+
+    private void EndDay()
+    {
+        _matchTime = 0f;
+        CLEAN_STARTED = false;
+        if (ROOM_CLEANED)
+        {
+            Player.SetProgressBarVisible(false);
+            Player.AnimWin();
+            SpawnConfetti();
+        }
+
+        SetActive(_gameCleanTimer, false);
+        UiGroup? panel = ScreenLayerDynamicGroups.ShowOrLog(DAY_COMPLETE_PANEL, DEBUG_LOG_PREFIX);
+        BindContinue();
+
+        int left = World.CountWithTag(GlobalDefines.TAG_SUCKABLE) + World.CountWithTag(GlobalDefines.TAG_MOPABLE);
+        DayReward reward = DayReward.For(left, Player.GetTotalSuckableItems(), Player.GetTotalSpillsKept());
+        CurrencyController.AddMoney(reward.Cash);
+        if (panel is not null)
+        {
+            SetPanelText(panel, "Day", "DAY " + DAY.ToString(CultureInfo.InvariantCulture));
+            SetPanelText(panel, "CleanedPercent", reward.Percent.ToString(CultureInfo.InvariantCulture) + "%");
+            SetPanelText(panel, "CashEarned", reward.Cash.ToString(CultureInfo.InvariantCulture));
+            _slideIn = panel.Owner.GetInChildren<SlideInFromLeft>();
+            _slideIn?.StartSlide(ROOM_CLEANED ? 1f : 0f);
+        }
+
+        StopRoutine(_roomCheck);
+        _roomCheck = null;
+        ROOM_CLEANED = false;
+        Log.Info(DEBUG_LOG_PREFIX + "STOP CLEAN: PLAYERS_RETURN_TO_HUB:" + PLAYERS_RETURN_TO_HUB);
+        OnCleaningOver();
+    }
+
+    private void OnCleaningOver()
+    {
+        Player.CleanOver();
+        DAY++;
+        SaveDataFacade.SetInt(CleanSaveKeys.CLEAN_DAY, DAY);
+    }
+
+    private void BindContinue()
+    {
+        UiButton? button = ScreenLayerDynamicGroups.ButtonOrLog(DAY_CONTINUE_BUTTON, DEBUG_LOG_PREFIX);
+        if (button is null)
+        {
+            return;
+        }
+
+        button.RemoveClickHandler(ContinueToNextDay);
+        button.AddClickHandler(ContinueToNextDay);
+        _boundContinue = button;
+    }
+
+    private void SpawnConfetti()
+    {
+        if (ParticleManager.Get_CelebrateConfettiFX() is not { IsAlive: true } confetti || Player.GetTransform() is not { } player)
+        {
+            return;
+        }
+
+        Vector3 forward = World.Rendering.MainCamera?.Transform.Forward ?? Vector3.Zero;
+        World.Clone(confetti, player.Position + 2.5f * Vector3.UnitY - 10f * forward, Quaternion.Identity);
+    }
+
+    private static void SetPanelText(UiGroup panel, string childName, string text)
+    {
+        if (panel.Transform.FindChildDeep(childName)?.Owner.Get<UiLabel>() is { } label)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void SetAlpha(UiLabel? label, float alpha)
+    {
+        if (label is { IsAlive: true })
+        {
+            label.Color = new ColorF(label.Color.R, label.Color.G, label.Color.B, alpha);
+        }
+    }
+
+    private static void SetActive(SceneObject? target, bool active)
+    {
+        if (target is { IsAlive: true })
+        {
+            target.Active = active;
         }
     }
 }

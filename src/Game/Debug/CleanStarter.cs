@@ -8,7 +8,7 @@ using QuelmEngine.SaveData;
 namespace Game;
 
 /// <summary>
-/// Stands in for the day in the test room: reads the stored day, shows the HUD, starts the clean a second later, and ends it once
+/// Stands in for the day in the test room: reads the stored day, a second later shows its HUD and starts the clean, and ends it once
 /// nothing is left to vacuum or mop, checking once a second.
 /// </summary>
 public sealed class CleanStarter : Component
@@ -19,13 +19,16 @@ public sealed class CleanStarter : Component
     {
         base.OnFirstFrame();
         DayManager.DAY = SaveDataFacade.GetInt(CleanSaveKeys.CLEAN_DAY, 1);
-        Facades<ScreenFacade>.Instance?.ShowScreen(CleanerTestHud.SCREEN_NAME);
         StartRoutine(RunClean());
     }
 
     private IEnumerator RunClean()
     {
         yield return Wait.Seconds(1f);
+
+        // The test HUD takes the game screen's place, so the game's joystick exits and leaves the cleaner to the pilot.
+        Facades<ScreenFacade>.Instance?.ShowScreen(CleanerTestHud.SCREEN_NAME);
+
         DayManager.COUNTDOWN_HAS_BEGUN = true;
         DayManager.CLEAN_STARTED = true;
         Player.CleanStart();

@@ -73,12 +73,30 @@ public sealed class InventorySlotUI : Component, IHoverListener, IPressListener,
             }
         }
 
+        if (animateWoosh && stack > _stack)
+        {
+            FlyItemToSlot();
+        }
+
         _stack = stack;
         if (_stackText.IsAlive())
         {
             _stackText!.Text = stack.ToString(CultureInfo.InvariantCulture);
             _stackText.Enabled = stack > 1 || _showCountAlways;
         }
+    }
+
+    // The item flies from the cleaner on screen to this slot.
+    private void FlyItemToSlot()
+    {
+        if (ScreenLayerUIEffects._pInstance is not { } effects || Player.GetTransform() is not { } player || !_slotImage.IsAlive())
+        {
+            return;
+        }
+
+        Vector3 from = World.Rendering.MainCamera?.WorldToScreenPoint(player.Position) ?? Vector3.Zero;
+        Vector2 to = HudScreenPoint.Of(_slotImage!.Owner) ?? Vector2.Zero;
+        effects.ItemCollectEffect(_itemImage.IsAlive() ? _itemImage!.Sprite : null, new Vector3(100f, 100f, 0f), new Vector2(from.X, from.Y), to, 1f, 0.2f, 0.05f);
     }
 
     /// <summary>One physics step of sliding in (shown) or out (hidden); a hidden slot deactivates once fully out.</summary>

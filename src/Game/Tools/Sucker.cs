@@ -161,7 +161,7 @@ public sealed class Sucker : Component
     {
         _bagItems++;
         _totalBaggedItems++;
-        float capacity = _maxBagItems + 5f * SaveDataFacade.GetInt(CleanSaveKeys.VACUUM_LEVEL, 0);
+        float capacity = _maxBagItems + 5f * StoredUpgrades.VacuumLevel();
         _upgradedMaxBagItems = capacity;
         Player.SetBagSize(_bagItems / capacity);
         int left = GetTotalItemsLeft();

@@ -13,12 +13,15 @@ internal static class AssetTracker
     {
         lock (_sAssets)
         {
-            _sAssets.Add(new WeakReference<EngineObject>(asset));
+            // Compact before adding: the new asset is still in its constructor, and its liveness may read fields
+            // that are not set yet.
             if (++_sSinceCompaction > 4096)
             {
                 _sSinceCompaction = 0;
                 _sAssets.RemoveAll(static w => !w.TryGetTarget(out EngineObject? a) || !a.IsAlive);
             }
+
+            _sAssets.Add(new WeakReference<EngineObject>(asset));
         }
     }
 

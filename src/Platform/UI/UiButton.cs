@@ -33,6 +33,9 @@ public sealed class UiButton : Component, IClickListener
 
     public void ClearClickHandlers() => _listeners = null;
 
+    /// <summary>How many registrations the list holds; a listener added twice counts twice.</summary>
+    public int ClickHandlerCount => _listeners?.GetInvocationList().Length ?? 0;
+
     /// <summary>Raises the click from code, whatever the interactable flag says.</summary>
     public void RaiseClick() => HandlerGuard.Invoke(_listeners);
 

@@ -38,7 +38,7 @@ public sealed class AppStartupTests : IDisposable
         using CaptureLog log = Log.Capture();
         var window = new FakeWindowHost();
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder)).MakeCurrent();
-        Assert.Equal(new[] { MainScene.Name, DemoScene.Name, FeedbackShowcaseScene.Name, CleanerTestScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME, App.Bench.BenchmarkRoom.Name }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { MainScene.Name, GameScene.Name, DayStartScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME, CleanerTestScene.Name, FeedbackShowcaseScene.Name, DemoScene.Name, App.Bench.BenchmarkRoom.Name }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
         world.Boot();
@@ -46,7 +46,7 @@ public sealed class AppStartupTests : IDisposable
         int finishedEvents = 0;
         facade._pOnFinished += () => finishedEvents++;
         int frames = 0;
-        while (!(facade._pHasFinished && world.Scenes.IsLoaded(DemoScene.Name)) && frames < MAX_FRAMES)
+        while (!(facade._pHasFinished && world.Scenes.IsLoaded(GameScene.Name)) && frames < MAX_FRAMES)
         {
             world.Step(1f / 60f);
             frames++;
@@ -55,13 +55,13 @@ public sealed class AppStartupTests : IDisposable
         Assert.True(facade._pHasFinished, $"start-up not finished after {frames} frames");
         world.Step(1f / 60f);
         Assert.Equal(1, finishedEvents);
-        Assert.Equal(new[] { DemoScene.Name }, world.Scenes.Loaded.Select(s => s.Name));
-        Assert.NotNull(world.FindObject("Bobbing Ball"));
+        Assert.Equal(new[] { GameScene.Name }, world.Scenes.Loaded.Select(s => s.Name));
+        Assert.NotNull(world.FindFirst<DayManager>());
         Assert.All(world.FindAll<InitialisationObject>(), job => Assert.Equal(InitialisationState.FINISHED, job._pInitialisationState));
-        Assert.Equal(8, world.FindAll<InitialisationObject>().Count);
-        Assert.True(SceneLoader.IsSceneLoadedLast(DemoScene.Name));
+        Assert.Equal(9, world.FindAll<InitialisationObject>().Count);
+        Assert.True(SceneLoader.IsSceneLoadedLast(GameScene.Name));
         Assert.Equal(0f, world.FindFirst<SceneLoader>()!._pLoadingProgress);
-        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference", "ScreenFacade", "BackButtonHandler" })
+        foreach (string kept in new[] { "InitialisationFacade", "AppSessionEvents", "RunFromMain", "SetScreenSleepTimeout", "AppOpenCloseEvents", "QuelmScriptableObjectReference", "ScreenFacade", "BackButtonHandler", "CurrencyController", "SceneFade" })
         {
             Assert.True(world.FindObject(kept)!.Scene!.IsKeptAcrossLoads, kept);
         }
@@ -91,7 +91,7 @@ public sealed class AppStartupTests : IDisposable
         Assert.Contains("CLEAN_DAY:INT", onDisk, StringComparison.Ordinal);
         window.Minimised = false;
         world.Step(1f / 60f);
-        AssertTheDemoScreensHandOverAndEscapeGoesBack(world, log);
+        AssertTheGameScreenReplacedTheLoadingScreen(world, log);
 
         world.Shutdown();
 
@@ -102,27 +102,19 @@ public sealed class AppStartupTests : IDisposable
         }
     }
 
-    private static void AssertTheDemoScreensHandOverAndEscapeGoesBack(World world, CaptureLog log)
+    private static void AssertTheGameScreenReplacedTheLoadingScreen(World world, CaptureLog log)
     {
         ScreenFacade screens = Facades<ScreenFacade>.Instance!;
-        for (int frame = 0; frame < MAX_FRAMES && screens._pCurrentLocation != DemoScreens.ScreenBName; frame++)
+        for (int frame = 0; frame < MAX_FRAMES && screens._pCurrentScreen != ScreenGame._pInstance; frame++)
         {
             world.Step(1f / 60f);
         }
 
-        Assert.Equal(DemoScreens.ScreenAName, screens._pPreviousLocation);
-        Assert.True(DemoBadge._pInstance!._pIsShowing);
-        Assert.Equal(new[] { DemoScreens.ScreenAName, DemoScreens.ScreenBName }, screens._pMainScreenFlow!._pScreenHistory.Select(s => s!.Name).Append(screens._pCurrentScreen!.Name));
-
-        world.Input.SetKey(Key.Escape, true);
-        world.Step(1f / 60f);
-        world.Input.SetKey(Key.Escape, false);
-        world.Step(1f / 60f);
-
-        Assert.Same(DemoScreenA._pInstance, screens._pCurrentScreen);
-        Assert.False(DemoScreenB._pInstance!.Owner.Active);
-        Assert.True(DemoBadge._pInstance._pIsShowing);
-        Assert.Contains("[DemoScreenSwitcher] Location: DemoScreenB", log.Texts);
+        Assert.Same(ScreenGame._pInstance, screens._pCurrentScreen);
+        Assert.Empty(screens._pMainScreenFlow!._pScreenHistory);
+        Assert.False(ScreenLoading._pInstance!._pIsShowing);
+        Assert.True(ScreenLayerDynamicGroups._pInstance!._pIsShowing);
+        Assert.True(ScreenLayerPlayerControl._pInstance!._pIsShowing);
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
 
@@ -145,12 +137,12 @@ public sealed class AppStartupTests : IDisposable
     {
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder)).MakeCurrent();
         world.Boot();
-        for (int frames = 0; !world.Scenes.IsLoaded(DemoScene.Name) && frames < MAX_FRAMES; frames++)
+        for (int frames = 0; !world.Scenes.IsLoaded(GameScene.Name) && frames < MAX_FRAMES; frames++)
         {
             world.Step(1f / 60f);
         }
 
-        Assert.True(world.Scenes.IsLoaded(DemoScene.Name), "the level never loaded");
+        Assert.True(world.Scenes.IsLoaded(GameScene.Name), "the level never loaded");
         return world;
     }
 

@@ -21,6 +21,20 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void Sprites_can_be_made_by_the_thousand_while_the_asset_list_compacts_around_them()
+    {
+        // A sprite's liveness reads its texture, which is not set yet while the base constructor tracks it.
+        var texture = new PixelTexture(4, 4);
+        var sprites = new List<Sprite>();
+        for (int i = 0; i < 10_000; i++)
+        {
+            sprites.Add(Sprite.Whole(texture));
+        }
+
+        Assert.All(sprites, s => Assert.True(s.IsAlive));
+    }
+
+    [Fact]
     public void Solid_textures_are_applied_and_white_is_shared()
     {
         PixelTexture solid = PixelTexture.Solid(ColorF.Green);

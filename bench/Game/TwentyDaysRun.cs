@@ -1,0 +1,108 @@
+using System.Globalization;
+using Game;
+using Platform;
+using Platform.Storage;
+using Platform.UI;
+using QuelmEngine;
+
+namespace Bench.Game;
+
+/// <summary>
+/// A whole-program run: twenty days played by the scripted cleaner, headless, each followed by the shop with one
+/// hire or continue. After every day it prints the live objects, the handlers on the run-long buttons and the
+/// managed heap after a full collection; from day 2 on none of them should grow.
+/// </summary>
+public static class TwentyDaysRun
+{
+    private const float Frame = 1f / 60f;
+
+    public static void Run(int days)
+    {
+        FrameworkStatics.ResetAll();
+        var world = new World(new WorldOptions { Preferences = new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        world.Scenes.Catalog.Register("Boot", _ => { });
+        world.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.Catalog.Register(DayStartScene.Name, DayStartScene.Build);
+        world.Scenes.Load("Boot");
+        GameHud.RegisterTemplates(world.Resources);
+        ScreenLayerDynamicGroups groups = Place<ScreenLayerDynamicGroups>(world, GameHud.DynamicGroups);
+        Place<ScreenLayerPlayerControl>(world, GameHud.PlayerControl);
+        ((ScreenBase)groups).OnNewScreensRegistered();
+        SceneFade fade = SceneFade.Create(new SceneObject(world, "SceneFade"));
+        var cleaner = new ScriptedCleaner(world);
+        string[] buttons = [DayManager.DAY_CONTINUE_BUTTON, HireCleaner.HIRE_BUTTON, HireCleaner.CONTINUE_BUTTON, UpgradeVacuum.UPGRADE_BUTTON];
+
+        Console.WriteLine("day |   money | live objects | button handlers | heap KiB");
+        world.Scenes.Load(GameScene.Name);
+        for (int day = 1; day <= days; day++)
+        {
+            StepUntil(world, () => DayManager.CLEAN_STARTED, 10f);
+            StepUntil(world, () =>
+            {
+                cleaner.Drive();
+                return !DayManager.CLEAN_STARTED;
+            }, 62f);
+            cleaner.Release();
+            StepUntil(world, () => false, 2.5f);
+            Click(world, cleaner, groups.GetButton(DayManager.DAY_CONTINUE_BUTTON).button);
+            StepUntil(world, () => world.Scenes.ActiveScene?.Name == DayStartScene.Name && !fade.IsFading, 5f);
+            StepUntil(world, () => false, 0.5f);
+
+            // Measured in the shop, where every day leaves the same scene behind it.
+            int handlers = buttons.Sum(b => groups.GetButton(b).button?.ClickHandlerCount ?? 0);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {heap,8}"));
+            Click(world, cleaner, groups.GetButton(HireCleaner.CONTINUE_BUTTON).button);
+            StepUntil(world, () => world.Scenes.ActiveScene?.Name == GameScene.Name && !fade.IsFading, 5f);
+            StepUntil(world, () => false, 0.5f);
+        }
+
+        world.Shutdown();
+    }
+
+    private static T Place<T>(World world, string name) where T : ScreenBase
+    {
+        T screen = world.Clone(GameHud.Template<T>(world.Resources, name));
+        screen.Owner.KeepAcrossLoads();
+        screen.Owner.Active = true;
+        screen.RegisterScreen();
+        return screen;
+    }
+
+    private static void Click(World world, ScriptedCleaner cleaner, UiButton? button)
+    {
+        cleaner.BeginClick(button);
+        world.Step(Frame);
+        cleaner.EndClick();
+        world.Step(Frame);
+    }
+
+    private static int LiveObjects(World world)
+    {
+        int count = 0;
+        var stack = new Stack<Transform>(world.RootObjects().Select(o => o.Transform));
+        while (stack.Count > 0)
+        {
+            Transform next = stack.Pop();
+            count++;
+            foreach (Transform child in next.Children)
+            {
+                stack.Push(child);
+            }
+        }
+
+        return count;
+    }
+
+    private static void StepUntil(World world, Func<bool> condition, float seconds)
+    {
+        for (float t = 0f; t < seconds && !condition(); t += Frame)
+        {
+            world.Step(Frame);
+        }
+    }
+}

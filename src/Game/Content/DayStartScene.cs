@@ -1,0 +1,58 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scenes;
+using QuelmEngine;
+using static Game.CleanerTestScene;
+
+namespace Game;
+
+/// <summary>
+/// Between days: a small shop corner where the cleaner stands with the hired help; the hire and upgrade panels of
+/// the HUD offer one purchase, then the next day follows.
+/// </summary>
+public static class DayStartScene
+{
+    public const string Name = "DayStart";
+
+    private static readonly Vector3 PlayerSpot = new(0f, 0.05f, 0f);
+    private static readonly ColorF Sky = new(0.98f, 0.86f, 0.72f);
+    private static readonly ColorF[] HelperColours = { new(0.95f, 0.45f, 0.35f), new(0.45f, 0.80f, 0.45f), new(0.75f, 0.50f, 0.95f) };
+
+    public static void Build(SceneBuilder scene)
+    {
+        CleanerTestTemplates.Register(scene.Resources);
+        scene.World.Rendering.Ambient = new ColorF(0.58f, 0.54f, 0.56f);
+        (DirectionalLight light, RigCameraDirector director) = BuildCameraAndLight(scene, Sky);
+        ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
+
+        SceneObject floor = scene.Object("Floor", localPosition: new Vector3(0f, -0.25f, 0f));
+        floor.Layer = ThrowSurfaceLayer;
+        floor.Attach<BoxCollider>(b => b.Size = new Vector3(16f, 0.5f, 12f));
+        Shape(scene, "Stage", null, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(9f, 0.04f, 9f), new ColorF(0.96f, 0.80f, 0.55f), false);
+        Shape(scene, "Back Wall", null, PrimitiveShape.Box, new Vector3(0f, 1.5f, 5f), new Vector3(16f, 3f, 0.4f), new ColorF(0.90f, 0.70f, 0.62f), true);
+        Shape(scene, "Shop Counter", null, PrimitiveShape.Box, new Vector3(-4.5f, 0.5f, 3.5f), new Vector3(3f, 1f, 1.2f), new ColorF(0.62f, 0.42f, 0.26f), true);
+        Shape(scene, "Shelf", null, PrimitiveShape.Box, new Vector3(4.5f, 1f, 4.3f), new Vector3(3f, 2f, 0.8f), new ColorF(0.55f, 0.36f, 0.22f), true);
+
+        var helpers = new List<SceneObject?>();
+        for (int i = 0; i < HelperColours.Length; i++)
+        {
+            SceneObject helper = scene.Object("Hired Cleaner " + (i + 1), localPosition: new Vector3(-2.5f + 2.5f * i, 0f, 2f));
+            Shape(scene, "Body", helper.Transform, PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 0.5f, 0.7f), HelperColours[i], true);
+            Shape(scene, "Head", helper.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.6f), new ColorF(0.98f, 0.84f, 0.72f), false);
+            helper.Active = false;
+            helpers.Add(helper);
+        }
+
+        SceneObject player = CleanerModel.Build(scene, PlayerSpot);
+        BuildCameraRig(scene, director, player, PlayerSpot);
+        SceneObject shop = scene.Object("Shop");
+        shop.Attach<HireCleaner>(h => h._hiredHelp = helpers);
+        shop.Attach<UpgradeVacuum>();
+
+        GameScene.RequireLevel(scene, player, null, null, particles);
+        scene.Require(helpers.Count >= HireCleaner.MAX_CLEANERS, "HireCleaner._hiredHelp (three cleaners)");
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Text;
+using Platform.UI;
+using QuelmEngine;
+
+namespace Game;
+
+/// <summary>
+/// The level: the day's rooms on one floor, the bin, the human cleaner and the camera rig at the same place for every
+/// room, and the day with its intro, timer and announcement on a canvas of its own below the HUD.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static readonly Vector3 BinPosition = new(10f, 0f, -6.5f);
+    public static readonly Vector3 PlayerStart = new(0f, 0.05f, -5f);
+
+    private static readonly ColorF Sky = new(0.72f, 0.82f, 0.95f);
+
+    // Top and bottom of each intro preset; left and right match, so each is a vertical gradient.
+    private static readonly (ColorF Top, ColorF Bottom)[] IntroPresets =
+    {
+        (new(1f, 0.95f, 0.55f), new(1f, 0.62f, 0.15f)),
+        (new(0.70f, 0.95f, 1f), new(0.20f, 0.55f, 0.95f)),
+        (new(1f, 0.75f, 0.85f), new(0.92f, 0.30f, 0.55f)),
+        (new(0.80f, 1f, 0.70f), new(0.30f, 0.78f, 0.30f)),
+        (new(1f, 1f, 1f), new(1f, 0.85f, 0.20f)),
+    };
+
+    public static void Build(SceneBuilder scene)
+    {
+        CleanerTestTemplates.Register(scene.Resources);
+        scene.World.Rendering.Ambient = new ColorF(0.52f, 0.56f, 0.66f);
+        (DirectionalLight light, RigCameraDirector director) = CleanerTestScene.BuildCameraAndLight(scene, Sky);
+        ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
+
+        GameRooms.BuildFloor(scene);
+        List<SceneObject?> rooms = GameRooms.Build(scene, BinPosition, PlayerStart);
+        SceneObject bin = CleanerTestScene.BuildBin(scene, BinPosition);
+        SceneObject player = CleanerModel.Build(scene, PlayerStart);
+        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart);
+        SuckItemManager suck = scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
+            m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
+        scene.Object("Tutorial").Attach<Tutorial>();
+        DayManager day = BuildDay(scene, rooms);
+
+        RequireLevel(scene, player, bin, suck, particles);
+        RequireDay(scene, day);
+    }
+
+    internal static void RequireDay(SceneBuilder scene, DayManager day)
+    {
+        scene.RequireReference(day._matchIntroCountdownText, "DayManager._matchIntroCountdownText");
+        scene.RequireReference(day._countdownText, "DayManager._countdownText");
+        scene.RequireReference(day._gameCleanTimer, "DayManager._gameCleanTimer");
+        scene.RequireReference(day._mopAnnounceObj, "DayManager._mopAnnounceObj");
+        scene.Require(day._rooms.Exists(r => r is { IsAlive: true }), "DayManager._rooms (at least one room)");
+        scene.Require(day._introColorGradients.Exists(g => g is not null), "DayManager._introColorGradients (at least one preset)");
+    }
+
+    internal static void RequireLevel(SceneBuilder scene, SceneObject player, SceneObject? bin, SuckItemManager? suck, ParticleManager particles)
+    {
+        Player? cleaner = player.Get<Player>();
+        scene.RequireReference(cleaner, "Player component on \"Player\"");
+        scene.RequireReference(cleaner?._characterController, "Player._characterController");
+        scene.RequireReference(cleaner?._arrow, "Player._arrow");
+        scene.RequireReference(cleaner?._waypointPreFab, "Player._waypointPreFab");
+        scene.RequireReference(particles._celebrateConfettiFX, "ParticleManager._celebrateConfettiFX");
+        if (bin is not null)
+        {
+            TrashWithLid? trash = bin.Get<TrashWithLid>();
+            scene.RequireReference(trash?._lid, "TrashWithLid._lid");
+            scene.RequireReference(trash?._arrow, "TrashWithLid._arrow");
+        }
+
+        if (suck is not null)
+        {
+            scene.RequireReference(suck._suckPhyMat, "SuckItemManager._suckPhyMat");
+        }
+
+        scene.RequireReference(scene.World.FindFirst<CameraManager>(includeInactive: true), "CameraManager");
+    }
+
+    private static DayManager BuildDay(SceneBuilder scene, List<SceneObject?> rooms)
+    {
+        UiCanvas canvas = scene.Canvas("DayCanvas", sortingOrder: -10);
+        UiLabel intro = HudBuild.Label(canvas.Transform, "IntroCountdown", "", 120f, ColorF.White, new Vector2(0.5f, 0.58f), new Vector2(900f, 160f), Vector2.Zero, rich: true);
+        intro.Color = new ColorF(1f, 1f, 1f, 0f);
+        ReactBounce bounce = intro.Owner.Attach<ReactBounce>();
+
+        UiImage timerPanel = HudBuild.Image(canvas.Transform, "CleanTimer", new Vector2(0.5f, 1f), new Vector2(190f, 70f), new Vector2(0f, -50f), new ColorF(0.10f, 0.12f, 0.18f, 0.75f));
+        UiLabel timer = HudBuild.Label(timerPanel.Transform, "CountdownText", "1:00", 48f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(190f, 70f), Vector2.Zero, rich: true);
+        timerPanel.Owner.Active = false;
+
+        UiLabel announce = HudBuild.Label(canvas.Transform, "MopAnnounce", "MOP THE SPILLS!", 64f, new ColorF(0.99f, 0.85f, 0.30f), new Vector2(0.5f, 0.7f), new Vector2(900f, 90f), Vector2.Zero);
+        announce.Owner.Active = false;
+
+        return scene.Object("DayManager").Attach<DayManager>(d =>
+        {
+            d._rooms = rooms;
+            d._matchIntroCountdownText = intro;
+            d._reactBounce = bounce;
+            d._countdownText = timer;
+            d._gameCleanTimer = timerPanel.Owner;
+            d._mopAnnounceObj = announce.Owner;
+            d._introColorGradients = IntroPresets.Select(p => (TextGradient?)TextGradient.Vertical(p.Top, p.Bottom)).ToList();
+        });
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Platform;
+using Platform.Maths;
+using Platform.UI;
+using QuelmEngine;
+using static Game.HudBuild;
+
+namespace Game;
+
+/// <summary>The named panels of the HUD: the day's end, the shop's two panels, the prompts and the popup.</summary>
+internal static class DynamicGroupsLayer
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static void Build(SceneObject root)
+    {
+        ScreenLayerDynamicGroups layer = Screen<ScreenLayerDynamicGroups>(root, depth: 14, isLayer: true);
+        var groups = new List<UiGroup?>();
+        var buttons = new List<UiButton?>();
+
+        // Hints first, so the panels draw over them.
+        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.2f), new Vector2(560f, 80f), Vector2.Zero);
+        Image(movement.Transform, "HintBack", Centre, new Vector2(560f, 80f), Vector2.Zero, new ColorF(0.10f, 0.12f, 0.18f, 0.7f));
+        Label(movement.Transform, "Hint", "DRAG TO MOVE", 36f, ColorF.White, Centre, new Vector2(540f, 60f), Vector2.Zero);
+        groups.Add(movement);
+
+        UiGroup day = Group(root.Transform, DayManager.DAY_COMPLETE_PANEL, Centre, new Vector2(520f, 420f), Vector2.Zero);
+        UiImage card = Image(day.Transform, "DayCard", Centre, new Vector2(520f, 420f), Vector2.Zero, Card);
+        card.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = GameHud.DayPanelSlideDistance);
+        Label(card.Transform, "DayTitle", "DAY COMPLETE", 44f, Ink, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -50f));
+        Label(card.Transform, "Day", "DAY 1", 30f, Accent, new Vector2(0.5f, 1f), new Vector2(480f, 44f), new Vector2(0f, -110f));
+        Label(card.Transform, "CleanedPercent", "0%", 64f, Ink, Centre, new Vector2(480f, 80f), new Vector2(0f, 10f), rich: true);
+        Label(card.Transform, "CashEarned", "0", 40f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(480f, 56f), new Vector2(0f, -64f));
+        buttons.Add(Button(card.Transform, DayManager.DAY_CONTINUE_BUTTON, "CONTINUE", new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 70f), Go));
+        groups.Add(day);
+
+        UiGroup hire = Group(root.Transform, ShopVisit.HIRE_PANEL, new Vector2(0.3f, 0.5f), new Vector2(380f, 420f), Vector2.Zero);
+        Image(hire.Transform, "HireCard", Centre, new Vector2(380f, 420f), Vector2.Zero, Card);
+        Label(hire.Transform, "HireTitle", "HIRE A CLEANER", 32f, Ink, new Vector2(0.5f, 1f), new Vector2(360f, 50f), new Vector2(0f, -40f));
+        UiRect hireParent = Rect(hire.Transform, "HirePanelParent", Centre, new Vector2(360f, 220f), new Vector2(0f, 20f));
+        Label(hireParent.Transform, "HireCount", "1/3", 30f, Accent, new Vector2(0.5f, 1f), new Vector2(340f, 44f), new Vector2(0f, -30f));
+        Label(hireParent.Transform, "HireCost", "50", 36f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(340f, 50f), new Vector2(0f, 10f));
+        buttons.Add(Button(hireParent.Transform, HireCleaner.HIRE_BUTTON, "HIRE", new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 40f), Accent));
+        UiImage finger = Image(hire.Transform, "TutorialFinger", Centre, new Vector2(48f, 48f), new Vector2(120f, -40f), Gold);
+        finger.Transform.LocalScale = Vector3.Zero;
+        buttons.Add(Button(hire.Transform, HireCleaner.CONTINUE_BUTTON, "CONTINUE", new Vector2(0.5f, 0f), new Vector2(240f, 60f), new Vector2(0f, 46f), Go));
+        groups.Add(hire);
+
+        UiGroup upgrade = Group(root.Transform, ShopVisit.UPGRADE_PANEL, new Vector2(0.7f, 0.5f), new Vector2(380f, 420f), Vector2.Zero);
+        Image(upgrade.Transform, "UpgradeCard", Centre, new Vector2(380f, 420f), Vector2.Zero, Card);
+        Label(upgrade.Transform, "UpgradeTitle", "BIGGER BAG", 32f, Ink, new Vector2(0.5f, 1f), new Vector2(360f, 50f), new Vector2(0f, -40f));
+        UiRect vacuumParent = Rect(upgrade.Transform, "VacuumParent", Centre, new Vector2(360f, 220f), new Vector2(0f, 20f));
+        Label(vacuumParent.Transform, "VacLevel", "LVL 1/3", 30f, Accent, new Vector2(0.5f, 1f), new Vector2(340f, 44f), new Vector2(0f, -30f));
+        Label(vacuumParent.Transform, "LevelCost", "100", 36f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(340f, 50f), new Vector2(0f, 10f));
+        buttons.Add(Button(vacuumParent.Transform, UpgradeVacuum.UPGRADE_BUTTON, "UPGRADE", new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 40f), Accent));
+        groups.Add(upgrade);
+
+        UiGroup vacuum = Group(root.Transform, "StartVacuumPanel", new Vector2(0.5f, 0.25f), new Vector2(420f, 120f), Vector2.Zero);
+        Image(vacuum.Transform, "VacuumCard", Centre, new Vector2(420f, 120f), Vector2.Zero, Card);
+        buttons.Add(Button(vacuum.Transform, "ContinueVacuumButton", "START", Centre, new Vector2(220f, 64f), Vector2.Zero, Go));
+        groups.Add(vacuum);
+
+        UiGroup levelUp = Group(root.Transform, ScreenLayerCurrency.LEVEL_UP_PANEL, Centre, new Vector2(420f, 300f), Vector2.Zero);
+        Image(levelUp.Transform, "LevelUpCard", Centre, new Vector2(420f, 300f), Vector2.Zero, Card);
+        Label(levelUp.Transform, "LevelText", "1", 48f, Ink, new Vector2(0.5f, 1f), new Vector2(400f, 60f), new Vector2(0f, -50f));
+        Label(levelUp.Transform, "CrowdCapText", "0", 30f, Ink, Centre, new Vector2(180f, 44f), new Vector2(-60f, 0f));
+        Label(levelUp.Transform, "CrowdCapPlusText", "+0", 30f, Go, Centre, new Vector2(180f, 44f), new Vector2(60f, 0f));
+        Label(levelUp.Transform, "GoldLevelUpText", "+0", 34f, new ColorF(0.78f, 0.55f, 0.05f), new Vector2(0.5f, 0f), new Vector2(400f, 50f), new Vector2(0f, 50f));
+        groups.Add(levelUp);
+
+        UiGroup cameraEdit = Group(root.Transform, "CameraEditUIText", new Vector2(0.5f, 1f), new Vector2(480f, 50f), new Vector2(0f, -120f));
+        Label(cameraEdit.Transform, "CameraEditLabel", "CAMERA EDIT", 30f, Gold, Centre, new Vector2(480f, 50f), Vector2.Zero);
+        groups.Add(cameraEdit);
+
+        layer._uiElements = groups.ToArray();
+        layer._uiButtons = buttons.ToArray();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Platform;
+using Platform.Input;
+using Platform.UI;
+
+namespace Game;
+
+/// <summary>
+/// Plays the human cleaner through the window's own input, as a scripted run does: it holds the mouse down on the
+/// control area and moves it each frame towards the cleaner's next job, and clicks buttons at their screen places.
+/// </summary>
+public sealed class ScriptedCleaner
+{
+    private const float DragPixels = 40f;
+
+    private readonly World _world;
+    private Vector2 _pressPoint;
+    private bool _holding;
+
+    public ScriptedCleaner(World world) => _world = world;
+
+    /// <summary>Where the mouse goes down: the middle of the window, on the control area while no panel shows.</summary>
+    public Vector2 PressPoint => new(_world.Screen.Width / 2f, _world.Screen.Height * 0.4f);
+
+    /// <summary>Feeds this frame's mouse: held, offset from the press point towards the job.</summary>
+    public void Drive()
+    {
+        InputState input = _world.Input;
+        if (!_holding)
+        {
+            _pressPoint = PressPoint;
+            input.SetPointer(_pressPoint, true);
+            _holding = true;
+            return;
+        }
+
+        Vector3 drag = Player._instance is { } human ? CleanerPilot.DragTowardsJob(human) : Vector3.Zero;
+        Vector2 offset = drag == Vector3.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(drag.X, drag.Y)) * DragPixels;
+        input.SetPointer(_pressPoint + offset, true);
+    }
+
+    public void Release()
+    {
+        if (_holding)
+        {
+            _world.Input.SetPointer(_pressPoint, false);
+            _holding = false;
+        }
+    }
+
+    /// <summary>Where the button sits on the screen, or none.</summary>
+    public static Vector2? ScreenCentre(UiButton? button) => HudScreenPoint.Of(button?.Owner);
+
+    /// <summary>Presses the mouse on the button this frame; <see cref="EndClick"/> lets go in the next.</summary>
+    public bool BeginClick(UiButton? button)
+    {
+        Release();
+        if (ScreenCentre(button) is not { } at)
+        {
+            return false;
+        }
+
+        _pressPoint = at;
+        _world.Input.SetPointer(at, true);
+        return true;
+    }
+
+    public void EndClick() => _world.Input.SetPointer(_pressPoint, false);
+}

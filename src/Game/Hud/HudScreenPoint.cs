@@ -1,0 +1,29 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game;
+
+/// <summary>Where a HUD element's centre shows in the window, in window pixels from the bottom-left.</summary>
+public static class HudScreenPoint
+{
+    public static Vector2? Of(SceneObject? uiObject)
+    {
+        if (uiObject?.Get<UiRect>() is not { } rect)
+        {
+            return null;
+        }
+
+        Camera? camera = UiCanvas.Of(uiObject)?.Outermost is { EffectiveMode: CanvasMode.CameraPlane } canvas ? canvas.Camera : null;
+        Vector3[] corners = rect.WorldCorners();
+        Vector3 centre = (corners[0] + corners[2]) / 2f;
+        if (camera is null)
+        {
+            return new Vector2(centre.X, centre.Y);
+        }
+
+        Vector3 screen = camera.WorldToScreenPoint(centre);
+        return new Vector2(screen.X, screen.Y);
+    }
+}

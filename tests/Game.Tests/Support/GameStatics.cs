@@ -1,0 +1,48 @@
+using Platform;
+using Platform.Resources;
+using Platform.Storage;
+using QuelmEngine;
+
+namespace Game.Tests.Support;
+
+/// <summary>Puts the framework's and the game's run-long statics back and makes a headless world over a memory store.</summary>
+internal static class GameStatics
+{
+    public const float Frame = 1f / 60f;
+
+    public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets)
+    {
+        FrameworkStatics.ResetAll();
+        RunStatics.Reset();
+        ResetDay();
+        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        if (assets.Length > 0)
+        {
+            new SceneObject(world, "Assets").Attach<QuelmScriptableObjectReference>(r => r._scriptableObjects = assets);
+        }
+
+        return world;
+    }
+
+    /// <summary>Runs the wallet's start-up job, as the start-up scene does.</summary>
+    public static void LoadWallet(World world)
+    {
+        var facade = new SceneObject(world, "InitialisationFacade");
+        facade.Attach<InitialisationFacade>(f => f._orderByNumberPrefix = false);
+        new SceneObject(world, "CurrencyController", facade.Transform).Attach<CurrencyController>();
+        world.Step(Frame);
+        world.Step(Frame);
+    }
+
+    public static void ResetDay()
+    {
+        DayManager.CLEAN_STARTED = false;
+        DayManager.COUNTDOWN_HAS_BEGUN = false;
+        DayManager.CLEAN_COUNTDOWN_IN_PROGRESS = false;
+        DayManager.ROOM_CLEANED = false;
+        DayManager.HELPERS_ADDED = false;
+        DayManager.HIRED_HELPER_COUNT = 0;
+        DayManager.DAY = 1;
+        Tutorial.HAS_SHOWN_MOP_ARROW_GUIDE = false;
+    }
+}
