@@ -43,7 +43,7 @@ public static class FeedbackShowcaseHud
 
     private static DialFill BuildDial(SceneBuilder scene, Transform screen)
     {
-        UiRect back = Rect(scene, "Dial", screen, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-40f, -36f));
+        UiRect back = Rect(scene, "Dial", screen, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(40f, -36f));
         back.Owner.Attach<UiImage>(i => i.Color = Track);
         UiRect fill = Stretch(scene, "Dial Fill", back.Transform);
         fill.SizeBeyondAnchors = new Vector2(-16f, -16f);
