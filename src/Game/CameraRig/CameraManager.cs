@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Diagnostics;
 using Platform.Rendering;
 
@@ -318,25 +319,25 @@ public sealed class CameraManager : Component
         if (_bodyFollowMapCamTransposer.IsAlive())
         {
             RigFramingBody map = _bodyFollowMapCamTransposer!;
-            map.CameraDistance = Smoothing.Damp(map.CameraDistance, _targetCamDistance, ref targetCamVel, 0.5f, dt);
+            map.CameraDistance = Smoothing.Approach(map.CameraDistance, _targetCamDistance, ref targetCamVel, 0.5f, dt);
             map.MinimumDistance = map.CameraDistance;
-            map.XDamping = Smoothing.Damp(map.XDamping, _targetXDampening, ref targetxDampeningVel, 0.125f, dt);
+            map.XDamping = Smoothing.Approach(map.XDamping, _targetXDampening, ref targetxDampeningVel, 0.125f, dt);
         }
 
         if (_activeTransposer.IsAlive())
         {
-            _activeTransposer!.FollowOffset = Smoothing.Damp(_activeTransposer.FollowOffset, _smoothFollowTarget, ref followTargetVel, 0.25f, dt);
+            _activeTransposer!.FollowOffset = Smoothing.Approach(_activeTransposer.FollowOffset, _smoothFollowTarget, ref followTargetVel, 0.25f, dt);
         }
 
         if (_activeFramingTransposer.IsAlive())
         {
-            _activeFramingTransposer!.ScreenX = Smoothing.Damp(_activeFramingTransposer.ScreenX, _targetScreenBiasX, ref _screenXVel, 0.375f, dt);
-            _activeFramingTransposer.ScreenY = Smoothing.Damp(_activeFramingTransposer.ScreenY, _targetScreenBiasY, ref _screenYVel, 0.375f, dt);
+            _activeFramingTransposer!.ScreenX = Smoothing.Approach(_activeFramingTransposer.ScreenX, _targetScreenBiasX, ref _screenXVel, 0.375f, dt);
+            _activeFramingTransposer.ScreenY = Smoothing.Approach(_activeFramingTransposer.ScreenY, _targetScreenBiasY, ref _screenYVel, 0.375f, dt);
         }
 
         if (_groupCamTarget.IsAlive() && _secondaryTarget.IsAlive())
         {
-            _secondaryTarget!.Position = Smoothing.Damp(_secondaryTarget.Position, _groupCamTarget!.Position + Vector3.UnitY, ref groupCamVel, 0.125f, dt);
+            _secondaryTarget!.Position = Smoothing.Approach(_secondaryTarget.Position, _groupCamTarget!.Position + Vector3.UnitY, ref groupCamVel, 0.125f, dt);
         }
     }
 
