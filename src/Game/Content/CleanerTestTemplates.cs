@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
+using Platform.Effects;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -20,6 +22,8 @@ public static class CleanerTestTemplates
     /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
     public const float EmptyBagScale = 0.6483f;
 
+    private const float GravityMagnitude = 9.81f;
+
     private static readonly (string Name, int Count, float Speed, float Size, float Life, Vector3 Lift, ColorF Color)[] Effects =
     {
         ("ColorChange", 6, 1.5f, 0.18f, 0.5f, new(0f, 0.5f, 0f), new(0.99f, 0.95f, 0.55f)),
@@ -37,6 +41,29 @@ public static class CleanerTestTemplates
         ("sponge", 10, 8d, new(0.99f, 0.85f, 0.30f), PrimitiveShape.Box, new(0.55f, 0.3f, 0.4f)),
     };
 
+    /// <summary>
+    /// One burst of soft dots that spread out, drift by <paramref name="lift"/> (net, over their life) and shrink
+    /// away; the effect destroys itself once the last has gone.
+    /// </summary>
+    private static void Puff(ParticleEffect effect, int count, float speed, float size, float life, Vector3 lift, ColorF color)
+    {
+        effect.Looping = false;
+        effect.Duration = life;
+        effect.RateOverTime = 0f;
+        effect.Bursts.Add(new ParticleBurst(0f, count));
+        effect.Shape = EmitterShape.Sphere;
+        effect.ShapeSize = new Vector3(size * 0.5f);
+        effect.Speed = new ValueRange(0f, speed * 0.5f);
+        effect.Lifetime = new ValueRange(life * 0.8f, life);
+        effect.Size = size;
+        effect.SizeOverLife = KeyframeCurve.Linear(0f, 1f, 1f, 0f);
+        effect.StartColor = color;
+
+        // A steady pull that carries a dot as far over its life as a drift of the lift per second would.
+        effect.GravityFactor = -2f * lift.Y / (GravityMagnitude * life);
+        effect.StopAction = StopAction.Destroy;
+    }
+
     public static void Register(ResourceRegistry resources)
     {
         if (resources.HasTemplate(CleanerTestScene.BagTemplatePath))
@@ -49,15 +76,7 @@ public static class CleanerTestTemplates
         resources.RegisterTemplate(CleanerTestScene.MopTemplatePath, BuildFlyingMop);
         foreach ((string name, int count, float speed, float size, float life, Vector3 lift, ColorF color) in Effects)
         {
-            resources.RegisterTemplate(EffectFolder + name, root => root.Attach<PuffBurst>(p =>
-            {
-                p.Count = count;
-                p.Speed = speed;
-                p.Size = size;
-                p.Life = life;
-                p.Lift = lift;
-                p.Color = color;
-            }));
+            resources.RegisterTemplate(EffectFolder + name, root => root.Attach<ParticleEffect>(e => Puff(e, count, speed, size, life, lift, color)));
         }
 
         foreach ((string id, int stackMax, double value, ColorF color, PrimitiveShape shape, Vector3 size) in Items)
