@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
+using Platform.Cameras;
 using Platform.Diagnostics;
 using Platform.Rendering;
 
@@ -8,10 +10,10 @@ namespace Game;
 
 /// <summary>
 /// The level's camera controller. Its operations are static and act on the last manager created while it is alive;
-/// with none alive they do nothing and the queries answer zero, false or none. It switches between the map view and
-/// the third-person view by priority, glides the map view's distance, damping and framing towards zoom goals, lets a
-/// secondary target trail the player, and records a base follow offset for each camera state the first time it is
-/// entered with a usable view.
+/// with none alive they do nothing and the queries answer zero, false or none. It switches between the map camera and
+/// the third-person camera by priority (the director blends between them), glides the map camera's distance, damping
+/// and framing towards zoom goals, lets a secondary target trail the player, and records a base follow offset for each
+/// camera state the first time it is entered with a usable live camera.
 /// </summary>
 public sealed class CameraManager : Component
 {
@@ -27,23 +29,23 @@ public sealed class CameraManager : Component
     public static int CAMERA_SCENE_STATE_ID;
     public static Dictionary<int, Vector3> _baseCamLookAtPositionForState = new();
     public static Dictionary<int, Vector3> _baseCamFollowPositionForState = new();
-    public static RigCamera? _activeVcam;
+    public static VirtualCamera? _activeVcam;
 
-    public RigCameraDirector? _brain;
-    public RigCamera? _mapCamera;
-    public RigCamera? _thirdPersonCamera;
+    public CameraDirector? _brain;
+    public VirtualCamera? _mapCamera;
+    public VirtualCamera? _thirdPersonCamera;
     public Transform? _mainTarget;
     public Transform? _secondaryTarget;
-    public RigShakeSource? _impulse;
+    public ShakeSource? _impulse;
     public Camera? _uiCam;
     public CameraEdits? _edits;
 
-    public RigFollowOffsetBody? _bodyFollowThirdPersonTransposer;
-    public RigFramingBody? _bodyFollowMapCamTransposer;
-    public RigAim? _bodyFollowThirdPersonComposer;
+    public FollowOffsetPositioning? _bodyFollowThirdPersonTransposer;
+    public FramingPositioning? _bodyFollowMapCamTransposer;
+    public LookAtAiming? _bodyFollowThirdPersonComposer;
     public Vector3 _dynamicOffset;
-    public RigFollowOffsetBody? _activeTransposer;
-    public RigFramingBody? _activeFramingTransposer;
+    public FollowOffsetPositioning? _activeTransposer;
+    public FramingPositioning? _activeFramingTransposer;
     public Vector3 _smoothFollowTarget;
     public Vector3 followTargetVel;
     public float _baseCamDistance;
@@ -140,9 +142,9 @@ public sealed class CameraManager : Component
         SetPriority(rig._thirdPersonCamera, 0);
         Log.Info("SwitchToMapCam");
         _activeVcam = rig._mapCamera;
-        rig._activeFramingTransposer = rig._mapCamera?.Framing;
+        rig._activeFramingTransposer = rig._mapCamera?.GetBehaviour<FramingPositioning>();
         Log.Info("CAMERA MANAGER START activeVCam:" + rig._mapCamera?.Name);
-        Log.Info("CAMERA MANAGER _activeFramingTransposer:" + rig._activeFramingTransposer?.Owner.Name);
+        Log.Info("CAMERA MANAGER _activeFramingTransposer:" + (rig._activeFramingTransposer is null ? null : rig._mapCamera?.Name));
     }
 
     public static void SwitchToThirdPersonCam(Transform? playerTransform, Transform? lookAt)
@@ -185,13 +187,15 @@ public sealed class CameraManager : Component
             CAMERA_SCENE_STATE_ID = camSceneID;
         }
 
+        // The director's live camera, not the highest priority now: a priority raised this frame is picked up
+        // after the late updates, so a state change in the same frame finds it unusable and the next offset retries.
         bool usable = false;
-        RigCamera? live = rig._brain.IsAlive() ? rig._brain!.LiveCamera() : null;
+        VirtualCamera? live = rig._brain.IsAlive() ? rig._brain!.LiveCamera : null;
         if (live is not null && live.Priority >= 1)
         {
             _activeVcam = live;
-            rig._activeTransposer = live.FollowOffset;
-            rig._activeFramingTransposer = live.Framing;
+            rig._activeTransposer = live.GetBehaviour<FollowOffsetPositioning>();
+            rig._activeFramingTransposer = live.GetBehaviour<FramingPositioning>();
             _baseCamLookAtPositionForState.TryAdd(CAMERA_SCENE_STATE_ID, Vector3.Zero);
             if (_baseCamFollowPositionForState.ContainsKey(CAMERA_SCENE_STATE_ID))
             {
@@ -222,7 +226,7 @@ public sealed class CameraManager : Component
             return;
         }
 
-        if (GetCurrentTargetVCam() is not { Follow: not null } || rig._activeTransposer is null)
+        if (GetCurrentTargetVCam() is not { Follow: not null } || !rig.IsLive(rig._activeTransposer))
         {
             return;
         }
@@ -236,7 +240,7 @@ public sealed class CameraManager : Component
     }
 
     public static Vector3 GetActiveVCAMFollowPosition() =>
-        _instance?._activeTransposer is { } body && body.IsAlive() ? body.EffectiveOffset : Vector3.Zero;
+        _instance is { } rig && rig.IsLive(rig._activeTransposer) ? rig._activeTransposer!.EffectiveOffset : Vector3.Zero;
 
     public static Vector3 GetActiveVCAMLookAtPosition() => Vector3.Zero;
 
@@ -267,11 +271,18 @@ public sealed class CameraManager : Component
         }
     }
 
-    public static void ScreenShake() => _instance?._impulse?.GenerateImpulse();
+    public static void ScreenShake()
+    {
+        if (_instance?._impulse is { } impulse && impulse.IsAlive())
+        {
+            impulse.FireImpulse();
+        }
+    }
 
     public static bool IsTransitioning() => _instance?._brain is { } brain && brain.IsAlive() && brain.IsBlending;
 
-    public static RigCamera? GetCurrentTargetVCam() => _instance?._brain is { } brain && brain.IsAlive() ? brain.LiveCamera() : null;
+    /// <summary>During a blend the incoming camera, else the live one.</summary>
+    public static VirtualCamera? GetCurrentTargetVCam() => _instance?._brain is { } brain && brain.IsAlive() ? brain.LiveCamera : null;
 
     public static Vector3 GetFollowOffsetForStateIndex(int stateIndex)
     {
@@ -309,9 +320,9 @@ public sealed class CameraManager : Component
     {
         base.OnCreate();
         _last = this;
-        _bodyFollowThirdPersonTransposer = _thirdPersonCamera?.FollowOffset;
-        _bodyFollowMapCamTransposer = _mapCamera?.Framing;
-        _bodyFollowThirdPersonComposer = _thirdPersonCamera?.Get<RigAim>();
+        _bodyFollowThirdPersonTransposer = _thirdPersonCamera?.GetBehaviour<FollowOffsetPositioning>();
+        _bodyFollowMapCamTransposer = _mapCamera?.GetBehaviour<FramingPositioning>();
+        _bodyFollowThirdPersonComposer = _thirdPersonCamera?.GetBehaviour<LookAtAiming>();
         if (_bodyFollowMapCamTransposer is { } framing)
         {
             _baseCamDistance = _targetCamDistance = framing.CameraDistance;
@@ -323,28 +334,28 @@ public sealed class CameraManager : Component
     {
         base.OnFrame();
         float dt = World.Time.Delta;
-        if (_bodyFollowMapCamTransposer.IsAlive())
+        if (IsLive(_bodyFollowMapCamTransposer))
         {
-            RigFramingBody map = _bodyFollowMapCamTransposer!;
-            map.CameraDistance = Smoothing.Damp(map.CameraDistance, _targetCamDistance, ref targetCamVel, 0.5f, dt);
+            FramingPositioning map = _bodyFollowMapCamTransposer!;
+            map.CameraDistance = Smoothing.Approach(map.CameraDistance, _targetCamDistance, ref targetCamVel, 0.5f, dt);
             map.MinimumDistance = map.CameraDistance;
-            map.XDamping = Smoothing.Damp(map.XDamping, _targetXDampening, ref targetxDampeningVel, 0.125f, dt);
+            map.XDamping = Smoothing.Approach(map.XDamping, _targetXDampening, ref targetxDampeningVel, 0.125f, dt);
         }
 
-        if (_activeTransposer.IsAlive())
+        if (IsLive(_activeTransposer))
         {
-            _activeTransposer!.FollowOffset = Smoothing.Damp(_activeTransposer.FollowOffset, _smoothFollowTarget, ref followTargetVel, 0.25f, dt);
+            _activeTransposer!.FollowOffset = Smoothing.Approach(_activeTransposer.FollowOffset, _smoothFollowTarget, ref followTargetVel, 0.25f, dt);
         }
 
-        if (_activeFramingTransposer.IsAlive())
+        if (IsLive(_activeFramingTransposer))
         {
-            _activeFramingTransposer!.ScreenX = Smoothing.Damp(_activeFramingTransposer.ScreenX, _targetScreenBiasX, ref _screenXVel, 0.375f, dt);
-            _activeFramingTransposer.ScreenY = Smoothing.Damp(_activeFramingTransposer.ScreenY, _targetScreenBiasY, ref _screenYVel, 0.375f, dt);
+            _activeFramingTransposer!.ScreenX = Smoothing.Approach(_activeFramingTransposer.ScreenX, _targetScreenBiasX, ref _screenXVel, 0.375f, dt);
+            _activeFramingTransposer.ScreenY = Smoothing.Approach(_activeFramingTransposer.ScreenY, _targetScreenBiasY, ref _screenYVel, 0.375f, dt);
         }
 
         if (_groupCamTarget.IsAlive() && _secondaryTarget.IsAlive())
         {
-            _secondaryTarget!.Position = Smoothing.Damp(_secondaryTarget.Position, _groupCamTarget!.Position + Vector3.UnitY, ref groupCamVel, 0.125f, dt);
+            _secondaryTarget!.Position = Smoothing.Approach(_secondaryTarget.Position, _groupCamTarget!.Position + Vector3.UnitY, ref groupCamVel, 0.125f, dt);
         }
     }
 
@@ -359,7 +370,14 @@ public sealed class CameraManager : Component
     private static CameraManager? MayFrame(bool forceOverride) =>
         CheatController.IsFixedCamera() && !forceOverride ? null : _instance;
 
-    private static void SetPriority(RigCamera? camera, int priority)
+    // Bodies are not components: a cached one is live while a live camera of this rig still runs it.
+    private bool IsLive(CameraBehaviour? body) =>
+        body is not null && (Runs(_mapCamera, body) || Runs(_thirdPersonCamera, body) || Runs(_activeVcam, body));
+
+    private static bool Runs(VirtualCamera? camera, CameraBehaviour body) =>
+        camera.IsAlive() && (camera!.Positioning == body || camera.Aiming == body);
+
+    private static void SetPriority(VirtualCamera? camera, int priority)
     {
         if (camera.IsAlive())
         {

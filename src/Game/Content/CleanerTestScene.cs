@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Cameras;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -26,6 +27,7 @@ public static class CleanerTestScene
     private const float RoomWidth = 20f;
     private const float RoomDepth = 16f;
     private const float WallHeight = 1.5f;
+    private const float ViewDepth = 400f;
 
     private static readonly ColorF Sky = new(0.70f, 0.84f, 0.96f);
     private static readonly ColorF FloorLight = new(0.97f, 0.90f, 0.80f);
@@ -66,7 +68,7 @@ public static class CleanerTestScene
         CleanerTestTemplates.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.50f, 0.56f, 0.68f);
 
-        (DirectionalLight light, RigCameraDirector director) = BuildCameraAndLight(scene, Sky);
+        (DirectionalLight light, CameraDirector director) = BuildCameraAndLight(scene, Sky);
         scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
 
         BuildRoom(scene);
@@ -84,7 +86,7 @@ public static class CleanerTestScene
     }
 
     /// <summary>The main camera with its director, and the sun.</summary>
-    internal static (DirectionalLight Light, RigCameraDirector Director) BuildCameraAndLight(SceneBuilder scene, ColorF sky)
+    internal static (DirectionalLight Light, CameraDirector Director) BuildCameraAndLight(SceneBuilder scene, ColorF sky)
     {
         SceneObject cameraObject = scene.Object("Main Camera", localPosition: new Vector3(0f, 50f, -36f));
         cameraObject.Tag = Camera.MainCameraTag;
@@ -92,9 +94,9 @@ public static class CleanerTestScene
         {
             c.FieldOfView = 15f;
             c.Background = sky;
-            c.FarClip = 400f;
+            c.FarClip = ViewDepth;
         });
-        RigCameraDirector director = cameraObject.Attach<RigCameraDirector>();
+        CameraDirector director = cameraObject.Attach<CameraDirector>();
 
         SceneObject sun = scene.Object("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
@@ -103,35 +105,29 @@ public static class CleanerTestScene
     }
 
     /// <summary>The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager.</summary>
-    internal static void BuildCameraRig(SceneBuilder scene, RigCameraDirector director, SceneObject player, Vector3 start)
+    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start)
     {
         SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: start);
         SceneObject mapCameraObject = scene.Object("MapCamera");
         mapCameraObject.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
-        RigCamera mapCamera = mapCameraObject.Attach<RigCamera>(c =>
+        VirtualCamera mapCamera = mapCameraObject.Attach<VirtualCamera>(c =>
         {
             c.Priority = 1;
-            c.FieldOfView = 15f;
+            c.Lens = new CameraLens(15f, CameraLens.Default.NearClip, ViewDepth);
             c.Follow = secondaryTarget.Transform;
-        });
-        mapCameraObject.Attach<RigFramingBody>(b =>
-        {
-            b.CameraDistance = 63f;
-            b.XDamping = 1f;
-            b.ScreenX = 0.5f;
-            b.ScreenY = 0.5f;
+            c.Positioning = new FramingPositioning { CameraDistance = 63f, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
         });
         SceneObject thirdObject = scene.Object("ThirdPersonCamera");
-        RigCamera third = thirdObject.Attach<RigCamera>(c =>
+        VirtualCamera third = thirdObject.Attach<VirtualCamera>(c =>
         {
             c.Priority = 0;
+            c.Lens = new CameraLens(40f, CameraLens.Default.NearClip, ViewDepth);
             c.Follow = player.Transform;
             c.LookAt = player.Transform;
+            c.Positioning = new FollowOffsetPositioning { FollowOffset = new Vector3(0f, 4f, -8f) };
+            c.Aiming = new LookAtAiming();
         });
-        thirdObject.Attach<RigFollowOffsetBody>();
-        thirdObject.Attach<RigAim>();
-        RigShakeSource shake = scene.Object("Impulse").Attach<RigShakeSource>();
-        director.Shake = shake;
+        ShakeSource shake = scene.Object("Impulse").Attach<ShakeSource>(s => s.Duration = 0.3f);
 
         SceneObject rig = scene.Object("CameraManager");
         CameraEdits edits = rig.Attach<CameraEdits>(e =>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
+using Platform.Effects;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -15,7 +17,7 @@ namespace Game;
 /// </summary>
 public static class CleanerTestTemplates
 {
-        /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
+    /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
     public const float EmptyBagScale = 0.6483f;
 
     private static readonly (string Id, int StackMax, double Value, ColorF Color, PrimitiveShape Shape, Vector3 Size)[] Items =

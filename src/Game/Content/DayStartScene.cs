@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Cameras;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -25,7 +26,7 @@ public static class DayStartScene
     {
         CleanerTestTemplates.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.58f, 0.54f, 0.56f);
-        (DirectionalLight light, RigCameraDirector director) = BuildCameraAndLight(scene, Sky);
+        (DirectionalLight light, CameraDirector director) = BuildCameraAndLight(scene, Sky);
         ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
 
         SceneObject floor = scene.Object("Floor", localPosition: new Vector3(0f, -0.25f, 0f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Cameras;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -37,7 +38,7 @@ public static class GameScene
     {
         CleanerTestTemplates.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.52f, 0.56f, 0.66f);
-        (DirectionalLight light, RigCameraDirector director) = CleanerTestScene.BuildCameraAndLight(scene, Sky);
+        (DirectionalLight light, CameraDirector director) = CleanerTestScene.BuildCameraAndLight(scene, Sky);
         ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
 
         GameRooms.BuildFloor(scene);

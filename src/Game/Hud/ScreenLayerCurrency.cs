@@ -187,7 +187,7 @@ public sealed class ScreenLayerCurrency : ScreenBase<ScreenLayerCurrency>
             }
 
             Vector3 local = rect.Transform.LocalPosition;
-            float y = Smoothing.Damp(local.Y, bar._targetYPos, ref bar._moveVel.Y, 0.125f, dt);
+            float y = Platform.Animation.Smoothing.Approach(local.Y, bar._targetYPos, ref bar._moveVel.Y, 0.125f, dt);
             rect.Transform.LocalPosition = new Vector3(local.X, y, 0f);
         }
     }

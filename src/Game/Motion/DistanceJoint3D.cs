@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Maths;
 using Platform.Physics;
 
@@ -89,7 +90,7 @@ public sealed class DistanceJoint3D : Component
 
         float dt = World.Time.Delta;
         Vector3 velocity = Rigidbody.Velocity;
-        _targetBodyVel = Smoothing.Damp(_targetBodyVel, velocity, ref _smoothBodyVel, 0.125f, dt);
+        _targetBodyVel = Smoothing.Approach(_targetBodyVel, velocity, ref _smoothBodyVel, 0.125f, dt);
         float gap = Vector3.Distance(_targetBodyVel, velocity);
         Transform? target = _flexiTube?.targetTransform;
         bool lifts = target.IsAlive();

@@ -137,6 +137,53 @@ public sealed class CameraRigTests
     });
 
     [Fact]
+    public void Switching_views_blends_from_the_map_camera_to_the_third_person_camera_and_back() => InRoom((world, rig) =>
+    {
+        Platform.Rendering.Camera main = world.Rendering.MainCamera!;
+        Assert.Same(rig._mapCamera, CameraManager.GetCurrentTargetVCam());
+        Assert.False(CameraManager.IsTransitioning());
+
+        CameraManager.SwitchToThirdPersonCam(Player._instance!.Transform, Player._instance.Transform);
+        world.Step(CleanerWorld.Frame);
+        Assert.True(CameraManager.IsTransitioning());
+        Assert.Same(rig._thirdPersonCamera, CameraManager.GetCurrentTargetVCam());
+        for (int i = 0; i < 20; i++)
+        {
+            world.Step(CleanerWorld.Frame);
+        }
+
+        Vector3 midway = main.Transform.Position;
+        Assert.True(Vector3.Distance(midway, rig._mapCamera!.Transform.Position) > 1f);
+        Assert.True(Vector3.Distance(midway, rig._thirdPersonCamera!.Transform.Position) > 1f);
+        Assert.InRange(main.FieldOfView, 15.5f, 39.5f);
+
+        for (int i = 0; i < 60 && CameraManager.IsTransitioning(); i++)
+        {
+            world.Step(CleanerWorld.Frame);
+        }
+
+        Assert.False(CameraManager.IsTransitioning());
+        Assert.Equal(rig._thirdPersonCamera.Transform.Position, main.Transform.Position);
+        Assert.Equal(40f, main.FieldOfView);
+
+        CameraManager.SwitchToMapCam(null);
+        world.Step(CleanerWorld.Frame);
+        Assert.True(CameraManager.IsTransitioning());
+        Assert.Same(rig._mapCamera, CameraManager.GetCurrentTargetVCam());
+    });
+
+    [Fact]
+    public void A_screen_shake_fires_one_impulse_and_none_once_the_source_is_gone() => InRoom((world, rig) =>
+    {
+        CameraManager.ScreenShake();
+        Assert.Single(world.CameraRig.Impulses);
+        rig._impulse!.Owner.Destroy();
+        world.Step(CleanerWorld.Frame);
+        CameraManager.ScreenShake();
+        Assert.Single(world.CameraRig.Impulses);
+    });
+
+    [Fact]
     public void The_edit_offsets_answer_zero_past_the_list() => InRoom((_, rig) =>
     {
         rig._edits!._camFollowOffsetForState[3] = Vector3.UnitY;

@@ -201,7 +201,7 @@ public sealed class CleaningCycleTests
                 spareBag |= world.CountWithTag(GlobalDefines.TAG_BAG) > 2 || player._numBagsHolding > 1;
                 return player._bagThrowAnimTime == 0f && !player._bagFullObj!.Active;
             }, 2f, step);
-            Platform.Effects.ParticleEffect? dust = world.FindAll<Platform.Effects.ParticleEffect>().FirstOrDefault();
+            Platform.Effects.ParticleEffect? dust = world.FindAll<Platform.Effects.ParticleEffect>().FirstOrDefault(e => e.Name.StartsWith("DustCloudUp", StringComparison.Ordinal));
 
             Assert.True(done);
             Assert.False(spareBag);
