@@ -128,6 +128,74 @@ public sealed class AIFastSingleTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_started_cleaner_follows_the_human_and_its_vacuum_comes_out_after_its_index_in_seconds(int hireOrder)
+    {
+        (World world, Player human, _) = StartedRoom();
+        try
+        {
+            AIFastSingle ai = world.FindFirst<CleanStarter>()!._cleaners[hireOrder];
+            ai.StartCleaning();
+            Assert.Same(human.Owner, ai._targetGameObj);
+            float reveal = ai._playerIndex;
+            CleanerWorld.StepUntil(world, () => false, reveal - 0.1f);
+            Assert.False(ai._vacuumObj!.Active);
+            CleanerWorld.StepUntil(world, () => false, 0.2f);
+            Assert.True(ai._vacuumObj.Active);
+            Assert.True(ai._bag.IsAlive());
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 0f)]
+    public void A_cleaner_ends_up_facing_the_way_it_steers(float x, float z)
+    {
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            ai._targetGameObj = null;
+            ai.moveDir = new System.Numerics.Vector3(x, 0f, z);
+            CleanerWorld.StepUntil(world, () => false, 1.5f);
+
+            System.Numerics.Vector3 forward = ai.Transform.Forward;
+            Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(x, 0f, z), forward) < 0.05f, $"facing {forward}");
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Two_seeded_runs_of_the_room_with_hired_cleaners_end_alike()
+    {
+        Assert.Equal(RunToEnd(), RunToEnd());
+    }
+
+    private static string RunToEnd()
+    {
+        World world = CleanerWorld.Load(3);
+        try
+        {
+            CleanerWorld.StepUntil(world, () => false, 30f);
+            IEnumerable<string> cleaners = world.FindFirst<CleanStarter>()!._cleaners
+                .Select(c => $"{c.Transform.Position} {c._playerState} {c._numBagsInBin} {c.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems}");
+            return string.Join(" | ", cleaners) + $" | {Player._instance!.Transform.Position} {world.CountWithTag(GlobalDefines.TAG_SUCKABLE)} {world.CountWithTag(GlobalDefines.TAG_MOPABLE)}";
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     // The test room with its clean started and the human standing still; the hired cleaners are out but not started.
     private static (World, Player, AIFastSingle) StartedRoom()
     {
