@@ -18,6 +18,11 @@ public sealed class PathManager : Component
 
     private static PathManager? _instance;
 
+    /// <summary>How many cleaners have been added as followers of the player, over the run.</summary>
+    public static int NPC_FOLLOW_COUNT;
+
+    public List<AIFastSingle> _NPCs_FollowingPlayer = new();
+
     public float walkSpeed = 5f;
     public Stack<Vector3>? currentPath;
     public Vector3 currentWaypointPosition;
@@ -25,6 +30,19 @@ public sealed class PathManager : Component
     public float moveTimeCurrent;
 
     public static PathManager? GetInstance() => _instance.IsAlive() ? _instance : null;
+
+    /// <summary>Lists a cleaner as following the player, once.</summary>
+    public static void AddNPCFollowing(AIFastSingle npc)
+    {
+        if (GetInstance() is not { } manager || manager._NPCs_FollowingPlayer.Contains(npc))
+        {
+            return;
+        }
+
+        Log.Info("AddNPCFollowing");
+        manager._NPCs_FollowingPlayer.Add(npc);
+        NPC_FOLLOW_COUNT++;
+    }
 
     /// <summary>Adds every waypoint whose distance to w rounds to 1 or 2 to its neighbours, once each.</summary>
     public static void UpdateWaypoint(Waypoint newWaypoint)

@@ -15,6 +15,8 @@ public partial class Player
 {
     private const float MopFlyInEnd = 0.382f;
 
+    protected const string DelayedVacuumRevealName = nameof(DelayedVacuumReveal);
+
     public SceneObject? _vacuumObj;
     public SceneObject? _mopObj;
     public SceneObject? _bagFullObj;

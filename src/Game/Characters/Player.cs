@@ -264,7 +264,7 @@ public partial class Player : Component
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (!_human.IsAlive())
+        if (!_human.IsAlive() && !_isAIControlled)
         {
             _human = this;
         }
@@ -273,6 +273,12 @@ public partial class Player : Component
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        OnCleanerStart();
+    }
+
+    /// <summary>The character's start: the human's inventory, autosave and camera; AI cleaners replace it.</summary>
+    protected virtual void OnCleanerStart()
+    {
         ScreenLayerInventory._pInstance?.Init(_inventoryStorage);
         Load();
         if (_inventoryStorage.IsAlive())

@@ -112,7 +112,7 @@ public static class CleanerModel
         Arrow arrow = arrowObject.Attach<Arrow>();
         arrowObject.Active = false;
 
-        HealthBar bar = BuildBar(scene, player);
+        HealthBar bar = BuildBar(player);
 
         player.Attach<Player>(p =>
         {
@@ -136,11 +136,23 @@ public static class CleanerModel
         return player;
     }
 
-    private static HealthBar BuildBar(SceneBuilder scene, SceneObject player)
+    /// <summary>The progress bar over a cleaner's head, under a holder of its own that its showing scales.</summary>
+    internal static HealthBar BuildBar(SceneObject player)
     {
-        SceneObject holder = scene.Object("BarHolder", player.Transform, new Vector3(0f, 1.44f, 0f));
-        SceneObject barObject = scene.Object("HealthBar", holder.Transform, new Vector3(0f, 1.3f, 0f));
-        SceneObject canvasObject = scene.Object("BarCanvas", barObject.Transform);
+        SceneObject Child(string name, Transform parent, Vector3? at = null)
+        {
+            var child = new SceneObject(player.World, name, parent);
+            if (at is { } position)
+            {
+                child.Transform.LocalPosition = position;
+            }
+
+            return child;
+        }
+
+        SceneObject holder = Child("BarHolder", player.Transform, new Vector3(0f, 1.44f, 0f));
+        SceneObject barObject = Child("HealthBar", holder.Transform, new Vector3(0f, 1.3f, 0f));
+        SceneObject canvasObject = Child("BarCanvas", barObject.Transform);
         canvasObject.Transform.LocalScale = new Vector3(0.045f);
         canvasObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(180f, 14f));
         canvasObject.Attach<UiCanvas>(c => c.Mode = CanvasMode.InWorld);
@@ -150,7 +162,7 @@ public static class CleanerModel
         back.Rect.AnchorLow = Vector2.Zero;
         back.Rect.AnchorHigh = Vector2.One;
         back.ReceivesHits = false;
-        SceneObject panelObject = scene.Object("BarPanel", canvasObject.Transform);
+        SceneObject panelObject = Child("BarPanel", canvasObject.Transform);
         UiRect panel = panelObject.Attach<UiRect>(r =>
         {
             r.AnchorLow = new Vector2(0f, 0f);

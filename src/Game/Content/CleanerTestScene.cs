@@ -12,7 +12,8 @@ namespace Game;
 
 /// <summary>
 /// A test room for one day's clean by the human cleaner: 72 loose items (the day keeps the first ones created), four
-/// spills, a bin with a hinged lid, the camera rig, and a starter and a pilot standing in for the day and the player.
+/// spills, a bin with a hinged lid, the camera rig, two hired cleaners, and a starter and a pilot standing in for the day
+/// and the player.
 /// </summary>
 public static class CleanerTestScene
 {
@@ -63,9 +64,12 @@ public static class CleanerTestScene
     private static readonly Vector3 BinPosition = new(8f, 0f, -5.5f);
     private static readonly Vector3 PlayerStart = new(0f, 0.05f, 0f);
 
+    private static readonly Vector3[] HelperStarts = { new(-2f, 0.05f, -2f), new(2f, 0.05f, -2f) };
+
     public static void Build(SceneBuilder scene)
     {
         CleanerTestTemplates.Register(scene.Resources);
+        AICleanerModel.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.50f, 0.56f, 0.68f);
 
         (DirectionalLight light, CameraDirector director) = BuildCameraAndLight(scene, Sky);
@@ -81,7 +85,18 @@ public static class CleanerTestScene
 
         scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
             m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
-        scene.Object("CleanStarter").Attach<CleanStarter>();
+        var helpers = new List<AIFastSingle>();
+        for (int i = 0; i < HelperStarts.Length; i++)
+        {
+            SceneObject? placed = scene.Place(AICleanerModel.TemplatePath);
+            scene.Require(placed is not null, "the AI cleaner template");
+            if (placed is not null)
+            {
+                helpers.Add(AICleanerModel.Assign(placed, i, HelperStarts[i]));
+            }
+        }
+
+        scene.Object("CleanStarter").Attach<CleanStarter>(s => s._cleaners = helpers);
         scene.Object("CleanerPilot").Attach<CleanerPilot>();
     }
 

@@ -15,8 +15,19 @@ public sealed class CleanerPilot : Component
 
     public bool _autoPilot = true;
 
+    /// <summary>While set, the pilot waits by its start while vacuuming and leaves the items to the hired cleaners.</summary>
+    public bool _leaveItemsToHelpers;
+
+    private const float StuckCheckSeconds = 0.5f;
+    private const float StuckDistance = 0.1f;
+    private const float DetourSeconds = 1f;
+
     private bool _wasHeld;
     private Vector2 _pressPoint;
+    private Vector3 _checkedAt;
+    private float _stuckClock;
+    private float _detourLeft;
+    private float _detourSide = 1f;
 
     protected override void OnFrame()
     {
@@ -41,24 +52,56 @@ public sealed class CleanerPilot : Component
         }
 
         _wasHeld = false;
-        human.UpdateMoveDirection(_autoPilot ? DragTowardsJob(human) : Vector3.Zero);
+        human.UpdateMoveDirection(AroundBlockers(human, _autoPilot ? DragTowardsJob(human, _leaveItemsToHelpers) : Vector3.Zero));
+    }
+
+    // Hired cleaners stand still beside the human and can wedge it in; a pilot that has not got anywhere for a while
+    // walks a quarter turn off its line for a moment, to the other side each time.
+    private Vector3 AroundBlockers(Player human, Vector3 drag)
+    {
+        float dt = World.Time.Delta;
+        if (_detourLeft > 0f)
+        {
+            _detourLeft -= dt;
+            return _detourSide * new Vector3(-drag.Y, drag.X, 0f);
+        }
+
+        _stuckClock += dt;
+        if (_stuckClock < StuckCheckSeconds)
+        {
+            return drag;
+        }
+
+        Vector3 at = human.Transform.Position;
+        if (drag != Vector3.Zero && Vector3.Distance(at, _checkedAt) < StuckDistance)
+        {
+            _detourLeft = DetourSeconds;
+            _detourSide = -_detourSide;
+        }
+
+        _stuckClock = 0f;
+        _checkedAt = at;
+        return drag;
     }
 
     /// <summary>The drag that walks the cleaner to its current job, or zero when there is none or it is there.</summary>
-    public static Vector3 DragTowardsJob(Player human)
+    public static Vector3 DragTowardsJob(Player human, bool leaveItems = false)
     {
         Transform? target = null;
         Transform? tool = null;
         float reach = ToolReach;
         Player.PlayerState state = human._playerState;
         bool itemsLeft = Sucker.GetTotalItemsLeft() > 0;
-        if (state == Player.PlayerState.Bags || (!itemsLeft && human._bagsHolding.Count > 0 && state != Player.PlayerState.Mop))
+        // A hired cleaner's steps can write the shared phase back to vacuuming while the human still carries a full
+        // bag, so the bag-full marker sends it to the bin as well.
+        bool bagFull = human._bagFullObj.IsAlive() && human._bagFullObj!.IsActiveInHierarchy;
+        if (state == Player.PlayerState.Bags || bagFull || (!itemsLeft && human._bagsHolding.Count > 0 && state != Player.PlayerState.Mop))
         {
             target = human._trashWithLid.IsAlive() ? human._trashWithLid!.Transform : null;
             tool = human.Transform;
             reach = BinReach;
         }
-        else if (state == Player.PlayerState.Vacuum)
+        else if (state == Player.PlayerState.Vacuum && !leaveItems)
         {
             target = human.FindClosestWithTag(GlobalDefines.TAG_SUCKABLE)?.Transform;
             tool = human.Owner.GetInTree<Sucker>(includeInactive: false)?.Transform;

@@ -14,6 +14,9 @@ public sealed class FallCheck : Component
 
     private bool _counted;
 
+    /// <summary>Whether the item has fallen out and been counted; it is on its way out.</summary>
+    public bool HasCounted => _counted;
+
     protected override void OnPhysicsStep()
     {
         base.OnPhysicsStep();

@@ -14,6 +14,7 @@ namespace Game;
 /// </summary>
 public sealed class Mopper : Component
 {
+    public AIFastSingle? _ai;
     public bool _isAIControlled;
     public float _collectItemAnimTime;
     public SceneObject? _collectItemObj;
@@ -56,7 +57,15 @@ public sealed class Mopper : Component
             return;
         }
 
-        Player.ScrubMop();
+        if (_ai.IsAlive())
+        {
+            _ai!.ScrubMop();
+        }
+        else
+        {
+            Player.ScrubMop();
+        }
+
         Log.Info((_isAIControlled ? "AI mop " : "player mop ") + other.Owner.Tag);
         CollectItemFX(other.Owner);
     }
@@ -99,5 +108,9 @@ public sealed class Mopper : Component
         int left = World.CountWithTag(GlobalDefines.TAG_MOPABLE);
         Player.SetBarSize(1f - (left - 1f) / Player.GetTotalMoppableItems());
         spill.Destroy();
+        if (_ai.IsAlive())
+        {
+            _ai!.FindSpillToMop();
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class Sucker : Component
 {
     private static Sucker? _first;
 
+    public AIFastSingle? _ai;
     public bool _isAIControlled;
     public SphereCollider? _sphereCollider;
     public SceneObject? _deformEffector;
@@ -40,6 +41,24 @@ public sealed class Sucker : Component
     public static Sucker? _instance => _first.IsAlive() ? _first : null;
 
     public static int GetTotalItemsLeft() => World.Current.CountWithTag(GlobalDefines.TAG_SUCKABLE);
+
+    /// <summary>
+    /// The items still to be taken: alive and not yet counted by their fall check. Unlike the tag count, this drops an
+    /// item destroyed earlier in the frame, so two nozzles finishing the last two items together still see the last.
+    /// </summary>
+    public static int CountItemsStillLoose()
+    {
+        int left = 0;
+        foreach (SceneObject item in World.Current.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+        {
+            if (item.IsAlive() && item.Get<FallCheck>() is not { HasCounted: true })
+            {
+                left++;
+            }
+        }
+
+        return left;
+    }
 
     /// <summary>Counts an item that left the world into the first nozzle's bag, as a finished swallow would.</summary>
     public static void ForceAddItem() => _instance?.CountItemIn();
@@ -163,8 +182,18 @@ public sealed class Sucker : Component
         _totalBaggedItems++;
         float capacity = _maxBagItems + 5f * StoredUpgrades.VacuumLevel();
         _upgradedMaxBagItems = capacity;
-        Player.SetBagSize(_bagItems / capacity);
-        int left = GetTotalItemsLeft();
+        AIFastSingle? ai = _ai.IsAlive() ? _ai : null;
+        if (ai is not null)
+        {
+            ai.FindItemToVacuum();
+            ai.SetBagSize(_bagItems / capacity);
+        }
+        else
+        {
+            Player.SetBagSize(_bagItems / capacity);
+        }
+
+        int left = CountItemsStillLoose();
         if (left <= 1)
         {
             DayManager.AIStartMopping();
@@ -175,8 +204,17 @@ public sealed class Sucker : Component
         {
             _bagItems = 0;
             TrashWithLid.ShowHelperArrow();
-            Player.UpdateBagCount();
-            Player.SetBarSize(0f);
+            // The last item always sends the human player to the bin, whichever nozzle took it.
+            if (ai is not null && left > 1)
+            {
+                ai.UpdateBagCount();
+                ai.SetBarSize(0f);
+            }
+            else
+            {
+                Player.UpdateBagCount();
+                Player.SetBarSize(0f);
+            }
         }
 
         if (_effectorAnimTime > 0f)

@@ -1,0 +1,224 @@
+using Platform;
+using Platform.Diagnostics;
+using Game.Tests.Characters;
+
+namespace Game.Tests.AI;
+
+public sealed class AIFastSingleTests
+{
+    private const float Frame = CleanerWorld.Frame;
+
+    [Fact]
+    public void A_cleaner_turned_to_mopping_before_its_vacuum_is_out_never_writes_the_phase_back_to_vacuuming()
+    {
+        using CaptureLog log = Log.Capture();
+        (World world, Player human, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            ai.StartCleaning();
+            ai._bagFullObj!.Active = true;
+            ai.StartMopping();
+
+            CleanerWorld.StepUntil(world, () => false, 3f);
+            Assert.DoesNotContain(log.Entries, e => e.Text.StartsWith("ChangeState:Vacuum playerIndex:1", StringComparison.Ordinal));
+            Assert.False(ai._vacuumObj!.Active);
+            Assert.False(ai._bagFullObj.Active);
+            Assert.Equal(Player.PlayerState.Mop, ai._playerState);
+            Assert.Equal(Player.PlayerState.Mop, human._playerState);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void However_many_spills_a_cleaner_finishes_one_spill_search_is_pending()
+    {
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            ai.StartMopping();
+            for (int finished = 0; finished < 5; finished++)
+            {
+                ai.FindSpillToMop();
+                world.Step(Frame);
+            }
+
+            Assert.Equal(1, ai.PendingCallCount(nameof(AIFastSingle.FindSpillToMop)));
+            Assert.Equal(GlobalDefines.TAG_MOPABLE, ai._targetGameObj!.Tag);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, false)]
+    public void A_hired_cleaners_full_bag_sends_it_to_the_bin_and_the_rooms_last_item_sends_the_human(int itemsLeft, bool humanSent)
+    {
+        using CaptureLog log = Log.Capture();
+        (World world, Player human, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            KeepItems(world, itemsLeft);
+            Sucker nozzle = RevealedNozzle(world, ai);
+            nozzle._bagItems = 10;
+            SceneObject item = world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+            nozzle.CollectItemFX(item);
+            Assert.True(CleanerWorld.StepUntil(world, () => !item.IsAlive(), 2f));
+
+            Assert.Equal(humanSent, log.Entries.Any(e => e.Text == "### vacuumStageEnd ###"));
+            // Either way the shared phase is now carrying bags: a hired cleaner's own bagging writes it too.
+            Assert.Equal(Player.PlayerState.Bags, human._playerState);
+            Assert.Equal(humanSent, human._bagFullObj!.Active);
+            Assert.Equal(humanSent ? Player.PlayerState.Vacuum : Player.PlayerState.Bags, ai._playerState);
+            Assert.Equal(humanSent ? GlobalDefines.TAG_SUCKABLE : GlobalDefines.TAG_BIN, ai._targetGameObj?.Tag ?? GlobalDefines.TAG_SUCKABLE);
+            Assert.Equal(1, ai.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Two_nozzles_swallowing_the_last_two_items_in_one_frame_still_end_the_vacuuming()
+    {
+        using CaptureLog log = Log.Capture();
+        (World world, Player human, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            KeepItems(world, 2);
+            Sucker aiNozzle = RevealedNozzle(world, ai);
+            Sucker humanNozzle = human.Owner.GetInTree<Sucker>(includeInactive: false)!;
+            List<SceneObject> items = world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE);
+            humanNozzle.CollectItemFX(items[0]);
+            aiNozzle.CollectItemFX(items[1]);
+            Assert.True(CleanerWorld.StepUntil(world, () => !items[0].IsAlive() && !items[1].IsAlive(), 2f));
+
+            Assert.Single(log.Entries, e => e.Text == "### vacuumStageEnd ###");
+            Assert.Equal(Player.PlayerState.Bags, human._playerState);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Items_destroyed_this_frame_or_already_counted_as_fallen_are_not_left_to_take()
+    {
+        (World world, _, _) = StartedRoom();
+        try
+        {
+            KeepItems(world, 4);
+            List<SceneObject> items = world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE);
+            items[1].Transform.Position = new System.Numerics.Vector3(0f, -3f, 0f);
+            Assert.True(CleanerWorld.StepUntil(world, () => items[1].Get<FallCheck>()!.HasCounted, 0.1f));
+            Assert.True(items[1].IsAlive());
+            items[0].Destroy();
+            Assert.Equal(2, Sucker.CountItemsStillLoose());
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_started_cleaner_follows_the_human_and_its_vacuum_comes_out_after_its_index_in_seconds(int hireOrder)
+    {
+        (World world, Player human, _) = StartedRoom();
+        try
+        {
+            AIFastSingle ai = world.FindFirst<CleanStarter>()!._cleaners[hireOrder];
+            ai.StartCleaning();
+            Assert.Same(human.Owner, ai._targetGameObj);
+            float reveal = ai._playerIndex;
+            CleanerWorld.StepUntil(world, () => false, reveal - 0.1f);
+            Assert.False(ai._vacuumObj!.Active);
+            CleanerWorld.StepUntil(world, () => false, 0.2f);
+            Assert.True(ai._vacuumObj.Active);
+            Assert.True(ai._bag.IsAlive());
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 0f)]
+    public void A_cleaner_ends_up_facing_the_way_it_steers(float x, float z)
+    {
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            ai._targetGameObj = null;
+            ai.moveDir = new System.Numerics.Vector3(x, 0f, z);
+            CleanerWorld.StepUntil(world, () => false, 1.5f);
+
+            System.Numerics.Vector3 forward = ai.Transform.Forward;
+            Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(x, 0f, z), forward) < 0.05f, $"facing {forward}");
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Two_seeded_runs_of_the_room_with_hired_cleaners_end_alike()
+    {
+        Assert.Equal(RunToEnd(), RunToEnd());
+    }
+
+    private static string RunToEnd()
+    {
+        World world = CleanerWorld.Load(3);
+        try
+        {
+            CleanerWorld.StepUntil(world, () => false, 30f);
+            IEnumerable<string> cleaners = world.FindFirst<CleanStarter>()!._cleaners
+                .Select(c => $"{c.Transform.Position} {c._playerState} {c._numBagsInBin} {c.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems}");
+            return string.Join(" | ", cleaners) + $" | {Player._instance!.Transform.Position} {world.CountWithTag(GlobalDefines.TAG_SUCKABLE)} {world.CountWithTag(GlobalDefines.TAG_MOPABLE)}";
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    // The test room with its clean started and the human standing still; the hired cleaners are out but not started.
+    private static (World, Player, AIFastSingle) StartedRoom()
+    {
+        World world = CleanerWorld.Load(17, pilot: false);
+        Player human = CleanerWorld.StartClean(world);
+        AIFastSingle ai = world.FindFirst<CleanStarter>()!._cleaners[0];
+        return (world, human, ai);
+    }
+
+    private static void KeepItems(World world, int count)
+    {
+        foreach (SceneObject item in world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE).Skip(count))
+        {
+            item.Destroy();
+        }
+
+        world.Step(Frame);
+    }
+
+    private static Sucker RevealedNozzle(World world, AIFastSingle ai)
+    {
+        ai.StartCleaning();
+        Assert.True(CleanerWorld.StepUntil(world, () => ai._vacuumObj!.Active, 2f));
+        return ai.Owner.GetInTree<Sucker>(includeInactive: false)!;
+    }
+}
