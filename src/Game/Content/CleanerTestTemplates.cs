@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Effects;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -16,6 +17,7 @@ namespace Game;
 public static class CleanerTestTemplates
 {
     public const string EffectFolder = "CleanerTest/Effects/";
+    public const string ConfettiTemplatePath = EffectFolder + "Confetti";
 
     /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
     public const float EmptyBagScale = 0.6483f;
@@ -28,7 +30,6 @@ public static class CleanerTestTemplates
         ("DirtSplash", 6, 2f, 0.2f, 0.5f, new(0f, -0.5f, 0f), new(0.60f, 0.45f, 0.30f)),
         ("DustCloudUp", 12, 1.6f, 0.45f, 1.0f, new(0f, 1.5f, 0f), new(0.85f, 0.82f, 0.76f)),
         ("MopSpawn", 8, 1.5f, 0.25f, 0.8f, new(0f, 0.8f, 0f), new(0.75f, 0.95f, 1f)),
-        ("Confetti", 20, 4f, 0.15f, 1.5f, new(0f, -1f, 0f), new(0.99f, 0.55f, 0.75f)),
     };
 
     private static readonly (string Id, int StackMax, double Value, ColorF Color, PrimitiveShape Shape, Vector3 Size)[] Items =
@@ -47,6 +48,7 @@ public static class CleanerTestTemplates
         resources.RegisterTemplate(CleanerTestScene.BagTemplatePath, BuildBag);
         resources.RegisterTemplate(CleanerTestScene.WaypointTemplatePath, BuildWaypoint);
         resources.RegisterTemplate(CleanerTestScene.MopTemplatePath, BuildFlyingMop);
+        resources.RegisterTemplate(ConfettiTemplatePath, BuildConfetti);
         foreach ((string name, int count, float speed, float size, float life, Vector3 lift, ColorF color) in Effects)
         {
             resources.RegisterTemplate(EffectFolder + name, root => root.Attach<PuffBurst>(p =>
@@ -95,8 +97,28 @@ public static class CleanerTestTemplates
         manager._dirtSplashFX = resources.TryLoadTemplate(EffectFolder + "DirtSplash");
         manager._dustCloudUpFX = resources.TryLoadTemplate(EffectFolder + "DustCloudUp");
         manager._mopSpawnFX = resources.TryLoadTemplate(EffectFolder + "MopSpawn");
-        manager._celebrateConfettiFX = resources.TryLoadTemplate(EffectFolder + "Confetti");
+        manager._celebrateConfettiFX = resources.TryLoadTemplate(ConfettiTemplatePath);
     }
+
+    /// <summary>One burst of bright flakes that drift down over the player and take the effect away with the last one.</summary>
+    private static void BuildConfetti(SceneObject root) => root.Attach<ParticleEffect>(p =>
+    {
+        p.Looping = false;
+        p.Duration = 0.5f;
+        p.RateOverTime = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 90));
+        p.MaxParticles = 90;
+        p.Shape = EmitterShape.Box;
+        p.ShapeSize = new Vector3(4f, 0.5f, 1f);
+        p.Space = SimulationSpace.World;
+        p.Lifetime = new ValueRange(1f, 1.6f);
+        p.Speed = new ValueRange(1.5f, 4f);
+        p.Size = new ValueRange(0.1f, 0.2f);
+        p.GravityFactor = 0.25f;
+        p.StartColor = new ColorRange(new ColorF(0.99f, 0.45f, 0.70f), new ColorF(0.40f, 0.80f, 0.99f));
+        p.LifeColorEnd = new ColorF(1f, 1f, 1f, 0f);
+        p.StopAction = StopAction.Destroy;
+    });
 
     private static void BuildBag(SceneObject root)
     {
