@@ -13,7 +13,8 @@ public sealed record AppOptions
         "  --screenshot PATH  write a PNG of the last frame (needs a window)\n" +
         "  --dev              developer tools on (always on in Debug builds)\n" +
         "  --scene NAME       after the start-up scene, load the scene NAME instead of the level\n" +
-        "  --bench            run the render benchmark (engine against a bare loop) and print its figures\n" +
+        "  --bench            run the render benchmark (engine against a bare loop) and print its figures;\n" +
+        "                     with --scene Game it measures the game during a clean\n" +
         "  --no-msaa          open the window without multisampling";
 
     public bool Headless { get; init; }

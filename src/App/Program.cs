@@ -35,6 +35,12 @@ public static class Program
             return 1;
         }
 
+        if (options.Benchmark && App.Bench.RenderBenchmark.RefuseScene(options.SceneName) is { } benchRefusal)
+        {
+            Console.Error.WriteLine(benchRefusal);
+            return 1;
+        }
+
         // The window library ends the process without a display, so ask before touching it.
         if (!options.Headless && !RaylibHost.HasDisplay())
         {
@@ -46,7 +52,7 @@ public static class Program
 
         if (options.Benchmark)
         {
-            return App.Bench.RenderBenchmark.Run(Console.Out, options.Multisample);
+            return App.Bench.RenderBenchmark.Run(Console.Out, options.Multisample, options.SceneName);
         }
 
         using RaylibHost? host = options.Headless ? null : OpenWindow();

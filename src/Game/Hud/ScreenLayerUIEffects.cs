@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform;
+using Platform.Effects;
 using Platform.Rendering;
 using Platform.Routines;
 using Platform.Textures;
@@ -16,16 +17,25 @@ public sealed class ScreenLayerUIEffects : ScreenBase<ScreenLayerUIEffects>
     public const string EFFECT_NAME = "ItemCollectEffect";
     private const float GrowSeconds = 0.1f;
 
-    // Effects are shown and hidden as whole objects until the engine has emitters of its own.
-    public SceneObject?[] celebrationParticles = [];
+    public ParticleEffect?[] celebrationParticles = [];
 
+    /// <summary>Plays or stops every celebration effect; a stopped one lets its live flakes finish.</summary>
     public void SetCelebrationParticles(bool enableEmission)
     {
-        foreach (SceneObject? effect in celebrationParticles)
+        foreach (ParticleEffect? effect in celebrationParticles)
         {
-            if (effect is { IsAlive: true })
+            if (effect is not { IsAlive: true })
             {
-                effect.Active = enableEmission;
+                continue;
+            }
+
+            if (enableEmission)
+            {
+                effect.Play();
+            }
+            else
+            {
+                effect.Stop();
             }
         }
     }

@@ -8,7 +8,14 @@ public sealed class SceneFlagTests
     [InlineData("Nowhere", "Unknown scene \"Nowhere\". The build's scenes: Main, Game, DayStart, Empty, CleanerTest, FeedbackShowcase, Demo, Benchmark.")]
     [InlineData("demo", "Unknown scene \"demo\". The build's scenes: Main, Game, DayStart, Empty, CleanerTest, FeedbackShowcase, Demo, Benchmark.")]
     [InlineData("Main", "--scene Main: the start-up scene always runs first; name the scene to load after it.")]
-    public void A_scene_that_cannot_follow_start_up_is_refused_before_anything_opens(string scene, string expected)
+    public void A_scene_that_cannot_follow_start_up_is_refused_before_anything_opens(string scene, string expected) =>
+        AssertRefused(new[] { "--headless", "--frames", "1", "--scene", scene }, expected);
+
+    [Fact]
+    public void The_benchmark_refuses_a_scene_it_cannot_measure_before_any_window_opens() =>
+        AssertRefused(new[] { "--bench", "--scene", "DayStart" }, "--bench measures Benchmark or Game, not \"DayStart\".");
+
+    private static void AssertRefused(string[] args, string expected)
     {
         TextWriter previousError = Console.Error;
         var error = new StringWriter();
@@ -16,7 +23,7 @@ public sealed class SceneFlagTests
         {
             Console.SetError(error);
 
-            int code = Program.Main(new[] { "--headless", "--frames", "1", "--scene", scene });
+            int code = Program.Main(args);
 
             Assert.Equal(1, code);
             Assert.Equal(expected, error.ToString().Trim());

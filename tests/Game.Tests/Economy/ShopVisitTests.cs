@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Tests.Support;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Effects;
 using Platform.Storage;
 using Platform.UI;
 using QuelmEngine.SaveData;
@@ -102,6 +103,24 @@ public sealed class ShopVisitTests : IDisposable
 
         Assert.Equal(400d - 50d - 100d - 150d, CurrencyController._pMoney);
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_hire_bursts_confetti_over_the_player_that_falls_and_takes_itself_away()
+    {
+        using DayWorld day = Shop(money: 50d);
+        Assert.Empty(day.World.FindAll<ParticleEffect>());
+        Click(day, day.Groups.GetButton(HireCleaner.HIRE_BUTTON).button!);
+
+        ParticleEffect confetti = Assert.Single(day.World.FindAll<ParticleEffect>());
+        Assert.True(confetti.AliveCount > 20, $"only {confetti.AliveCount} flakes");
+        Assert.True(confetti.Transform.Position.Y > Player.GetTransform()!.Position.Y + 2f);
+        float top = confetti.Particles.ToArray().Max(p => confetti.WorldPosition(p).Y);
+        day.Step(60);
+        Assert.True(confetti.Particles.ToArray().Max(p => confetti.WorldPosition(p).Y) < top, "the flakes do not fall");
+        // Gone with its last flake, before the shop fades out and would take it anyway.
+        Assert.True(day.StepUntil(() => !confetti.IsAlive, 0.8f), "the confetti outlived its flakes");
+        Assert.Equal(DayStartScene.Name, day.World.Scenes.ActiveScene?.Name);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Tests.Support;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Effects;
 using Platform.Storage;
 using Platform.UI;
 using QuelmEngine;
@@ -175,6 +176,39 @@ public sealed class HudLayerTests : IDisposable
         Assert.Equal(sprites, effects.Transform.Children.Count(c => c.Owner.Name == ScreenLayerUIEffects.EFFECT_NAME));
         day.Step(45);
         Assert.DoesNotContain(effects.Transform.Children, c => c.Owner.Name == ScreenLayerUIEffects.EFFECT_NAME);
+    }
+
+    [Fact]
+    public void Celebration_particles_play_together_and_stop_letting_their_flakes_finish_and_a_destroyed_one_is_skipped()
+    {
+        using var day = new DayWorld();
+        ScreenLayerUIEffects effects = day.World.Clone(GameHud.Template<ScreenLayerUIEffects>(day.World.Resources, GameHud.UIEffects));
+        effects.Owner.KeepAcrossLoads();
+        ParticleEffect Effect(string name) => new SceneObject(day.World, name).Attach<ParticleEffect>(p =>
+        {
+            p.PlayOnActivation = false;
+            p.RateOverTime = 60f;
+            p.Lifetime = 1f;
+        });
+        ParticleEffect left = Effect("Left");
+        ParticleEffect right = Effect("Right");
+        ParticleEffect gone = Effect("Gone");
+        effects.celebrationParticles = [left, null, right, gone];
+        gone.Owner.Destroy();
+        day.Step(10);
+        Assert.False(left.IsPlaying);
+
+        effects.SetCelebrationParticles(true);
+        day.Step(20);
+        Assert.All(new[] { left, right }, e => Assert.True(e.IsEmitting && e.AliveCount > 0));
+
+        effects.SetCelebrationParticles(false);
+        day.Step();
+        int alive = left.AliveCount;
+        Assert.True(!left.IsEmitting && !right.IsEmitting && alive > 0);
+        day.Step(45);
+        Assert.InRange(left.AliveCount, 0, alive - 1);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Exception);
     }
 
     [Fact]

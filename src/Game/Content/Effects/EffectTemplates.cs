@@ -37,7 +37,8 @@ public static class EffectTemplates
 
     public static readonly Burst[] Bursts =
     {
-        new("CelebrateConfetti", 0f, 60, EmitterShape.Point, 0f, new(6f, 10f), new(0.12f, 0.2f), new(1.6f, 2.4f),
+        // Flakes that drift down over the cleaner and are gone before a scene fade would take them.
+        new("CelebrateConfetti", 0f, 60, EmitterShape.Sphere, 1f, new(1f, 2.5f), new(0.12f, 0.2f), new(1f, 1.6f),
             new(new ColorF(0.99f, 0.35f, 0.62f), new ColorF(0.35f, 0.80f, 0.99f)), 0.6f, false, ParticleBlend.Alpha),
         new("ColorChange", 1f, 16, EmitterShape.Sphere, 0.2f, new(1.5f, 2.5f), new(0.15f, 0.25f), new(0.35f, 0.6f),
             new(new ColorF(0.99f, 0.95f, 0.45f), new ColorF(0.99f, 0.70f, 0.30f)), 0f, false, ParticleBlend.Additive),
