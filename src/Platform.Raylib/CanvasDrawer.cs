@@ -31,7 +31,8 @@ internal sealed class CanvasDrawer : IDisposable
     private long _builtFrame = -1;
     private int _screenHeight;
 
-    private FontAtlases Fonts => _fonts ??= new FontAtlases();
+    /// <summary>The one set of font atlases; the screen labels draw from it too.</summary>
+    internal FontAtlases Fonts => _fonts ??= new FontAtlases();
 
     private GpuTextures Textures => _textures ??= new GpuTextures();
 

@@ -19,6 +19,7 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
     private readonly Dictionary<(string Family, int Size), RaylibFace> _byFamily = new();
     private readonly Dictionary<(string File, int Size), RaylibFace> _byFile = new();
     private readonly Dictionary<int, RaylibFace> _builtIn = new();
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warned = new();
     private readonly List<RaylibFace> _retired = new();
 
@@ -46,36 +47,55 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
 
         string? file = _lookup.FileFor(family);
         byte[]? bytes = file is null ? null : Read(file);
-        RaylibFace face;
-        if (file is null || bytes is null)
-        {
-            face = BuiltIn(family, pixelSize);
-        }
-        else if (!_byFile.TryGetValue((file, pixelSize), out face!) || !face.HasAll(extraCodePoints))
-        {
-            int[] codePoints = face is null ? _latin1.Concat(extraCodePoints).Distinct().ToArray() : face.CodePoints.Concat(extraCodePoints).Distinct().ToArray();
-            Font font = LoadFontFromMemory(".ttf", bytes, pixelSize, codePoints, codePoints.Length);
-            if (!IsFontValid(font))
-            {
-                Log.Warning($"[Text] The font file {file} did not load at size {pixelSize}; using the built-in font.");
-                face = BuiltIn(family, pixelSize);
-            }
-            else
-            {
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                // Commands of this frame may still hold the old atlas: it is freed after the frame.
-                if (_byFile.GetValueOrDefault((file, pixelSize)) is { } replaced)
-                {
-                    _retired.Add(replaced);
-                }
-
-                face = new RaylibFace(family, pixelSize, font, codePoints, owned: true, Warn);
-                _byFile[(file, pixelSize)] = face;
-                Rebind(file, pixelSize, face);
-            }
-        }
-
+        RaylibFace face = file is null || bytes is null ? BuiltIn(family, pixelSize) : Rasterised(family, file, bytes, pixelSize, extraCodePoints);
         _byFamily[(family, pixelSize)] = face;
+        return face;
+    }
+
+    /// <summary>A face from a font file the caller found itself, sharing the atlases of that file.</summary>
+    public RaylibFace FromFile(string file, int pixelSize, IReadOnlyList<int> extraCodePoints)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, 200);
+        byte[]? bytes = Read(file);
+        return bytes is null ? BuiltIn(file, pixelSize) : Rasterised(file, file, bytes, pixelSize, extraCodePoints);
+    }
+
+    /// <summary>Makes <paramref name="file"/> read as <paramref name="bytes"/>, without touching the disk.</summary>
+    internal void Preload(string file, byte[]? bytes) => _files[file] = bytes;
+
+    private RaylibFace Rasterised(string family, string file, byte[] bytes, int pixelSize, IReadOnlyList<int> extraCodePoints)
+    {
+        // The same bytes will not load at another size either.
+        if (_failed.Contains(file))
+        {
+            return BuiltIn(family, pixelSize);
+        }
+
+        if (_byFile.TryGetValue((file, pixelSize), out RaylibFace? known) && known.HasAll(extraCodePoints))
+        {
+            return known;
+        }
+
+        int[] codePoints = (known?.CodePoints ?? _latin1).Concat(extraCodePoints).Distinct().ToArray();
+        Font font = LoadFontFromMemory(".ttf", bytes, pixelSize, codePoints, codePoints.Length);
+        // Font data raylib cannot read comes back as its built-in font, which must never be freed as ours.
+        if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
+        {
+            _failed.Add(file);
+            Log.Warning($"[Text] The font file {file} did not load at size {pixelSize}; its text uses the built-in font for this run.");
+            return BuiltIn(family, pixelSize);
+        }
+
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Commands of this frame may still hold the old atlas: it is freed after the frame.
+        if (known is not null)
+        {
+            _retired.Add(known);
+        }
+
+        var face = new RaylibFace(family, pixelSize, font, codePoints, owned: true, Warn);
+        _byFile[(file, pixelSize)] = face;
+        Rebind(file, pixelSize, face);
         return face;
     }
 

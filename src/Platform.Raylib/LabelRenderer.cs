@@ -9,32 +9,38 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the screen labels in the system's DejaVu Sans Bold, one font atlas per pixel size. The atlases hold ASCII,
-/// Latin-1 and a few common symbols; a label with a character outside that set rebuilds them with it added, between
-/// frames: the frame's draw batch may still point at the old atlas textures until it is drawn. Without the font file,
-/// or once it failed to load, it falls back to raylib's built-in font. Owns the atlases.
+/// Draws the screen labels in the system's DejaVu Sans Bold, from the shared <see cref="FontAtlases"/>: a label with a
+/// character outside its atlas has the atlas rebuilt with it added, and the old one is freed after the frame. Without
+/// the font file, or once it failed to load, it falls back to raylib's built-in font.
 /// </summary>
 internal sealed class LabelRenderer : IDisposable
 {
     private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     private const string FontPattern = "DejaVu Sans:bold";
+    private const string GivenFont = "given label font";
 
-    private static readonly int[] _extraCodePoints = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713 };
+    private readonly FontAtlases _atlases;
+    private readonly bool _ownsAtlases;
+    private readonly string? _fontFile;
+    private readonly List<int> _extraCodePoints = new();
 
-    private readonly byte[]? _fontFile;
-    private readonly Dictionary<int, Font> _fonts = new();
-    private readonly HashSet<int> _codePoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(_extraCodePoints).ToHashSet();
-    private bool _codePointsAdded;
-    private bool _fontFailed;
-
-    public LabelRenderer() : this(ReadFontFile())
+    /// <param name="atlases">Shared with the canvases; their owner frees them.</param>
+    public LabelRenderer(FontAtlases atlases)
     {
+        _atlases = atlases;
+        _fontFile = FindFontFile();
     }
 
     /// <param name="fontFile">The font's bytes; null for the built-in font.</param>
     internal LabelRenderer(byte[]? fontFile)
     {
-        _fontFile = fontFile;
+        _atlases = new FontAtlases();
+        _ownsAtlases = true;
+        if (fontFile is not null)
+        {
+            _fontFile = GivenFont;
+            _atlases.Preload(GivenFont, fontFile);
+        }
     }
 
     public void Draw(IReadOnlyList<ScreenLabel> labels)
@@ -51,9 +57,8 @@ internal sealed class LabelRenderer : IDisposable
 
     private void DrawLabel(ScreenLabel label)
     {
-        AddMissingCodePoints(label.Text);
         int size = Math.Max(1, (int)MathF.Round(label.Size));
-        Font font = FontOfSize(size);
+        Font font = FontOfSize(size, label.Text);
         float spacing = size / 24f;
         var position = new Vector2(MathF.Round(label.Position.X), MathF.Round(label.Position.Y));
         if (label.Shadow)
@@ -66,52 +71,29 @@ internal sealed class LabelRenderer : IDisposable
         DrawTextEx(font, label.Text, position, size, spacing, RaylibColor.From(label.Color));
     }
 
-    /// <summary>Called after the frame's batch is drawn: atlases missing new characters go, and are rebuilt on next use.</summary>
-    public void EndFrame()
-    {
-        if (_codePointsAdded)
-        {
-            _codePointsAdded = false;
-            UnloadFonts();
-        }
-    }
+    /// <summary>Called after the frame's batch is drawn: atlases replaced during it are freed.</summary>
+    public void EndFrame() => _atlases.EndFrame();
 
-    private Font FontOfSize(int size)
+    private Font FontOfSize(int size, string text)
     {
-        if (_fontFile is null || _fontFailed)
+        if (_fontFile is null)
         {
             return GetFontDefault();
         }
 
-        if (!_fonts.TryGetValue(size, out Font font))
-        {
-            int[] codePoints = _codePoints.Order().ToArray();
-            font = LoadFontFromMemory(".ttf", _fontFile, size, codePoints, codePoints.Length);
-            // Font data raylib cannot read comes back as its built-in font.
-            if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
-            {
-                // The same bytes will not load next frame either.
-                _fontFailed = true;
-                Log.Warning($"[Text] The label font did not load at size {size}; labels use the built-in font for this run.");
-                return GetFontDefault();
-            }
-
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _fonts[size] = font;
-        }
-
-        return font;
-    }
-
-    private void AddMissingCodePoints(string text)
-    {
+        _extraCodePoints.Clear();
         foreach (System.Text.Rune rune in text.EnumerateRunes())
         {
-            _codePointsAdded |= _codePoints.Add(rune.Value);
+            if (rune.Value is < 32 or (> 126 and < 160) or > 255)
+            {
+                _extraCodePoints.Add(rune.Value);
+            }
         }
+
+        return _atlases.FromFile(_fontFile, size, _extraCodePoints).Font;
     }
 
-    private static byte[]? ReadFontFile()
+    private static string? FindFontFile()
     {
         string? path = File.Exists(FontPath) ? FontPath : AskFontConfig();
         if (path is null || !File.Exists(path))
@@ -120,7 +102,7 @@ internal sealed class LabelRenderer : IDisposable
             return null;
         }
 
-        return File.ReadAllBytes(path);
+        return path;
     }
 
     private static string? AskFontConfig()
@@ -146,15 +128,11 @@ internal sealed class LabelRenderer : IDisposable
         }
     }
 
-    private void UnloadFonts()
+    public void Dispose()
     {
-        foreach (Font font in _fonts.Values)
+        if (_ownsAtlases)
         {
-            UnloadFont(font);
+            _atlases.Dispose();
         }
-
-        _fonts.Clear();
     }
-
-    public void Dispose() => UnloadFonts();
 }

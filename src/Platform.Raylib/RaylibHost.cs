@@ -28,17 +28,17 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     /// <param name="multisample">4× multisampling, fixed for the window's life.</param>
     /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
     public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true)
-        : this(title, width, height, capFrameRate, multisample, static () => new LabelRenderer())
+        : this(title, width, height, capFrameRate, multisample, static atlases => new LabelRenderer(atlases))
     {
     }
 
     /// <param name="makeLabels">The last set-up step; a test makes it fail to see the window closed again.</param>
-    internal RaylibHost(string title, int width, int height, Func<LabelRenderer> makeLabels)
+    internal RaylibHost(string title, int width, int height, Func<FontAtlases, LabelRenderer> makeLabels)
         : this(title, width, height, capFrameRate: true, multisample: true, makeLabels)
     {
     }
 
-    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<LabelRenderer> makeLabels)
+    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<FontAtlases, LabelRenderer> makeLabels)
     {
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
@@ -61,7 +61,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             _limiter = capFrameRate ? new FrameLimiter(FramesPerSecond) : null;
             _graphics = GlFacts.Read();
             scene = new SceneRenderer();
-            labels = makeLabels();
+            labels = makeLabels(_canvases.Fonts);
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
             _labels = labels;

@@ -145,7 +145,7 @@ public sealed class MirrorProbeTests
         }
 
         string[] warnings = log.TextsAt(Platform.Diagnostics.LogLevel.Warning).ToArray();
-        Assert.Single(warnings, w => w.StartsWith("[Text] The label font did not load", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.StartsWith("[Text] The font file given label font did not load", StringComparison.Ordinal));
         Assert.Single(warnings, w => w.StartsWith("[raylib] FONT:", StringComparison.Ordinal));
     }
 
@@ -155,7 +155,7 @@ public sealed class MirrorProbeTests
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
 
         var failure = Assert.Throws<InvalidOperationException>(
-            () => new RaylibHost("failing start", 320, 180, static () => throw new FileNotFoundException("no font here")));
+            () => new RaylibHost("failing start", 320, 180, static _ => throw new FileNotFoundException("no font here")));
 
         Assert.False(Raylib_cs.Raylib.IsWindowReady());
         Assert.Contains("no font here", failure.Message, StringComparison.Ordinal);
