@@ -1,6 +1,6 @@
-using Platform.Animation;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
