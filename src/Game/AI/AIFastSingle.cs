@@ -118,7 +118,7 @@ public sealed class AIFastSingle : Player
         Log.Info("AI ScrubMop:" + _playerIndex.ToString(CultureInfo.InvariantCulture) + " : " + Owner.Name);
         if (_digSpeed == 0f)
         {
-            _animator?.SetBool("IsMopping", true);
+            _animator?.WriteBool(CleanerStates.IsMopping, true);
             _digSpeed = 1.5f;
         }
     }
@@ -183,7 +183,7 @@ public sealed class AIFastSingle : Player
             if (_followTargetCountdown < 0f)
             {
                 _followTargetCountdown = 0f;
-                _animator?.Play("Idle");
+                _animator?.JumpTo(CleanerStates.Idle);
                 Log.Info("Idle Reset followTarget");
                 followTarget = true;
             }
@@ -300,7 +300,7 @@ public sealed class AIFastSingle : Player
         }
 
         bool running = _moveFrac * stopFrac > 0.618f;
-        _animator.SetBool("RUN", running);
+        _animator.WriteBool(CleanerStates.Run, running);
         float speed = 0.18f * (_characterController.IsAlive() ? _characterController!.Velocity.Length() : 0f);
         if (running && speed < 1f)
         {

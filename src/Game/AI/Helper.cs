@@ -33,7 +33,7 @@ public sealed class Helper : Player
         StopAI();
         _aiActive = false;
         _cutSceneActive = true;
-        _animator?.SetBool("RUN", false);
+        _animator?.WriteBool(CleanerStates.Run, false);
     }
 
     public bool IsAIActive() => _aiActive;

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 
 namespace Game;
 
 /// <summary>
-/// Poses the cleaner's figure from its animation parameters: a breathing bob at rest, a bouncing run with swinging
+/// Poses the cleaner's figure from its animator's parameters and current state: a breathing bob at rest, a bouncing run with swinging
 /// limbs whose pace follows the playback speed, and a hop while celebrating.
 /// </summary>
 public sealed class CleanerPose : Component
 {
-    public CleanerAnimator? _animator;
+    public StateAnimator? _animator;
 
     private Transform? _body;
     private Transform? _head;
@@ -20,6 +21,10 @@ public sealed class CleanerPose : Component
     private Vector3 _bodyRest;
     private Vector3 _headRest;
     private float _phase;
+    private float _stateStartTime;
+
+    /// <summary>Called as the animator enters a state, so a state played again starts its motion over.</summary>
+    public void StateEntered(float gameTime) => _stateStartTime = gameTime;
 
     protected override void OnFirstFrame()
     {
@@ -42,11 +47,11 @@ public sealed class CleanerPose : Component
             return;
         }
 
-        bool running = _animator.GetBool("RUN") && Player._instance?._moveDirection != Vector3.Zero;
+        bool running = _animator.ReadBool(CleanerStates.Run) && Player._instance?._moveDirection != Vector3.Zero;
         _phase += World.Time.Delta * _animator.Speed * (running ? 12f : 2.5f);
         float swing = running ? 35f * MathF.Sin(_phase) : 0f;
         float bob = running ? 0.08f * MathF.Abs(MathF.Sin(_phase)) : 0.03f * MathF.Sin(_phase);
-        float celebrating = _animator.State == "Celebrate" ? MathF.Max(0f, MathF.Sin((World.Time.GameTime - _animator.StateStartTime) * 8f)) * 0.3f : 0f;
+        float celebrating = _animator.CurrentState(0).Is(CleanerStates.Celebrate) ? MathF.Max(0f, MathF.Sin((World.Time.GameTime - _stateStartTime) * 8f)) * 0.3f : 0f;
         var lift = new Vector3(0f, bob + celebrating, 0f);
         if (_body is not null)
         {
@@ -58,7 +63,7 @@ public sealed class CleanerPose : Component
             _head.LocalPosition = _headRest + lift;
         }
 
-        float armRaise = _animator.GetBool("IsMopping") ? -40f : _animator.GetBool("IsVacuuming") ? -25f : 0f;
+        float armRaise = _animator.ReadBool(CleanerStates.IsMopping) ? -40f : _animator.ReadBool(CleanerStates.IsVacuuming) ? -25f : 0f;
         Turn(_armL, swing + armRaise);
         Turn(_armR, -swing + armRaise);
         Turn(_legL, -swing);

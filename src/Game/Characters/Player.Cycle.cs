@@ -73,7 +73,7 @@ public partial class Player
         }
     }
 
-    public static bool IsMopping() => _instance?._animator?.GetBool("IsMopping") ?? false;
+    public static bool IsMopping() => _instance?._animator?.ReadBool(CleanerStates.IsMopping) ?? false;
 
     public static void SetBarSize(float frac)
     {
@@ -107,10 +107,10 @@ public partial class Player
         ChangeState(PlayerState.Movement, CameraGameState.Unknown);
         SetActive(_vacuumObj, false);
         SetActive(_mopObj, false);
-        _animator?.SetBool("IsBagging", false);
-        _animator?.SetBool("IsVacuuming", false);
-        _animator?.SetBool("IsMopping", false);
-        _animator?.SetFloat("VacuumSpeed", 0f);
+        _animator?.WriteBool(CleanerStates.IsBagging, false);
+        _animator?.WriteBool(CleanerStates.IsVacuuming, false);
+        _animator?.WriteBool(CleanerStates.IsMopping, false);
+        _animator?.WriteFloat(CleanerStates.VacuumSpeed, 0f);
         if (_bag.IsAlive())
         {
             _bag!.Transform.SetParent(null, keepWorldPlacement: true);
@@ -174,7 +174,7 @@ public partial class Player
     {
         SetActive(_vacuumObj, false);
         ChangeState(PlayerState.Bags, CameraGameState.Unknown);
-        _animator?.SetBool("IsVacuuming", false);
+        _animator?.WriteBool(CleanerStates.IsVacuuming, false);
         Log.Info("_instance._numBagsTotal:" + (_instance?._numBagsTotal ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
@@ -182,9 +182,9 @@ public partial class Player
     {
         Log.Info("SetMopping: " + _playerIndex.ToString(CultureInfo.InvariantCulture) + " AI:" + _isAIControlled);
         _moppableItemCount = World.CountWithTag(GlobalDefines.TAG_MOPABLE);
-        _animator?.SetBool("IsVacuuming", false);
-        _animator?.SetBool("IsMopping", false);
-        _animator?.SetFloat("VacuumSpeed", 0f);
+        _animator?.WriteBool(CleanerStates.IsVacuuming, false);
+        _animator?.WriteBool(CleanerStates.IsMopping, false);
+        _animator?.WriteFloat(CleanerStates.VacuumSpeed, 0f);
         SetActive(_vacuumObj, false);
         SetActive(_mopObj, true);
         ChangeState(PlayerState.Mop, CameraGameState.Unknown);
@@ -253,8 +253,8 @@ public partial class Player
             return;
         }
 
-        _animator?.SetBool("IsVacuuming", true);
-        _animator?.SetFloat("VacuumSpeed", 0f);
+        _animator?.WriteBool(CleanerStates.IsVacuuming, true);
+        _animator?.WriteFloat(CleanerStates.VacuumSpeed, 0f);
         _vacuumObj.Active = true;
         ChangeState(PlayerState.Vacuum, CameraGameState.Unknown);
         if (!_isAIControlled)
@@ -344,7 +344,7 @@ public partial class Player
             _mopToEquip = World.Clone(_mopPreFabToEquip!, Transform.Position, turned);
         }
 
-        _animator?.Play("Celebrate");
+        _animator?.JumpTo(CleanerStates.Celebrate);
         Vector3 from = (_mopToEquip.IsAlive() ? _mopToEquip!.Transform.Position : Transform.Position)
             + new Vector3(-0.25f, 3f, 0f) - 20f * CleaningFeedback.CameraForward();
         if (_mopToEquip.IsAlive())
@@ -415,7 +415,7 @@ public partial class Player
             return;
         }
 
-        _animator?.SetBool("IsMopping", true);
+        _animator?.WriteBool(CleanerStates.IsMopping, true);
         _digSpeed = 1.5f;
     }
 
@@ -430,7 +430,7 @@ public partial class Player
         if (_digSpeed <= 0f)
         {
             _digSpeed = 0f;
-            _animator?.SetBool("IsMopping", false);
+            _animator?.WriteBool(CleanerStates.IsMopping, false);
         }
     }
 

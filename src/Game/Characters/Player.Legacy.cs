@@ -44,7 +44,7 @@ public partial class Player
             _movementAi.Stop();
         }
 
-        _animator?.SetBool("RUN", false);
+        _animator?.WriteBool(CleanerStates.Run, false);
     }
 
     public void UpdateAnimTimers()
@@ -67,7 +67,7 @@ public partial class Player
                     _animator.Speed = 1f;
                 }
 
-                _animator?.Play("Idle");
+                _animator?.JumpTo(CleanerStates.Idle);
             }
         }
 

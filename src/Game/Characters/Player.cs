@@ -7,6 +7,7 @@ using Platform.Physics;
 using Platform.Routines;
 using QuelmEngine;
 using QuelmEngine.SaveData;
+using Platform.Animation;
 
 namespace Game;
 
@@ -61,7 +62,7 @@ public partial class Player : Component
 
     private static Player? _human;
 
-    public CleanerAnimator? _animator;
+    public StateAnimator? _animator;
     public SceneObject? _singleAIPrefab;
     public bool _isAIControlled;
     public int _playerIndex;
@@ -104,7 +105,7 @@ public partial class Player : Component
 
     public static bool IsOnGround() => _instance?._characterController?.IsGrounded ?? false;
 
-    public static CleanerAnimator? GetAnimator() => _instance?._animator;
+    public static StateAnimator? GetAnimator() => _instance?._animator;
 
     public static CharacterMover? GetCharacterController() => _instance?._characterController;
 
@@ -131,9 +132,9 @@ public partial class Player : Component
     /// <summary>The spills the day's thinning kept; unlike the mop's count it is known from the countdown on.</summary>
     public static int GetTotalSpillsKept() => _instance?._spillsKeptCount ?? 0;
 
-    public static void AnimIdle() => _instance?._animator?.Play("Idle");
+    public static void AnimIdle() => _instance?._animator?.JumpTo(CleanerStates.Idle);
 
-    public static void AnimWin() => _instance?._animator?.Play("Celebrate");
+    public static void AnimWin() => _instance?._animator?.JumpTo(CleanerStates.Celebrate);
 
     public static void SaveInventory()
     {
@@ -317,7 +318,7 @@ public partial class Player : Component
         UpdateMopFlyIn();
         UpdateScrubTimer();
         UpdateBagThrow();
-        _animator?.SetFloat("VacuumSpeed", _digSpeed);
+        _animator?.WriteFloat(CleanerStates.VacuumSpeed, _digSpeed);
         UpdateAnimTimers();
         if (_isAIControlled)
         {
@@ -488,7 +489,7 @@ public partial class Player : Component
 
         float speed = _playerState == PlayerState.Bags ? CarrySpeed : WalkSpeed;
         Vector3 velocity = _moveDirection * speed / (1f + 1.07867f * _digSpeed);
-        _animator?.SetBool("RUN", velocity.Length() > 0f);
+        _animator?.WriteBool(CleanerStates.Run, velocity.Length() > 0f);
         Vector3 gravity = World.Physics.Gravity;
         _characterController!.Move(new Vector3(velocity.X, gravity.Y, velocity.Z) * World.Time.Delta);
     }

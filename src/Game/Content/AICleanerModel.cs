@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -79,7 +80,7 @@ public static class AICleanerModel
             m.Height = 2f;
             m.Center = new Vector3(0f, 1f, 0f);
         });
-        CleanerAnimator animator = root.Attach<CleanerAnimator>();
+        StateAnimator animator = root.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
 
         SceneObject vacuum = Child(root.Transform, "Vacuum", Vector3.Zero);
         Part(vacuum.Transform, "VacuumBody", PrimitiveShape.Box, new Vector3(0.55f, 0.35f, -0.35f), new Vector3(0.45f, 0.45f, 0.6f), VacuumBody, true);

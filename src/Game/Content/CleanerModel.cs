@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -54,7 +55,7 @@ public static class CleanerModel
             m.Height = 2f;
             m.Center = new Vector3(0f, 1f, 0f);
         });
-        CleanerAnimator animator = player.Attach<CleanerAnimator>();
+        StateAnimator animator = player.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
         InventoryStorage storage = player.Attach<InventoryStorage>(s => s._storageSize = 4);
         // The carried pile stands over the head, where the high camera shows it.
         scene.Object("CarriedStack", player.Transform, new Vector3(0f, 2.3f, -1f)).Attach<InventoryStackDisplay>(d =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Physics;
+using Platform.Animation;
 
 namespace Game;
 
@@ -12,7 +13,7 @@ namespace Game;
 public sealed class InventoryStackDisplay : Component
 {
     public InventoryStorage? _storage;
-    public CleanerAnimator? _animator;
+    public StateAnimator? _animator;
 
     private Transform[] _slots = Array.Empty<Transform>();
     private SceneObject?[] _display = Array.Empty<SceneObject?>();
@@ -79,7 +80,7 @@ public sealed class InventoryStackDisplay : Component
             }
         }
 
-        _animator?.SetBool("IsHolding", h > 0f);
+        _animator?.WriteBool(CleanerStates.IsHolding, h > 0f);
     }
 
     private void Add(int slot)

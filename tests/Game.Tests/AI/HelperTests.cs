@@ -3,6 +3,7 @@ using Platform;
 using Platform.Rendering;
 using Platform.UI;
 using Game.Tests.Characters;
+using Platform.Animation;
 
 namespace Game.Tests.AI;
 
@@ -15,7 +16,7 @@ public sealed class HelperTests
         var cleaner = new SceneObject(world, "Versus");
         SkinnedMeshDrawer body = new SceneObject(world, "Body", cleaner.Transform).Attach<SkinnedMeshDrawer>();
         UiLabel label = new SceneObject(world, "Name", cleaner.Transform).Attach<UiLabel>();
-        CleanerAnimator animator = cleaner.Attach<CleanerAnimator>();
+        StateAnimator animator = cleaner.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
         Helper helper = cleaner.Attach<Helper>(h =>
         {
             h._isAIControlled = true;
@@ -31,11 +32,11 @@ public sealed class HelperTests
         Assert.True(helper.IsAIActive());
         Assert.False(helper._cutSceneActive);
 
-        animator.SetBool("RUN", true);
+        animator.WriteBool(CleanerStates.Run, true);
         helper.StopMatch();
         Assert.False(helper.IsAIActive());
         Assert.True(helper._cutSceneActive);
-        Assert.False(animator.GetBool("RUN"));
+        Assert.False(animator.ReadBool(CleanerStates.Run));
 
         helper.Hide();
         Assert.False(body.Enabled);

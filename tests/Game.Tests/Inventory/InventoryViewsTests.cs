@@ -7,6 +7,7 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI;
 using QuelmEngine;
+using Platform.Animation;
 
 namespace Game.Tests.Inventory;
 
@@ -161,7 +162,7 @@ public sealed class InventoryViewsTests : IDisposable
     public void The_carried_pile_stacks_filled_slots_one_unit_apart_and_holds_while_any_is_filled()
     {
         var carrier = new SceneObject(_world, "Carrier");
-        CleanerAnimator animator = carrier.Attach<CleanerAnimator>();
+        StateAnimator animator = carrier.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
         InventoryStorage storage = carrier.Attach<InventoryStorage>(s => s._storageSize = 4);
         var pileObject = new SceneObject(_world, "Pile", carrier.Transform);
         InventoryStackDisplay pile = pileObject.Attach<InventoryStackDisplay>(d =>
@@ -173,10 +174,10 @@ public sealed class InventoryViewsTests : IDisposable
         storage.Modify(_sponge, 5);
         storage.Move(1, 2);
         Assert.Equal(new[] { 0f, 1f, 1f, 2f }, pile.Anchors.Select(a => a.LocalPosition.Y));
-        Assert.True(animator.GetBool("IsHolding"));
+        Assert.True(animator.ReadBool(CleanerStates.IsHolding));
         Assert.All(_world.FindAll<InventoryItemGameObject>(), m => Assert.Null(m.Owner.Get<Collider>()));
         storage.RemoveAt(0);
         storage.RemoveAt(2);
-        Assert.False(animator.GetBool("IsHolding"));
+        Assert.False(animator.ReadBool(CleanerStates.IsHolding));
     }
 }

@@ -18,10 +18,10 @@ public sealed class CountdownTests
         {
             Player player = CleanerWorld.StartClean(world);
             player._digSpeed = 1f;
-            player._animator!.SetBool("IsMopping", true);
+            player._animator!.WriteBool(CleanerStates.IsMopping, true);
             world.Step(Step);
             Assert.Equal(0f, player._digSpeed);
-            Assert.False(player._animator.GetBool("IsMopping"));
+            Assert.False(player._animator.ReadBool(CleanerStates.IsMopping));
         }
         finally
         {
