@@ -93,4 +93,22 @@ public sealed class DayCleanerTests : IDisposable
         Assert.False(cleaners[0]._mopObj!.Active);
         Assert.Equal(Player.PlayerState.Mop, cleaners[2]._playerState);
     }
+
+    [Fact]
+    public void The_test_rooms_stand_in_steps_aside_in_a_room_with_a_day()
+    {
+        using DayWorld day = Hired(1, scene =>
+        {
+            GameScene.Build(scene);
+            List<AIFastSingle> listed = scene.World.FindFirst<DayManager>()!._cleaners.Select(c => c!).ToList();
+            scene.Object("CleanStarter").Attach<CleanStarter>(s => s._cleaners = listed);
+        });
+
+        // The stand-in would show every cleaner and start the clean after a second; the day starts it after its intro.
+        day.Step(100);
+        Assert.False(DayManager.CLEAN_STARTED);
+        Assert.Equal(new[] { true, false, false }, Cleaners(day).Select(c => c.Owner.Active));
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 5f));
+        Assert.DoesNotContain(_log.TextsAt(LogLevel.Message), t => t == CleanStarter.LOG_TAG + "clean started");
+    }
 }
