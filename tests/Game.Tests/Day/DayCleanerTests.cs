@@ -111,4 +111,14 @@ public sealed class DayCleanerTests : IDisposable
         Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 5f));
         Assert.DoesNotContain(_log.TextsAt(LogLevel.Message), t => t == CleanStarter.LOG_TAG + "clean started");
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void A_helper_index_outside_the_list_logs_and_gives_none(int index)
+    {
+        using DayWorld day = Hired(0);
+        Assert.Null(DayManager.GetHelper(index, true));
+        Assert.Contains("GetHelper index out of range for _helpers", _log.TextsAt(LogLevel.Message));
+    }
 }
