@@ -20,7 +20,8 @@ public static class DayStartScene
 
     private static readonly Vector3 PlayerSpot = new(0f, 0.05f, 0f);
     private static readonly ColorF Sky = new(0.98f, 0.86f, 0.72f);
-    private static readonly ColorF[] HelperColours = { new(0.95f, 0.45f, 0.35f), new(0.45f, 0.80f, 0.45f), new(0.75f, 0.50f, 0.95f) };
+    // The hired cleaners wear the same colours in the level.
+    private static readonly ColorF[] HelperColours = AICleanerModel.BodyColours;
 
     public static void Build(SceneBuilder scene)
     {

@@ -22,6 +22,9 @@ public static class GameScene
     public static readonly Vector3 BinPosition = new(10f, 0f, -6.5f);
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, -5f);
 
+    // In the front strip that every room keeps clear, either side of and behind the human's start, in hire order.
+    private static readonly Vector3[] CleanerStarts = { new(-2.5f, 0.05f, -7.5f), new(2.5f, 0.05f, -7.5f), new(0f, 0.05f, -7.7f) };
+
     private static readonly ColorF Sky = new(0.72f, 0.82f, 0.95f);
 
     // Top and bottom of each intro preset; left and right match, so each is a vertical gradient.
@@ -37,6 +40,7 @@ public static class GameScene
     public static void Build(SceneBuilder scene)
     {
         CleanerTestTemplates.Register(scene.Resources);
+        AICleanerModel.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.52f, 0.56f, 0.66f);
         (DirectionalLight light, CameraDirector director) = CleanerTestScene.BuildCameraAndLight(scene, Sky);
         ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
@@ -50,6 +54,7 @@ public static class GameScene
             m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
         scene.Object("Tutorial").Attach<Tutorial>();
         DayManager day = BuildDay(scene, rooms);
+        day._cleaners = PlaceCleaners(scene);
 
         RequireLevel(scene, player, bin, suck, particles);
         RequireDay(scene, day);
@@ -57,6 +62,14 @@ public static class GameScene
 
     internal static void RequireDay(SceneBuilder scene, DayManager day)
     {
+        scene.Require(day._cleaners.Count(c => c is { IsAlive: true }) >= StoredUpgrades.MAX, "DayManager._cleaners (one per cleaner that can be hired)");
+        foreach (AIFastSingle? cleaner in day._cleaners)
+        {
+            scene.RequireReference(cleaner?._characterController, "AIFastSingle._characterController");
+            scene.RequireReference(cleaner?._vacuumObj, "AIFastSingle._vacuumObj");
+            scene.RequireReference(cleaner?._mopObj, "AIFastSingle._mopObj");
+        }
+
         scene.RequireReference(day._matchIntroCountdownText, "DayManager._matchIntroCountdownText");
         scene.RequireReference(day._countdownText, "DayManager._countdownText");
         scene.RequireReference(day._gameCleanTimer, "DayManager._gameCleanTimer");
@@ -86,6 +99,23 @@ public static class GameScene
         }
 
         scene.RequireReference(scene.World.FindFirst<CameraManager>(includeInactive: true), "CameraManager");
+    }
+
+    // Inactive until the day shows the hired ones.
+    private static List<AIFastSingle?> PlaceCleaners(SceneBuilder scene)
+    {
+        var cleaners = new List<AIFastSingle?>();
+        for (int i = 0; i < CleanerStarts.Length; i++)
+        {
+            SceneObject? placed = scene.Place(AICleanerModel.TemplatePath);
+            scene.Require(placed is not null, "the AI cleaner template");
+            if (placed is not null)
+            {
+                cleaners.Add(AICleanerModel.Assign(placed, i, CleanerStarts[i]));
+            }
+        }
+
+        return cleaners;
     }
 
     private static DayManager BuildDay(SceneBuilder scene, List<SceneObject?> rooms)

@@ -42,6 +42,10 @@ public sealed class DayManager : Component
     private static DayManager? _running;
 
     public List<SceneObject?> _helperPrefabs = new();
+    public List<Helper?> _helpers = new();
+
+    /// <summary>The scene's AI cleaners in hire order; entry i shows when more than i are hired.</summary>
+    public List<AIFastSingle?> _cleaners = new();
     public UiLabel? _matchIntroCountdownText;
     public UiLabel? _countdownText;
     public SceneObject? _paintGameLight;
@@ -136,9 +140,55 @@ public sealed class DayManager : Component
         day.CallLater(nameof(ClearAnnouncement), MOP_ANNOUNCE_SECONDS);
     }
 
-    // The AI cleaners that turn to mopping here come with their own component; nothing walks in the room yet.
+    // Hidden cleaners turn too: their mop chain waits on delayed calls until the clean ends.
     public static void AIStartMopping()
     {
+        if (_instance is not { } day)
+        {
+            return;
+        }
+
+        foreach (AIFastSingle? cleaner in day._cleaners)
+        {
+            if (cleaner is { IsAlive: true })
+            {
+                Log.Info("AIStartMopping:" + cleaner.Owner.Name);
+                cleaner.StartMopping();
+            }
+        }
+    }
+
+    /// <summary>Shows or hides the cleaner at <paramref name="index"/> in hire order; an index without a cleaner does nothing.</summary>
+    public static void SetRoamAICleanerVisible(int index, bool visible)
+    {
+        if (_instance is not { } day || index < 0 || index >= day._cleaners.Count)
+        {
+            return;
+        }
+
+        if (day._cleaners[index] is { IsAlive: true } cleaner)
+        {
+            cleaner.Owner.Active = visible;
+        }
+    }
+
+    /// <summary>A versus helper by index, re-initialised when asked; none outside the list.</summary>
+    public static Helper? GetHelper(int index, bool init)
+    {
+        Log.Info("GetHelper:" + index.ToString(CultureInfo.InvariantCulture));
+        if (_instance is not { } day || index < 0 || index >= day._helpers.Count)
+        {
+            Log.Info("GetHelper index out of range for _helpers");
+            return null;
+        }
+
+        Helper? helper = day._helpers[index];
+        if (init && helper is { IsAlive: true })
+        {
+            helper.Init();
+        }
+
+        return helper;
     }
 
     public static float GetCleanTime() => _instance?._matchTime ?? 0f;
@@ -190,6 +240,7 @@ public sealed class DayManager : Component
         ScreenLayerCurrency.SetCurrencyUIVisible(false);
         DAY = ReadStoredDay();
         HIRED_HELPER_COUNT = StoredUpgrades.HiredCleaners();
+        ShowHiredCleaners();
         HELPERS_ADDED = true;
         ReportMissingSceneData();
         ActivateRoom();
@@ -236,6 +287,24 @@ public sealed class DayManager : Component
         SaveDataFacade.SetInt(CleanSaveKeys.CLEAN_DAY, 1);
         return 1;
     }
+
+    // A stored count above the scene's cleaners (hand-edited, or a larger shop) shows every cleaner there is.
+    private void ShowHiredCleaners()
+    {
+        int shown = Math.Min(HIRED_HELPER_COUNT, _cleaners.Count);
+        if (HIRED_HELPER_COUNT > shown)
+        {
+            Log.Warning(DEBUG_LOG_PREFIX + "Hired count " + HIRED_HELPER_COUNT.ToString(CultureInfo.InvariantCulture) + " is above the scene's " + _cleaners.Count.ToString(CultureInfo.InvariantCulture) + " cleaners; showing " + shown.ToString(CultureInfo.InvariantCulture));
+        }
+
+        for (int i = 0; i < shown; i++)
+        {
+            SetRoamAICleanerVisible(i, true);
+        }
+    }
+
+    private IEnumerable<AIFastSingle> ActiveCleaners() =>
+        _cleaners.Where(c => c is { IsAlive: true } && c.Owner.IsActiveInHierarchy).Select(c => c!);
 
     private void ReportMissingSceneData()
     {
@@ -382,6 +451,10 @@ public sealed class DayManager : Component
         {
             StartClean();
             Player.CleanStart();
+            foreach (AIFastSingle cleaner in ActiveCleaners())
+            {
+                cleaner.StartCleaning();
+            }
         }
 
         yield return Wait.NextFrame;
@@ -454,6 +527,11 @@ public sealed class DayManager : Component
     private void OnCleaningOver()
     {
         Player.CleanOver();
+        foreach (AIFastSingle cleaner in ActiveCleaners())
+        {
+            cleaner.AICleanOver();
+        }
+
         DAY++;
         SaveDataFacade.SetInt(CleanSaveKeys.CLEAN_DAY, DAY);
     }

@@ -10,7 +10,7 @@ namespace Game;
 /// <summary>
 /// Stands in for the day in the test room: reads the stored day and shows the hired cleaners, a second later shows its HUD
 /// and starts the clean with every cleaner, turns the hired cleaners to mopping once the last item is in, and ends the
-/// clean once nothing is left to vacuum or mop, checking once a second.
+/// clean once nothing is left to vacuum or mop, checking once a second. Where the room has a day it does nothing.
 /// </summary>
 public sealed class CleanStarter : Component
 {
@@ -24,6 +24,14 @@ public sealed class CleanStarter : Component
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        // A room with a day has the day's own cleaner steps; standing in beside them would run each twice.
+        if (World.FindFirst<DayManager>(includeInactive: true) is not null)
+        {
+            Log.Info(LOG_TAG + "the room has a day; the stand-in steps aside");
+            Enabled = false;
+            return;
+        }
+
         DayManager.DAY = SaveDataFacade.GetInt(CleanSaveKeys.CLEAN_DAY, 1);
         foreach (AIFastSingle cleaner in LiveCleaners())
         {

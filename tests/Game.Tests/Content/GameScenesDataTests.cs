@@ -48,6 +48,7 @@ public sealed class GameScenesDataTests : IDisposable
         Assert.Contains("_matchIntroCountdownText", error, StringComparison.Ordinal);
         Assert.Contains("_rooms", error, StringComparison.Ordinal);
         Assert.Contains("_introColorGradients", error, StringComparison.Ordinal);
+        Assert.Contains("_cleaners", error, StringComparison.Ordinal);
         world.Shutdown();
     }
 
@@ -86,7 +87,7 @@ public sealed class GameScenesDataTests : IDisposable
         Assert.True(binTrigger.Radius + playerRadius >= 3.79f);
         BoxCollider body = bin.Transform.FindChildDeep("BinSolid")!.Owner.Get<BoxCollider>()!;
         Assert.True(body.Size.X / 2f + playerRadius <= 2.5f);
-        Assert.All(world.FindAll<Player>(includeInactive: true), p => Assert.Same(p, Player._instance));
+        Assert.Same(Assert.Single(world.FindAll<Player>(includeInactive: true), p => !p._isAIControlled), Player._instance);
         world.Shutdown();
     }
 
