@@ -18,43 +18,49 @@ public static class CleanerModel
     private static readonly ColorF Skin = new(0.98f, 0.84f, 0.72f);
     private static readonly ColorF Overall = new(0.25f, 0.55f, 0.95f);
     private static readonly ColorF Cap = new(0.98f, 0.45f, 0.35f);
-    private static readonly ColorF Eye = new(0.12f, 0.12f, 0.16f);
+    internal static readonly ColorF Eye = new(0.12f, 0.12f, 0.16f);
     private static readonly ColorF VacuumBody = new(0.95f, 0.35f, 0.45f);
-    private static readonly ColorF Metal = new(0.82f, 0.84f, 0.88f);
+    internal static readonly ColorF Metal = new(0.82f, 0.84f, 0.88f);
     private static readonly ColorF MopHead = new(0.98f, 0.96f, 0.86f);
     private static readonly ColorF Marker = new(0.99f, 0.30f, 0.25f);
     private static readonly ColorF Guide = new(0.99f, 0.80f, 0.20f);
     private static readonly ColorF BarFill = new(0.40f, 0.90f, 0.45f);
 
-    private static readonly (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color)[] Figure =
+    /// <summary>The figure's parts in child order; undressed leaves out the body and cap, which the caller builds itself.</summary>
+    internal static (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color)[] Figure(ColorF skin, ColorF clothes, bool dressed)
     {
-        ("Body", PrimitiveShape.Capsule, new(0f, 1.0f, 0f), new(0.8f, 0.5f, 0.7f), Overall),
-        ("Head", PrimitiveShape.Sphere, new(0f, 1.75f, 0f), new(0.62f, 0.62f, 0.62f), Skin),
-        ("Cap", PrimitiveShape.Sphere, new(0f, 1.95f, 0.02f), new(0.6f, 0.3f, 0.6f), Cap),
-        ("Peak", PrimitiveShape.Box, new(0f, 1.92f, 0.3f), new(0.4f, 0.05f, 0.25f), Cap),
-        ("Eye L", PrimitiveShape.Sphere, new(-0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye),
-        ("Eye R", PrimitiveShape.Sphere, new(0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye),
-        ("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), Skin),
-        ("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), Skin),
-        ("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), Overall),
-        ("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), Overall),
-    };
+        var parts = new List<(string, PrimitiveShape, Vector3, Vector3, ColorF)>();
+        if (dressed)
+        {
+            parts.Add(("Body", PrimitiveShape.Capsule, new(0f, 1.0f, 0f), new(0.8f, 0.5f, 0.7f), clothes));
+        }
+
+        parts.Add(("Head", PrimitiveShape.Sphere, new(0f, 1.75f, 0f), new(0.62f, 0.62f, 0.62f), skin));
+        if (dressed)
+        {
+            parts.Add(("Cap", PrimitiveShape.Sphere, new(0f, 1.95f, 0.02f), new(0.6f, 0.3f, 0.6f), Cap));
+            parts.Add(("Peak", PrimitiveShape.Box, new(0f, 1.92f, 0.3f), new(0.4f, 0.05f, 0.25f), Cap));
+        }
+
+        parts.Add(("Eye L", PrimitiveShape.Sphere, new(-0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye));
+        parts.Add(("Eye R", PrimitiveShape.Sphere, new(0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye));
+        parts.Add(("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin));
+        parts.Add(("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin));
+        parts.Add(("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes));
+        parts.Add(("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes));
+        return parts.ToArray();
+    }
 
     public static SceneObject Build(SceneBuilder scene, Vector3 start)
     {
         SceneObject player = scene.Object("Player", localPosition: start);
         player.Tag = GlobalDefines.TAG_PLAYER;
-        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in Figure)
+        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in Figure(Skin, Overall, dressed: true))
         {
-            CleanerTestScene.Shape(scene, name, player.Transform, shape, position, size, color, name == "Body");
+            Part(player.Transform, name, shape, position, size, color, name == "Body");
         }
 
-        CharacterMover mover = player.Attach<CharacterMover>(m =>
-        {
-            m.Radius = 0.5f;
-            m.Height = 2f;
-            m.Center = new Vector3(0f, 1f, 0f);
-        });
+        CharacterMover mover = AttachMover(player);
         StateAnimator animator = player.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
         InventoryStorage storage = player.Attach<InventoryStorage>(s => s._storageSize = 4);
         // The carried pile stands over the head, where the high camera shows it.
@@ -64,51 +70,30 @@ public static class CleanerModel
             d._animator = animator;
         });
 
-        SceneObject vacuum = scene.Object("Vacuum", player.Transform);
-        CleanerTestScene.Shape(scene, "VacuumBody", vacuum.Transform, PrimitiveShape.Box, new Vector3(0.55f, 0.35f, -0.35f), new Vector3(0.45f, 0.45f, 0.6f), VacuumBody, true);
-        CleanerTestScene.Shape(scene, "Wheel", vacuum.Transform, PrimitiveShape.Cylinder, new Vector3(0.55f, 0.1f, -0.35f), new Vector3(0.5f, 0.05f, 0.2f), Eye, false)
+        SceneObject vacuum = VacuumCase(player.Transform, VacuumBody);
+        Part(vacuum.Transform, "Wheel", PrimitiveShape.Cylinder, new Vector3(0.55f, 0.1f, -0.35f), new Vector3(0.5f, 0.05f, 0.2f), Eye, false)
             .Transform.EulerAngles = new Vector3(0f, 0f, 90f);
         vacuum.Attach<Vacuum>(v => v.bag = scene.Resources.TryLoadTemplate(CleanerTestScene.BagTemplatePath));
         vacuum.Active = false;
-        SceneObject nozzle = scene.Object("Nozzle", vacuum.Transform, new Vector3(0f, 0.3f, 1.0f));
-        nozzle.Layer = CleanerTestScene.ToolLayer;
-        SphereCollider suction = nozzle.Attach<SphereCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Radius = 1f;
-        });
-        CleanerTestScene.Shape(scene, "NozzleHead", nozzle.Transform, PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.5f, 0.12f, 0.25f), Metal, false);
-        SceneObject effector = scene.Object("HoseBulge", nozzle.Transform, new Vector3(0f, 0f, -0.5f));
+        (SceneObject nozzle, SphereCollider suction, _, SceneObject effector) = Nozzle(vacuum.Transform, pivoted: false);
         nozzle.Attach<Sucker>(s =>
         {
             s._sphereCollider = suction;
             s._deformEffector = effector;
         });
 
-        SceneObject pole = CleanerTestScene.Shape(scene, "VacuumPole", player.Transform, PrimitiveShape.Cylinder, new Vector3(0.3f, 0.58f, 0.65f), new Vector3(0.07f, 0.5f, 0.07f), Metal, false);
-        pole.Transform.EulerAngles = new Vector3(35f, 0f, 0f);
+        SceneObject pole = Pole(player.Transform);
 
-        SceneObject mop = scene.Object("MopHead", player.Transform, new Vector3(0f, 0.1f, 1.0f));
-        mop.Layer = CleanerTestScene.ToolLayer;
-        mop.Attach<SphereCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Radius = 0.6f;
-        });
-        CleanerTestScene.Shape(scene, "MopPad", mop.Transform, PrimitiveShape.Box, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.35f), MopHead, false);
-        CleanerTestScene.Shape(scene, "MopHandle", mop.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.35f), new Vector3(0.06f, 0.7f, 0.06f), Metal, false)
-            .Transform.EulerAngles = new Vector3(-30f, 0f, 0f);
+        SceneObject mop = MopHeadWithHandle(player.Transform);
         mop.Attach<Mopper>();
         mop.Active = false;
 
-        SceneObject holder = scene.Object("BagHolder", player.Transform, new Vector3(0f, 1.1f, -0.75f));
-        SceneObject bagFull = CleanerTestScene.Shape(scene, "BagFull", player.Transform, PrimitiveShape.Capsule, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 0.35f, 0.22f), Marker, false);
-        CleanerTestScene.Shape(scene, "BagFullDot", bagFull.Transform, PrimitiveShape.Sphere, new Vector3(0f, -1.9f, 0f), new Vector3(1f, 0.6f, 1f), Marker, false);
+        SceneObject bagFull = BagMarker(player.Transform, out SceneObject holder);
         bagFull.Active = false;
 
         SceneObject arrowObject = scene.Object("Arrow", player.Transform, new Vector3(0f, 1f, 3f));
-        CleanerTestScene.Shape(scene, "ArrowShaft", arrowObject.Transform, PrimitiveShape.Box, new Vector3(0f, 0f, -0.25f), new Vector3(0.25f, 0.08f, 0.7f), Guide, false);
-        SceneObject tip = CleanerTestScene.Shape(scene, "ArrowTip", arrowObject.Transform, PrimitiveShape.Box, new Vector3(0f, 0f, 0.25f), new Vector3(0.5f, 0.08f, 0.5f), Guide, false);
+        Part(arrowObject.Transform, "ArrowShaft", PrimitiveShape.Box, new Vector3(0f, 0f, -0.25f), new Vector3(0.25f, 0.08f, 0.7f), Guide, false);
+        SceneObject tip = Part(arrowObject.Transform, "ArrowTip", PrimitiveShape.Box, new Vector3(0f, 0f, 0.25f), new Vector3(0.5f, 0.08f, 0.5f), Guide, false);
         tip.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
         Arrow arrow = arrowObject.Attach<Arrow>();
         arrowObject.Active = false;
@@ -135,6 +120,89 @@ public static class CleanerModel
         });
         player.Attach<CleanerPose>(p => p._animator = animator);
         return player;
+    }
+
+    internal static CharacterMover AttachMover(SceneObject cleaner) => cleaner.Attach<CharacterMover>(m =>
+    {
+        m.Radius = 0.5f;
+        m.Height = 2f;
+        m.Center = new Vector3(0f, 1f, 0f);
+    });
+
+    /// <summary>The vacuum holder with its case; the caller adds its own fittings and switches it off.</summary>
+    internal static SceneObject VacuumCase(Transform cleaner, ColorF colour)
+    {
+        SceneObject vacuum = Child(cleaner, "Vacuum", Vector3.Zero);
+        Part(vacuum.Transform, "VacuumBody", PrimitiveShape.Box, new Vector3(0.55f, 0.35f, -0.35f), new Vector3(0.45f, 0.45f, 0.6f), colour, true);
+        return vacuum;
+    }
+
+    /// <summary>The suction nozzle; pivoted puts its head under a pivot of its own that a height keeper can move.</summary>
+    internal static (SceneObject Nozzle, SphereCollider Suction, SceneObject Head, SceneObject Effector) Nozzle(Transform vacuum, bool pivoted)
+    {
+        SceneObject nozzle = Child(vacuum, "Nozzle", new Vector3(0f, 0.3f, 1.0f));
+        nozzle.Layer = CleanerTestScene.ToolLayer;
+        SphereCollider suction = nozzle.Attach<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 1f;
+        });
+        SceneObject head = pivoted ? Child(nozzle.Transform, "NozzlePivot", Vector3.Zero) : nozzle;
+        Part(head.Transform, "NozzleHead", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.5f, 0.12f, 0.25f), Metal, false);
+        SceneObject effector = Child(nozzle.Transform, "HoseBulge", new Vector3(0f, 0f, -0.5f));
+        return (nozzle, suction, head, effector);
+    }
+
+    internal static SceneObject Pole(Transform cleaner)
+    {
+        SceneObject pole = Part(cleaner, "VacuumPole", PrimitiveShape.Cylinder, new Vector3(0.3f, 0.58f, 0.65f), new Vector3(0.07f, 0.5f, 0.07f), Metal, false);
+        pole.Transform.EulerAngles = new Vector3(35f, 0f, 0f);
+        return pole;
+    }
+
+    /// <summary>The mop head with its pad and handle, on the tool layer; the caller adds the mopper.</summary>
+    internal static SceneObject MopHeadWithHandle(Transform parent)
+    {
+        SceneObject mop = Child(parent, "MopHead", new Vector3(0f, 0.1f, 1.0f));
+        mop.Layer = CleanerTestScene.ToolLayer;
+        mop.Attach<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 0.6f;
+        });
+        Part(mop.Transform, "MopPad", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.35f), MopHead, false);
+        Part(mop.Transform, "MopHandle", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.35f), new Vector3(0.06f, 0.7f, 0.06f), Metal, false)
+            .Transform.EulerAngles = new Vector3(-30f, 0f, 0f);
+        return mop;
+    }
+
+    /// <summary>The bag holder and the bag-full marker over the head; the caller decides how the marker moves.</summary>
+    internal static SceneObject BagMarker(Transform cleaner, out SceneObject holder)
+    {
+        holder = Child(cleaner, "BagHolder", new Vector3(0f, 1.1f, -0.75f));
+        SceneObject bagFull = Part(cleaner, "BagFull", PrimitiveShape.Capsule, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 0.35f, 0.22f), Marker, false);
+        Part(bagFull.Transform, "BagFullDot", PrimitiveShape.Sphere, new Vector3(0f, -1.9f, 0f), new Vector3(1f, 0.6f, 1f), Marker, false);
+        return bagFull;
+    }
+
+    internal static SceneObject Child(Transform parent, string name, Vector3 position)
+    {
+        var child = new SceneObject(parent.Owner.World, name, parent);
+        child.Transform.LocalPosition = position;
+        return child;
+    }
+
+    internal static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow)
+    {
+        SceneObject part = Child(parent, name, position);
+        part.Transform.LocalScale = size;
+        part.Attach<MeshDrawer>(r =>
+        {
+            r.Mesh = Primitives.Get(shape);
+            r.Material = new Material(color);
+            r.CastsShadowBlob = castsShadow;
+        });
+        return part;
     }
 
     /// <summary>The progress bar over a cleaner's head, under a holder of its own that its showing scales.</summary>
@@ -183,5 +251,4 @@ public static class CleanerModel
             b._spriteDisplay = fill;
         });
     }
-
 }
