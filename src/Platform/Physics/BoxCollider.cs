@@ -7,36 +7,17 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
-    private bool _fitted;
 
     public Vector3 Center
     {
-        get
-        {
-            Fit();
-            return _center;
-        }
-        set
-        {
-            Fit();
-            _center = value;
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _center);
+        set => Reshape(ref _center, value);
     }
 
     public Vector3 Size
     {
-        get
-        {
-            Fit();
-            return _size;
-        }
-        set
-        {
-            Fit();
-            _size = value;
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _size);
+        set => Reshape(ref _size, value);
     }
 
     protected internal override void OnCreate()
@@ -52,18 +33,9 @@ public sealed class BoxCollider : Collider
         return WorldShape.Box(t.LocalToWorldPoint(_center), t.Rotation, _size * 0.5f * AbsScale(t));
     }
 
-    private void Fit()
+    private protected override void FitTo(Maths.Bounds bounds)
     {
-        if (_fitted)
-        {
-            return;
-        }
-
-        _fitted = true;
-        if (MeshBounds() is { } bounds)
-        {
-            _center = bounds.Center;
-            _size = bounds.Size;
-        }
+        _center = bounds.Center;
+        _size = bounds.Size;
     }
 }

@@ -11,51 +11,23 @@ public sealed class CapsuleCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
-    private bool _fitted;
 
     public Vector3 Center
     {
-        get
-        {
-            Fit();
-            return _center;
-        }
-        set
-        {
-            Fit();
-            _center = value;
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _center);
+        set => Reshape(ref _center, value);
     }
 
     public float Radius
     {
-        get
-        {
-            Fit();
-            return _radius;
-        }
-        set
-        {
-            Fit();
-            _radius = MathF.Max(0f, value);
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _radius);
+        set => Reshape(ref _radius, MathF.Max(0f, value));
     }
 
     public float Height
     {
-        get
-        {
-            Fit();
-            return _height;
-        }
-        set
-        {
-            Fit();
-            _height = MathF.Max(0f, value);
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _height);
+        set => Reshape(ref _height, MathF.Max(0f, value));
     }
 
     protected internal override void OnCreate()
@@ -79,19 +51,10 @@ public sealed class CapsuleCollider : Collider
         return WorldShape.Round(t.LocalToWorldPoint(center), t.Rotation, r, h * 0.5f - r);
     }
 
-    private void Fit()
+    private protected override void FitTo(Maths.Bounds bounds)
     {
-        if (_fitted)
-        {
-            return;
-        }
-
-        _fitted = true;
-        if (MeshBounds() is { } bounds)
-        {
-            _center = bounds.Center;
-            _height = bounds.Size.Y;
-            _radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
-        }
+        _center = bounds.Center;
+        _height = bounds.Size.Y;
+        _radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
     }
 }

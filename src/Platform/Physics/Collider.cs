@@ -13,6 +13,7 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
     private int _memberId;
+    private bool _fitted;
 
     /// <summary>A trigger reports overlaps and never pushes. Changing the flag forgets the collider's current pairs.</summary>
     public bool IsTrigger
@@ -110,6 +111,40 @@ public abstract class Collider : Component
     {
         Mesh? mesh = Owner.Get<MeshDrawer>()?.Mesh;
         return mesh is null ? null : mesh.Bounds;
+    }
+
+    /// <summary>Takes the starting size from the drawn mesh once, the first time the shape is read or written.</summary>
+    private protected void Fit()
+    {
+        if (_fitted)
+        {
+            return;
+        }
+
+        _fitted = true;
+        if (MeshBounds() is { } bounds)
+        {
+            FitTo(bounds);
+        }
+    }
+
+    private protected virtual void FitTo(Bounds bounds)
+    {
+    }
+
+    /// <summary>Reads one shape field after fitting, so the first read already sees the mesh's size.</summary>
+    private protected T Fitted<T>(ref T field)
+    {
+        Fit();
+        return field;
+    }
+
+    /// <summary>Sets one shape field after fitting, so a later fit cannot overwrite it, and tells the world.</summary>
+    private protected void Reshape<T>(ref T field, T value)
+    {
+        Fit();
+        field = value;
+        World.Physics.ShapeChanged(this);
     }
 
     internal static Vector3 AbsScale(Transform transform) => Vector3.Abs(transform.WorldScale);

@@ -7,36 +7,17 @@ public sealed class SphereCollider : Collider
 {
     private Vector3 _center;
     private float _radius = 0.5f;
-    private bool _fitted;
 
     public Vector3 Center
     {
-        get
-        {
-            Fit();
-            return _center;
-        }
-        set
-        {
-            Fit();
-            _center = value;
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _center);
+        set => Reshape(ref _center, value);
     }
 
     public float Radius
     {
-        get
-        {
-            Fit();
-            return _radius;
-        }
-        set
-        {
-            Fit();
-            _radius = MathF.Max(0f, value);
-            World.Physics.ShapeChanged(this);
-        }
+        get => Fitted(ref _radius);
+        set => Reshape(ref _radius, MathF.Max(0f, value));
     }
 
     protected internal override void OnCreate()
@@ -54,18 +35,9 @@ public sealed class SphereCollider : Collider
         return WorldShape.Round(t.LocalToWorldPoint(_center), t.Rotation, _radius * largest, 0f);
     }
 
-    private void Fit()
+    private protected override void FitTo(Maths.Bounds bounds)
     {
-        if (_fitted)
-        {
-            return;
-        }
-
-        _fitted = true;
-        if (MeshBounds() is { } bounds)
-        {
-            _center = bounds.Center;
-            _radius = MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z));
-        }
+        _center = bounds.Center;
+        _radius = MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z));
     }
 }
