@@ -20,16 +20,6 @@ public static class OcclusionVibranceShader
 {
     public const string Name = "Hidden/SSAO_GI_VIBRANCE";
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 uv;
-        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
     // The occlusion test compares a pixel's inverse depth with the mean of two opposite neighbours: on any plane the
     // inverse depth is affine in screen space, so flat floors and walls read as unoccluded, while a crease, where the
     // pixel lies behind the line joining its neighbours, dips; the dip is measured back in linear depth.
@@ -88,7 +78,7 @@ public static class OcclusionVibranceShader
     public static void Register(ShaderLibrary shaders) =>
         shaders.Register(
             Name,
-            VertexSource,
+            ShaderLibrary.ImageEffectVertexSource,
             FragmentSource,
             new ShaderProperty("tintColor", ShaderPropertyKind.Color),
             new ShaderProperty("intensity", ShaderPropertyKind.Float),

@@ -8,16 +8,6 @@ public sealed class WarmGrade : PostRenderEffect
 {
     public const string ShaderName = "Demo/WarmGrade";
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 uv;
-        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
     private const string FragmentSource = """
         #version 330
         in vec2 uv;
@@ -40,7 +30,7 @@ public sealed class WarmGrade : PostRenderEffect
 
     protected override void OnCreate()
     {
-        World.Shaders.Register(ShaderName, VertexSource, FragmentSource, new ShaderProperty("_Strength", ShaderPropertyKind.Float));
+        World.Shaders.Register(ShaderName, ShaderLibrary.ImageEffectVertexSource, FragmentSource, new ShaderProperty("_Strength", ShaderPropertyKind.Float));
 
         _material = new Material(ShaderName, "Warm Grade");
     }

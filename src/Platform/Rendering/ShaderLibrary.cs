@@ -29,6 +29,17 @@ public sealed class ShaderLibrary
         Add(new Shader(Ui, new[] { color, mainTexture }));
     }
 
+    /// <summary>The vertex stage every image effect can share: it passes the source image's coordinates on as "uv".</summary>
+    public const string ImageEffectVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
     /// <summary>Every shader, built-in ones first, in registration order.</summary>
     public IEnumerable<Shader> All => _shaders.Values;
 

@@ -119,7 +119,7 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         using var window = new ProbeWindow(_shared);
         Camera camera = window.Camera("Camera", new Vector3(0f, 0f, -5f), Sky);
         window.Shape("Cube", Primitives.Box, Vector3.Zero, ColorF.Blue);
-        window.World.Shaders.Register("Test/Invert", InvertVertex, InvertFragment);
+        window.World.Shaders.Register("Test/Invert", ShaderLibrary.ImageEffectVertexSource, InvertFragment);
 
         ColorF plain = window.Capture("effect-none").At(8, 8);
         var effect = camera.Owner.Attach<InvertEffect>(e => e.Material = new Material("Test/Invert"));
@@ -141,7 +141,7 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         Camera camera = window.Camera("Camera", new Vector3(0f, 0f, -5f), Sky);
         camera.ProducesDepthTexture = true;
         window.Shape("Cube", Primitives.Box, Vector3.Zero, ColorF.Blue);
-        window.World.Shaders.Register("Test/Depth", InvertVertex, DepthFragment);
+        window.World.Shaders.Register("Test/Depth", ShaderLibrary.ImageEffectVertexSource, DepthFragment);
         camera.Owner.Attach<InvertEffect>(e => e.Material = new Material("Test/Depth"));
 
         FramePixels frame = window.Capture("depth");
@@ -314,16 +314,6 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
         owner.Transform.LookAt(new Vector3(position.X, 0f, 0f));
         return owner.Attach<VirtualCamera>(v => v.Priority = priority);
     }
-
-    private const string InvertVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 uv;
-        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
 
     private const string InvertFragment = """
         #version 330

@@ -149,15 +149,15 @@ internal static class ScreenMaker
         var screenObject = new SceneObject(world, name, parent) { Active = false };
         T screen = screenObject.Attach<T>();
         screen.Record(journal);
-        foreach (FakeTweener spec in tweeners)
+        foreach (FakeTweener wanted in tweeners)
         {
             screenObject.Attach<FakeTweener>(t =>
             {
-                t.AutoIn = spec.AutoIn;
-                t.AutoOut = spec.AutoOut;
-                t.Blocking = spec.Blocking;
-                t.InFrames = spec.InFrames;
-                t.OutFrames = spec.OutFrames;
+                t.AutoIn = wanted.AutoIn;
+                t.AutoOut = wanted.AutoOut;
+                t.Blocking = wanted.Blocking;
+                t.InFrames = wanted.InFrames;
+                t.OutFrames = wanted.OutFrames;
                 t.Journal = journal;
             });
         }
