@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Maths;
 using Platform.Navigation;
 using Platform.Routines;
@@ -11,7 +12,7 @@ namespace Game;
 /// Sends a character's navigation agent to destinations snapped onto the navigation data, tells when the destination
 /// is near or reached, keeps the running flag, and carries the character level across off-mesh links itself at the
 /// agent's speed. A crossing, once begun, ends only at its far end: a new destination is refused meanwhile and a stop
-/// only pauses it.
+/// only pauses it. On a versus-mode cleaner it rests while the cleaner's match AI is off.
 /// </summary>
 public sealed class MovementAI : Component
 {
@@ -24,6 +25,7 @@ public sealed class MovementAI : Component
     private const float ReachedRadiusFactor = 1.18f;
 
     public NavigationAgent? _navAgent;
+    public StateAnimator? _animator;
     public bool _isMovingAcrossNavMeshLink;
     public Routine? _corountine;
     public bool _hasReachedDestination;
@@ -31,12 +33,10 @@ public sealed class MovementAI : Component
     public bool _pauseOffMeshLink;
     public Action? _ponReachDestination;
     public bool _useCartoonMovement;
+    public Helper? _helper;
 
     /// <summary>The agent driven; the engine's agent on this object unless a test puts another in first.</summary>
     internal IMovementAgent? Agent { get; set; }
-
-    /// <summary>The running flag the character's animation reads.</summary>
-    public bool IsRunning { get; private set; }
 
     public bool SetDestination(Vector3 pos)
     {
@@ -92,6 +92,11 @@ public sealed class MovementAI : Component
     {
         base.OnFirstFrame();
         _navAgent ??= Get<NavigationAgent>();
+        if (!_helper.IsAlive())
+        {
+            _helper = Get<Helper>();
+        }
+
         if (Agent is null && _navAgent.IsAlive())
         {
             Agent = new GridMovementAgent(_navAgent!);
@@ -101,7 +106,7 @@ public sealed class MovementAI : Component
     protected override void OnFrame()
     {
         base.OnFrame();
-        if (Agent is not { } agent || agent.PathPending || !agent.IsOnNavigation)
+        if (Agent is not { } agent || agent.PathPending || !agent.IsOnNavigation || _helper is { _aiActive: false })
         {
             return;
         }
@@ -116,11 +121,11 @@ public sealed class MovementAI : Component
 
         if (_pauseOffMeshLink)
         {
-            IsRunning = false;
+            _animator?.WriteBool(CleanerStates.Run, false);
         }
         else if (!_isNearDestination && !_hasReachedDestination)
         {
-            IsRunning = agent.Velocity != Vector3.Zero;
+            _animator?.WriteBool(CleanerStates.Run, agent.Velocity != Vector3.Zero);
         }
 
         if (!agent.IsStopped && agent.IsOnLink && !_isMovingAcrossNavMeshLink)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Navigation;
 using Platform.Physics;
 
@@ -49,13 +50,20 @@ public sealed class MovementAITests
         public void Teleport(Vector3 position) => throw new NotSupportedException();
     }
 
+    private static bool Running(MovementAI ai) => ai._animator!.ReadBool(CleanerStates.Run);
+
     private static (World world, MovementAI ai, FakeAgent agent) Walker(Vector3 at)
     {
         var world = new World().MakeCurrent();
         var walker = new SceneObject(world, "Walker");
         walker.Transform.Position = at;
         var agent = new FakeAgent();
-        MovementAI ai = walker.Attach<MovementAI>(m => m.Agent = agent);
+        StateAnimator animator = walker.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
+        MovementAI ai = walker.Attach<MovementAI>(m =>
+        {
+            m.Agent = agent;
+            m._animator = animator;
+        });
         return (world, ai, agent);
     }
 
@@ -102,16 +110,59 @@ public sealed class MovementAITests
         var (world, ai, agent) = Walker(Vector3.Zero);
         agent.Velocity = new Vector3(1f, 0f, 0f);
         world.Step(FRAME);
-        Assert.True(ai.IsRunning);
+        Assert.True(Running(ai));
 
         agent.RemainingDistance = 1f;
         agent.Velocity = Vector3.Zero;
         world.Step(FRAME);
-        Assert.True(ai.IsRunning);
+        Assert.True(Running(ai));
 
         agent.RemainingDistance = 5f;
         world.Step(FRAME);
-        Assert.False(ai.IsRunning);
+        Assert.False(Running(ai));
+    }
+
+    [Fact]
+    public void The_running_flag_is_written_only_by_the_rule_so_another_writer_keeps_it_near_the_end()
+    {
+        var (world, ai, agent) = Walker(Vector3.Zero);
+        agent.RemainingDistance = 1f;
+        ai._animator!.WriteBool(CleanerStates.Run, true);
+        world.Step(FRAME);
+        Assert.True(Running(ai));
+
+        agent.RemainingDistance = 5f;
+        agent.Velocity = new Vector3(0f, 0f, 2f);
+        ai._animator.WriteBool(CleanerStates.Run, false);
+        world.Step(FRAME);
+        Assert.True(Running(ai));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void On_a_versus_cleaner_it_acts_only_while_the_match_ai_is_on(bool aiActive, bool acts)
+    {
+        var (world, ai, agent) = Walker(Vector3.Zero);
+        Helper helper = ai.Owner.Attach<Helper>(h =>
+        {
+            h._isAIControlled = true;
+            h._aiActive = aiActive;
+        });
+        agent.RemainingDistance = 1f;
+        agent.Velocity = new Vector3(1f, 0f, 0f);
+        agent.IsOnLink = true;
+        agent.CurrentLinkEnd = new Vector3(6f, 0f, 0f);
+        ai._pauseOffMeshLink = true;
+        ai._animator!.WriteBool(CleanerStates.Run, true);
+
+        world.Step(FRAME);
+        world.Step(FRAME);
+
+        Assert.Same(helper, ai._helper);
+        Assert.Equal(acts, ai.IsNearDestination());
+        Assert.Equal(!acts, Running(ai));
+        Assert.Equal(acts, ai._isMovingAcrossNavMeshLink);
     }
 
     [Fact]
@@ -167,7 +218,7 @@ public sealed class MovementAITests
         }
 
         Assert.Equal(pausedAt, ai.Transform.Position.X);
-        Assert.False(ai.IsRunning);
+        Assert.False(Running(ai));
 
         Assert.False(ai.SetDestination(new Vector3(1f, 0f, 1f)));
         Assert.Null(agent.Destination);
