@@ -69,18 +69,23 @@ public sealed class PlayerLegacyTests : IDisposable
         FloorWorld(area);
         var pos = new Vector3(1f, 0.3f, -2f);
 
-        Vector3 found = Player.GetRandomNavmeshPosition(pos, 2f);
+        Vector3[] found = Enumerable.Range(0, 20).Select(_ => Player.GetRandomNavmeshPosition(pos, 2f)).ToArray();
 
         if (!onFloor)
         {
-            Assert.Equal(pos, found);
+            Assert.All(found, f => Assert.Equal(pos, f));
             return;
         }
 
-        Assert.Equal(0f, found.Y, 3);
-        // The spot lies within the radius on each axis, and the hit within 0.618 of the radius of the spot.
-        Assert.InRange(found.X, pos.X - 2f * 1.618f, pos.X + 2f * 1.618f);
-        Assert.InRange(found.Z, pos.Z - 2f * 1.618f, pos.Z + 2f * 1.618f);
+        // The spot lies within the radius of pos on each ground axis, and the hit within 0.618 of the radius of the spot.
+        Assert.All(found, f =>
+        {
+            Assert.Equal(0f, f.Y, 3);
+            Assert.InRange(f.X, pos.X - 2f * 1.618f, pos.X + 2f * 1.618f);
+            Assert.InRange(f.Z, pos.Z - 2f * 1.618f, pos.Z + 2f * 1.618f);
+        });
+        Assert.True(found.Max(f => f.X) - found.Min(f => f.X) > 1f, "the spots spread along x");
+        Assert.True(found.Max(f => f.Z) - found.Min(f => f.Z) > 1f, "the spots spread along z");
     }
 
     [Theory]
