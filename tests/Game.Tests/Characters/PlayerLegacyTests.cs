@@ -186,7 +186,7 @@ public sealed class PlayerLegacyTests : IDisposable
     }
 
     [Fact]
-    public void The_static_getters_and_the_animation_speed_belong_to_the_human_player()
+    public void The_static_getters_the_wave_and_the_animation_speed_belong_to_the_human_player()
     {
         World world = NewWorld();
         Assert.False(Player.HasAssignedNPCInTutorial() || Player.isOnWheel() || Player.IsCollectingScrap());
@@ -210,6 +210,10 @@ public sealed class PlayerLegacyTests : IDisposable
         Player.SetAnimSpeed(0.25f);
         Assert.Equal(0.25f, human._animator!.Speed);
         Assert.Equal(1f, ai._animator?.Speed ?? 1f);
+
+        human._animator.Controller!.BaseLayer.State("Wave");
+        Player.AnimWaveAtHelicopter();
+        Assert.True(human._animator.CurrentState(0).Is("Wave"));
     }
 
     [Fact]
