@@ -209,7 +209,7 @@ public static class CleanerModel
     private static Mesh HoseBead()
     {
         Mesh bead = Primitives.Sphere.Copy();
-        bead.Vertices = bead.Vertices.Select(v => v * (2.8f * HoseRadius)).ToArray();
+        bead.Vertices = bead.Vertices.Select(v => v * (3.2f * HoseRadius)).ToArray();
         bead.RecalculateBounds();
         return bead;
     }
