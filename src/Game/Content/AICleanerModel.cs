@@ -16,6 +16,7 @@ namespace Game;
 public static class AICleanerModel
 {
     public const string TemplatePath = "CleanerTest/AICleaner";
+    public const string CanisterTemplatePath = "CleanerTest/AICanister";
 
     /// <summary>The hired cleaners' body colours, in hire order.</summary>
     public static readonly ColorF[] BodyColours =
@@ -52,6 +53,7 @@ public static class AICleanerModel
     private static void Build(SceneObject root, ResourceRegistry resources)
     {
         root.Active = false;
+        root.Layer = GameLayers.Characters;
         SceneObject body = CleanerModel.Part(root.Transform, "Body", PrimitiveShape.Capsule, new Vector3(0f, 1.0f, 0f), new Vector3(0.8f, 0.5f, 0.7f), CleanerModel.Metal, true);
         body.Attach<SkinnedMeshDrawer>();
         foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in CleanerModel.Figure(Skin, Trousers, dressed: false))
@@ -62,9 +64,9 @@ public static class AICleanerModel
         CharacterMover mover = CleanerModel.AttachMover(root);
         StateAnimator animator = root.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
 
-        SceneObject vacuum = CleanerModel.VacuumCase(root.Transform, VacuumBody);
+        SceneObject vacuum = CleanerModel.Child(root.Transform, "Vacuum", Vector3.Zero);
         vacuum.Active = false;
-        (SceneObject nozzle, SphereCollider suction, SceneObject head, SceneObject effector) = CleanerModel.Nozzle(vacuum.Transform, pivoted: true);
+        (SceneObject nozzle, SphereCollider suction, SceneObject head, SceneObject effector) = CleanerModel.Nozzle(vacuum.Transform);
 
         SceneObject pole = CleanerModel.Pole(root.Transform);
 
@@ -73,8 +75,6 @@ public static class AICleanerModel
         mop.Active = false;
 
         SceneObject bagFull = CleanerModel.BagMarker(root.Transform, out SceneObject holder);
-        bagFull.Attach<BobUpAndDown>();
-        bagFull.Attach<FaceCamera>();
         bagFull.Active = false;
 
         HealthBar bar = CleanerModel.BuildBar(root);
@@ -91,7 +91,7 @@ public static class AICleanerModel
             p._bagHolderTransform = holder.Transform;
             p._bagFullObj = bagFull;
         });
-        nozzle.Attach<Sucker>(s =>
+        Sucker sucker = nozzle.Attach<Sucker>(s =>
         {
             s._ai = ai;
             s._isAIControlled = true;
@@ -99,6 +99,7 @@ public static class AICleanerModel
             s._deformEffector = effector;
         });
         nozzle.Attach<NozzleHeightManager>(n => n.parentBone = head);
+        CleanerModel.Hose(vacuum.Transform, sucker, root, CleanerModel.RegisterCanister(resources, CanisterTemplatePath, VacuumBody));
         mopHead.Attach<Mopper>(m => m._ai = ai);
         root.Attach<CleanerPose>(p => p._animator = animator);
     }

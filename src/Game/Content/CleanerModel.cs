@@ -4,6 +4,7 @@ using Platform.Animation;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.Resources;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -25,6 +26,16 @@ public static class CleanerModel
     private static readonly ColorF Marker = new(0.99f, 0.30f, 0.25f);
     private static readonly ColorF Guide = new(0.99f, 0.80f, 0.20f);
     private static readonly ColorF BarFill = new(0.40f, 0.90f, 0.45f);
+    private static readonly ColorF HoseColour = new(0.22f, 0.24f, 0.30f);
+
+    public const string CanisterTemplatePath = "CleanerTest/Canister";
+
+    // The hose starts at the pole's grip and runs back in short links; its tuning lives here, not in the joint.
+    private const int HoseLinks = 14;
+    private const float HoseRadius = 0.09f;
+    private const float CanisterOriginDepth = 1f;
+    private static readonly Vector3 HoseRoot = new(0.3f, 0.8f, 0.45f);
+    private static readonly Vector3 HoseLink = new(0f, -0.03f, -0.2f);
 
     /// <summary>The figure's parts in child order; undressed leaves out the body and cap, which the caller builds itself.</summary>
     internal static (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color)[] Figure(ColorF skin, ColorF clothes, bool dressed)
@@ -70,17 +81,17 @@ public static class CleanerModel
             d._animator = animator;
         });
 
-        SceneObject vacuum = VacuumCase(player.Transform, VacuumBody);
-        Part(vacuum.Transform, "Wheel", PrimitiveShape.Cylinder, new Vector3(0.55f, 0.1f, -0.35f), new Vector3(0.5f, 0.05f, 0.2f), Eye, false)
-            .Transform.EulerAngles = new Vector3(0f, 0f, 90f);
-        vacuum.Attach<Vacuum>(v => v.bag = scene.Resources.TryLoadTemplate(CleanerTestScene.BagTemplatePath));
+        player.Layer = GameLayers.Characters;
+        SceneObject vacuum = Child(player.Transform, "Vacuum", Vector3.Zero);
         vacuum.Active = false;
-        (SceneObject nozzle, SphereCollider suction, _, SceneObject effector) = Nozzle(vacuum.Transform, pivoted: false);
-        nozzle.Attach<Sucker>(s =>
+        (SceneObject nozzle, SphereCollider suction, SceneObject head, SceneObject effector) = Nozzle(vacuum.Transform);
+        Sucker sucker = nozzle.Attach<Sucker>(s =>
         {
             s._sphereCollider = suction;
             s._deformEffector = effector;
         });
+        nozzle.Attach<NozzleHeightManager>(n => n.parentBone = head);
+        Hose(vacuum.Transform, sucker, player, RegisterCanister(scene.Resources, CanisterTemplatePath, VacuumBody));
 
         SceneObject pole = Pole(player.Transform);
 
@@ -129,16 +140,82 @@ public static class CleanerModel
         m.Center = new Vector3(0f, 1f, 0f);
     });
 
-    /// <summary>The vacuum holder with its case; the caller adds its own fittings and switches it off.</summary>
-    internal static SceneObject VacuumCase(Transform cleaner, ColorF colour)
+    /// <summary>
+    /// The canister at the hose's end, as a template: the vacuum that hands out bags, an upright tank with a lid and
+    /// wheels, drawn round its own origin so that it reads the same however the hose turns it.
+    /// </summary>
+    internal static SceneObject? RegisterCanister(ResourceRegistry resources, string path, ColorF colour)
     {
-        SceneObject vacuum = Child(cleaner, "Vacuum", Vector3.Zero);
-        Part(vacuum.Transform, "VacuumBody", PrimitiveShape.Box, new Vector3(0.55f, 0.35f, -0.35f), new Vector3(0.45f, 0.45f, 0.6f), colour, true);
-        return vacuum;
+        if (!resources.HasTemplate(path))
+        {
+            resources.RegisterTemplate(path, root =>
+            {
+                // The hose's end rests on the floor at the tank's foot. The origin sits well below it: the hose lifts
+                // its bodies near the origin, and this far down the lift only balances the end's weight instead of
+                // tossing it up.
+                root.Transform.LocalPosition = new Vector3(0f, -CanisterOriginDepth, 0f);
+                root.Attach<Vacuum>(v => v.bag = resources.TryLoadTemplate(CleanerTestScene.BagTemplatePath));
+                float foot = CanisterOriginDepth - HoseRadius;
+                Part(root.Transform, "Tank", PrimitiveShape.Capsule, new Vector3(0f, foot + 0.4f, 0f), new Vector3(0.6f, 0.3f, 0.6f), colour, true);
+                Part(root.Transform, "Lid", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.72f, 0f), new Vector3(0.3f, 0.05f, 0.3f), Metal, false);
+                Part(root.Transform, "Wheels", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.07f, 0f), new Vector3(0.62f, 0.07f, 0.62f), Eye, false);
+            });
+        }
+
+        return resources.TryLoadTemplate(path);
     }
 
-    /// <summary>The suction nozzle; pivoted puts its head under a pivot of its own that a height keeper can move.</summary>
-    internal static (SceneObject Nozzle, SphereCollider Suction, SceneObject Head, SceneObject Effector) Nozzle(Transform vacuum, bool pivoted)
+    /// <summary>
+    /// The hose from the pole's grip back to the canister: a chain of short bones, each drawn as a bead so the string
+    /// reads as a hose however the bones turn, ending in a hub whose third mount carries the canister.
+    /// </summary>
+    internal static FlexiTube Hose(Transform vacuum, Sucker sucker, SceneObject cleaner, SceneObject? canister)
+    {
+        Mesh bead = HoseBead();
+        SceneObject root = Child(vacuum, "Hose", HoseRoot);
+        Transform bone = root.Transform;
+        for (int i = 0; i < HoseLinks; i++)
+        {
+            bone = Bead(bone, "HoseLink" + i, HoseLink, bead);
+        }
+
+        Bead(bone, "HoseCuffL", new Vector3(0.06f, 0f, -0.06f), bead);
+        Bead(bone, "HoseCuffR", new Vector3(-0.06f, 0f, -0.06f), bead);
+        Child(bone, "CanisterMount", new Vector3(0f, 0f, -0.1f));
+        return root.Attach<FlexiTube>(h =>
+        {
+            h.ColliderRadius = HoseRadius;
+            h.JointSpring = 0.1f;
+            h.JointDamper = 5f;
+            h._vacuumCylinderObj = canister;
+            h._sucker = sucker;
+            h._parentPlayer = cleaner;
+        });
+    }
+
+    private static Transform Bead(Transform parent, string name, Vector3 position, Mesh bead)
+    {
+        SceneObject link = Child(parent, name, position);
+        link.Attach<MeshDrawer>(r =>
+        {
+            r.Mesh = bead;
+            r.Material = new Material(HoseColour);
+            r.CastsShadowBlob = false;
+        });
+        return link.Transform;
+    }
+
+    // The bones keep scale 1 (their children would inherit it), so the bead's size lives in its mesh.
+    private static Mesh HoseBead()
+    {
+        Mesh bead = Primitives.Sphere.Copy();
+        bead.Vertices = bead.Vertices.Select(v => v * (3.2f * HoseRadius)).ToArray();
+        bead.RecalculateBounds();
+        return bead;
+    }
+
+    /// <summary>The suction nozzle, its head under a pivot of its own that the height keeper tilts.</summary>
+    internal static (SceneObject Nozzle, SphereCollider Suction, SceneObject Head, SceneObject Effector) Nozzle(Transform vacuum)
     {
         SceneObject nozzle = Child(vacuum, "Nozzle", new Vector3(0f, 0.3f, 1.0f));
         nozzle.Layer = CleanerTestScene.ToolLayer;
@@ -147,7 +224,7 @@ public static class CleanerModel
             c.IsTrigger = true;
             c.Radius = 1f;
         });
-        SceneObject head = pivoted ? Child(nozzle.Transform, "NozzlePivot", Vector3.Zero) : nozzle;
+        SceneObject head = Child(nozzle.Transform, "NozzlePivot", Vector3.Zero);
         Part(head.Transform, "NozzleHead", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.5f, 0.12f, 0.25f), Metal, false);
         SceneObject effector = Child(nozzle.Transform, "HoseBulge", new Vector3(0f, 0f, -0.5f));
         return (nozzle, suction, head, effector);
@@ -176,12 +253,14 @@ public static class CleanerModel
         return mop;
     }
 
-    /// <summary>The bag holder and the bag-full marker over the head; the caller decides how the marker moves.</summary>
+    /// <summary>The bag holder and the bag-full marker over the head, bobbing and turned to the camera.</summary>
     internal static SceneObject BagMarker(Transform cleaner, out SceneObject holder)
     {
         holder = Child(cleaner, "BagHolder", new Vector3(0f, 1.1f, -0.75f));
         SceneObject bagFull = Part(cleaner, "BagFull", PrimitiveShape.Capsule, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 0.35f, 0.22f), Marker, false);
         Part(bagFull.Transform, "BagFullDot", PrimitiveShape.Sphere, new Vector3(0f, -1.9f, 0f), new Vector3(1f, 0.6f, 1f), Marker, false);
+        bagFull.Attach<BobUpAndDown>();
+        bagFull.Attach<FaceCamera>();
         return bagFull;
     }
 

@@ -71,6 +71,7 @@ public static class CleanerTestScene
         CleanerTestTemplates.Register(scene.Resources);
         AICleanerModel.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.50f, 0.56f, 0.68f);
+        GameLayers.ApplyTo(scene.World.Physics.Settings);
 
         (DirectionalLight light, CameraDirector director) = BuildCameraAndLight(scene, Sky);
         scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));

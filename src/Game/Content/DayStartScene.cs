@@ -27,6 +27,7 @@ public static class DayStartScene
     {
         CleanerTestTemplates.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.58f, 0.54f, 0.56f);
+        GameLayers.ApplyTo(scene.World.Physics.Settings);
         (DirectionalLight light, CameraDirector director) = BuildCameraAndLight(scene, Sky);
         ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
 

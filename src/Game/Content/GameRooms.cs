@@ -21,10 +21,11 @@ internal static class GameRooms
 
     private sealed record Furniture(string Name, float X, float Z, Vector3 Size, ColorF Color, bool Solid = true);
 
-    private sealed record RoomPlan(string Name, ColorF Floor, ColorF Wall, int Items, int Spills, Furniture[] Pieces);
+    private sealed record RoomPlan(string Name, ColorF Floor, ColorF Wall, int Items, int Spills, Furniture[] Pieces, Vector3? CeilingFan = null);
 
     private static readonly ColorF Wood = new(0.62f, 0.42f, 0.26f);
     private static readonly ColorF White = new(0.95f, 0.95f, 0.93f);
+    private static readonly ColorF FanMetal = new(0.85f, 0.80f, 0.62f);
 
     private static readonly RoomPlan[] Plans =
     {
@@ -38,7 +39,7 @@ internal static class GameRooms
             new("Television", 5f, 8.3f, new(2.6f, 1.4f, 0.2f), new(0.08f, 0.08f, 0.10f), Solid: false),
             new("Bookshelf", 11.2f, 4f, new(1f, 2.4f, 3.2f), Wood),
             new("Plant", 11f, -1.5f, new(0.8f, 1.4f, 0.8f), new(0.30f, 0.65f, 0.32f)),
-        }),
+        }, CeilingFan: new Vector3(-6f, 3.2f, 3.5f)),
         new("Kitchen", new(0.90f, 0.90f, 0.86f), new(0.96f, 0.88f, 0.70f), 66, 11, new Furniture[]
         {
             new("Back Counter", -1f, 8.3f, new(14f, 1f, 1.3f), new(0.85f, 0.85f, 0.82f)),
@@ -125,6 +126,11 @@ internal static class GameRooms
             }
         }
 
+        if (plan.CeilingFan is { } fan)
+        {
+            BuildCeilingFan(scene, room, fan);
+        }
+
         var random = new Random(1000 + index);
         List<Vector2> open = OpenSpots(plan, binPosition, playerStart, random);
         SceneObject items = scene.Object("Items", room.Transform);
@@ -155,6 +161,22 @@ internal static class GameRooms
         }
 
         return room;
+    }
+
+    // Above the walls and out of everyone's way: a hub on a short rod with four blades, turning slowly.
+    private static void BuildCeilingFan(SceneBuilder scene, SceneObject room, Vector3 at)
+    {
+        Shape(scene, "Fan Rod", room.Transform, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.08f, 0.5f, 0.08f), FanMetal, false);
+        SceneObject fan = scene.Object("Ceiling Fan", room.Transform, at);
+        fan.Attach<Rotator>(r => r.Setup(Vector3.UnitY, 0.6f, local: true));
+        Shape(scene, "Fan Hub", fan.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.1f, 0.4f), FanMetal, false);
+        for (int i = 0; i < 4; i++)
+        {
+            float angle = i * MathF.PI / 2f;
+            var direction = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            SceneObject blade = Shape(scene, "Fan Blade " + i, fan.Transform, PrimitiveShape.Box, direction * 0.9f, new Vector3(0.3f, 0.04f, 1.4f), Wood, true);
+            blade.Transform.EulerAngles = new Vector3(0f, i * 90f, 0f);
+        }
     }
 
     private static void BuildWalls(SceneBuilder scene, SceneObject room, ColorF colour)

@@ -42,6 +42,7 @@ public static class GameScene
         CleanerTestTemplates.Register(scene.Resources);
         AICleanerModel.Register(scene.Resources);
         scene.World.Rendering.Ambient = new ColorF(0.52f, 0.56f, 0.66f);
+        GameLayers.ApplyTo(scene.World.Physics.Settings);
         (DirectionalLight light, CameraDirector director) = CleanerTestScene.BuildCameraAndLight(scene, Sky);
         ParticleManager particles = scene.Object("ParticleManager").Attach<ParticleManager>(m => CleanerTestTemplates.AssignEffects(m, scene.Resources, light));
 
@@ -65,9 +66,14 @@ public static class GameScene
         scene.Require(day._cleaners.Count(c => c is { IsAlive: true }) >= StoredUpgrades.MAX, "DayManager._cleaners (one per cleaner that can be hired)");
         foreach (AIFastSingle? cleaner in day._cleaners)
         {
-            scene.RequireReference(cleaner?._characterController, "AIFastSingle._characterController");
-            scene.RequireReference(cleaner?._vacuumObj, "AIFastSingle._vacuumObj");
-            scene.RequireReference(cleaner?._mopObj, "AIFastSingle._mopObj");
+            scene.RequireReference(cleaner?._animator, "AIFastSingle._animator");
+            scene.RequireReference(cleaner?._mopObj?.GetInChildren<Mopper>()?._ai, "AIFastSingle._mopObj (a mop head whose Mopper._ai is the cleaner)");
+            scene.RequireReference(cleaner?._vacuumPoleObj, "AIFastSingle._vacuumPoleObj");
+            scene.RequireReference(cleaner?._bagHolderTransform, "AIFastSingle._bagHolderTransform");
+            scene.RequireReference(cleaner?._bagFullObj, "AIFastSingle._bagFullObj");
+            scene.RequireReference(cleaner?._healthBar, "AIFastSingle._healthBar");
+            scene.RequireReference(cleaner?._vacuumObj?.GetInChildren<Sucker>()?._ai, "AIFastSingle._vacuumObj (a nozzle whose Sucker._ai is the cleaner)");
+            RequireCleaner(scene, cleaner, "AIFastSingle");
         }
 
         scene.RequireReference(day._matchIntroCountdownText, "DayManager._matchIntroCountdownText");
@@ -78,11 +84,25 @@ public static class GameScene
         scene.Require(day._introColorGradients.Exists(g => g is not null), "DayManager._introColorGradients (at least one preset)");
     }
 
+    /// <summary>What every cleaner needs to move and vacuum: its mover on the character layer and a nozzle fed by a hose.</summary>
+    private static void RequireCleaner(SceneBuilder scene, Player? cleaner, string label)
+    {
+        scene.RequireReference(cleaner?._characterController, label + "._characterController");
+        scene.Require(cleaner?._characterController is not { } mover || mover.Owner.Layer == GameLayers.Characters, label + " on the character layer " + GameLayers.Characters);
+        FlexiTube? hose = cleaner?._vacuumObj?.GetInChildren<FlexiTube>();
+        scene.RequireReference(hose, label + "._vacuumObj (a hose, FlexiTube, on the vacuum)");
+        scene.RequireReference(hose?._vacuumCylinderObj, "FlexiTube._vacuumCylinderObj");
+        scene.RequireReference(hose?._vacuumCylinderObj?.Get<Vacuum>(), "FlexiTube._vacuumCylinderObj (a Vacuum on the canister)");
+        scene.RequireReference(hose?._sucker, "FlexiTube._sucker");
+        scene.RequireReference(hose?._parentPlayer, "FlexiTube._parentPlayer");
+        scene.RequireReference(hose?._sucker?.Get<NozzleHeightManager>()?.parentBone, "NozzleHeightManager.parentBone");
+    }
+
     internal static void RequireLevel(SceneBuilder scene, SceneObject player, SceneObject? bin, SuckItemManager? suck, ParticleManager particles)
     {
         Player? cleaner = player.Get<Player>();
         scene.RequireReference(cleaner, "Player component on \"Player\"");
-        scene.RequireReference(cleaner?._characterController, "Player._characterController");
+        RequireCleaner(scene, cleaner, "Player");
         scene.RequireReference(cleaner?._arrow, "Player._arrow");
         scene.RequireReference(cleaner?._waypointPreFab, "Player._waypointPreFab");
         scene.RequireReference(particles._celebrateConfettiFX, "ParticleManager._celebrateConfettiFX");

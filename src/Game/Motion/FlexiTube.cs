@@ -26,6 +26,7 @@ public sealed class FlexiTube : Component
     public Vector3 RotationOffset;
     public Vector3 PositionOffset;
     public SceneObject? _vacuumCylinderObj;
+    public Sucker? _sucker;
     public SceneObject? _parentPlayer;
     public List<Transform> CopySource = new();
     public List<Transform> CopyDestination = new();
@@ -116,6 +117,7 @@ public sealed class FlexiTube : Component
         Vector3 parentScale = parent.LocalScale;
         Log.Info(childCount + " parent.transform.localScale:" + VectorMath.ToText(parentScale));
         vacuum.Transform.LocalScale /= parentScale;
+        _sucker?.SetVaccum(vacuum.Get<Vacuum>());
         VacuumBody = vacuum;
     }
 }

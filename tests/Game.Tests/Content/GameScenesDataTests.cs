@@ -53,6 +53,31 @@ public sealed class GameScenesDataTests : IDisposable
     }
 
     [Fact]
+    public void A_cleaner_off_the_character_layer_or_with_an_unfed_hose_is_reported_with_the_rest()
+    {
+        World world = Built("Bare", scene =>
+        {
+            CleanerTestTemplates.Register(scene.Resources);
+            AICleanerModel.Register(scene.Resources);
+            SceneObject player = CleanerModel.Build(scene, Vector3.Zero);
+            player.Layer = 0;
+            player.GetInChildren<FlexiTube>()!._sucker = null;
+            AIFastSingle hired = AICleanerModel.Assign(scene.Place(AICleanerModel.TemplatePath)!, 0, Vector3.UnitX);
+            hired.Owner.GetInChildren<FlexiTube>()!._vacuumCylinderObj = null;
+            DayManager day = scene.Object("DayManager").Attach<DayManager>(d => d._cleaners = new List<AIFastSingle?> { hired });
+            GameScene.RequireLevel(scene, player, null, null, scene.Object("ParticleManager").Attach<ParticleManager>());
+            GameScene.RequireDay(scene, day);
+        });
+
+        string error = Assert.Single(_log.TextsAt(LogLevel.Error));
+        Assert.Contains("Player on the character layer 10", error, StringComparison.Ordinal);
+        Assert.Contains("FlexiTube._sucker", error, StringComparison.Ordinal);
+        Assert.Contains("FlexiTube._vacuumCylinderObj", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("AIFastSingle on the character layer", error, StringComparison.Ordinal);
+        world.Shutdown();
+    }
+
+    [Fact]
     public void The_level_holds_three_real_rooms_with_their_items_and_spills_on_the_right_layers()
     {
         World world = Built(GameScene.Name, GameScene.Build);
