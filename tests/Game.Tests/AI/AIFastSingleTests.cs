@@ -174,6 +174,48 @@ public sealed class AIFastSingleTests
         }
     }
 
+    public enum MoveGate { Free, WithinReach, CleanNotRunning, ControllerOff, NaNHeading }
+
+    [Theory]
+    [InlineData(MoveGate.Free, true, GlobalDefines.TAG_SUCKABLE)]
+    [InlineData(MoveGate.WithinReach, false, GlobalDefines.TAG_PLAYER)]
+    [InlineData(MoveGate.CleanNotRunning, false, GlobalDefines.TAG_PLAYER)]
+    [InlineData(MoveGate.ControllerOff, false, GlobalDefines.TAG_PLAYER)]
+    [InlineData(MoveGate.NaNHeading, false, GlobalDefines.TAG_SUCKABLE)]
+    public void A_cleaner_moves_towards_its_target_only_while_far_enough_with_the_clean_running_and_its_controller_on(
+        MoveGate gate, bool moves, string targetTag)
+    {
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            System.Numerics.Vector3 at = ai.Transform.Position;
+            System.Numerics.Vector3 towardsMiddle = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-at.X, 0f, -at.Z));
+            SceneObject item = world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+            item.Transform.Position = at + towardsMiddle * (gate == MoveGate.WithinReach ? 1.5f : 5f) + new System.Numerics.Vector3(0f, 0.2f, 0f);
+            if (item.Get<Platform.Physics.RigidBody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+
+            ai._targetGameObj = item;
+            ai.moveDir = gate == MoveGate.NaNHeading ? new System.Numerics.Vector3(float.NaN, 0f, 0f) : towardsMiddle;
+            DayManager.CLEAN_STARTED = gate != MoveGate.CleanNotRunning;
+            ai._characterController!.Enabled = gate != MoveGate.ControllerOff;
+
+            // One physics step: after it a cleaner sent back to the human follows that instead.
+            int steps = ai._fixedFrameCount;
+            Assert.True(CleanerWorld.StepUntil(world, () => ai._fixedFrameCount > steps, 0.1f));
+
+            System.Numerics.Vector3 moved = ai.Transform.Position - at;
+            Assert.Equal(moves, new System.Numerics.Vector2(moved.X, moved.Z).Length() > 0.01f);
+            Assert.Equal(targetTag, ai._targetGameObj?.Tag);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     [Fact]
     public void Two_seeded_runs_of_the_room_with_hired_cleaners_end_alike()
     {
