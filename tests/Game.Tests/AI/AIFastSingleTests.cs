@@ -174,6 +174,52 @@ public sealed class AIFastSingleTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_its_throw_a_cleaner_follows_the_human_at_the_bag_pace_and_a_throw_ending_with_no_item_left_brings_the_humans_mop(
+        bool itemsLeft)
+    {
+        using CaptureLog log = Log.Capture();
+        (World world, Player human, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            Sucker nozzle = RevealedNozzle(world, ai);
+            nozzle._bagItems = 10;
+            nozzle.CollectItemFX(world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!);
+            Assert.True(CleanerWorld.StepUntil(world, () => ai._playerState == Player.PlayerState.Bags, 2f));
+            Assert.Equal(GlobalDefines.TAG_BIN, ai._targetGameObj?.Tag);
+
+            System.Numerics.Vector3 bin = world.FindFirstWithTag(GlobalDefines.TAG_BIN)!.Transform.Position;
+            System.Numerics.Vector3 inward = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-bin.X, 0f, -bin.Z));
+            ai.SetPos(new System.Numerics.Vector3(bin.X, ai.Transform.Position.Y, bin.Z) + 1.5f * inward);
+            Assert.True(CleanerWorld.StepUntil(world, () => ai._numBagsInBin == 1, 2f));
+            if (!itemsLeft)
+            {
+                foreach (SceneObject item in world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+                {
+                    item.Destroy();
+                }
+            }
+
+            CleanerWorld.StepUntil(world, () => false, 4f);
+            Assert.Equal(!itemsLeft, log.Entries.Any(e => e.Text == "SetMopping: 0 AI:False"));
+            if (itemsLeft)
+            {
+                Assert.Equal(Player.PlayerState.Bags, ai._playerState);
+                Assert.Equal(GlobalDefines.TAG_PLAYER, ai._targetGameObj?.Tag);
+            }
+            else
+            {
+                Assert.Equal(Player.PlayerState.Mop, human._playerState);
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     public enum MoveGate { Free, WithinReach, CleanNotRunning, ControllerOff, NaNHeading }
 
     [Theory]
