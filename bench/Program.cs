@@ -23,6 +23,13 @@ public static class Program
             return;
         }
 
+        // One day with three hired cleaners beside the same day without, wall times side by side.
+        if (args.Length > 0 && args[0] == "--ai-day")
+        {
+            Game.AICleanerDayRun.Run();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -64,7 +64,7 @@ public static class TwentyDaysRun
         world.Shutdown();
     }
 
-    private static T Place<T>(World world, string name) where T : ScreenBase
+    internal static T Place<T>(World world, string name) where T : ScreenBase
     {
         T screen = world.Clone(GameHud.Template<T>(world.Resources, name));
         screen.Owner.KeepAcrossLoads();

@@ -12,12 +12,23 @@ namespace Game;
 public sealed class ScriptedCleaner
 {
     private const float DragPixels = 40f;
+    private const float WaitRadius = 2f;
+    private const float WaitLapSeconds = 8f;
 
     private readonly World _world;
     private Vector2 _pressPoint;
     private bool _holding;
+    private Vector3? _waitCentre;
+    private bool _sentToBin;
 
     public ScriptedCleaner(World world) => _world = world;
+
+    /// <summary>
+    /// While set, the cleaner leaves the items to the hired cleaners: while vacuuming it walks a small circle about
+    /// where it started (cleaners that stand beside it never find their first item) until it is first sent to the
+    /// bin; from then on it throws, takes what is left and mops as usual.
+    /// </summary>
+    public bool LeaveItemsToHelpers { get; init; }
 
     /// <summary>Where the mouse goes down: the middle of the window, on the control area while no panel shows.</summary>
     public Vector2 PressPoint => new(_world.Screen.Width / 2f, _world.Screen.Height * 0.4f);
@@ -34,9 +45,24 @@ public sealed class ScriptedCleaner
             return;
         }
 
-        Vector3 drag = Player._instance is { } human ? CleanerPilot.DragTowardsJob(human) : Vector3.Zero;
+        Vector3 drag = Player._instance is { } human ? DragFor(human) : Vector3.Zero;
         Vector2 offset = drag == Vector3.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(drag.X, drag.Y)) * DragPixels;
         input.SetPointer(_pressPoint + offset, true);
+    }
+
+    private Vector3 DragFor(Player human)
+    {
+        _sentToBin |= human._playerState == Player.PlayerState.Bags || human._bagFullObj is { IsActiveInHierarchy: true };
+        if (!LeaveItemsToHelpers || _sentToBin || human._playerState != Player.PlayerState.Vacuum || Sucker.GetTotalItemsLeft() == 0)
+        {
+            return CleanerPilot.DragTowardsJob(human);
+        }
+
+        Vector3 at = human.Transform.Position;
+        _waitCentre ??= at;
+        float angle = _world.Time.GameTime * MathF.Tau / WaitLapSeconds;
+        Vector3 goal = _waitCentre.Value + WaitRadius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        return new Vector3(goal.X - at.X, goal.Z - at.Z, 0f);
     }
 
     public void Release()

@@ -91,13 +91,16 @@ public sealed partial class World
         return found;
     }
 
+    // Indexed here and in CountWithTag: characters search by tag every physics step, and a foreach over the list's
+    // interface would box an enumerator each time.
     public SceneObject? FindFirstWithTag(string tag)
     {
-        foreach (SceneObject sceneObject in Objects.All)
+        IReadOnlyList<SceneObject> all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (IsTaggedAndActive(sceneObject, tag))
+            if (IsTaggedAndActive(all[i], tag))
             {
-                return sceneObject;
+                return all[i];
             }
         }
 
@@ -107,9 +110,10 @@ public sealed partial class World
     public int CountWithTag(string tag)
     {
         int count = 0;
-        foreach (SceneObject sceneObject in Objects.All)
+        IReadOnlyList<SceneObject> all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (IsTaggedAndActive(sceneObject, tag))
+            if (IsTaggedAndActive(all[i], tag))
             {
                 count++;
             }

@@ -87,8 +87,10 @@ public sealed class FramePlanner
     {
         bool planned = Plan.Count > 0 && Plan.Frame >= _world.Time.FrameCount - 1;
         IReadOnlyList<Camera> cameras = planned ? _drew : _world.Rendering.Cameras;
-        foreach (Camera camera in cameras)
+        // Indexed: a foreach over the interface boxes its enumerator, and this runs every physics step per character.
+        for (int i = 0; i < cameras.Count; i++)
         {
+            Camera camera = cameras[i];
             if (camera.IsActiveAndEnabled && camera.Draws(layer) && !camera.Frustum.IsOutside(bounds))
             {
                 return true;

@@ -174,6 +174,94 @@ public sealed class AIFastSingleTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_its_throw_a_cleaner_follows_the_human_at_the_bag_pace_and_a_throw_ending_with_no_item_left_brings_the_humans_mop(
+        bool itemsLeft)
+    {
+        using CaptureLog log = Log.Capture();
+        (World world, Player human, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            Sucker nozzle = RevealedNozzle(world, ai);
+            nozzle._bagItems = 10;
+            nozzle.CollectItemFX(world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!);
+            Assert.True(CleanerWorld.StepUntil(world, () => ai._playerState == Player.PlayerState.Bags, 2f));
+            Assert.Equal(GlobalDefines.TAG_BIN, ai._targetGameObj?.Tag);
+
+            System.Numerics.Vector3 bin = world.FindFirstWithTag(GlobalDefines.TAG_BIN)!.Transform.Position;
+            System.Numerics.Vector3 inward = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-bin.X, 0f, -bin.Z));
+            ai.SetPos(new System.Numerics.Vector3(bin.X, ai.Transform.Position.Y, bin.Z) + 1.5f * inward);
+            Assert.True(CleanerWorld.StepUntil(world, () => ai._numBagsInBin == 1, 2f));
+            if (!itemsLeft)
+            {
+                foreach (SceneObject item in world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+                {
+                    item.Destroy();
+                }
+            }
+
+            CleanerWorld.StepUntil(world, () => false, 4f);
+            Assert.Equal(!itemsLeft, log.Entries.Any(e => e.Text == "SetMopping: 0 AI:False"));
+            if (itemsLeft)
+            {
+                Assert.Equal(Player.PlayerState.Bags, ai._playerState);
+                Assert.Equal(GlobalDefines.TAG_PLAYER, ai._targetGameObj?.Tag);
+            }
+            else
+            {
+                Assert.Equal(Player.PlayerState.Mop, human._playerState);
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    public enum MoveGate { Free, WithinReach, CleanNotRunning, ControllerOff, NaNHeading }
+
+    [Theory]
+    [InlineData(MoveGate.Free, true, GlobalDefines.TAG_SUCKABLE)]
+    [InlineData(MoveGate.WithinReach, false, GlobalDefines.TAG_PLAYER)]
+    [InlineData(MoveGate.CleanNotRunning, false, GlobalDefines.TAG_PLAYER)]
+    [InlineData(MoveGate.ControllerOff, false, GlobalDefines.TAG_PLAYER)]
+    [InlineData(MoveGate.NaNHeading, false, GlobalDefines.TAG_SUCKABLE)]
+    public void A_cleaner_moves_towards_its_target_only_while_far_enough_with_the_clean_running_and_its_controller_on(
+        MoveGate gate, bool moves, string targetTag)
+    {
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            System.Numerics.Vector3 at = ai.Transform.Position;
+            System.Numerics.Vector3 towardsMiddle = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-at.X, 0f, -at.Z));
+            SceneObject item = world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+            item.Transform.Position = at + towardsMiddle * (gate == MoveGate.WithinReach ? 1.5f : 5f) + new System.Numerics.Vector3(0f, 0.2f, 0f);
+            if (item.Get<Platform.Physics.RigidBody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+
+            ai._targetGameObj = item;
+            ai.moveDir = gate == MoveGate.NaNHeading ? new System.Numerics.Vector3(float.NaN, 0f, 0f) : towardsMiddle;
+            DayManager.CLEAN_STARTED = gate != MoveGate.CleanNotRunning;
+            ai._characterController!.Enabled = gate != MoveGate.ControllerOff;
+
+            // One physics step: after it a cleaner sent back to the human follows that instead.
+            int steps = ai._fixedFrameCount;
+            Assert.True(CleanerWorld.StepUntil(world, () => ai._fixedFrameCount > steps, 0.1f));
+
+            System.Numerics.Vector3 moved = ai.Transform.Position - at;
+            Assert.Equal(moves, new System.Numerics.Vector2(moved.X, moved.Z).Length() > 0.01f);
+            Assert.Equal(targetTag, ai._targetGameObj?.Tag);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     [Fact]
     public void Two_seeded_runs_of_the_room_with_hired_cleaners_end_alike()
     {

@@ -95,6 +95,32 @@ public sealed class DayCleanerTests : IDisposable
     }
 
     [Fact]
+    public void With_no_cleaner_hired_the_humans_last_item_turns_the_hidden_ones_to_mopping_and_leaves_the_human_carrying_its_bag()
+    {
+        using DayWorld day = Hired(0);
+        List<AIFastSingle> cleaners = Cleaners(day);
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 6f));
+        day.Step(30);
+        Player human = Player._instance!;
+        foreach (SceneObject extra in day.World.FindAllWithTag(GlobalDefines.TAG_SUCKABLE).Skip(1))
+        {
+            extra.Destroy();
+        }
+
+        day.Step();
+        SceneObject last = day.World.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+        human.Owner.GetInTree<Sucker>(includeInactive: false)!.CollectItemFX(last);
+        Assert.True(day.StepUntil(() => !last.IsAlive(), 2f));
+
+        // The hidden cleaners' mopping wrote the shared phase first; the nozzle then sent the human to the bin.
+        Assert.All(cleaners, c => Assert.Equal(Player.PlayerState.Mop, c._playerState));
+        Assert.Equal(3, _log.TextsAt(LogLevel.Message).Count(t => t.StartsWith("AIStartMopping:", StringComparison.Ordinal)));
+        day.Step(60);
+        Assert.Equal(Player.PlayerState.Bags, human._playerState);
+        Assert.NotEmpty(human._bagsHolding);
+    }
+
+    [Fact]
     public void The_test_rooms_stand_in_steps_aside_in_a_room_with_a_day()
     {
         using DayWorld day = Hired(1, scene =>
