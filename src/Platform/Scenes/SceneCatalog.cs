@@ -7,6 +7,9 @@ public sealed class SceneCatalog
 
     public int Count => _scenes.Count;
 
+    /// <summary>The component types that scene packages may attach; content declares them beside its scenes.</summary>
+    public ScenePackageTypes PackageTypes { get; } = new();
+
     public IReadOnlyList<SceneDefinition> Scenes => _scenes;
 
     /// <summary>Adds a scene to the end of the build list. The path defaults to "Scenes/" + name + ".scene".</summary>

@@ -22,7 +22,7 @@ public sealed class SceneInstance
 
     public string Path { get; }
 
-    /// <summary>Position in the build's scene list; -1 for the kept-across-loads set and the template store.</summary>
+    /// <summary>Position in the build's scene list; -1 for the kept-across-loads set, the template store and packaged scenes.</summary>
     public int BuildIndex { get; }
 
     internal SceneKind Kind { get; }

@@ -14,6 +14,7 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<SceneInstance> _loaded = new();
     private readonly List<SceneLoadOperation> _pending = new();
+    private readonly List<ScenePackage> _openPackages = new();
     private bool _applying;
 
     internal SceneManager(World world)
@@ -92,6 +93,19 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// Opens a scene package read from bytes, checked whole against the component types the catalog allows in
+    /// packages. Throws <see cref="ScenePackageException"/> listing every problem; nothing is kept then.
+    /// </summary>
+    public ScenePackage OpenPackage(ReadOnlySpan<byte> bytes)
+    {
+        var package = new ScenePackage(this, ScenePackageReader.Read(bytes, Catalog.PackageTypes));
+        _openPackages.Add(package);
+        return package;
+    }
+
+    internal void Forget(ScenePackage package) => _openPackages.Remove(package);
+
     /// <summary>Marks an object's whole root hierarchy to survive scene loads.</summary>
     internal void KeepAcrossLoads(SceneObject sceneObject)
     {
@@ -117,7 +131,7 @@ public sealed class SceneManager
 
     private SceneLoadOperation? Request(string name, SceneLoadMode mode, bool background)
     {
-        SceneDefinition? scene = Catalog.Find(name);
+        SceneDefinition? scene = FindByName(name);
         if (scene is null)
         {
             Log.Error($"[Scenes] Scene \"{name}\" is not in the build's scene list.");
@@ -135,6 +149,20 @@ public sealed class SceneManager
 
         _pending.Add(operation);
         return operation;
+    }
+
+    /// <summary>An open package's scene (the package opened last first), else the build's.</summary>
+    private SceneDefinition? FindByName(string name)
+    {
+        for (int i = _openPackages.Count - 1; i >= 0; i--)
+        {
+            if (_openPackages[i].Find(name) is { } packed)
+            {
+                return packed;
+            }
+        }
+
+        return Catalog.Find(name);
     }
 
     /// <summary>The end-of-frame step: background loads advance, and due loads apply in request order.</summary>
