@@ -134,7 +134,8 @@ internal sealed class ScenePackageReader
         int parent = Value<int>(node, path, "parent") ?? -1;
         if (parent < -1 || parent >= index)
         {
-            _problems.Add($"{path}.parent: {parent} is not the index of an earlier object (0 to {index - 1}) or -1");
+            string earlier = index > 0 ? $" (0 to {index - 1})" : "";
+            _problems.Add($"{path}.parent: {parent} is not -1 or the index of an earlier object{earlier}");
         }
 
         int? layer = Value<int>(node, path, "layer");
@@ -147,6 +148,12 @@ internal sealed class ScenePackageReader
         Vector3? rotation = Value<Vector3>(node, path, "rotation");
         Vector3? scale = Value<Vector3>(node, path, "scale");
         string? template = Text(node, path, "template");
+        if (template is { Length: 0 })
+        {
+            _problems.Add($"{path}.template: a template path cannot be empty");
+            template = null;
+        }
+
         var components = new List<PackedComponent>();
         foreach ((JsonDocNode component, string componentPath) in Elements(node, path, "components", required: false))
         {

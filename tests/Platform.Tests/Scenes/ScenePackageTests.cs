@@ -208,15 +208,16 @@ public class ScenePackageTests : WorldTest
             "bad parents, layer, transforms and object members",
             Utf8("""
                 {"format": "quelm-scene-package", "version": 1, "scenes": [{"name": "S", "objects": [
-                  {"name": "A", "parent": 0},
+                  {"name": "A", "parent": 0, "template": ""},
                   {"name": "B", "parent": -2, "layer": 32},
                   {"name": "C", "parent": 1.5, "position": [1, 2], "rotation": "up", "scale": [1, "x", 1], "colour": "red"},
                   {"tag": 4, "active": "yes", "template": null}
                 ]}]}
                 """),
             [
-                "scenes[0].objects[0].parent: 0 is not the index of an earlier object (0 to -1) or -1",
-                "scenes[0].objects[1].parent: -2 is not the index of an earlier object (0 to 0) or -1",
+                "scenes[0].objects[0].parent: 0 is not -1 or the index of an earlier object",
+                "scenes[0].objects[0].template: a template path cannot be empty",
+                "scenes[0].objects[1].parent: -2 is not -1 or the index of an earlier object (0 to 0)",
                 "scenes[0].objects[1].layer: 32 is outside 0 to 31",
                 "scenes[0].objects[2].colour: unknown field",
                 "scenes[0].objects[2].parent: expected a whole number within 32 bits, found the number 1.5",
