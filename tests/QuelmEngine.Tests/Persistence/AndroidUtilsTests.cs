@@ -103,6 +103,9 @@ public sealed class AndroidUtilsTests : IDisposable
         string expected = AndroidUtils.GetMd5Hash(_world.World.Device.UniqueIdentifier);
         Assert.Equal(expected, AndroidUtils.GetDeviceUniqueIdentifier_ReadPhoneState(false));
         Assert.Equal(expected, AndroidUtils.GetDeviceUniqueIdentifier_ReadPhoneState(true));
+
+        AndroidUtils.RequestPermissions(new[] { "android.permission.CAMERA" }, 5);
+        Assert.Contains("[Device] Permission request 5 for 1 permission(s) is not answered on the desktop", _world.Log.TextsAt(LogLevel.Message));
     }
 
     public void Dispose() => _world.Dispose();
