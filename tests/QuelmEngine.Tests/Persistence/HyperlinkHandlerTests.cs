@@ -88,6 +88,8 @@ public sealed class HyperlinkHandlerTests : IDisposable
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:x", false)]
     [InlineData("mailto:a@b", false)]
+    [InlineData("https:a.b", false)]
+    [InlineData("http:///etc/passwd", false)]
     [InlineData("a/b", false)]
     [InlineData("/etc/passwd", false)]
     [InlineData("", false)]
