@@ -2,7 +2,8 @@ namespace Platform.Device;
 
 /// <summary>
 /// The device facts of this run: the machine's own from the probe, the graphics ones as the backend reports them once
-/// its window is open (none headless). Also the stored device identifier and the fixed text the vibration bridge reads.
+/// its window is open (none headless). Also the stored device identifier, the fixed text the vibration bridge reads,
+/// the host's permission and identifier services and the system browser.
 /// </summary>
 public sealed class DeviceInfo
 {
@@ -17,7 +18,12 @@ public sealed class DeviceInfo
     internal DeviceInfo(World world)
     {
         _world = world;
+        Services = new DesktopPlatformServices(() => UniqueIdentifier);
     }
+
+    public IPlatformServices Services { get; set; }
+
+    public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
     public LinuxDeviceProbe Probe { get; set; } = new();
 

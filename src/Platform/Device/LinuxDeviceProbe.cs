@@ -6,7 +6,8 @@ namespace Platform.Device;
 /// <summary>
 /// Reads the machine's facts from the kernel's files under a root folder ("/" on a real machine, a fake tree in
 /// tests): the model from the DMI product name, the processor from the CPU-info file, memory from the memory-info
-/// file and the graphics card's PCI ids from the DRM entries. A fact that cannot be read falls back to "Unknown" or 0.
+/// file (else the runtime's figure) and the graphics card's PCI ids from the DRM entries. A fact that cannot be read
+/// falls back to "Unknown" or 0.
 /// </summary>
 public sealed class LinuxDeviceProbe
 {
@@ -100,7 +101,7 @@ public sealed class LinuxDeviceProbe
             OperatingSystem = RuntimeInformation.OSDescription,
             ProcessorCount = Environment.ProcessorCount,
             ProcessorType = ProcessorType,
-            SystemMemorySize = SystemMemoryMegabytes,
+            SystemMemorySize = SystemMemoryMegabytes is > 0 and var megabytes ? megabytes : RuntimeMemoryMegabytes(),
             MaxTextureSize = graphics.MaxTextureSize,
             NpotSupport = headless ? NpotSupport.None : NpotSupport.Full,
             SupportedRenderTargetCount = graphics.RenderTargetCount,
@@ -114,6 +115,9 @@ public sealed class LinuxDeviceProbe
             GraphicsShaderLevel = graphics.ShaderLevel,
         };
     }
+
+    // What the runtime sees as the machine's memory (or its container's limit), for a kernel file that cannot be read.
+    private static int RuntimeMemoryMegabytes() => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     private string? ReadLine(string relative)
     {

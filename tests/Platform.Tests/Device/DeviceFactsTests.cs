@@ -52,13 +52,15 @@ public sealed class DeviceFactsTests : IDisposable
     }
 
     [Fact]
-    public void Missing_files_and_no_window_fall_back_to_unknown_none_and_zero()
+    public void Missing_files_and_no_window_fall_back_to_unknown_none_zero_and_the_runtime_memory()
     {
         Fake("proc/meminfo", "MemTotal: lots\n");
 
         DeviceFacts facts = new LinuxDeviceProbe(_root.Root).Read(GraphicsFacts.None);
 
-        Assert.Equal(("Unknown", "Unknown", 0), (facts.DeviceModel, facts.ProcessorType, facts.SystemMemorySize));
+        Assert.Equal(("Unknown", "Unknown"), (facts.DeviceModel, facts.ProcessorType));
+        Assert.Equal(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024), facts.SystemMemorySize);
+        Assert.True(facts.SystemMemorySize > 0);
         Assert.Equal((0, 0, 0, 0, 0, 0), (facts.GraphicsDeviceId, facts.GraphicsDeviceVendorId, facts.GraphicsShaderLevel, facts.MaxTextureSize, facts.SupportedRenderTargetCount, facts.GraphicsMemorySize));
         Assert.Equal((GraphicsApi.Null, NpotSupport.None, "", ""), (facts.GraphicsDeviceType, facts.NpotSupport, facts.GraphicsDeviceName, facts.GraphicsDeviceVersion));
     }
