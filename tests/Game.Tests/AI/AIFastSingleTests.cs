@@ -262,6 +262,56 @@ public sealed class AIFastSingleTests
         }
     }
 
+    [Theory]
+    // Narrower than the cleaner's 1.04 (two radii and the skins) the rays still pass, so the fan keeps aiming the body
+    // at it; wider, the cleaner runs through along the wall and on to the target.
+    [InlineData(0.9f, false)]
+    [InlineData(1.3f, true)]
+    public void A_cleaner_steered_through_a_gap_between_the_wall_and_furniture_wedges_in_it_unless_it_fits(float gap, bool fits)
+    {
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            // The west wall's face is at x = −10; an armchair stands the gap off it, and the target waits beyond it.
+            const float wallFace = -10f;
+            var chair = new SceneObject(world, "Armchair");
+            chair.Transform.Position = new System.Numerics.Vector3(wallFace + gap + 0.8f, 0.55f, 0f);
+            chair.Attach<Platform.Physics.BoxCollider>(b => b.Size = new System.Numerics.Vector3(1.6f, 1.1f, 1.6f));
+            KeepItems(world, 1);
+            SceneObject item = world.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+            item.Transform.Position = new System.Numerics.Vector3(wallFace + gap + 1.4f, 0.2f, 2.4f);
+            item.Get<Platform.Physics.RigidBody>()!.IsKinematic = true;
+            ai.SetPos(new System.Numerics.Vector3(wallFace + 0.55f, ai.Transform.Position.Y, -2.5f));
+            ai._targetGameObj = item;
+
+            bool ranTheGap = false;
+            CleanerWorld.StepUntil(world, () =>
+            {
+                System.Numerics.Vector3 now = ai.Transform.Position;
+                ranTheGap |= now.Z > 0f && now.X < wallFace + gap;
+                return false;
+            }, 6f);
+            System.Numerics.Vector3 settled = ai.Transform.Position;
+            CleanerWorld.StepUntil(world, () => false, 3f);
+            System.Numerics.Vector3 at = ai.Transform.Position;
+
+            // Within reach of the item a cleaner turns to follow the human.
+            Assert.Equal(fits, ranTheGap);
+            Assert.Equal(fits ? GlobalDefines.TAG_PLAYER : GlobalDefines.TAG_SUCKABLE, ai._targetGameObj?.Tag);
+            if (!fits)
+            {
+                // Touching the wall and the chair's corner, and held there: its place, so the fan's choice, never changes.
+                Assert.InRange(at.X, wallFace + 0.5f, wallFace + 0.53f);
+                Assert.InRange(at.Z, -1.2f, -1.1f);
+                Assert.True(System.Numerics.Vector3.Distance(settled, at) < 0.01f, $"moved from {settled} to {at}");
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     [Fact]
     public void Two_seeded_runs_of_the_room_with_hired_cleaners_end_alike()
     {
