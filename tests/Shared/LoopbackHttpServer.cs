@@ -57,18 +57,20 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public static string Response(int status, string reason, IEnumerable<(string Name, string Value)> headers, string body = "")
     {
-        StringBuilder text = new();
-        text.Append("HTTP/1.1 ").Append(status).Append(' ').Append(reason).Append("\r\n");
-        foreach ((string name, string value) in headers)
-        {
-            text.Append(name).Append(": ").Append(value).Append("\r\n");
-        }
-
+        StringBuilder text = StatusAndHeaders(status, reason, headers);
         text.Append("Content-Length: ").Append(Encoding.UTF8.GetByteCount(body)).Append("\r\nConnection: close\r\n\r\n").Append(body);
         return text.ToString();
     }
 
-    public void Answer(string rawResponse) => Enqueue(rawResponse);
+    public void Answer(string rawResponse) => Enqueue(Encoding.UTF8.GetBytes(rawResponse));
+
+    /// <summary>The next connection gets this status, these headers and a body of any bytes, with its length.</summary>
+    public void Answer(int status, string reason, IEnumerable<(string Name, string Value)> headers, byte[] body)
+    {
+        StringBuilder head = StatusAndHeaders(status, reason, headers);
+        head.Append("Content-Length: ").Append(body.Length).Append("\r\nConnection: close\r\n\r\n");
+        Enqueue(Encoding.ASCII.GetBytes(head.ToString()).Concat(body).ToArray());
+    }
 
     /// <summary>The next connection is accepted and read, but never answered.</summary>
     public void HoldNext() => Enqueue(null);
@@ -95,6 +97,18 @@ public sealed class LoopbackHttpServer : IDisposable
                 client.Dispose();
             }
         }
+    }
+
+    private static StringBuilder StatusAndHeaders(int status, string reason, IEnumerable<(string Name, string Value)> headers)
+    {
+        StringBuilder text = new();
+        text.Append("HTTP/1.1 ").Append(status).Append(' ').Append(reason).Append("\r\n");
+        foreach ((string name, string value) in headers)
+        {
+            text.Append(name).Append(": ").Append(value).Append("\r\n");
+        }
+
+        return text;
     }
 
     private void Enqueue(object? answer)
@@ -137,7 +151,7 @@ public sealed class LoopbackHttpServer : IDisposable
             object? answer;
             lock (_answers)
             {
-                answer = _answers.Count > 0 ? _answers.Dequeue() : Response(500, "No Script", Array.Empty<(string, string)>());
+                answer = _answers.Count > 0 ? _answers.Dequeue() : Encoding.UTF8.GetBytes(Response(500, "No Script", Array.Empty<(string, string)>()));
             }
 
             switch (answer)
@@ -153,7 +167,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     await streamed.Serve(stream, _stop.Token).ConfigureAwait(false);
                     break;
                 default:
-                    await stream.WriteAsync(Encoding.UTF8.GetBytes((string)answer)).ConfigureAwait(false);
+                    await stream.WriteAsync((byte[])answer).ConfigureAwait(false);
                     await stream.FlushAsync().ConfigureAwait(false);
                     break;
             }
@@ -226,18 +240,11 @@ public sealed class LoopbackHttpServer : IDisposable
 
         internal StreamedAnswer(int status, string reason, IEnumerable<(string Name, string Value)> headers)
         {
-            StringBuilder text = new();
-            text.Append("HTTP/1.1 ").Append(status).Append(' ').Append(reason).Append("\r\n");
-            foreach ((string name, string value) in headers)
-            {
-                text.Append(name).Append(": ").Append(value).Append("\r\n");
-            }
-
-            _head = text.Append("Transfer-Encoding: chunked\r\nConnection: close\r\n\r\n").ToString();
+            _head = StatusAndHeaders(status, reason, headers).Append("Transfer-Encoding: chunked\r\nConnection: close\r\n\r\n").ToString();
         }
 
-        /// <summary>Completes when the client closes the connection before the answer ended.</summary>
-        public Task ClientClosed => _clientClosed.Task;
+        /// <summary>Whether the client closed the connection before the answer ended, waiting up to the time-out for it.</summary>
+        public bool WaitForClientClose(TimeSpan timeout) => _clientClosed.Task.Wait(timeout);
 
         public void SendChunk(byte[] data) => _parts.Writer.TryWrite(data);
 

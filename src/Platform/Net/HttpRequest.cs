@@ -156,7 +156,7 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         }
         else
         {
-            string failure = scheme.Length == 0 || scheme == "file" ? "Invalid address: " + Url : "Unsupported URL scheme: " + scheme;
+            string failure = scheme is "" or "file" or "http" or "https" ? "Invalid address: " + Url : "Unsupported URL scheme: " + scheme;
             _service.Post(() => Finish(null, failure));
         }
 

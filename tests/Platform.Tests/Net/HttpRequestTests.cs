@@ -146,6 +146,61 @@ public sealed class HttpRequestFrameTests : WorldTest
         Assert.Equal("Name does not resolve", request.Error);
     }
 
+    [Fact]
+    public void A_post_reaches_the_transport_whole_and_its_byte_counts_move_only_at_the_network_point()
+    {
+        using HttpRequest request = World.Http.PostRaw("https://up.example/", new byte[] { 1, 2, 3 }, "application/octet-stream");
+        request.SetRequestHeader("X-B", "1");
+        request.SetRequestHeader("X-A", "2");
+        request.Send();
+        HttpTransportRequest sent = Transport.Last.Request;
+        Assert.Equal(("POST", "application/octet-stream"), (sent.Method, sent.ContentType));
+        Assert.Equal(new byte[] { 1, 2, 3 }, sent.Body);
+        Assert.Equal(new[] { "X-B", "X-A" }, sent.Headers.Select(h => h.Key));
+
+        sent.Progress.AddSent(3);
+        sent.Progress.SetLength(200);
+        sent.Progress.AddReceived(50);
+        Assert.Equal((0L, 0L, 0f), (request.BytesSent, request.BytesReceived, request.Progress));
+        Steps(1);
+        Assert.Equal((3L, 50L), (request.BytesSent, request.BytesReceived));
+        Assert.Equal(0.25f, request.Progress, 3);
+
+        sent.Progress.AddReceived(150);
+        Steps(1);
+        Assert.InRange(request.Progress, 0.99f, 1f);
+        Assert.NotEqual(1f, request.Progress);
+        Assert.False(request.IsDone);
+
+        Transport.Last.Answer(200, new byte[200]);
+        Steps(1);
+        Assert.Equal((true, 1f, 200L), (request.IsDone, request.Progress, request.BytesReceived));
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_texture_request_resumes_with_the_texture_already_decoded()
+    {
+        HttpRequest request = World.Http.Get("https://img.example/a.png");
+        request.Handling = ResponseHandling.Texture;
+        Probe owner = MakeProbe("Owner");
+        List<string> seen = new();
+        owner.StartRoutine(WaitForTexture(request, seen));
+        Steps(1);
+
+        Transport.Last.Answer(200, Rendering.MaterialAndAssetTests.TinyPng(4, 2, (1, 2, 3, 4)));
+        Steps(1);
+
+        Assert.Equal(new[] { "4x2" }, seen);
+        request.Dispose();
+    }
+
+    private static IEnumerator WaitForTexture(HttpRequest request, List<string> seen)
+    {
+        request.Send();
+        yield return Wait.For(request);
+        seen.Add(request.Texture is { } texture ? texture.Width + "x" + texture.Height : "none");
+    }
+
     private static IEnumerator WaitFor(HttpRequest request, List<string> seen)
     {
         request.Send();
