@@ -17,6 +17,10 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
 {
     private const string FileScheme = "file://";
 
+    // The share of a body without a length grows with every byte and never reaches 1 before the end.
+    private const double UnknownLengthScale = 65536.0;
+
+    private static readonly float BelowOne = MathF.BitDecrement(1f);
     private static readonly IReadOnlyList<KeyValuePair<string, string>> NoHeaders = Array.Empty<KeyValuePair<string, string>>();
 
     private readonly HttpService _service;
@@ -91,8 +95,8 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
 
     public byte[] Body { get; private set; } = Array.Empty<byte>();
 
-    /// <summary>The body as text: UTF-8 unless a byte-order mark says otherwise; the mark itself is not part of it.</summary>
-    public string Text => _text ??= DecodeText(Body);
+    /// <summary>The body as text: UTF-8 unless a byte-order mark says otherwise; the mark itself is not part of it. Empty until done.</summary>
+    public string Text => IsDone ? _text ??= DecodeText(Body) : "";
 
     /// <summary>The decoded texture of a texture request; still the request's to release until taken.</summary>
     public Texture? Texture => _texture is { IsAlive: true } texture ? texture : null;
@@ -202,11 +206,9 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
 
         BytesReceived = received;
         long length = _transfer.Length;
-        double share = length > 0 ? (double)received / length : received / (received + 65536.0);
+        double share = length > 0 ? (double)received / length : received / (received + UnknownLengthScale);
         Progress = Math.Min((float)share, BelowOne);
     }
-
-    private static float BelowOne => MathF.BitDecrement(1f);
 
     private void Start(Func<CancellationToken, Task<HttpTransportResponse>> transfer)
     {

@@ -86,6 +86,7 @@ public sealed class HttpPostTests : IDisposable
             using HttpRequest request = _world.Http.Get("file://" + file);
             request.Handling = ResponseHandling.Text;
             request.Send();
+            Assert.Equal("", request.Text);
 
             HttpSteps.UntilDone(_world, request);
 
