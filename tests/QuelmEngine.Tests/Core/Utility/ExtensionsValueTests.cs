@@ -3,6 +3,8 @@ using System.Text;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Maths;
+using Platform.Net;
+using Quelm.TestSupport;
 
 namespace QuelmEngine.Tests.Core.Utility;
 
@@ -91,13 +93,17 @@ public class ExtensionsValueTests
     [Fact]
     public void HttpPost_builds_an_unsent_form_post_with_the_fields_in_order()
     {
-        var fields = new Dictionary<string, string> { ["name"] = "Zoë & co", ["score"] = "12", ["empty"] = "" };
+        var transport = new ScriptedHttpTransport();
+        new World(new WorldOptions { HttpTransport = transport }).MakeCurrent();
+        var fields = new Dictionary<string, string> { ["name"] = "Zo\u00eb & co", ["score"] = "12", ["empty"] = "" };
 
-        var request = Extensions.HttpPost("https://example.test/submit", fields);
+        using HttpRequest request = Extensions.HttpPost("https://example.test/submit", fields);
+        Assert.Equal(("POST", "https://example.test/submit", false), (request.Method, request.Url, request.IsSent));
+        Assert.Empty(transport.Requests);
 
-        Assert.Equal(("POST", "https://example.test/submit"), (request.Method, request.Url));
-        Assert.Equal(fields.ToList(), request.FormFields);
-        Assert.Equal("application/x-www-form-urlencoded", request.ContentType);
-        Assert.Equal("name=Zo%C3%AB%20%26%20co&score=12&empty=", Encoding.UTF8.GetString(request.Body));
+        request.Send();
+        HttpTransportRequest sent = transport.Last.Request;
+        Assert.Equal("application/x-www-form-urlencoded", sent.ContentType);
+        Assert.Equal("name=Zo%C3%AB%20%26%20co&score=12&empty=", Encoding.UTF8.GetString(sent.Body!));
     }
 }
