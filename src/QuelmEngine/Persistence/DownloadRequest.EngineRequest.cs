@@ -1,9 +1,9 @@
 using System.Globalization;
+using System.Text;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Net;
 using Platform.Rendering;
-using System.Text;
 
 namespace QuelmEngine;
 
@@ -238,6 +238,11 @@ public partial class DownloadRequest
         if (code == 206)
         {
             return "Download had response code 206 ( partial content )";
+        }
+
+        if (request.Handling == ResponseHandling.Texture && doFail8x8Textures && request.Texture is { Width: 8, Height: 8 })
+        {
+            return "Download had 8x8 pixel texture. Assuming failed/corrupt download.";
         }
 
         return null;
