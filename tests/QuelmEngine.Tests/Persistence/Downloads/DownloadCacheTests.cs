@@ -82,6 +82,26 @@ public class DownloadCacheTests
         Assert.Single(fixture.Transport.Requests);
     }
 
+    [Fact]
+    public void An_out_of_date_packaged_copy_hands_over_to_the_remote_url_and_its_header_file_is_read_once()
+    {
+        using var fixture = new DownloadWorld();
+        fixture.WritePackagedCopy("packaged");
+        string packagedHeader = fixture.Packaged + DownloadRequest.GenerateFileNameFromURL(DownloadWorld.URL) + "_headerInfo.txt";
+        fixture.WriteHeaderFile(packagedHeader, ("CACHE-CONTROL", "max-age=60"), ("DATE", "Sat, 30 Mar 2024 23:30:00 GMT"));
+        DownloadRequest request = fixture.Make();
+
+        request.Send();
+        fixture.Run(request);
+
+        Assert.Equal(new[] { "packaged", "remote" }, fixture.Attempts());
+        Assert.Contains("DownloadRequest: Streaming assets copy was out of date. Checking persistant location", fixture.Log.Texts);
+        Assert.Single(fixture.Log.Texts, t => t == "DownloadRequest: Fetching local header info from [file://" + packagedHeader + "]");
+        Assert.Equal(new[] { ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+        Assert.Equal("remote", request._pResponseString);
+        Assert.True(request.hasTriedStreamingAssets);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"DATE\": 5}")]
