@@ -142,6 +142,44 @@ public class DownloadRequestFlowTests
         Assert.Empty(fixture.Transport.Requests);
     }
 
+    [Fact]
+    public void A_cleared_request_sent_again_starts_over_from_the_sources()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make<DownloadRequest_LocalOnly>();
+        request.Send();
+        fixture.Run(request);
+        Assert.True(request.hasTriedStreamingAssets);
+
+        fixture.WritePackagedCopy("packaged");
+        request.ClearDownload();
+        Assert.False(request.hasTriedStreamingAssets);
+        Assert.Equal(DownloadStatus.FAILED, request._pCurrentStatus);
+        request.Send();
+        fixture.Run(request);
+
+        Assert.Equal(new[] { ("fail", DownloadStatus.FAILED), ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+        Assert.Equal("packaged", request._pResponseString);
+        Assert.True(request._pHasBeenDownloaded);
+    }
+
+    [Fact]
+    public void The_update_event_is_raised_once_per_frame_while_an_attempt_runs()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make(configure: r => r.doLocalDownload = false);
+        int updates = 0;
+        request._pOnUpdateDownload += () => updates++;
+        request.Send();
+
+        fixture.Step(5);
+        fixture.Transport.Last.Answer(200, body: "remote");
+        fixture.Step(5);
+
+        Assert.Equal(6, updates);
+        Assert.Single(fixture.Ends);
+    }
+
     public static TheoryData<EDownloadLibrary, string, string> LibraryCases => new()
     {
         { EDownloadLibrary.KELVRA, "get", "[DownloadRequest] Download library 'KELVRA' is not supported" },
