@@ -164,6 +164,51 @@ public class DownloadRequestAttemptTests
         Assert.Contains("DownloadRequest: Error [connection reset]", fixture.Log.Texts);
     }
 
+    [Fact]
+    public void A_completed_attempt_is_taken_once_while_a_slow_check_judges_it()
+    {
+        using var fixture = new DownloadWorld();
+        SlowCheckRequest request = fixture.Make<SlowCheckRequest>(configure: r => r.doLocalDownload = false);
+        request.Send();
+        fixture.Transport.Last.Answer(200, body: "remote");
+
+        fixture.Step(5);
+        Assert.Equal(1, request.Checks);
+        Assert.Equal(DownloadStatus.DOWNLOADING, request._pCurrentStatus);
+        Assert.Empty(fixture.Ends);
+
+        request.Complete();
+        fixture.Step(5);
+        Assert.Equal(1, request.Checks);
+        Assert.Single(fixture.Log.Texts, t => t == "DownloadRequest: Download complete. Response code [200]");
+        Assert.Equal(new[] { ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+    }
+
+    [Fact]
+    public void A_request_whose_every_attempt_stalls_fails_with_nothing_left_downloading()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make(configure: r => r.doLocalDownload = false);
+        request.Send();
+
+        fixture.Step(4 * 13, 0.2f);
+
+        Assert.Equal(new[] { ("fail", DownloadStatus.FAILED) }, fixture.Ends);
+        Assert.Equal(4, fixture.Transport.Requests.Count);
+        Assert.All(fixture.Transport.Requests, r => Assert.True(r.Task.IsCanceled));
+        Assert.Equal("DownloadRequest: Request failed [Download request timed out]", fixture.Log.Texts.Last());
+    }
+
+    /// <summary>Holds its verdict until the test gives it.</summary>
+    private sealed class SlowCheckRequest : DownloadRequest
+    {
+        public int Checks;
+
+        public void Complete() => onPostProcessComplete();
+
+        protected override void postProcessResponse() => Checks++;
+    }
+
     /// <summary>Rejects its first responses through the external check, recording the status it sees.</summary>
     private sealed class CheckedRequest : DownloadRequest
     {
