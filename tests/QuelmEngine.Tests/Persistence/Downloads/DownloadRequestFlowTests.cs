@@ -240,8 +240,10 @@ public class DownloadRequestFlowTests
         Assert.Empty(fixture.Transport.Requests);
     }
 
-    [Fact]
-    public void A_bundle_named_by_a_local_file_url_is_read_at_that_path_and_never_written_back()
+    [Theory]
+    [InlineData("LocalOnly")]
+    [InlineData("RemoteWCaching")]
+    public void A_bundle_named_by_a_local_file_url_is_read_at_that_path_and_never_written_back(string preset)
     {
         using var fixture = new DownloadWorld();
         string folder = Path.Combine(fixture.Persistent, "Android");
@@ -249,19 +251,24 @@ public class DownloadRequestFlowTests
         string bundle = folder + "/Level #1.assetbundle";
         File.WriteAllText(bundle, "bundle bytes");
         DateTime written = File.GetLastWriteTimeUtc(bundle);
-        DownloadRequest request = fixture.Make<DownloadRequest_LocalOnly>(FileHelper.AddLocalFileUrlScheme(bundle), r =>
+        Action<DownloadRequest> caching = r =>
         {
             r.doCacheDownload = true;
             r.doCacheHeaderInfo = true;
-        });
+        };
+        string url = FileHelper.AddLocalFileUrlScheme(bundle);
+        DownloadRequest request = preset == "LocalOnly" ? fixture.Make<DownloadRequest_LocalOnly>(url, caching) : fixture.Make<DownloadRequest_RemoteWCaching>(url, caching);
         request.SetAssetType(EDownloadAssetType.ASSET_BUNDLE);
 
         request.Send();
         fixture.Run(request);
 
         Assert.Equal(new[] { ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
-        Assert.Equal(new[] { "DownloadRequest: Downloading from Local file path [file://" + bundle + "]" },
-            fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Downloading from", StringComparison.Ordinal)));
+        if (preset == "LocalOnly")
+        {
+            Assert.Equal(new[] { "DownloadRequest: Downloading from Local file path [file://" + bundle + "]" },
+                fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Downloading from", StringComparison.Ordinal)));
+        }
         Assert.Equal("bundle bytes", request._pResponseString);
         Assert.Equal(new[] { bundle }, Directory.GetFiles(folder));
         Assert.Empty(Directory.GetFiles(fixture.Persistent));
