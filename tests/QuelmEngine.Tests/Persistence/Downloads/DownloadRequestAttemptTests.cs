@@ -83,6 +83,35 @@ public class DownloadRequestAttemptTests
     }
 
     [Fact]
+    public void Verbose_debugging_logs_each_frame_with_the_stall_time_or_the_progress()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make(configure: r =>
+        {
+            r.doLocalDownload = false;
+            r.doVerboseDebug = true;
+        });
+        request.Send();
+        fixture.Transport.Last.Request.Progress.SetLength(1000);
+
+        fixture.Step(2, 0.25f);
+        fixture.Transport.Last.Request.Progress.AddReceived(500);
+        fixture.Step(1, 0.25f);
+
+        Assert.Equal(
+            new[]
+            {
+                "DownloadRequest: Updating [REMOTE] download using [KELVRA_WEBREQUEST]. Current status [DOWNLOADING]",
+                "DownloadRequest: Updating timeout [0.2/2.5]",
+                "DownloadRequest: Updating [REMOTE] download using [KELVRA_WEBREQUEST]. Current status [DOWNLOADING]",
+                "DownloadRequest: Updating timeout [0.5/2.5]",
+                "DownloadRequest: Updating [REMOTE] download using [KELVRA_WEBREQUEST]. Current status [DOWNLOADING]",
+                "DownloadRequest: Updating progress [50%]",
+            },
+            fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Updating", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_partial_response_is_retried_three_times_then_fails_and_is_never_cached()
     {
         using var fixture = new DownloadWorld();
