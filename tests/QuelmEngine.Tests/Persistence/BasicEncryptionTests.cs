@@ -178,6 +178,17 @@ public class BasicEncryptionTests
     }
 
     [Fact]
+    public void A_failure_inside_a_routine_reports_null_with_the_exception_and_leaves_the_scrambler_free()
+    {
+        using var world = new ScramblerWorld();
+
+        Assert.Null(world.Run((scrambler, done) => scrambler.encrypt(null!, done)).Result);
+        Assert.Null(world.Run((scrambler, done) => scrambler.decrypt(null!, done)).Result);
+        Assert.Equal(new[] { "ArgumentNullException", "ArgumentNullException" }, world.Log.TextsAt(LogLevel.Exception).Select(text => text.Split(':')[0]));
+        Assert.False(BasicEncryption.Instance._isBusy);
+    }
+
+    [Fact]
     public void A_routine_bounds_each_frame_to_200_items_of_one_phase()
     {
         using var world = new ScramblerWorld();
