@@ -67,25 +67,36 @@ public static class JsonDocReader
         }
     }
 
-    private static JsonDocNode ReadNumber(ref Utf8JsonReader reader)
+    private static JsonDocNode ReadNumber(ref Utf8JsonReader reader) => ReadNumber(ref reader, out long integer, out double d) switch
     {
+        JsonDocKind.Int => new JsonDocNode((int)integer),
+        JsonDocKind.Long => new JsonDocNode(integer),
+        _ => new JsonDocNode(d),
+    };
+
+    /// <summary>Int when the literal is an integer that fits 32 bits, Long when it fits 64, else Double.</summary>
+    internal static JsonDocKind ReadNumber(ref Utf8JsonReader reader, out long integer, out double d)
+    {
+        integer = 0;
+        d = 0;
         ReadOnlySpan<byte> literal = reader.ValueSpan;
         bool isInteger = literal.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
         if (isInteger && reader.TryGetInt32(out int i))
         {
-            return new JsonDocNode(i);
+            integer = i;
+            return JsonDocKind.Int;
         }
 
-        if (isInteger && reader.TryGetInt64(out long l))
+        if (isInteger && reader.TryGetInt64(out integer))
         {
-            return new JsonDocNode(l);
+            return JsonDocKind.Long;
         }
 
-        if (!reader.TryGetDouble(out double d))
+        if (!reader.TryGetDouble(out d))
         {
             throw new JsonException($"The number at byte {reader.TokenStartIndex} is out of range.");
         }
 
-        return new JsonDocNode(d);
+        return JsonDocKind.Double;
     }
 }
