@@ -40,6 +40,9 @@ public sealed class ScriptedHttpTransport : IHttpTransport
                 (headers ?? Array.Empty<(string, string)>()).Select(h => new KeyValuePair<string, string>(h.Name, h.Value)).ToArray(),
                 Encoding.UTF8.GetBytes(body)));
 
+        public void Answer(int status, byte[] body) =>
+            _answer.TrySetResult(new HttpTransportResponse(status, "OK", Array.Empty<KeyValuePair<string, string>>(), body));
+
         public void AnswerDate(string dateHeader) => Answer(200, "OK", new[] { ("Date", dateHeader) });
 
         public void Fail(string message) => _answer.TrySetException(new HttpRequestException(message));

@@ -27,8 +27,8 @@ public sealed class AppPaths
     public static string Join(string folder, string name) =>
         folder.Length == 0 ? name : folder.EndsWith('/') || folder.EndsWith('\\') ? folder + name : folder + "/" + name;
 
-    /// <summary>A packaged file as a URL: plain file:// on the desktop.</summary>
-    public static string ToFileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
+    /// <summary>A file as a URL: "file://" and the path exactly as given, which is how requests read it back.</summary>
+    public static string ToFileUrl(string path) => "file://" + path;
 
     private static string WithSlash(string folder)
     {

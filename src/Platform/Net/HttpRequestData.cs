@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Platform.Net;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Platform.Net;
 /// </summary>
 public sealed class HttpRequestData
 {
-    public const string FormContentType = "application/x-www-form-urlencoded";
+    public const string FormContentType = FormEncoding.ContentType;
 
     private readonly List<KeyValuePair<string, string>> _formFields = new();
 
@@ -34,19 +32,12 @@ public sealed class HttpRequestData
     public static HttpRequestData PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
     {
         var request = new HttpRequestData("POST", url);
-        var body = new StringBuilder();
         foreach (KeyValuePair<string, string> field in fields)
         {
             request._formFields.Add(field);
-            if (body.Length > 0)
-            {
-                body.Append('&');
-            }
-
-            body.Append(Uri.EscapeDataString(field.Key ?? string.Empty)).Append('=').Append(Uri.EscapeDataString(field.Value ?? string.Empty));
         }
 
-        request.SetBody(Encoding.UTF8.GetBytes(body.ToString()), FormContentType);
+        request.SetBody(FormEncoding.Encode(request._formFields), FormContentType);
         return request;
     }
 

@@ -50,12 +50,24 @@ public sealed class Texture : EngineObject
     /// <summary>Decodes PNG or JPEG bytes; none, with an error naming the image, when they are not a readable image.</summary>
     public static Texture? Decode(byte[] bytes, string name)
     {
+        Texture? texture = TryDecode(bytes, name, out string? problem);
+        if (texture is null)
+        {
+            Log.Error(problem is null ? $"[Texture] \"{name}\" is not a readable image." : $"[Texture] \"{name}\" is not a readable image: {problem}");
+        }
+
+        return texture;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes without logging; none, with the decoder's complaint if it had one, when they are not an image.</summary>
+    internal static Texture? TryDecode(byte[] bytes, string name, out string? problem)
+    {
+        problem = null;
         try
         {
             ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Width <= 0 || image.Height <= 0 || image.Data is null || image.Data.Length < image.Width * image.Height * 4)
             {
-                Log.Error($"[Texture] \"{name}\" is not a readable image.");
                 return null;
             }
 
@@ -63,7 +75,7 @@ public sealed class Texture : EngineObject
         }
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
-            Log.Error($"[Texture] \"{name}\" is not a readable image: {exception.Message}");
+            problem = exception.Message;
             return null;
         }
     }

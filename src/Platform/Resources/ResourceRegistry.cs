@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Lifecycle;
+using Platform.Rendering;
 using Platform.Routines;
 
 namespace Platform.Resources;
@@ -126,7 +128,7 @@ public sealed class ResourceRegistry
     public ResourceStatus TryLoad<T>(string path, out T? asset) where T : class
     {
         asset = null;
-        if (_unloaded.Remove(path, out EngineObject? dropped) && dropped.IsAlive && (dropped is not Rendering.Texture texture || texture.RestorePixels()))
+        if (_unloaded.Remove(path, out EngineObject? dropped) && dropped.IsAlive && (dropped is not Texture texture || texture.RestorePixels()))
         {
             _assets[path] = dropped;
         }
@@ -149,6 +151,37 @@ public sealed class ResourceRegistry
             .OrderBy(pair => pair.Key, StringComparer.Ordinal)
             .Select(pair => (T)pair.Value)
             .ToList();
+    }
+
+    // Textures.
+
+    /// <summary>
+    /// The texture at a path: one registered there, else the PNG or JPEG file the path names (under the program's
+    /// folder unless rooted), decoded on the first load and kept under the path so later loads share it. None with a
+    /// warning when nothing is there, with an error when the file is no image.
+    /// </summary>
+    public Texture? LoadTexture(string path)
+    {
+        ResourceStatus status = TryLoad(path, out Texture? texture);
+        if (status == ResourceStatus.Present)
+        {
+            return texture;
+        }
+
+        string file = Path.IsPathRooted(path) ? path : AppPaths.Join(_world.Paths.Data, path);
+        if (status == ResourceStatus.WrongKind || !File.Exists(file))
+        {
+            Log.Warning(status == ResourceStatus.WrongKind ? $"[Resources] \"{path}\" is not a Texture." : $"[Resources] No texture at \"{path}\".");
+            return null;
+        }
+
+        texture = Texture.Load(file);
+        if (texture is not null)
+        {
+            Register(path, texture);
+        }
+
+        return texture;
     }
 
     // Text.
@@ -201,7 +234,7 @@ public sealed class ResourceRegistry
             {
                 _assets.Remove(path);
                 _unloaded[path] = asset;
-                (asset as Rendering.Texture)?.DropPixels();
+                (asset as Texture)?.DropPixels();
             }
             else if (!IsUnloaded(asset))
             {

@@ -46,7 +46,7 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
     internal bool _wasPaused;
     internal QuelmDebugMenu? _debugMenu;
 
-    private readonly List<HttpGetRequest> _requests = new();
+    private readonly List<HttpRequest> _requests = new();
     private InitialisationState _initState;
     private float _initStartTime;
 
@@ -240,7 +240,7 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        foreach (HttpGetRequest request in _requests.ToArray())
+        foreach (HttpRequest request in _requests.ToArray())
         {
             request.Dispose();
         }
@@ -312,7 +312,7 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
             else
             {
                 DateTime requestUtc = World.WallClock.UtcNow;
-                HttpGetRequest request = World.Http.Get(address);
+                HttpRequest request = World.Http.Get(address);
                 _requests.Add(request);
                 try
                 {
@@ -332,7 +332,7 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
         onComplete?.Invoke();
     }
 
-    private void TakeAnswer(HttpGetRequest request, DateTime requestUtc)
+    private void TakeAnswer(HttpRequest request, DateTime requestUtc)
     {
         if (request.Error is not null)
         {

@@ -6,7 +6,7 @@ using Quelm.TestSupport;
 
 namespace Platform.Tests.Net;
 
-public sealed class HttpGetRequestTests : IDisposable
+public sealed class HttpRequestTests : IDisposable
 {
     private readonly LoopbackHttpServer _server = new();
     private readonly World _world = new();
@@ -23,7 +23,7 @@ public sealed class HttpGetRequestTests : IDisposable
             ("Content-Type", "text/plain; charset=utf-8"),
             ("X-Part", "b"),
         }, "héllo"));
-        using HttpGetRequest request = _world.Http.Get(_server.Url("/time")).Send();
+        using HttpRequest request = _world.Http.Get(_server.Url("/time")).Send();
 
         StepUntilDone(request);
 
@@ -43,7 +43,7 @@ public sealed class HttpGetRequestTests : IDisposable
     public void An_error_status_gives_its_code_and_text()
     {
         _server.Answer(LoopbackHttpServer.Response(404, "Not Found", Array.Empty<(string, string)>(), "nope"));
-        using HttpGetRequest request = _world.Http.Get(_server.Url()).Send();
+        using HttpRequest request = _world.Http.Get(_server.Url()).Send();
 
         StepUntilDone(request);
 
@@ -53,7 +53,7 @@ public sealed class HttpGetRequestTests : IDisposable
     [Fact]
     public void A_refused_connection_ends_with_an_error_and_no_response_code()
     {
-        using HttpGetRequest request = _world.Http.Get("http://127.0.0.1:" + LoopbackHttpServer.ClosedPort() + "/").Send();
+        using HttpRequest request = _world.Http.Get("http://127.0.0.1:" + LoopbackHttpServer.ClosedPort() + "/").Send();
 
         StepUntilDone(request);
 
@@ -66,7 +66,7 @@ public sealed class HttpGetRequestTests : IDisposable
     public void A_server_that_never_answers_ends_with_a_time_out()
     {
         _server.HoldNext();
-        using HttpGetRequest request = _world.Http.Get(_server.Url());
+        using HttpRequest request = _world.Http.Get(_server.Url());
         request.Timeout = TimeSpan.FromMilliseconds(200);
         request.Send();
 
@@ -81,38 +81,28 @@ public sealed class HttpGetRequestTests : IDisposable
     {
         _server.HoldNext();
         _world.Http.Timeout = TimeSpan.FromMilliseconds(150);
-        using HttpGetRequest request = _world.Http.Get(_server.Url()).Send();
+        using HttpRequest request = _world.Http.Get(_server.Url()).Send();
 
         StepUntilDone(request);
 
         Assert.Equal("Request timed out", request.Error);
     }
 
-    private void StepUntilDone(HttpGetRequest request)
-    {
-        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!request.IsDone && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            _world.Step(1f / 60f);
-        }
-
-        Assert.True(request.IsDone, "no answer within 10 s");
-    }
+    private void StepUntilDone(HttpRequest request) => HttpSteps.UntilDone(_world, request);
 }
 
-public sealed class HttpGetRequestFrameTests : WorldTest
+public sealed class HttpRequestFrameTests : WorldTest
 {
     private static readonly ScriptedHttpTransport Transport = new();
 
-    public HttpGetRequestFrameTests() : base(new WorldOptions { HttpTransport = Transport })
+    public HttpRequestFrameTests() : base(new WorldOptions { HttpTransport = Transport })
     {
     }
 
     [Fact]
     public void An_answer_becomes_visible_at_the_next_network_point_and_a_waiting_routine_resumes_in_that_frame()
     {
-        HttpGetRequest request = World.Http.Get("https://time.example/");
+        HttpRequest request = World.Http.Get("https://time.example/");
         Probe owner = MakeProbe("Owner");
         List<string> seen = new();
         owner.StartRoutine(WaitFor(request, seen));
@@ -135,7 +125,7 @@ public sealed class HttpGetRequestFrameTests : WorldTest
     [Fact]
     public void Abort_ends_the_request_at_once_and_a_late_answer_changes_nothing()
     {
-        using HttpGetRequest request = World.Http.Get("https://time.example/").Send();
+        using HttpRequest request = World.Http.Get("https://time.example/").Send();
         ScriptedHttpTransport.PendingRequest pending = Transport.Last;
 
         request.Abort();
@@ -149,14 +139,69 @@ public sealed class HttpGetRequestFrameTests : WorldTest
     [Fact]
     public void A_network_failure_gives_its_message()
     {
-        using HttpGetRequest request = World.Http.Get("https://time.example/").Send();
+        using HttpRequest request = World.Http.Get("https://time.example/").Send();
         Transport.Last.Fail("Name does not resolve");
         Steps(1);
 
         Assert.Equal("Name does not resolve", request.Error);
     }
 
-    private static IEnumerator WaitFor(HttpGetRequest request, List<string> seen)
+    [Fact]
+    public void A_post_reaches_the_transport_whole_and_its_byte_counts_move_only_at_the_network_point()
+    {
+        using HttpRequest request = World.Http.PostRaw("https://up.example/", new byte[] { 1, 2, 3 }, "application/octet-stream");
+        request.SetRequestHeader("X-B", "1");
+        request.SetRequestHeader("X-A", "2");
+        request.Send();
+        HttpTransportRequest sent = Transport.Last.Request;
+        Assert.Equal(("POST", "application/octet-stream"), (sent.Method, sent.ContentType));
+        Assert.Equal(new byte[] { 1, 2, 3 }, sent.Body);
+        Assert.Equal(new[] { "X-B", "X-A" }, sent.Headers.Select(h => h.Key));
+
+        sent.Progress.AddSent(3);
+        sent.Progress.SetLength(200);
+        sent.Progress.AddReceived(50);
+        Assert.Equal((0L, 0L, 0f), (request.BytesSent, request.BytesReceived, request.Progress));
+        Steps(1);
+        Assert.Equal((3L, 50L), (request.BytesSent, request.BytesReceived));
+        Assert.Equal(0.25f, request.Progress, 3);
+
+        sent.Progress.AddReceived(150);
+        Steps(1);
+        Assert.InRange(request.Progress, 0.99f, 1f);
+        Assert.NotEqual(1f, request.Progress);
+        Assert.False(request.IsDone);
+
+        Transport.Last.Answer(200, new byte[200]);
+        Steps(1);
+        Assert.Equal((true, 1f, 200L), (request.IsDone, request.Progress, request.BytesReceived));
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_texture_request_resumes_with_the_texture_already_decoded()
+    {
+        HttpRequest request = World.Http.Get("https://img.example/a.png");
+        request.Handling = ResponseHandling.Texture;
+        Probe owner = MakeProbe("Owner");
+        List<string> seen = new();
+        owner.StartRoutine(WaitForTexture(request, seen));
+        Steps(1);
+
+        Transport.Last.Answer(200, Rendering.MaterialAndAssetTests.TinyPng(4, 2, (1, 2, 3, 4)));
+        Steps(1);
+
+        Assert.Equal(new[] { "4x2" }, seen);
+        request.Dispose();
+    }
+
+    private static IEnumerator WaitForTexture(HttpRequest request, List<string> seen)
+    {
+        request.Send();
+        yield return Wait.For(request);
+        seen.Add(request.Texture is { } texture ? texture.Width + "x" + texture.Height : "none");
+    }
+
+    private static IEnumerator WaitFor(HttpRequest request, List<string> seen)
     {
         request.Send();
         yield return Wait.For(request);

@@ -1,0 +1,17 @@
+namespace Platform.Net;
+
+/// <summary>What a request does with its response body, chosen before it is sent.</summary>
+public enum ResponseHandling
+{
+    /// <summary>The bytes as they came.</summary>
+    Bytes,
+
+    /// <summary>The bytes, read as text.</summary>
+    Text,
+
+    /// <summary>A PNG or JPEG decoded into a texture.</summary>
+    Texture,
+
+    /// <summary>A packed-scene file, kept as its bytes.</summary>
+    ScenePackage,
+}
