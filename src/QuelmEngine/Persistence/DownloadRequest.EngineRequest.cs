@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+using Platform.Diagnostics;
+using Platform.Net;
+using Platform.Rendering;
+
+namespace QuelmEngine;
+
+// The per-frame step, the engine requests it drives and what callers read from them.
+public partial class DownloadRequest
+{
+    /// <summary>True when the engine's web request is used and the attempt has a request.</summary>
+    public bool _pHasResponse => _downloadLibraryUsed == EDownloadLibrary.KELVRA_WEBREQUEST && _kelvraWebRequest is not null;
+
+    /// <summary>The attempt's download progress, 0 to 1; 0 without a request.</summary>
+    public float _pDecimalProgress => _kelvraWebRequest?.Progress ?? 0f;
+
+    /// <summary>The response text of a done attempt without error; empty before; null without a request.</summary>
+    public string? _pResponseString
+    {
+        get
+        {
+            if (!_pHasResponse)
+            {
+                return null;
+            }
+
+            HttpRequest request = _kelvraWebRequest!;
+            return request.IsDone && request.Error is null ? request.Text : "";
+        }
+    }
+
+    /// <summary>The texture of a done texture attempt; still the engine request's, released with it.</summary>
+    public Texture? _pResponseTexture =>
+        _pHasResponse && _kelvraWebRequest!.IsDone && _kelvraWebRequest.Handling == ResponseHandling.Texture ? _kelvraWebRequest.Texture : null;
+
+    public string? _pErrorString
+    {
+        get
+        {
+            if (_requestTimeout >= 0f && _timeoutTimer > _requestTimeout)
+            {
+                return "Download request timed out";
+            }
+
+            return _downloadLibraryUsed == EDownloadLibrary.KELVRA_WEBREQUEST ? _kelvraWebRequest?.Error : null;
+        }
+    }
+
+    /// <summary>The request made by <see cref="CreateKelvraWebRequest"/>, given its headers and handler and sent.</summary>
+    public static HttpRequest CreateAndSendKelvraWebRequest(
+        string url,
+        EDownloadAssetType assetTypeExpected,
+        bool cacheDownload,
+        IReadOnlyList<KeyValuePair<string, string>>? form,
+        string? postData,
+        string? postDataContentType,
+        IReadOnlyDictionary<string, string>? requestHeaders)
+    {
+        HttpRequest request = CreateKelvraWebRequest(url, form, postData, postDataContentType);
+        SendKelvraWebRequest(request, assetTypeExpected, cacheDownload, requestHeaders);
+        return request;
+    }
+
+    /// <summary>A form post with a form, else a GET without a post text, else a raw post of the text's UTF-8 bytes.</summary>
+    public static HttpRequest CreateKelvraWebRequest(string url, IReadOnlyList<KeyValuePair<string, string>>? form, string? postData, string? postDataContentType)
+    {
+        HttpService http = World.Current.Http;
+        if (form is not null)
+        {
+            return http.PostForm(url, form);
+        }
+
+        if (string.IsNullOrEmpty(postData))
+        {
+            return http.Get(url);
+        }
+
+        return http.PostRaw(url, Encoding.UTF8.GetBytes(postData), postDataContentType);
+    }
+
+    public static void SendKelvraWebRequest(HttpRequest request, EDownloadAssetType assetTypeExpected, bool cacheDownload, IReadOnlyDictionary<string, string>? requestHeaders)
+    {
+        if (requestHeaders is not null)
+        {
+            foreach (KeyValuePair<string, string> header in requestHeaders)
+            {
+                request.SetRequestHeader(header.Key, header.Value);
+            }
+        }
+
+        request.Handling = HandlingFor(assetTypeExpected, cacheDownload);
+        request.Send();
+    }
+
+    /// <summary>A texture for textures, a scene package for a bundle kept out of the cache, the bytes otherwise.</summary>
+    public static ResponseHandling HandlingFor(EDownloadAssetType assetTypeExpected, bool cacheDownload) => assetTypeExpected switch
+    {
+        EDownloadAssetType.ASSET_BUNDLE when !cacheDownload => ResponseHandling.ScenePackage,
+        EDownloadAssetType.TEXTURE => ResponseHandling.Texture,
+        _ => ResponseHandling.Bytes,
+    };
+
+    /// <summary>One frame of the request: the header-info read, then the running attempt.</summary>
+    public void Update()
+    {
+        if (doVerboseDebug)
+        {
+            Log("Updating [" + _downloadLocation + "] download using [" + _downloadLibraryUsed + "]. Current status [" + _currentStatus + "]");
+        }
+
+        if (_downloadLibrary == EDownloadLibrary.KELVRA_WEBREQUEST)
+        {
+            updateLocalHeaderDownload_KelvraWebRequest();
+        }
+
+        // An accepted attempt is being judged: its request is done and must not be taken a second time.
+        if (_currentStatus != DownloadStatus.DOWNLOADING || _attemptAccepted)
+        {
+            return;
+        }
+
+        if (_downloadLibraryUsed == EDownloadLibrary.KELVRA_WEBREQUEST)
+        {
+            UpdateKelvraWebRequestDownload();
+        }
+
+        if (_pOnUpdateDownload is not null)
+        {
+            HandlerGuard.Invoke(_pOnUpdateDownload);
+        }
+    }
+
+    protected void UpdateKelvraWebRequestDownload()
+    {
+        HttpRequest? request = _kelvraWebRequest;
+        if (request is null)
+        {
+            if (_currentStatus == DownloadStatus.DOWNLOADING)
+            {
+                _currentStatus = DownloadStatus.FAILED;
+                Log("Download became null.");
+                fail();
+            }
+            else
+            {
+                _currentStatus = DownloadStatus.NOT_DOWNLOADING;
+            }
+
+            return;
+        }
+
+        bool timedOut = updateTimeout(ProgressUnits(request), BytesMoved(request));
+        string? error = request.Error;
+        if (!timedOut && !request.IsDone && error is null)
+        {
+            return;
+        }
+
+        string message;
+        if (timedOut)
+        {
+            message = "Timed out after [" + _requestTimeout.ToString(CultureInfo.InvariantCulture) + "] seconds.";
+            request.Abort();
+        }
+        else if (error is not null)
+        {
+            message = "Error [" + error + "]";
+        }
+        else
+        {
+            int code = request.ResponseCode;
+            _hasBeenDownloaded = true;
+            Log("Download complete. Response code [" + code.ToString(CultureInfo.InvariantCulture) + "]");
+            processResponseHeaders(request);
+            string? rejection = RejectionOf(request, code);
+            if (rejection is null)
+            {
+                // Only an accepted response is cached: a partial body must never become the stored copy.
+                if (!cacheDownload(request.Body) || !cacheHeaderInfo())
+                {
+                    _hasEncounteredFatalError = true;
+                    _currentStatus = DownloadStatus.ERROR;
+                    fail();
+                    return;
+                }
+
+                _attemptAccepted = true;
+                postProcessResponse();
+                return;
+            }
+
+            message = rejection;
+        }
+
+        Log(message);
+        if (numAttempts < maxAttempts)
+        {
+            retry();
+        }
+        else
+        {
+            _currentStatus = DownloadStatus.FAILED;
+            fail();
+        }
+    }
+
+    /// <summary>Steps the stall timer; true once progress and bytes have stood still longer than the time-out.</summary>
+    protected bool updateTimeout(int currentProgress, long bytesMoved)
+    {
+        float delta = _world.Time.UnscaledDelta;
+        if (currentProgress == _lastBytes && bytesMoved == _lastBytesMoved)
+        {
+            _timeoutTimer += delta;
+            if (doVerboseDebug)
+            {
+                float shown = MathF.Floor(_timeoutTimer * 10f) * 0.1f;
+                Log("Updating timeout [" + shown.ToString(CultureInfo.InvariantCulture) + "/" + _requestTimeout.ToString(CultureInfo.InvariantCulture) + "]");
+            }
+        }
+        else
+        {
+            _timeoutTimer = 0f;
+            if (doVerboseDebug)
+            {
+                Log("Updating progress [" + (currentProgress / 1000f).ToString(CultureInfo.InvariantCulture) + "%]");
+            }
+        }
+
+        _lastBytes = currentProgress;
+        _lastBytesMoved = bytesMoved;
+        return _requestTimeout >= 0f && _timeoutTimer > _requestTimeout;
+    }
+
+    private string? RejectionOf(HttpRequest request, int code)
+    {
+        if (code == 206)
+        {
+            return "Download had response code 206 ( partial content )";
+        }
+
+        if (request.Handling == ResponseHandling.Texture && doFail8x8Textures && request.Texture is { Width: 8, Height: 8 })
+        {
+            return "Download had 8x8 pixel texture. Assuming failed/corrupt download.";
+        }
+
+        return null;
+    }
+
+    private static int ProgressUnits(HttpRequest request) => (int)MathF.Floor(request.Progress * 100000f);
+
+    private static long BytesMoved(HttpRequest request) => request.BytesReceived + request.BytesSent;
+
+    // A failed attempt's request is aborted when it fails; the next attempt releases it, the last one is kept for reading.
+    private void releaseAttemptRequest()
+    {
+        _kelvraWebRequest?.Dispose();
+        _kelvraWebRequest = null;
+    }
+
+    // On a phone "jar:" addresses a file inside the app package; the engine's hook turns it into this desktop's own URL.
+    private static string PackagedFileUrl(string path) => PackagedUrls.Resolve("jar:" + FileHelper.AddLocalFileUrlScheme(path));
+}
