@@ -90,17 +90,35 @@ public partial class DownloadRequest
             }
         }
 
-        request.Handling = HandlingFor(assetTypeExpected, cacheDownload);
+        CreateDownloadHandler(request, assetTypeExpected, cacheDownload);
         request.Send();
     }
 
     /// <summary>A texture for textures, a scene package for a bundle kept out of the cache, the bytes otherwise.</summary>
-    public static ResponseHandling HandlingFor(EDownloadAssetType assetTypeExpected, bool cacheDownload) => assetTypeExpected switch
+    public static void CreateDownloadHandler(HttpRequest request, EDownloadAssetType assetTypeExpected, bool cacheDownload) =>
+        request.Handling = assetTypeExpected switch
+        {
+            EDownloadAssetType.ASSET_BUNDLE when !cacheDownload => ResponseHandling.ScenePackage,
+            EDownloadAssetType.TEXTURE => ResponseHandling.Texture,
+            _ => ResponseHandling.Bytes,
+        };
+
+    /// <summary>Chooses the current attempt's handler from this request's asset type; a sent request keeps the one it was sent with.</summary>
+    public void CreateDownloadHandler()
     {
-        EDownloadAssetType.ASSET_BUNDLE when !cacheDownload => ResponseHandling.ScenePackage,
-        EDownloadAssetType.TEXTURE => ResponseHandling.Texture,
-        _ => ResponseHandling.Bytes,
-    };
+        if (_downloadLibraryUsed != EDownloadLibrary.KELVRA_WEBREQUEST)
+        {
+            Platform.Diagnostics.Log.Error(LOG_TAG + "Download library '" + _downloadLibraryUsed + "' does not use download handlers");
+        }
+        else if (_kelvraWebRequest is null)
+        {
+            Platform.Diagnostics.Log.Error(LOG_TAG + "_kelvraWebRequest is null");
+        }
+        else if (!_kelvraWebRequest.IsSent)
+        {
+            CreateDownloadHandler(_kelvraWebRequest, _assetTypeExpected, doCacheDownload);
+        }
+    }
 
     /// <summary>One frame of the request: the header-info read, then the running attempt.</summary>
     public void Update()

@@ -56,6 +56,11 @@ public partial class DownloadRequest
             url.Append('?');
             foreach (FormDataEntry entry in formData)
             {
+                if (entry is null)
+                {
+                    continue;
+                }
+
                 url.Append(Uri.EscapeDataString(entry.key ?? "")).Append('=').Append(Uri.EscapeDataString(entry.value ?? "")).Append('&');
             }
 

@@ -1,5 +1,6 @@
 namespace QuelmEngine;
 
+/// <summary>Always the remote URL, never a local copy, and nothing is cached.</summary>
 public class DownloadRequest_RemoteOnly : DownloadRequest
 {
     public DownloadRequest_RemoteOnly()

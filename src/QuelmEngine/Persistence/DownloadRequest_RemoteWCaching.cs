@@ -1,5 +1,6 @@
 namespace QuelmEngine;
 
+/// <summary>Always the remote URL; the download and its response headers are cached for later requests.</summary>
 public class DownloadRequest_RemoteWCaching : DownloadRequest
 {
     public DownloadRequest_RemoteWCaching()

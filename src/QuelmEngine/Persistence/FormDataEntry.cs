@@ -6,12 +6,12 @@ namespace QuelmEngine;
 public class FormDataEntry
 {
     public string key;
-    public string value;
+    public string? value;
 
     /// <summary>The field is scrambled before it is sent.</summary>
     public bool doEncrypt;
 
-    public FormDataEntry(string key, string value, bool doEncrypt)
+    public FormDataEntry(string key, string? value, bool doEncrypt)
     {
         this.key = key;
         this.value = value;

@@ -2,13 +2,14 @@ using System.Text;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Lifecycle;
+using Platform.Net;
 using Quelm.TestSupport;
 
 namespace QuelmEngine.Tests.Persistence.Downloads;
 
 /// <summary>
 /// A framework world for download requests: temporary persistent-data and packaged-assets folders, a scripted
-/// transport for every remote request, a real clock and a wall clock the test sets, and a record of each request's
+/// transport for every remote request (or the one given), a real clock and a wall clock the test sets, and a record of each request's
 /// callbacks with the status it read when the callback ran.
 /// </summary>
 internal sealed class DownloadWorld : IDisposable
@@ -19,7 +20,7 @@ internal sealed class DownloadWorld : IDisposable
     private readonly string _root;
     private int _answered;
 
-    public DownloadWorld(TimeZoneInfo? zone = null)
+    public DownloadWorld(TimeZoneInfo? zone = null, IHttpTransport? transport = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "quelm-downloads-" + Guid.NewGuid().ToString("N"));
         Persistent = Path.Combine(_root, "persistent") + "/";
@@ -31,7 +32,7 @@ internal sealed class DownloadWorld : IDisposable
         {
             WallClock = Clock,
             RealClock = Real,
-            HttpTransport = Transport,
+            HttpTransport = transport ?? Transport,
             Paths = new AppPaths(Persistent, null, Packaged),
         });
     }
