@@ -37,7 +37,7 @@ public sealed class HttpScenePackageTests : IDisposable
     {
         { Encoding.UTF8.GetBytes("""{"format": "other", "version": 1, "scenes": []}"""), "format: \"other\" is not a scene package (expected \"quelm-scene-package\")" },
         { Encoding.UTF8.GetBytes("""{"format": "quelm-scene-package", "version": 1, "scenes": [{"objects": []}]}"""), "scenes[0].name: missing" },
-        { new byte[] { 0xFF, 0xFE, 0x00 }, "" },
+        { new byte[] { 0xC3, 0x28, 0x7B }, "the package is not UTF-8 text" },
     };
 
     [Theory]
