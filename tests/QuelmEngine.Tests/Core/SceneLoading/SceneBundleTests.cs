@@ -149,6 +149,37 @@ public sealed class SceneBundleTests : IDisposable
         AssertPackageClosed();
     }
 
+    public static TheoryData<bool, string, string> GivenPackage => new()
+    {
+        // loadAsync, scene in the package → what the completion saw
+        { false, "Level", "True Given Root" },
+        { true, "Level", "True Given Root" },
+        { false, "Elsewhere", "False " },
+        { true, "Elsewhere", "False " },
+    };
+
+    [Theory]
+    [MemberData(nameof(GivenPackage))]
+    public void A_package_handed_to_the_load_is_loaded_from_blocking_or_in_the_background_and_closed_either_way(bool loadAsync, string packedScene, string expected)
+    {
+        ScenePackage package = _world.World.Scenes.OpenPackage(System.Text.Encoding.UTF8.GetBytes(Package(packedScene, "Given Root")));
+        SceneLoader loader = _world.NewLoader("Level", l =>
+        {
+            l.loadAsync = loadAsync;
+            l.assetbundle = true;
+        });
+        var seen = new List<string>();
+
+        // With no bundle file the attempt starts nothing and leaves its completion pending for this load.
+        Assert.False(loader.AttemptLoadLevel(ok => seen.Add(ok + " " + string.Join(",", _world.World.Scenes.ActiveScene!.RootObjects.Select(o => o.Name).Where(n => n.StartsWith("Given", StringComparison.Ordinal))))));
+        loader.LoadLevel(package);
+        StepUntil(() => seen.Count > 0);
+
+        Assert.Equal(new[] { expected }, seen);
+        Assert.False(package.IsOpen);
+        Assert.Equal(packedScene == "Level", !_world.Log.Contains(LogLevel.Error, "[SceneLoader] Scene bundle does not hold the scene \"Level\""));
+    }
+
     [Fact]
     public void A_superseded_attempt_closes_its_bundle_when_the_fetch_ends_and_neither_loads_nor_reports()
     {
