@@ -12,7 +12,6 @@ namespace App.Tests.Startup;
 /// </summary>
 public sealed class BundledLevelStartupTests : IDisposable
 {
-    private const int MAX_FRAMES = 600;
     private const string LEVEL = "PackedLevel";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quelm-app-bundle-" + Guid.NewGuid().ToString("N"));
@@ -50,9 +49,11 @@ public sealed class BundledLevelStartupTests : IDisposable
         loader.assetbundle = true;
 
         InitialisationFacade facade = world.FindFirst<InitialisationFacade>()!;
-        for (int frames = 0; !(facade._pHasFinished && world.Scenes.IsLoaded(LEVEL)) && frames < MAX_FRAMES; frames++)
+        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!(facade._pHasFinished && world.Scenes.IsLoaded(LEVEL)) && DateTime.UtcNow < deadline)
         {
-            Thread.Sleep(2);
+            // The bundle file is read in the background: give it real time between frames.
+            Thread.Sleep(5);
             world.Step(1f / 60f);
         }
 

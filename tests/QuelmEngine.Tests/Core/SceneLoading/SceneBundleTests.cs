@@ -12,8 +12,6 @@ namespace QuelmEngine.Tests.Core.SceneLoading;
 /// </summary>
 public sealed class SceneBundleTests : IDisposable
 {
-    private const int MAX_FRAMES = 600;
-
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quelm-bundles-" + Guid.NewGuid().ToString("N"));
     private readonly SceneLoadingWorld _world;
 
@@ -245,15 +243,16 @@ public sealed class SceneBundleTests : IDisposable
         Assert.Equal("Level Root", Assert.Single(load.Loaded!.RootObjects).Name);
     }
 
-    // Local files are read in the background: give the reads real time between frames.
+    // Local files are read in the background: give the reads real time between frames, with a bound so a hang fails.
     private void StepUntil(Func<bool> condition)
     {
-        for (int frame = 0; frame < MAX_FRAMES && !condition(); frame++)
+        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < deadline)
         {
-            Thread.Sleep(2);
+            Thread.Sleep(5);
             _world.Step();
         }
 
-        Assert.True(condition(), $"not reached within {MAX_FRAMES} frames");
+        Assert.True(condition(), "not reached within 10 s");
     }
 }
