@@ -148,5 +148,5 @@ public partial class DownloadRequest
         InferAssetType();
     }
 
-    private static bool IsLocalFileUrl(string? url) => url is not null && url.StartsWith(LOCAL_FILE_URL_SCHEME, StringComparison.Ordinal);
+    private static bool IsLocalFileUrl(string? url) => TryGetLocalFilePath(url, out _);
 }

@@ -83,6 +83,35 @@ public class DownloadRequestAttemptTests
     }
 
     [Fact]
+    public void Verbose_debugging_logs_each_frame_with_the_stall_time_or_the_progress()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make(configure: r =>
+        {
+            r.doLocalDownload = false;
+            r.doVerboseDebug = true;
+        });
+        request.Send();
+        fixture.Transport.Last.Request.Progress.SetLength(1000);
+
+        fixture.Step(2, 0.25f);
+        fixture.Transport.Last.Request.Progress.AddReceived(500);
+        fixture.Step(1, 0.25f);
+
+        Assert.Equal(
+            new[]
+            {
+                "DownloadRequest: Updating [REMOTE] download using [KELVRA_WEBREQUEST]. Current status [DOWNLOADING]",
+                "DownloadRequest: Updating timeout [0.2/2.5]",
+                "DownloadRequest: Updating [REMOTE] download using [KELVRA_WEBREQUEST]. Current status [DOWNLOADING]",
+                "DownloadRequest: Updating timeout [0.5/2.5]",
+                "DownloadRequest: Updating [REMOTE] download using [KELVRA_WEBREQUEST]. Current status [DOWNLOADING]",
+                "DownloadRequest: Updating progress [50%]",
+            },
+            fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Updating", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_partial_response_is_retried_three_times_then_fails_and_is_never_cached()
     {
         using var fixture = new DownloadWorld();
@@ -162,6 +191,51 @@ public class DownloadRequestAttemptTests
         Assert.Equal(new[] { ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
         Assert.Equal("fourth", request._pResponseString);
         Assert.Contains("DownloadRequest: Error [connection reset]", fixture.Log.Texts);
+    }
+
+    [Fact]
+    public void A_completed_attempt_is_taken_once_while_a_slow_check_judges_it()
+    {
+        using var fixture = new DownloadWorld();
+        SlowCheckRequest request = fixture.Make<SlowCheckRequest>(configure: r => r.doLocalDownload = false);
+        request.Send();
+        fixture.Transport.Last.Answer(200, body: "remote");
+
+        fixture.Step(5);
+        Assert.Equal(1, request.Checks);
+        Assert.Equal(DownloadStatus.DOWNLOADING, request._pCurrentStatus);
+        Assert.Empty(fixture.Ends);
+
+        request.Complete();
+        fixture.Step(5);
+        Assert.Equal(1, request.Checks);
+        Assert.Single(fixture.Log.Texts, t => t == "DownloadRequest: Download complete. Response code [200]");
+        Assert.Equal(new[] { ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+    }
+
+    [Fact]
+    public void A_request_whose_every_attempt_stalls_fails_with_nothing_left_downloading()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make(configure: r => r.doLocalDownload = false);
+        request.Send();
+
+        fixture.Step(4 * 13, 0.2f);
+
+        Assert.Equal(new[] { ("fail", DownloadStatus.FAILED) }, fixture.Ends);
+        Assert.Equal(4, fixture.Transport.Requests.Count);
+        Assert.All(fixture.Transport.Requests, r => Assert.True(r.Task.IsCanceled));
+        Assert.Equal("DownloadRequest: Request failed [Download request timed out]", fixture.Log.Texts.Last());
+    }
+
+    /// <summary>Holds its verdict until the test gives it.</summary>
+    private sealed class SlowCheckRequest : DownloadRequest
+    {
+        public int Checks;
+
+        public void Complete() => onPostProcessComplete();
+
+        protected override void postProcessResponse() => Checks++;
     }
 
     /// <summary>Rejects its first responses through the external check, recording the status it sees.</summary>

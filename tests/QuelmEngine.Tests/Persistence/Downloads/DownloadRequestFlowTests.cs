@@ -142,6 +142,44 @@ public class DownloadRequestFlowTests
         Assert.Empty(fixture.Transport.Requests);
     }
 
+    [Fact]
+    public void A_cleared_request_sent_again_starts_over_from_the_sources()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make<DownloadRequest_LocalOnly>();
+        request.Send();
+        fixture.Run(request);
+        Assert.True(request.hasTriedStreamingAssets);
+
+        fixture.WritePackagedCopy("packaged");
+        request.ClearDownload();
+        Assert.False(request.hasTriedStreamingAssets);
+        Assert.Equal(DownloadStatus.FAILED, request._pCurrentStatus);
+        request.Send();
+        fixture.Run(request);
+
+        Assert.Equal(new[] { ("fail", DownloadStatus.FAILED), ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+        Assert.Equal("packaged", request._pResponseString);
+        Assert.True(request._pHasBeenDownloaded);
+    }
+
+    [Fact]
+    public void The_update_event_is_raised_once_per_frame_while_an_attempt_runs()
+    {
+        using var fixture = new DownloadWorld();
+        DownloadRequest request = fixture.Make(configure: r => r.doLocalDownload = false);
+        int updates = 0;
+        request._pOnUpdateDownload += () => updates++;
+        request.Send();
+
+        fixture.Step(5);
+        fixture.Transport.Last.Answer(200, body: "remote");
+        fixture.Step(5);
+
+        Assert.Equal(6, updates);
+        Assert.Single(fixture.Ends);
+    }
+
     public static TheoryData<EDownloadLibrary, string, string> LibraryCases => new()
     {
         { EDownloadLibrary.KELVRA, "get", "[DownloadRequest] Download library 'KELVRA' is not supported" },
@@ -202,8 +240,10 @@ public class DownloadRequestFlowTests
         Assert.Empty(fixture.Transport.Requests);
     }
 
-    [Fact]
-    public void A_bundle_named_by_a_local_file_url_is_read_at_that_path_and_never_written_back()
+    [Theory]
+    [InlineData("LocalOnly")]
+    [InlineData("RemoteWCaching")]
+    public void A_bundle_named_by_a_local_file_url_is_read_at_that_path_and_never_written_back(string preset)
     {
         using var fixture = new DownloadWorld();
         string folder = Path.Combine(fixture.Persistent, "Android");
@@ -211,19 +251,24 @@ public class DownloadRequestFlowTests
         string bundle = folder + "/Level #1.assetbundle";
         File.WriteAllText(bundle, "bundle bytes");
         DateTime written = File.GetLastWriteTimeUtc(bundle);
-        DownloadRequest request = fixture.Make<DownloadRequest_LocalOnly>(FileHelper.AddLocalFileUrlScheme(bundle), r =>
+        Action<DownloadRequest> caching = r =>
         {
             r.doCacheDownload = true;
             r.doCacheHeaderInfo = true;
-        });
+        };
+        string url = FileHelper.AddLocalFileUrlScheme(bundle);
+        DownloadRequest request = preset == "LocalOnly" ? fixture.Make<DownloadRequest_LocalOnly>(url, caching) : fixture.Make<DownloadRequest_RemoteWCaching>(url, caching);
         request.SetAssetType(EDownloadAssetType.ASSET_BUNDLE);
 
         request.Send();
         fixture.Run(request);
 
         Assert.Equal(new[] { ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
-        Assert.Equal(new[] { "DownloadRequest: Downloading from Local file path [file://" + bundle + "]" },
-            fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Downloading from", StringComparison.Ordinal)));
+        if (preset == "LocalOnly")
+        {
+            Assert.Equal(new[] { "DownloadRequest: Downloading from Local file path [file://" + bundle + "]" },
+                fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Downloading from", StringComparison.Ordinal)));
+        }
         Assert.Equal("bundle bytes", request._pResponseString);
         Assert.Equal(new[] { bundle }, Directory.GetFiles(folder));
         Assert.Empty(Directory.GetFiles(fixture.Persistent));
