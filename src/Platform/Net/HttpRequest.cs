@@ -2,16 +2,17 @@ using System.Globalization;
 using System.Text;
 using Platform.Rendering;
 using Platform.Routines;
+using Platform.Scenes;
 
 namespace Platform.Net;
 
 /// <summary>
 /// One web or local-file request, built unsent and sent once. Its state changes only at the frame's network point, so
 /// a routine can wait on it with <see cref="Wait.For"/> and read a consistent result; the response handler (a texture
-/// decode) runs there too, on the main thread, and the request is done only once it has finished. Ends with an error
-/// text for a network failure, a time-out ("Request timed out"), an abort ("Request aborted"), a status of 400 or more
-/// ("HTTP 404 Not Found"), an unreadable local file or an undecodable texture. Dispose when done: that releases a
-/// texture nobody took.
+/// decode, a package open) runs there too, on the main thread, and the request is done only once it has finished. Ends
+/// with an error text for a network failure, a time-out ("Request timed out"), an abort ("Request aborted"), a status
+/// of 400 or more ("HTTP 404 Not Found"), an unreadable local file, an undecodable texture or a package that does not
+/// open. Dispose when done: that releases a texture or closes a package nobody took.
 /// </summary>
 public sealed class HttpRequest : IEngineOperation, IDisposable
 {
@@ -36,6 +37,8 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
     private string? _text;
     private Texture? _texture;
     private bool _textureTaken;
+    private ScenePackage? _package;
+    private bool _packageTaken;
 
     internal HttpRequest(HttpService service, string method, string url, byte[]? body = null, string? contentType = null)
     {
@@ -101,6 +104,9 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
     /// <summary>The decoded texture of a texture request; still the request's to release until taken.</summary>
     public Texture? Texture => _texture is { IsAlive: true } texture ? texture : null;
 
+    /// <summary>The opened package of a scene-package request; still the request's to close until taken.</summary>
+    public ScenePackage? Package => _package;
+
     public void SetRequestHeader(string name, string value) => _requestHeaders.Add(new(name, value));
 
     /// <summary>The header's value, whatever the case of its name; null when the response had none.</summary>
@@ -123,6 +129,14 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         Texture? texture = Texture;
         _textureTaken = texture is not null;
         return texture;
+    }
+
+    /// <summary>Hands the package over: from now on the caller closes it, not the request.</summary>
+    public ScenePackage? TakePackage()
+    {
+        ScenePackage? package = _package;
+        _packageTaken = package is not null;
+        return package;
     }
 
     /// <summary>
@@ -167,10 +181,11 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         return this;
     }
 
-    /// <summary>Ends a running request at once with the error "Request aborted", and releases a texture nobody took.</summary>
+    /// <summary>Ends a running request at once with the error "Request aborted", and releases a texture or package nobody took.</summary>
     public void Abort()
     {
         ReleaseUntakenTexture();
+        CloseUntakenPackage();
         if (IsDone || !IsSent)
         {
             return;
@@ -267,6 +282,10 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
                 _texture = Texture.TryDecode(Body, TextureName(), out _);
                 Error = _texture is null ? "Cannot decode texture" : null;
             }
+            else if (_handling == ResponseHandling.ScenePackage && !_aborted)
+            {
+                OpenPackage();
+            }
         }
         else
         {
@@ -286,6 +305,28 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         }
 
         _texture = null;
+    }
+
+    private void OpenPackage()
+    {
+        try
+        {
+            _package = _service.World.Scenes.OpenPackage(Body);
+        }
+        catch (ScenePackageException problems)
+        {
+            Error = problems.Message;
+        }
+    }
+
+    private void CloseUntakenPackage()
+    {
+        if (_package is not null && !_packageTaken)
+        {
+            _package.Close();
+        }
+
+        _package = null;
     }
 
     private string TextureName()

@@ -15,11 +15,15 @@ public sealed class HttpService
 
     internal HttpService(World world, IHttpTransport? transport)
     {
+        World = world;
         Transport = transport ?? HttpClientTransport.Shared;
         world.AddSystem(FramePhase.NetworkResults, ApplyResults);
     }
 
     public IHttpTransport Transport { get; }
+
+    /// <summary>The world whose scenes a scene-package response opens into.</summary>
+    internal World World { get; }
 
     /// <summary>How long a request may take when it sets no time-out of its own.</summary>
     public TimeSpan Timeout { get; set; } = DefaultTimeout;

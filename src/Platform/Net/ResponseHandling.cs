@@ -12,6 +12,6 @@ public enum ResponseHandling
     /// <summary>A PNG or JPEG decoded into a texture.</summary>
     Texture,
 
-    /// <summary>A packed-scene file, kept as its bytes.</summary>
+    /// <summary>A packed-scene file, opened as a scene package of the request's world.</summary>
     ScenePackage,
 }

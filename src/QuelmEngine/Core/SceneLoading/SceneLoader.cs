@@ -9,8 +9,10 @@ namespace QuelmEngine;
 
 /// <summary>
 /// Loads one scene of the build by name: in the background (after two end-of-frame waits) or blocking, replacing the
-/// open scenes or added to them. It keeps the list of scenes it has loaded and runs as a start-up job through a proxy.
-/// Every attempt supersedes the one before: an older routine never reports, nor touches the newer attempt's state.
+/// open scenes or added to them, or in the background from a scene bundle file on this machine, fetched through the
+/// app-wide download queue. It keeps the list of scenes it has loaded and runs as a start-up job through a proxy.
+/// Every attempt supersedes the one before: an older routine never reports, nor touches the newer attempt's state,
+/// and closes a bundle it was given.
 /// </summary>
 public sealed class SceneLoader : Component, InitialisationProxy.ITarget
 {
@@ -54,7 +56,7 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         set => _initialisationState = value;
     }
 
-    /// <summary>The engine's progress of the running background load, 0 to 1; 0 while there is none.</summary>
+    /// <summary>The engine's progress of the running background load, 0 to 1; 0 while there is none (also during a bundle fetch).</summary>
     public float _pLoadingProgress => levelLoader?.Progress ?? 0f;
 
     public bool isLoading => levelLoader is { IsDone: false };
@@ -99,7 +101,8 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
 
     /// <summary>
     /// Starts a load of <see cref="levelName"/>. True: a load is under way and the completion will be told how it ended.
-    /// False: nothing was started (the scene was already loaded, is not in the build, or no bundle can be had).
+    /// False: nothing was started (the scene was already loaded, is not in the build, or there is no bundle file; the
+    /// completion then stays pending until the next attempt).
     /// </summary>
     public bool AttemptLoadLevel(Action<bool>? onLoadComplete)
     {
@@ -116,8 +119,13 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
 
         if (assetbundle)
         {
-            // Scene bundles come with downloads; until then there is never a bundle file.
-            Log.Error(LOG_TAG + "Scene bundles are not available in this build: " + levelName, this);
+            if (File.Exists(streamingFilePath()) || File.Exists(persistantFilePath()))
+            {
+                StartRoutine(LoadSceneBundleAsync());
+                return true;
+            }
+
+            Log.Error(LOG_TAG + "No scene bundle for \"" + levelName + "\" at " + streamingFilePath() + " or " + persistantFilePath(), this);
             return false;
         }
 
@@ -132,8 +140,8 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         return true;
     }
 
-    /// <summary>A load by <see cref="loadAsync"/>. Scene bundles do not exist yet, so <paramref name="bundle"/> is always none.</summary>
-    public void LoadLevel(object? bundle)
+    /// <summary>A load by <see cref="loadAsync"/>, from an open scene bundle when one is given; the load closes it.</summary>
+    public void LoadLevel(ScenePackage? bundle)
     {
         if (loadAsync)
         {
@@ -145,68 +153,94 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         }
     }
 
-    public IEnumerator LoadLevelAsync(object? bundle)
+    public IEnumerator LoadLevelAsync(ScenePackage? bundle)
     {
         int attempt = _attempt;
-        while (_delayFrames > 0)
+        try
         {
+            if (!HoldsLevel(bundle))
+            {
+                yield break;
+            }
+
+            while (_delayFrames > 0)
+            {
+                if (attempt != _attempt)
+                {
+                    yield break;
+                }
+
+                _delayFrames--;
+                yield return Wait.EndOfFrame;
+            }
+
             if (attempt != _attempt)
             {
                 yield break;
             }
 
-            _delayFrames--;
-            yield return Wait.EndOfFrame;
-        }
+            SceneLoadOperation? operation = World.Scenes.LoadInBackground(levelName, LoadMode);
+            if (operation is null)
+            {
+                // The engine refused the load and has logged why.
+                SafeCallOnLoadCompleteAction(false);
+                yield break;
+            }
 
-        if (attempt != _attempt)
-        {
-            yield break;
-        }
+            levelLoader = operation;
+            yield return Wait.For(operation);
 
-        SceneLoadOperation? operation = World.Scenes.LoadInBackground(levelName, LoadMode);
-        if (operation is null)
-        {
-            // The engine refused the load and has logged why.
-            SafeCallOnLoadCompleteAction(false);
-            yield break;
-        }
+            if (bundle is not null)
+            {
+                yield return Wait.EndOfFrame;
+                bundle.Close();
+            }
 
-        levelLoader = operation;
-        yield return Wait.For(operation);
-
-        if (attempt != _attempt)
-        {
-            yield break;
-        }
-
-        if (_isClearResourcesOnLoadComplete)
-        {
-            yield return Wait.For(World.Resources.UnloadUnused());
-            yield return Wait.Seconds(CLEAR_RESOURCES_SETTLE_SECONDS);
             if (attempt != _attempt)
             {
                 yield break;
             }
-        }
 
-        OnPostSceneLoad();
-        levelLoader = null;
+            if (_isClearResourcesOnLoadComplete)
+            {
+                yield return Wait.For(World.Resources.UnloadUnused());
+                yield return Wait.Seconds(CLEAR_RESOURCES_SETTLE_SECONDS);
+                if (attempt != _attempt)
+                {
+                    yield break;
+                }
+            }
+
+            OnPostSceneLoad();
+            levelLoader = null;
+        }
+        finally
+        {
+            // However the routine ends, the bundle's scenes must not go on shadowing the build's.
+            bundle?.Close();
+        }
     }
 
     /// <summary>Asks for a blocking load; the rest runs in the end-of-frame step that applies it, so the completion sees the new scene.</summary>
-    public void LoadLevelBlocking(object? bundle)
+    public void LoadLevelBlocking(ScenePackage? bundle)
     {
         int attempt = _attempt;
+        if (!HoldsLevel(bundle))
+        {
+            return;
+        }
+
         SceneLoadOperation? operation = World.Scenes.Load(levelName, LoadMode);
         if (operation is null)
         {
+            bundle?.Close();
             SafeCallOnLoadCompleteAction(false);
             return;
         }
 
         operation.Completed += _ =>
         {
+            bundle?.Close();
             if (attempt != _attempt)
             {
                 return;
@@ -220,6 +254,50 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
 
             OnPostSceneLoad();
         };
+    }
+
+    /// <summary>
+    /// Fetches the bundle file through the app-wide download queue as a local-only request, then loads the level from it
+    /// in the background. A fetch that fails or gives no bundle fails the attempt; a superseded attempt only closes what
+    /// it got.
+    /// </summary>
+    public IEnumerator LoadSceneBundleAsync()
+    {
+        int attempt = _attempt;
+        string path = File.Exists(streamingFilePath()) ? streamingFilePath() : persistantFilePath();
+        var request = new DownloadRequest_LocalOnly { requestUrl = FileHelper.AddLocalFileUrlScheme(path) };
+        request.SetAssetType(EDownloadAssetType.ASSET_BUNDLE);
+        GlobalDownloadQueue? queue = GlobalDownloadQueue._pInstance;
+        if (queue is null)
+        {
+            if (attempt == _attempt)
+            {
+                FailBundleFetch(DownloadStatus.NOT_DOWNLOADING + " the download queue is gone");
+            }
+
+            yield break;
+        }
+
+        queue.Download(request);
+        while (request._pCurrentStatus is not (DownloadStatus.SUCCEEDED or DownloadStatus.FAILED or DownloadStatus.ERROR))
+        {
+            yield return Wait.NextFrame;
+        }
+
+        ScenePackage? bundle = TakeFetchedBundle(request);
+        if (attempt != _attempt)
+        {
+            bundle?.Close();
+            yield break;
+        }
+
+        if (bundle is null)
+        {
+            FailBundleFetch(request._pCurrentStatus + " " + (request._pErrorString ?? "no scene bundle"));
+            yield break;
+        }
+
+        yield return LoadLevelAsync(bundle);
     }
 
     /// <summary>Records the scene in the loaded list, then tells the pending completion it loaded.</summary>
@@ -267,6 +345,40 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         {
             Owner.KeepAcrossLoads();
         }
+    }
+
+    // The fetched package is handed over only by a request that succeeded; one left open by a rejected attempt is closed,
+    // so it can never shadow the build's scenes.
+    private static ScenePackage? TakeFetchedBundle(DownloadRequest request)
+    {
+        ScenePackage? package = request._kelvraWebRequest?.TakePackage();
+        if (request._pCurrentStatus == DownloadStatus.SUCCEEDED)
+        {
+            return package;
+        }
+
+        package?.Close();
+        return null;
+    }
+
+    private void FailBundleFetch(string why)
+    {
+        Log.Error(LOG_TAG + "Scene bundle fetch failed for \"" + levelName + "\": " + why, this);
+        SafeCallOnLoadCompleteAction(false);
+    }
+
+    /// <summary>True without a bundle or with one holding the level; otherwise the attempt fails and the bundle is closed.</summary>
+    private bool HoldsLevel(ScenePackage? bundle)
+    {
+        if (bundle is null || bundle.Contains(levelName))
+        {
+            return true;
+        }
+
+        Log.Error(LOG_TAG + "Scene bundle does not hold the scene \"" + levelName + "\"", this);
+        bundle.Close();
+        SafeCallOnLoadCompleteAction(false);
+        return false;
     }
 
     private SceneLoadMode LoadMode => loadAdditively ? SceneLoadMode.Additive : SceneLoadMode.Single;

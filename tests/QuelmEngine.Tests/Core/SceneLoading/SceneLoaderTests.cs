@@ -141,23 +141,6 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Empty(_world.Applied);
     }
 
-    [Fact]
-    public void Scene_bundles_are_not_available_and_behave_as_no_bundle_file()
-    {
-        SceneLoader loader = _world.NewLoader("Level", l => l.assetbundle = true);
-        var results = new List<bool>();
-
-        Assert.False(loader.AttemptLoadLevel(results.Add));
-        Assert.Empty(results);
-        Assert.True(_world.Log.Contains(LogLevel.Error, "[SceneLoader] Scene bundles are not available in this build: Level"));
-        Assert.EndsWith("/Android/Level.assetbundle", loader.streamingFilePath(), StringComparison.Ordinal);
-        Assert.StartsWith(_world.World.Paths.PersistentData + "Android/", loader.persistantFilePath(), StringComparison.Ordinal);
-
-        loader.assetbundle = false;
-        loader.AttemptLoadLevel(null);
-        Assert.Equal(new[] { false }, results);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

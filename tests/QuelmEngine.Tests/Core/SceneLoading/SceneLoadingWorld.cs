@@ -7,10 +7,11 @@ namespace QuelmEngine.Tests.Core.SceneLoading;
 /// <summary>A headless world whose build lists "Main", "Level", "Other" and "Empty", stepped frame by frame.</summary>
 public sealed class SceneLoadingWorld : IDisposable
 {
-    private readonly FrameworkWorld _framework = new();
+    private readonly FrameworkWorld _framework;
 
-    public SceneLoadingWorld()
+    public SceneLoadingWorld(WorldOptions? options = null)
     {
+        _framework = new FrameworkWorld(options);
         SceneCatalog catalog = World.Scenes.Catalog;
         catalog.Register("Main", _ => { });
         catalog.Register("Level", b => b.Object("Level Root"), "Scenes/Levels/Level.scene");
