@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>
 /// Stands in for the player's joystick. While the mouse button is held, the drag from the press point steers the
 /// human cleaner; otherwise it walks the cleaner to the next job: the nearest item while vacuuming, the bin while
-/// carrying a bag, the nearest spill while mopping, stopping once the tool or the cleaner is there.
+/// its own bag is full, the nearest spill while mopping, stopping once the tool or the cleaner is there.
 /// </summary>
 public sealed class CleanerPilot : Component
 {
@@ -18,16 +18,9 @@ public sealed class CleanerPilot : Component
     /// <summary>While set, the pilot waits by its start while vacuuming and leaves the items to the hired cleaners.</summary>
     public bool _leaveItemsToHelpers;
 
-    private const float StuckCheckSeconds = 0.5f;
-    private const float StuckDistance = 0.1f;
-    private const float DetourSeconds = 1f;
-
     private bool _wasHeld;
     private Vector2 _pressPoint;
-    private Vector3 _checkedAt;
-    private float _stuckClock;
-    private float _detourLeft;
-    private float _detourSide = 1f;
+    private readonly StuckDetour _detour = new();
 
     protected override void OnFrame()
     {
@@ -52,36 +45,8 @@ public sealed class CleanerPilot : Component
         }
 
         _wasHeld = false;
-        human.UpdateMoveDirection(AroundBlockers(human, _autoPilot ? DragTowardsJob(human, _leaveItemsToHelpers) : Vector3.Zero));
-    }
-
-    // Hired cleaners stand still beside the human and can wedge it in; a pilot that has not got anywhere for a while
-    // walks a quarter turn off its line for a moment, to the other side each time.
-    private Vector3 AroundBlockers(Player human, Vector3 drag)
-    {
-        float dt = World.Time.Delta;
-        if (_detourLeft > 0f)
-        {
-            _detourLeft -= dt;
-            return _detourSide * new Vector3(-drag.Y, drag.X, 0f);
-        }
-
-        _stuckClock += dt;
-        if (_stuckClock < StuckCheckSeconds)
-        {
-            return drag;
-        }
-
-        Vector3 at = human.Transform.Position;
-        if (drag != Vector3.Zero && Vector3.Distance(at, _checkedAt) < StuckDistance)
-        {
-            _detourLeft = DetourSeconds;
-            _detourSide = -_detourSide;
-        }
-
-        _stuckClock = 0f;
-        _checkedAt = at;
-        return drag;
+        Vector3 job = _autoPilot ? DragTowardsJob(human, _leaveItemsToHelpers) : Vector3.Zero;
+        human.UpdateMoveDirection(_detour.Steer(job, human.Transform.Position, World.Time.Delta));
     }
 
     /// <summary>The drag that walks the cleaner to its current job, or zero when there is none or it is there.</summary>
@@ -92,16 +57,17 @@ public sealed class CleanerPilot : Component
         float reach = ToolReach;
         Player.PlayerState state = human._playerState;
         bool itemsLeft = Sucker.GetTotalItemsLeft() > 0;
-        // A hired cleaner's steps can write the shared phase back to vacuuming while the human still carries a full
-        // bag, so the bag-full marker sends it to the bin as well.
+        // The phase is shared: a hired cleaner's full bag writes it to bagging while the human's own bag is not full,
+        // and its next vacuum writes it back while the human still carries a full one. Only the human's own bag-full
+        // marker (or a bag still carried once nothing is left) sends it to the bin; otherwise it goes on vacuuming.
         bool bagFull = human._bagFullObj.IsAlive() && human._bagFullObj!.IsActiveInHierarchy;
-        if (state == Player.PlayerState.Bags || bagFull || (!itemsLeft && human._bagsHolding.Count > 0 && state != Player.PlayerState.Mop))
+        if (bagFull || (!itemsLeft && human._bagsHolding.Count > 0 && state != Player.PlayerState.Mop))
         {
             target = human._trashWithLid.IsAlive() ? human._trashWithLid!.Transform : null;
             tool = human.Transform;
             reach = BinReach;
         }
-        else if (state == Player.PlayerState.Vacuum && !leaveItems)
+        else if (state is Player.PlayerState.Vacuum or Player.PlayerState.Bags && itemsLeft && !leaveItems)
         {
             target = human.FindClosestWithTag(GlobalDefines.TAG_SUCKABLE)?.Transform;
             tool = human.Owner.GetInTree<Sucker>(includeInactive: false)?.Transform;

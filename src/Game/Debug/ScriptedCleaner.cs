@@ -7,7 +7,8 @@ namespace Game;
 
 /// <summary>
 /// Plays the human cleaner through the window's own input, as a scripted run does: it holds the mouse down on the
-/// control area and moves it each frame towards the cleaner's next job, and clicks buttons at their screen places.
+/// control area and moves it each frame towards the cleaner's next job (stepping aside when that gets it nowhere), and
+/// clicks buttons at their screen places.
 /// </summary>
 public sealed class ScriptedCleaner
 {
@@ -20,13 +21,15 @@ public sealed class ScriptedCleaner
     private bool _holding;
     private Vector3? _waitCentre;
     private bool _sentToBin;
+    private readonly StuckDetour _detour = new();
 
     public ScriptedCleaner(World world) => _world = world;
 
     /// <summary>
     /// While set, the cleaner leaves the items to the hired cleaners: while vacuuming it walks a small circle about
-    /// where it started (cleaners that stand beside it never find their first item) until it is first sent to the
-    /// bin; from then on it throws, takes what is left and mops as usual.
+    /// where it started (cleaners that stand beside it never find their first item) until the first full bag, its own
+    /// or a hired cleaner's (which puts the shared phase to bagging); from then on it throws, takes what is left and
+    /// mops as usual.
     /// </summary>
     public bool LeaveItemsToHelpers { get; init; }
 
@@ -45,7 +48,7 @@ public sealed class ScriptedCleaner
             return;
         }
 
-        Vector3 drag = Player._instance is { } human ? DragFor(human) : Vector3.Zero;
+        Vector3 drag = Player._instance is { } human ? _detour.Steer(DragFor(human), human.Transform.Position, _world.Time.Delta) : Vector3.Zero;
         Vector2 offset = drag == Vector3.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(drag.X, drag.Y)) * DragPixels;
         input.SetPointer(_pressPoint + offset, true);
     }

@@ -20,8 +20,8 @@ public sealed class AICleanerDayTests
         int AISwallowed, int HumanSwallowed, int AIBagsThrown, int AISpillsFinished, int ItemsLeft, int SpillsLeft,
         int MostPendingSpillSearches, bool HumanMopArrived, bool HumanLeftMop, int Errors, string EndState);
 
-    // The fan's arithmetic can wedge a cleaner between a wall and furniture for good (the room is then never finished);
-    // this seed's day runs clear of that.
+    // Every seed's day ends cleaned, but how the items split between the nozzles and whether a hired mop finishes a
+    // spill depend on the seed; on this one the hired cleaners take more than the human and one of their mops finishes.
     [Fact]
     public void Three_hired_cleaners_clean_a_kept_room_while_the_human_waits_then_mops_and_the_day_ends_cleaned()
     {
