@@ -22,5 +22,6 @@ internal static class RunStatics
         Tutorial.HAS_SHOWN_MOP_ARROW_GUIDE = false;
         ScreenLayerCurrency.LEVEL_UP_POPUP_VISIBLE = false;
         TrashWithLid.HAS_SHOWN_ARROW_TUTORIAL = false;
+        PathManager.NPC_FOLLOW_COUNT = 0;
     }
 }
