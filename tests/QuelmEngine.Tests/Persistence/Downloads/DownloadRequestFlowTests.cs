@@ -1,5 +1,7 @@
 using Platform;
 using Platform.Diagnostics;
+using Platform.Scenes;
+using QuelmEngine.Tests.Core.SceneLoading;
 
 namespace QuelmEngine.Tests.Persistence.Downloads;
 
@@ -249,7 +251,8 @@ public class DownloadRequestFlowTests
         string folder = Path.Combine(fixture.Persistent, "Android");
         Directory.CreateDirectory(folder);
         string bundle = folder + "/Level #1.assetbundle";
-        File.WriteAllText(bundle, "bundle bytes");
+        string package = SceneBundleTests.Package("Level #1", "Bundle Root");
+        File.WriteAllText(bundle, package);
         DateTime written = File.GetLastWriteTimeUtc(bundle);
         Action<DownloadRequest> caching = r =>
         {
@@ -269,7 +272,8 @@ public class DownloadRequestFlowTests
             Assert.Equal(new[] { "DownloadRequest: Downloading from Local file path [file://" + bundle + "]" },
                 fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Downloading from", StringComparison.Ordinal)));
         }
-        Assert.Equal("bundle bytes", request._pResponseString);
+        Assert.Equal(package, request._pResponseString);
+        Assert.True(request._pAssetBundle!.Contains("Level #1"));
         Assert.Equal(new[] { bundle }, Directory.GetFiles(folder));
         Assert.Empty(Directory.GetFiles(fixture.Persistent));
         Assert.Equal(written, File.GetLastWriteTimeUtc(bundle));
