@@ -227,6 +227,32 @@ public class DownloadRequestFlowTests
     }
 
     [Fact]
+    public void Requests_on_libraries_that_are_not_built_end_inside_their_sends_and_a_queue_at_limit_one_goes_on_to_the_next()
+    {
+        using var fixture = new DownloadWorld();
+        GlobalDownloadQueue queue = GlobalDownloadQueue._pInstance!;
+        List<string> events = new();
+        queue._pOnDownloadStarted += id => events.Add("started " + id);
+        queue._pOnDownloadEnded += id => events.Add("ended " + id);
+        queue._pOnAllDownloadsEnded += () => events.Add("all ended");
+        DownloadRequest kelvra = fixture.Make(configure: r => r._downloadLibrary = EDownloadLibrary.KELVRA);
+        DownloadRequest plugin = fixture.Make(configure: r => r._downloadLibrary = EDownloadLibrary.HTTP_PLUGIN);
+        DownloadRequest working = fixture.Make(configure: r => r.doLocalDownload = false);
+        int[] ids = { queue.Download(kelvra), queue.Download(plugin), queue.Download(working) };
+
+        fixture.Step();
+        events.Add("frame");
+        fixture.Run(working);
+
+        // The failures end inside their sends, so one update starts all three.
+        Assert.Equal(
+            new[] { "started " + ids[0], "ended " + ids[0], "started " + ids[1], "ended " + ids[1], "started " + ids[2], "frame", "ended " + ids[2], "all ended" },
+            events);
+        Assert.Equal(new[] { ("fail", DownloadStatus.FAILED), ("fail", DownloadStatus.FAILED), ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+        Assert.Single(fixture.Transport.Requests);
+    }
+
+    [Fact]
     public void A_remote_url_expecting_a_scene_package_is_refused_before_any_source_is_tried()
     {
         using var fixture = new DownloadWorld();
