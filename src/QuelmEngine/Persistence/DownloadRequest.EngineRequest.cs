@@ -44,7 +44,7 @@ public partial class DownloadRequest
                 return "Download request timed out";
             }
 
-            return _downloadLibraryUsed == EDownloadLibrary.KELVRA_WEBREQUEST ? _kelvraWebRequest?.Error : null;
+            return _downloadLibraryUsed == EDownloadLibrary.KELVRA_WEBREQUEST ? _kelvraWebRequest?.Error ?? _assetBundleError : null;
         }
     }
 
@@ -192,7 +192,12 @@ public partial class DownloadRequest
             _hasBeenDownloaded = true;
             Log("Download complete. Response code [" + code.ToString(CultureInfo.InvariantCulture) + "]");
             processResponseHeaders(request);
-            string? rejection = RejectionOf(request, code);
+            if (_assetTypeExpected == EDownloadAssetType.ASSET_BUNDLE)
+            {
+                _assetBundleFromKelvraWebRequest = GetAssetBundleFromKelvraWebRequest(request);
+            }
+
+            string? rejection = _assetBundleError is null ? RejectionOf(request, code) : "Error [" + _assetBundleError + "]";
             if (rejection is null)
             {
                 // Only an accepted response is cached: a partial body must never become the stored copy.

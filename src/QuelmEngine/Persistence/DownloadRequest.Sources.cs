@@ -199,6 +199,8 @@ public partial class DownloadRequest
 
     private void beginAttempt()
     {
+        dropAttemptBundle();
+        _assetBundleError = null;
         releaseAttemptRequest();
         _currentStatus = DownloadStatus.DOWNLOADING;
         _lastBytes = 0;
@@ -211,6 +213,7 @@ public partial class DownloadRequest
     private void restartFromTop()
     {
         destroyUpdateObject();
+        dropAttemptBundle();
         _attemptAccepted = false;
         download();
     }
@@ -220,6 +223,7 @@ public partial class DownloadRequest
     {
         _attemptAccepted = false;
         Log("Request failed [" + _pErrorString + "]");
+        dropAttemptBundle();
         destroyUpdateObject();
         if (_currentStatus != DownloadStatus.ERROR)
         {
@@ -232,6 +236,7 @@ public partial class DownloadRequest
     private void endSucceeded()
     {
         destroyUpdateObject();
+        _assetBundleHandedOut = _assetBundleFromKelvraWebRequest is not null;
         _currentStatus = DownloadStatus.SUCCEEDED;
         HandlerGuard.Invoke(onSuccessCallBack, this);
     }

@@ -5,6 +5,9 @@ namespace QuelmEngine.Tests;
 
 public sealed class AndroidUtilsTests : IDisposable
 {
+    // Written out, not taken from the code: other builds hash this very text when no hardware address can be read.
+    private const string ThirtyTwoZeros = "00000000000000000000000000000000";
+
     private readonly FrameworkWorld _world = new();
 
     private sealed class FakeServices : IPlatformServices
@@ -48,9 +51,9 @@ public sealed class AndroidUtilsTests : IDisposable
     [InlineData("throws", false, "secure", "aa:bb", "secure")]
     [InlineData("throws", false, null, "aa:bb", "aabb")]
     [InlineData("throws", true, "secure", "aa:bb", "aabb")]
-    [InlineData("empty", false, "secure", null, AndroidUtils.NO_HARDWARE_ADDRESS)]
-    [InlineData("throws", true, "secure", "unreadable", AndroidUtils.NO_HARDWARE_ADDRESS)]
-    [InlineData("none", true, null, null, AndroidUtils.NO_HARDWARE_ADDRESS)]
+    [InlineData("empty", false, "secure", null, ThirtyTwoZeros)]
+    [InlineData("throws", true, "secure", "unreadable", ThirtyTwoZeros)]
+    [InlineData("none", true, null, null, ThirtyTwoZeros)]
     public void The_identifier_source_follows_the_telephony_answer_and_the_old_behaviour_flag(
         string telephony, bool oldBehaviour, string? secure, string? address, string chosen)
     {

@@ -284,7 +284,7 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
             yield return Wait.NextFrame;
         }
 
-        ScenePackage? bundle = TakeFetchedBundle(request);
+        ScenePackage? bundle = request._pAssetBundle;
         if (attempt != _attempt)
         {
             bundle?.Close();
@@ -345,20 +345,6 @@ public sealed class SceneLoader : Component, InitialisationProxy.ITarget
         {
             Owner.KeepAcrossLoads();
         }
-    }
-
-    // The fetched package is handed over only by a request that succeeded; one left open by a rejected attempt is closed,
-    // so it can never shadow the build's scenes.
-    private static ScenePackage? TakeFetchedBundle(DownloadRequest request)
-    {
-        ScenePackage? package = request._kelvraWebRequest?.TakePackage();
-        if (request._pCurrentStatus == DownloadStatus.SUCCEEDED)
-        {
-            return package;
-        }
-
-        package?.Close();
-        return null;
     }
 
     private void FailBundleFetch(string why)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform.Diagnostics;
 using QuelmEngine.Tests.Core.Utility;
 
@@ -161,6 +162,29 @@ public class DownloadCacheTests
 
         Assert.Equal(new DateTime(2024, 3, 30, 23, 30, 0), request._pDownloadDate);
         Assert.False(request._pIsCacheInDate);
+    }
+
+    [Theory]
+    [InlineData("th-TH", "Sat, 30 Mar 2024 23:30:00 GMT")]
+    [InlineData("ar-SA", "Sat, 30 Mar 2024 23:30:00 GMT")]
+    public void The_date_header_keeps_its_year_under_a_culture_with_another_calendar(string culture, string date)
+    {
+        using var fixture = new DownloadWorld();
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            DownloadRequest request = fixture.Make();
+            request.processResponseHeaders(new[] { "DATE", "CACHE-CONTROL" }, new[] { date, "max-age=7200" });
+            request._attemptAccepted = true;
+
+            Assert.Equal(new DateTime(2024, 3, 30, 23, 30, 0), request._pDownloadDate);
+            Assert.True(request._pIsCacheInDate);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
     }
 
     [Theory]

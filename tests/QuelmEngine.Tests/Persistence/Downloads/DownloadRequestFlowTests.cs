@@ -1,5 +1,7 @@
 using Platform;
 using Platform.Diagnostics;
+using Platform.Scenes;
+using QuelmEngine.Tests.Core.SceneLoading;
 
 namespace QuelmEngine.Tests.Persistence.Downloads;
 
@@ -225,6 +227,32 @@ public class DownloadRequestFlowTests
     }
 
     [Fact]
+    public void Requests_on_libraries_that_are_not_built_end_inside_their_sends_and_a_queue_at_limit_one_goes_on_to_the_next()
+    {
+        using var fixture = new DownloadWorld();
+        GlobalDownloadQueue queue = GlobalDownloadQueue._pInstance!;
+        List<string> events = new();
+        queue._pOnDownloadStarted += id => events.Add("started " + id);
+        queue._pOnDownloadEnded += id => events.Add("ended " + id);
+        queue._pOnAllDownloadsEnded += () => events.Add("all ended");
+        DownloadRequest kelvra = fixture.Make(configure: r => r._downloadLibrary = EDownloadLibrary.KELVRA);
+        DownloadRequest plugin = fixture.Make(configure: r => r._downloadLibrary = EDownloadLibrary.HTTP_PLUGIN);
+        DownloadRequest working = fixture.Make(configure: r => r.doLocalDownload = false);
+        int[] ids = { queue.Download(kelvra), queue.Download(plugin), queue.Download(working) };
+
+        fixture.Step();
+        events.Add("frame");
+        fixture.Run(working);
+
+        // The failures end inside their sends, so one update starts all three.
+        Assert.Equal(
+            new[] { "started " + ids[0], "ended " + ids[0], "started " + ids[1], "ended " + ids[1], "started " + ids[2], "frame", "ended " + ids[2], "all ended" },
+            events);
+        Assert.Equal(new[] { ("fail", DownloadStatus.FAILED), ("fail", DownloadStatus.FAILED), ("success", DownloadStatus.SUCCEEDED) }, fixture.Ends);
+        Assert.Single(fixture.Transport.Requests);
+    }
+
+    [Fact]
     public void A_remote_url_expecting_a_scene_package_is_refused_before_any_source_is_tried()
     {
         using var fixture = new DownloadWorld();
@@ -249,7 +277,8 @@ public class DownloadRequestFlowTests
         string folder = Path.Combine(fixture.Persistent, "Android");
         Directory.CreateDirectory(folder);
         string bundle = folder + "/Level #1.assetbundle";
-        File.WriteAllText(bundle, "bundle bytes");
+        string package = SceneBundleTests.Package("Level #1", "Bundle Root");
+        File.WriteAllText(bundle, package);
         DateTime written = File.GetLastWriteTimeUtc(bundle);
         Action<DownloadRequest> caching = r =>
         {
@@ -269,7 +298,8 @@ public class DownloadRequestFlowTests
             Assert.Equal(new[] { "DownloadRequest: Downloading from Local file path [file://" + bundle + "]" },
                 fixture.Log.Texts.Where(t => t.StartsWith("DownloadRequest: Downloading from", StringComparison.Ordinal)));
         }
-        Assert.Equal("bundle bytes", request._pResponseString);
+        Assert.Equal(package, request._pResponseString);
+        Assert.True(request._pAssetBundle!.Contains("Level #1"));
         Assert.Equal(new[] { bundle }, Directory.GetFiles(folder));
         Assert.Empty(Directory.GetFiles(fixture.Persistent));
         Assert.Equal(written, File.GetLastWriteTimeUtc(bundle));
