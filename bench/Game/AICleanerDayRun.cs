@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime;
 using Game;
 using Platform;
 using Platform.Diagnostics;
@@ -15,6 +16,8 @@ namespace Bench.Game;
 /// from the scene's load to the day-complete panel, with three hired cleaners beside the same day with none, in
 /// turns within one process. Target: the day with three cleaners under 1 s of wall time. It also counts the bytes
 /// allocated over 300 frames of the clean once it is under way; the day without cleaners is the baseline.
+/// The process's first day is shown apart: it pays the runtime's compiling of the game, and the per-step code runs
+/// unoptimised until the runtime recompiles it, so the methods compiled during each day are listed beside its time.
 /// </summary>
 public static class AICleanerDayRun
 {
@@ -24,23 +27,38 @@ public static class AICleanerDayRun
     private const int MeasuredFrames = 300;
     private const float MeasureAfterSeconds = 3f;
 
-    private readonly record struct DayFigures(double WallMs, int Frames, int ItemsKept, bool Cleaned, long BytesPerFrame);
+    private readonly record struct DayFigures(
+        double WallMs, int Frames, int ItemsKept, bool Cleaned, long BytesPerFrame, long MethodsCompiled, double CompileMs);
 
     public static void Run()
     {
         // The game logs every swallow and scrub; printing them would time the console, not the day.
         Log.RemoveConsole();
-        Console.WriteLine("round | cleaners | wall ms | frames | items kept | cleaned | bytes/frame mid-clean");
+        Console.WriteLine("round | cleaners | wall ms | frames | items kept | cleaned | bytes/frame mid-clean | methods compiled | compile ms");
+        var steady = new List<double>();
+        double first = 0;
         for (int round = 0; round <= Rounds; round++)
         {
             foreach (int hired in new[] { 3, 0 })
             {
                 DayFigures day = PlayDay(hired);
-                string name = round == 0 ? "warm" : round.ToString(CultureInfo.InvariantCulture);
+                string name = round == 0 ? "first" : round.ToString(CultureInfo.InvariantCulture);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name,5} | {hired,8} | {day.WallMs,7:F1} | {day.Frames,6} | {day.ItemsKept,10} | {day.Cleaned,7} | {day.BytesPerFrame,8}"));
+                    $"{name,5} | {hired,8} | {day.WallMs,7:F1} | {day.Frames,6} | {day.ItemsKept,10} | {day.Cleaned,7} | {day.BytesPerFrame,21} | {day.MethodsCompiled,16} | {day.CompileMs,10:F1}"));
+                if (hired == 3 && round == 0)
+                {
+                    first = day.WallMs;
+                }
+                else if (hired == 3)
+                {
+                    steady.Add(day.WallMs);
+                }
             }
         }
+
+        steady.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Three cleaners: first day of the process {first:F0} ms, runtime warm-up included; rounds 1-{Rounds} median {steady[steady.Count / 2]:F0} ms ({steady[0]:F0}-{steady[^1]:F0}); target 1000 ms"));
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"The three cleaners' physics steps, {MeasuredFrames} each mid-clean: {AIStepBytes()} B allocated"));
@@ -119,6 +137,9 @@ public static class AICleanerDayRun
     private static DayFigures PlayDay(int hired)
     {
         (World world, ScriptedCleaner cleaner) = NewDay(hired);
+        // Over all threads: the runtime's background recompiling of hot code counts as well.
+        long methodsBefore = JitInfo.GetCompiledMethodCount();
+        TimeSpan compileBefore = JitInfo.GetCompilationTime();
         var clock = Stopwatch.StartNew();
         world.Scenes.Load(GameScene.Name);
         int frames = 0;
@@ -146,8 +167,11 @@ public static class AICleanerDayRun
         }
 
         clock.Stop();
+        long methods = JitInfo.GetCompiledMethodCount() - methodsBefore;
+        double compileMs = (JitInfo.GetCompilationTime() - compileBefore).TotalMilliseconds;
         bool cleaned = world.CountWithTag(GlobalDefines.TAG_SUCKABLE) + world.CountWithTag(GlobalDefines.TAG_MOPABLE) == 0;
-        var figures = new DayFigures(clock.Elapsed.TotalMilliseconds, frames, Player.GetTotalSuckableItems(), cleaned, bytes / MeasuredFrames);
+        var figures = new DayFigures(
+            clock.Elapsed.TotalMilliseconds, frames, Player.GetTotalSuckableItems(), cleaned, bytes / MeasuredFrames, methods, compileMs);
         world.Shutdown();
         return figures;
     }
