@@ -72,6 +72,9 @@ public static class CleanerTestTemplates
     private static void BuildBag(SceneObject root)
     {
         root.Tag = GlobalDefines.TAG_BAG;
+        // A bag hangs from its cleaner from the moment it is made until it is thrown, just above the floor: as part of
+        // the cleaner it stays clear of the hose bodies, which would wedge under it and be flung across the room.
+        root.Layer = GameLayers.Characters;
         root.Transform.LocalScale = new Vector3(EmptyBagScale);
         root.Attach<MeshDrawer>(r =>
         {

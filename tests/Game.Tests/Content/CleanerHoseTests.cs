@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Tests.Support;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Maths;
 using Platform.Physics;
 using Platform.Storage;
 
@@ -125,6 +126,38 @@ public sealed class CleanerHoseTests : IDisposable
         Vector3 beside = hired.Transform.Position + new Vector3(-3f, 1f, 0f);
         Assert.True(day.World.Physics.Raycast(beside, Vector3.UnitX, out RayHit met, 5f, PhysicsSettings.DefaultRayMask));
         Assert.Equal(GameLayers.Characters, met.Collider!.Owner.Layer);
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void A_bag_hung_low_over_its_cleaners_own_hose_leaves_the_hose_lying_quietly(int link)
+    {
+        using DayWorld day = CleanWithThreeHired();
+        Player human = Cleaners(day)[0];
+        day.Step(60);
+        FlexiTube hose = HoseOf(human);
+        SceneObject bag = human._bagsHolding.Single();
+        // The carried bag hangs a few hundredths above the floor, lower than a lying hose body is thick: move it so
+        // that its edge overhangs one of them, as it does whenever the cleaner stands with its hose beside its feet.
+        Bounds box = bag.Get<BoxCollider>()!.WorldBounds;
+        Vector3 lying = hose.CopySource[link].Position;
+        bag.Transform.Position = new Vector3(lying.X, box.Center.Y, lying.Z - 0.05f + box.Extents.Z);
+
+        float fastest = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            day.Step();
+            foreach (Transform body in hose.CopySource)
+            {
+                fastest = MathF.Max(fastest, body.Owner.Get<RigidBody>()!.Velocity.Length());
+                Assert.True(Vector3.Distance(body.Position, human.Transform.Position) < HoseReach, $"{body.Name} flung to {body.Position}");
+            }
+        }
+
+        // Hanging and lying, the joints keep a still cleaner's hose bodies to a slow sway.
+        Assert.True(fastest < 5f, $"a hose body reached {fastest} units a second");
     }
 
     [Fact]
