@@ -215,7 +215,13 @@ public class ObjectSpawner : Component
 
         ObjectData record = _objects[index];
         Notify(record);
-        _objects.RemoveAt(index);
+        // A listener may have despawned other objects meanwhile, shifting the records: look this one up again.
+        index = IndexOf(record._gameObject);
+        if (index >= 0)
+        {
+            _objects.RemoveAt(index);
+        }
+
         if (record._gameObject.IsAlive())
         {
             _objectInstantiatorInt.DestroyInstance(record._gameObject);

@@ -16,7 +16,18 @@ public class ObjectSpawnerTests
 
         public void OnSpawned() => Journal.Add("object.spawned " + Owner.Name);
 
-        public void OnDespawn() => Journal.Add("object.despawn " + Owner.Name);
+        /// <summary>Despawned by this object's own despawn notice, as a listener chaining despawns would.</summary>
+        public SceneObject? AlsoDespawn;
+
+        public void OnDespawn()
+        {
+            Journal.Add("object.despawn " + Owner.Name);
+            if (AlsoDespawn is { } other)
+            {
+                AlsoDespawn = null;
+                _pSpawner!.DespawnObject(other);
+            }
+        }
     }
 
     private sealed class SpawnOwner : Component, ObjectSpawner.IOwner
@@ -123,6 +134,26 @@ public class ObjectSpawnerTests
         Assert.Equal((0, 0), (spawner._pObjectCount, pool._pActiveCount));
         Assert.False(obj.Active);
         Assert.Equal(new[] { "[ObjectSpawner] Cannot despawn object" }, sw.Fw.Log.TextsAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_despawn_notice_that_despawns_an_earlier_object_leaves_the_later_records_in_place()
+    {
+        using var sw = new SpawnWorld();
+        PrefabPool pool = sw.Pool(3, PrefabPool.EInstantiateFailedPolicy.FAIL);
+        ObjectSpawner spawner = sw.Spawner(pool.Owner);
+        SceneObject first = spawner.SpawnObject(Vector3.Zero)!;
+        SceneObject second = spawner.SpawnObject(Vector3.Zero)!;
+        SceneObject third = spawner.SpawnObject(Vector3.Zero)!;
+        second.Get<Spawnable>()!.AlsoDespawn = first;
+
+        spawner.DespawnObject(second);
+
+        Assert.Equal(1, spawner._pObjectCount);
+        Assert.Equal((false, false, true), (first.Active, second.Active, third.Active));
+        spawner.DespawnObject(third);
+        Assert.Equal((0, 0), (spawner._pObjectCount, pool._pActiveCount));
+        Assert.Empty(sw.Fw.Log.TextsAt(LogLevel.Warning));
     }
 
     [Fact]
