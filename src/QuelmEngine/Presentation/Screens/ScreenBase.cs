@@ -336,6 +336,21 @@ public abstract partial class ScreenBase : Component
     protected override void OnFrame()
     {
         base.OnFrame();
+
+        // An idle screen waits for no tweener, so a shown screen costs no walk over its tweeners each frame.
+        if (_tweenType != ScreenTweenType.Idle)
+        {
+            CheckTweenersEnded();
+        }
+
+        if (_screenSafeRect is not null)
+        {
+            RefreshScreenSafe();
+        }
+    }
+
+    private void CheckTweenersEnded()
+    {
         CountActiveTweeners(out int tweeningIn, out int tweeningOut, out int blocking);
         if (_tweenType == ScreenTweenType.TweenOut)
         {
@@ -351,11 +366,6 @@ public abstract partial class ScreenBase : Component
         else if (_tweenType == ScreenTweenType.TweenIn && tweeningIn == 0)
         {
             EndTweenIn();
-        }
-
-        if (_screenSafeRect is not null)
-        {
-            RefreshScreenSafe();
         }
     }
 

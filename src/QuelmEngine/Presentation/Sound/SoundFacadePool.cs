@@ -102,7 +102,7 @@ public sealed class SoundFacadePool
         for (int i = 0; i <= _usedElementHead; i++)
         {
             SoundFacadePooledElement element = _poolElements[_usedElements[i]];
-            if (element._pSoundEffectInfo is { } info && string.Equals(info.soundGroupName, soundGroupName, StringComparison.Ordinal))
+            if (InGroup(element, soundGroupName))
             {
                 return element;
             }
@@ -146,7 +146,7 @@ public sealed class SoundFacadePool
         for (int i = 0; i <= _usedElementHead; i++)
         {
             SoundFacadePooledElement element = _poolElements[_usedElements[i]];
-            if (element._pSoundEffectInfo is { } info && string.Equals(info.soundGroupName, groupName, StringComparison.Ordinal))
+            if (InGroup(element, groupName))
             {
                 element.Stop();
             }
@@ -170,7 +170,7 @@ public sealed class SoundFacadePool
         for (int i = 0; i <= _usedElementHead; i++)
         {
             SoundFacadePooledElement element = _poolElements[_usedElements[i]];
-            if (string.Equals(element._pTag, tagName, StringComparison.Ordinal))
+            if (HasTag(element, tagName))
             {
                 element.Stop();
             }
@@ -194,7 +194,7 @@ public sealed class SoundFacadePool
         for (int i = 0; i <= _usedElementHead; i++)
         {
             SoundFacadePooledElement element = _poolElements[_usedElements[i]];
-            if (string.Equals(element._pTag, tagName, StringComparison.Ordinal))
+            if (HasTag(element, tagName))
             {
                 return element._pAudioSource;
             }
@@ -227,7 +227,7 @@ public sealed class SoundFacadePool
         for (int i = 0; i <= _usedElementHead; i++)
         {
             SoundFacadePooledElement element = _poolElements[_usedElements[i]];
-            if (string.Equals(element._pTag, tagName, StringComparison.Ordinal))
+            if (HasTag(element, tagName))
             {
                 list.Add(element._pAudioSource!);
             }
@@ -316,6 +316,12 @@ public sealed class SoundFacadePool
             }
         }
     }
+
+    private static bool InGroup(SoundFacadePooledElement element, string groupName) =>
+        element._pSoundEffectInfo is { } info && string.Equals(info.soundGroupName, groupName, StringComparison.Ordinal);
+
+    private static bool HasTag(SoundFacadePooledElement element, string? tagName) =>
+        string.Equals(element._pTag, tagName, StringComparison.Ordinal);
 
     private static bool HasClip(SoundFacadePooledElement element, string clipName) =>
         element._pAudioSource?.Clip is { } clip && string.Equals(clip.Name, clipName, StringComparison.Ordinal);
