@@ -25,11 +25,18 @@ internal sealed class CanvasDrawer : IDisposable
     private readonly List<TextItem> _items = new();
     private readonly List<string> _links = new();
     private readonly TextLayout _layout = new();
+    private readonly Comparison<UiCanvasBatch> _fartherFirst;
     private FontAtlases? _fonts;
     private GpuTextures? _textures;
     private UiDrawList? _list;
     private long _builtFrame = -1;
     private int _screenHeight;
+    private Vector3 _eye;
+
+    public CanvasDrawer()
+    {
+        _fartherFirst = FartherFirst;
+    }
 
     /// <summary>The one set of font atlases; the screen labels draw from it too.</summary>
     internal FontAtlases Fonts => _fonts ??= new FontAtlases();
@@ -41,8 +48,12 @@ internal sealed class CanvasDrawer : IDisposable
     {
         UiDrawList list = Build(world);
         _worldBatches.Clear();
-        foreach (UiCanvasBatch batch in list.Batches)
+        // Indexed, and sorted through a kept comparison: this runs in every camera pass, and a foreach over the list
+        // interface would box its enumerator, a lambda capturing the eye allocate its closure.
+        IReadOnlyList<UiCanvasBatch> batches = list.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            UiCanvasBatch batch = batches[i];
             if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.InWorld && camera.Draws(batch.Canvas.Owner.Layer))
             {
                 _worldBatches.Add(batch);
@@ -55,8 +66,8 @@ internal sealed class CanvasDrawer : IDisposable
         }
 
         Vector3 eye = camera.Transform.Position;
-        _worldBatches.Sort((a, b) =>
-            Vector3.DistanceSquared(eye, b.Canvas.Transform.Position).CompareTo(Vector3.DistanceSquared(eye, a.Canvas.Transform.Position)));
+        _eye = eye;
+        _worldBatches.Sort(_fartherFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -77,8 +88,10 @@ internal sealed class CanvasDrawer : IDisposable
     {
         UiDrawList list = Build(world);
         UserInterface ui = UserInterface.Of(world);
-        foreach (UiCanvasBatch batch in list.Batches)
+        IReadOnlyList<UiCanvasBatch> batches = list.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            UiCanvasBatch batch = batches[i];
             if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.CameraPlane && ui.CameraOf(batch.Canvas) is { } camera)
             {
                 Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
@@ -95,8 +108,9 @@ internal sealed class CanvasDrawer : IDisposable
         }
 
         Rlgl.DisableBackfaceCulling();
-        foreach (UiCanvasBatch batch in list.Batches)
+        for (int i = 0; i < batches.Count; i++)
         {
+            UiCanvasBatch batch = batches[i];
             if (batch.Canvas.Outermost.EffectiveMode == CanvasMode.Overlay)
             {
                 DrawBatch(list, batch, threeD: false, Matrix4x4.Identity);
@@ -113,8 +127,10 @@ internal sealed class CanvasDrawer : IDisposable
     {
         _screenHeight = world.Screen.Height;
         Rlgl.DisableBackfaceCulling();
-        foreach (GuiDrawCommand command in ImmediateGui.Of(world).Commands)
+        IReadOnlyList<GuiDrawCommand> commands = ImmediateGui.Of(world).Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            GuiDrawCommand command = commands[i];
             RectF clip = command.Clip;
             _quads.Clip(command.Clipped, clip);
             if (command.Kind == GuiDrawKind.Texture)
@@ -133,6 +149,9 @@ internal sealed class CanvasDrawer : IDisposable
         Textures.Sweep();
         Fonts.EndFrame();
     }
+
+    private int FartherFirst(UiCanvasBatch a, UiCanvasBatch b) =>
+        Vector3.DistanceSquared(_eye, b.Canvas.Transform.Position).CompareTo(Vector3.DistanceSquared(_eye, a.Canvas.Transform.Position));
 
     private UiDrawList Build(World world)
     {

@@ -147,6 +147,11 @@ internal sealed unsafe class LitShader : IDisposable
         DrawMesh(mesh, _material, model);
     }
 
+    /// <summary>Whether the material draws as its colour alone, lit: no albedo texture, mask overlay or flash.</summary>
+    public static bool DrawsPlain(Rendering.Material material) =>
+        material.ShaderName == ShaderLibrary.Lit && material.GetTexture(MainTextureName) is null
+        && material.GetTexture(MaskTextureName) is null && material.GetFloat(_sSlider) == 0f;
+
     /// <summary>Draws with a material's colour, albedo texture, "_Slider" flash and "_MaskTexture" overlay, lit unless its shader is not "Lit".</summary>
     public void Draw(Raylib_cs.Mesh mesh, Rendering.Material? material, TextureCache textures, in Matrix4x4 model)
     {

@@ -20,8 +20,6 @@ internal sealed class StaticBatches : IDisposable
     private const int StillFramesToJoin = 30;
     private const int FramesBetweenGrowth = 30;
 
-    private static readonly int _sSlider = Material.PropertyId("_Slider");
-
     private readonly Dictionary<MeshDrawer, Watch> _watched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Batch> _batches = new();
     private readonly List<MeshDrawer> _gone = new();
@@ -202,8 +200,7 @@ internal sealed class StaticBatches : IDisposable
     {
         foreach (Material material in renderer.Materials)
         {
-            if (material is null || material.ShaderName != ShaderLibrary.Lit || material.Color.A < 1f
-                || material.GetTexture("_MainTex") is not null || material.GetTexture("_MaskTexture") is not null || material.GetFloat(_sSlider) != 0f)
+            if (material is null || material.Color.A < 1f || !LitShader.DrawsPlain(material))
             {
                 return false;
             }

@@ -119,41 +119,35 @@ public sealed class LinuxDeviceProbe
     // What the runtime sees as the machine's memory (or its container's limit), for a kernel file that cannot be read.
     private static int RuntimeMemoryMegabytes() => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
-    private string? ReadLine(string relative)
-    {
-        try
-        {
-            string path = Path.Combine(_root, relative);
-            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private string? ReadLine(string relative) => ReadTrimmed(Path.Combine(_root, relative));
 
     private IEnumerable<string> ReadLines(string relative) => ReadLine(relative)?.Split('\n') ?? Array.Empty<string>();
 
     private static int ReadHex(string path)
     {
+        string? text = ReadTrimmed(path);
+        if (text is null)
+        {
+            return 0;
+        }
+
+        if (text.StartsWith("0x", StringComparison.OrdinalIgnoreCase))
+        {
+            text = text[2..];
+        }
+
+        return int.TryParse(text, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int value) ? value : 0;
+    }
+
+    private static string? ReadTrimmed(string path)
+    {
         try
         {
-            if (!File.Exists(path))
-            {
-                return 0;
-            }
-
-            string text = File.ReadAllText(path).Trim();
-            if (text.StartsWith("0x", StringComparison.OrdinalIgnoreCase))
-            {
-                text = text[2..];
-            }
-
-            return int.TryParse(text, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int value) ? value : 0;
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            return 0;
+            return null;
         }
     }
 }

@@ -12,9 +12,11 @@ public static class JsonDocReader
 {
     public const int DefaultMaxDepth = 64;
 
-    public static JsonDocNode? Parse(string text, int maxDepth = DefaultMaxDepth)
+    public static JsonDocNode? Parse(string text, int maxDepth = DefaultMaxDepth) => Parse(Encoding.UTF8.GetBytes(text), maxDepth);
+
+    /// <summary>The same from UTF-8 bytes, which the caller has already checked are valid UTF-8.</summary>
+    internal static JsonDocNode? Parse(ReadOnlySpan<byte> utf8, int maxDepth = DefaultMaxDepth)
     {
-        byte[] utf8 = Encoding.UTF8.GetBytes(text);
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = maxDepth });
         if (!reader.Read())
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Platform.Json;
 
 namespace Platform.Scenes;
@@ -14,8 +14,6 @@ internal sealed class ScenePackageReader
 {
     public const string Format = "quelm-scene-package";
     public const int Version = 1;
-
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly ScenePackageTypes _types;
     private readonly List<string> _problems = new();
@@ -87,13 +85,15 @@ internal sealed class ScenePackageReader
             bytes = bytes[bom.Length..];
         }
 
-        try
-        {
-            return JsonDocReader.Parse(StrictUtf8.GetString(bytes)) ?? throw new JsonException("The document is null.");
-        }
-        catch (DecoderFallbackException)
+        if (!Utf8.IsValid(bytes))
         {
             _problems.Add("the package is not UTF-8 text");
+            return null;
+        }
+
+        try
+        {
+            return JsonDocReader.Parse(bytes) ?? throw new JsonException("The document is null.");
         }
         catch (JsonException exception)
         {
