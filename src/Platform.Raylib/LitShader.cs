@@ -144,6 +144,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(_shader, _useMask, 0f, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _useTexture, 0f, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _slider, 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _unlit, 0f, ShaderUniformDataType.Float);
         DrawMesh(mesh, _material, model);
     }
 

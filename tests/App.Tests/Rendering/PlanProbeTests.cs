@@ -270,6 +270,27 @@ public sealed class PlanProbeTests : IClassFixture<SharedProbeWindow>
     }
 
     [SkippableFact]
+    public void Still_lit_meshes_merged_into_a_batch_stay_lit_beside_an_unlit_one()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var window = new ProbeWindow(_shared);
+        window.Camera("Camera", new Vector3(0f, 0f, -4f), ColorF.Black);
+        window.World.Rendering.Ambient = new ColorF(0.2f, 0.2f, 0.2f);
+        var colour = new ColorF(0.8f, 0.6f, 0.2f);
+        window.Shape("Lit", Primitives.Box, new Vector3(-1f, 0f, 0f), colour);
+        window.Shape("Lit too", Primitives.Box, new Vector3(-1f, 1.5f, 0f), colour);
+        MeshDrawer unlit = window.Shape("Unlit", Primitives.Box, new Vector3(1f, 0f, 0f), colour);
+        unlit.Material = new Material(ShaderLibrary.Unlit) { Color = colour };
+
+        ColorF alone = window.Capture("unlit-beside-alone").At(ProbeWindow.Width / 2 - 110, ProbeWindow.Height / 2);
+        FramePixels batched = window.Capture("unlit-beside-batch", frames: 60);
+        ColorF merged = batched.At(ProbeWindow.Width / 2 - 110, ProbeWindow.Height / 2);
+
+        Assert.True(window.Host.MergedRendererCount >= 2, $"the still lit boxes were not merged ({window.Host.MergedRendererCount})");
+        Assert.True(MathF.Abs(merged.R - alone.R) < 0.03f, $"the merged box reads {merged}, alone {alone}, in {batched.Path}");
+    }
+
+    [SkippableFact]
     public void A_mesh_edited_every_frame_shows_each_edit()
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
