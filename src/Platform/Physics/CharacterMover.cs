@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Diagnostics;
+using Platform.Maths;
 
 namespace Platform.Physics;
 
@@ -67,9 +68,9 @@ public sealed class CharacterMover : Collider
     /// <summary>Moves by a displacement with collide-and-slide. Does nothing while the mover is disabled or out of the world.</summary>
     public void Move(Vector3 displacement)
     {
-        if (!Takes || !IsFinite(displacement))
+        if (!Takes || !VectorMath.IsFinite(displacement))
         {
-            if (!IsFinite(displacement))
+            if (!VectorMath.IsFinite(displacement))
             {
                 Log.Warning($"[Physics] Mover {Owner} was asked to move by {displacement}; ignored.");
             }
@@ -331,8 +332,6 @@ public sealed class CharacterMover : Collider
 
         _hits.Clear();
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private readonly record struct HitRecord(Collider Collider, Vector3 Point, Vector3 Normal);
 }

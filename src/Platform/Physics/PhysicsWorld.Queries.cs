@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin))
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !VectorMath.IsFinite(origin))
         {
             return false;
         }
