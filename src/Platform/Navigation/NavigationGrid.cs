@@ -216,10 +216,7 @@ public sealed class NavigationGrid : Component
                 continue;
             }
 
-            bool met = shape.Form == ShapeForm.Box
-                ? ShapeRays.Box(shape, from, -Vector3.UnitY, out float distance, out Vector3 n)
-                : ShapeRays.Round(shape, from, -Vector3.UnitY, out distance, out n);
-            if (met && distance < best)
+            if (ShapeRays.Cast(shape, from, -Vector3.UnitY, out float distance, out Vector3 n) && distance < best)
             {
                 best = distance;
                 normal = n;
