@@ -76,8 +76,7 @@ public sealed class DelayedCallQueue
         owner._delayedCalls.RemoveAll(static c => c.Cancelled);
     }
 
-    internal bool IsPending(Component owner, string methodName) =>
-        owner._delayedCalls?.Exists(c => !c.Cancelled && string.Equals(c.MethodName, methodName, StringComparison.Ordinal)) ?? false;
+    internal bool IsPending(Component owner, string methodName) => CountPending(owner, methodName) > 0;
 
     internal int CountPending(Component owner, string methodName)
     {

@@ -67,6 +67,9 @@ public static class VectorMath
         return v - normal * (Vector3.Dot(v, normal) / lengthSquared);
     }
 
+    /// <summary>Whether every component is a finite number.</summary>
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>Absolute comparison: |a - b| within the tolerance.</summary>
     public static bool Approximately(float a, float b, float tolerance = 1e-5f) => MathF.Abs(a - b) <= tolerance;
 

@@ -216,10 +216,7 @@ public sealed class NavigationGrid : Component
                 continue;
             }
 
-            bool met = shape.Form == ShapeForm.Box
-                ? ShapeRays.Box(shape, from, -Vector3.UnitY, out float distance, out Vector3 n)
-                : ShapeRays.Round(shape, from, -Vector3.UnitY, out distance, out n);
-            if (met && distance < best)
+            if (ShapeRays.Cast(shape, from, -Vector3.UnitY, out float distance, out Vector3 n) && distance < best)
             {
                 best = distance;
                 normal = n;
@@ -243,13 +240,7 @@ public sealed class NavigationGrid : Component
         foreach (Collider collider in blockers)
         {
             ref WorldShape shape = ref collider.Shape;
-            if (shape.Min.X > column.Max.X || shape.Max.X < column.Min.X || shape.Min.Y > column.Max.Y || shape.Max.Y < column.Min.Y
-                || shape.Min.Z > column.Max.Z || shape.Max.Z < column.Min.Z)
-            {
-                continue;
-            }
-
-            if (ShapeContacts.Overlap(column, shape))
+            if (!WorldShape.BoxesApart(column.Min, column.Max, shape.Min, shape.Max) && ShapeContacts.Overlap(column, shape))
             {
                 return false;
             }

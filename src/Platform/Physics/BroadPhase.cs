@@ -103,8 +103,7 @@ internal sealed class BroadPhase
                     continue;
                 }
 
-                Vector3 minB = _min[b], maxB = _max[b];
-                if (minB.X > maxA.X || maxB.X < minA.X || minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z)
+                if (WorldShape.BoxesApart(minA, maxA, _min[b], _max[b]))
                 {
                     continue;
                 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Diagnostics;
+using Platform.Maths;
 
 namespace Platform.Physics;
 
@@ -67,9 +68,9 @@ public sealed class CharacterMover : Collider
     /// <summary>Moves by a displacement with collide-and-slide. Does nothing while the mover is disabled or out of the world.</summary>
     public void Move(Vector3 displacement)
     {
-        if (!Takes || !IsFinite(displacement))
+        if (!Takes || !VectorMath.IsFinite(displacement))
         {
-            if (!IsFinite(displacement))
+            if (!VectorMath.IsFinite(displacement))
             {
                 Log.Warning($"[Physics] Mover {Owner} was asked to move by {displacement}; ignored.");
             }
@@ -175,7 +176,7 @@ public sealed class CharacterMover : Collider
             WorldShape placed = shape.Moved(offset);
             foreach (Collider other in physics.Colliders)
             {
-                if (!Blocks(physics, other) || !Overlaps(placed, other))
+                if (!Blocks(physics, other) || WorldShape.BoxesApart(placed.Min, placed.Max, other.Shape.Min, other.Shape.Max))
                 {
                     continue;
                 }
@@ -220,8 +221,7 @@ public sealed class CharacterMover : Collider
             }
 
             ref WorldShape target = ref other.Shape;
-            if (target.Min.X > sweptMax.X || target.Max.X < sweptMin.X || target.Min.Y > sweptMax.Y || target.Max.Y < sweptMin.Y
-                || target.Min.Z > sweptMax.Z || target.Max.Z < sweptMin.Z || BeyondReach(shape, target, travel))
+            if (WorldShape.BoxesApart(sweptMin, sweptMax, target.Min, target.Max) || BeyondReach(shape, target, travel))
             {
                 continue;
             }
@@ -275,10 +275,6 @@ public sealed class CharacterMover : Collider
     private bool Blocks(PhysicsWorld physics, Collider other) =>
         other != this && other.Takes && !other.IsTrigger && other.Transform.Root != Transform.Root
         && physics.Settings.Matrix.Meets(Owner.Layer, other.Owner.Layer);
-
-    private static bool Overlaps(in WorldShape a, Collider other) =>
-        !(other.Shape.Min.X > a.Max.X || other.Shape.Max.X < a.Min.X || other.Shape.Min.Y > a.Max.Y || other.Shape.Max.Y < a.Min.Y
-          || other.Shape.Min.Z > a.Max.Z || other.Shape.Max.Z < a.Min.Z);
 
     private void Note(Collider collider, Vector3 point, Vector3 normal)
     {
@@ -336,8 +332,6 @@ public sealed class CharacterMover : Collider
 
         _hits.Clear();
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private readonly record struct HitRecord(Collider Collider, Vector3 Point, Vector3 Normal);
 }

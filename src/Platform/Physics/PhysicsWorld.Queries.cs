@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin))
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !VectorMath.IsFinite(origin))
         {
             return false;
         }
@@ -39,10 +39,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            bool met = shape.Form == ShapeForm.Box
-                ? ShapeRays.Box(shape, origin, unit, out float distance, out Vector3 normal)
-                : ShapeRays.Round(shape, origin, unit, out distance, out normal);
-            if (met && distance <= best)
+            if (ShapeRays.Cast(shape, origin, unit, out float distance, out Vector3 normal) && distance <= best)
             {
                 best = distance;
                 nearest = collider;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Platform.Maths;
 
 namespace Platform.Physics;
 
@@ -357,12 +358,11 @@ public sealed partial class PhysicsWorld
     [Conditional("DEBUG")]
     private static void CheckFinite(RigidBody body)
     {
-        if (!IsFinite(body.CenterOfMass) || !IsFinite(body.LinearVelocity) || !IsFinite(body.AngularVelocityValue)
+        if (!VectorMath.IsFinite(body.CenterOfMass) || !VectorMath.IsFinite(body.LinearVelocity)
+            || !VectorMath.IsFinite(body.AngularVelocityValue)
             || !float.IsFinite(body.Orientation.X + body.Orientation.Y + body.Orientation.Z + body.Orientation.W))
         {
             throw new InvalidOperationException($"[Physics] Body {body.Owner} reached a non-finite pose or velocity.");
         }
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -7,8 +7,14 @@ internal static class ShapeRays
 {
     private const float Epsilon = 1e-7f;
 
+    /// <summary>A ray against either form; the distance is along the unit direction.</summary>
+    public static bool Cast(in WorldShape shape, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
+        shape.Form == ShapeForm.Box
+            ? Box(shape, origin, direction, out distance, out normal)
+            : Round(shape, origin, direction, out distance, out normal);
+
     /// <summary>Slab test against a box; the distance is along the unit direction.</summary>
-    public static bool Box(in WorldShape box, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    private static bool Box(in WorldShape box, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = Vector3.Zero;
@@ -68,7 +74,7 @@ internal static class ShapeRays
     }
 
     /// <summary>Against a rounded segment: the cylinder between the ends and the two end spheres.</summary>
-    public static bool Round(in WorldShape round, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    private static bool Round(in WorldShape round, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = float.PositiveInfinity;
         normal = Vector3.Zero;

@@ -58,6 +58,10 @@ internal struct WorldShape
         return shape;
     }
 
+    /// <summary>Whether two axis-aligned boxes are apart; boxes that touch are not.</summary>
+    public static bool BoxesApart(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minB.X > maxA.X || maxB.X < minA.X || minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z;
+
     /// <summary>The same shape moved by an offset, its box moved with it.</summary>
     public readonly WorldShape Moved(Vector3 offset)
     {
