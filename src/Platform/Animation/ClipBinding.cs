@@ -23,6 +23,10 @@ internal sealed class ClipBinding
 
     public float Length { get; }
 
+    /// <summary>The time within the clip for a play time that keeps growing: wrapped when looping, else held at the end.</summary>
+    public float ClipTime(float playTime, bool looping) =>
+        looping ? playTime - MathF.Floor(playTime / Length) * Length : Math.Min(playTime, Length);
+
     public static ClipBinding Bind(MotionClip clip, Transform root, TransformTargets targets)
     {
         var channels = new List<Channel>(clip.Curves.Count);

@@ -59,10 +59,8 @@ public sealed class ClipPlayer : Component
     private void Write()
     {
         ClipBinding binding = _binding!;
-        float length = binding.Length;
-        float time = binding.Clip.Looping ? _time - MathF.Floor(_time / length) * length : MathF.Min(_time, length);
         _targets.Load();
-        binding.Write(time, 1f);
+        binding.Write(binding.ClipTime(_time, binding.Clip.Looping), 1f);
         _targets.Flush();
     }
 

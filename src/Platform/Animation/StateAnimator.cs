@@ -247,7 +247,7 @@ public sealed class StateAnimator : Component
         }
 
         ClipBinding binding = Binding(clip);
-        binding.Write(ClipTime(playing, binding.Length), weight);
+        binding.Write(binding.ClipTime(playing.Time, playing.State.Looping), weight);
     }
 
     private void RunIk()
@@ -268,9 +268,6 @@ public sealed class StateAnimator : Component
             }
         }
     }
-
-    private static float ClipTime(in Playing playing, float length) =>
-        playing.State!.Looping ? playing.Time - MathF.Floor(playing.Time / length) * length : Math.Min(playing.Time, length);
 
     private StateInfo Info(in Playing playing)
     {

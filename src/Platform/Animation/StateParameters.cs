@@ -8,20 +8,18 @@ namespace Platform.Animation;
 /// </summary>
 internal sealed class StateParameters
 {
+    // Holds exactly the declared parameters: a write never adds an id.
     private readonly Dictionary<int, float> _values;
-    private readonly Dictionary<int, StateParameterKind> _kinds;
     private readonly HashSet<int> _warned = new();
 
     public StateParameters()
     {
         _values = new Dictionary<int, float>();
-        _kinds = new Dictionary<int, StateParameterKind>();
     }
 
     private StateParameters(StateParameters source)
     {
         _values = new Dictionary<int, float>(source._values);
-        _kinds = new Dictionary<int, StateParameterKind>(source._kinds);
     }
 
     /// <summary>An independent copy, for a cloned animator.</summary>
@@ -30,7 +28,6 @@ internal sealed class StateParameters
     public void Reset(StateMachine? controller)
     {
         _values.Clear();
-        _kinds.Clear();
         if (controller is null)
         {
             return;
@@ -39,11 +36,10 @@ internal sealed class StateParameters
         foreach (StateParameter parameter in controller.Parameters)
         {
             _values[parameter.Id] = parameter.DefaultValue;
-            _kinds[parameter.Id] = parameter.Kind;
         }
     }
 
-    public bool Has(int id) => _kinds.ContainsKey(id);
+    public bool Has(int id) => _values.ContainsKey(id);
 
     /// <summary>The value for a condition; an undeclared one reads 0 without a warning.</summary>
     public float Peek(int id) => _values.TryGetValue(id, out float value) ? value : 0f;
@@ -59,7 +55,7 @@ internal sealed class StateParameters
 
     public void Set(int id, string? name, float value, StateAnimator owner)
     {
-        if (!_kinds.ContainsKey(id))
+        if (!_values.ContainsKey(id))
         {
             WarnUnknown(id, name, owner);
             return;

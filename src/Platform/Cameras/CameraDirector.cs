@@ -102,11 +102,7 @@ public sealed class CameraDirector : Component
         return new CameraPose(Transform.Position, Transform.Rotation, lens);
     }
 
-    private float Ease(float t)
-    {
-        t = Interp.Clamp01(t);
-        return Easing == BlendEasing.Linear ? t : t * t * (3f - 2f * t);
-    }
+    private float Ease(float t) => Easing == BlendEasing.Linear ? Interp.Clamp01(t) : Interp.SmoothStep(0f, 1f, t);
 
     private void Write(in CameraPose pose)
     {

@@ -34,9 +34,7 @@ public sealed class FramingPositioning : CameraBehaviour
         Transform own = camera.Transform;
         Quaternion rotation = own.Rotation;
         float depth = MathF.Max(CameraDistance, MinimumDistance);
-        float tanHalf = MathF.Tan(camera.Lens.FieldOfView * MathF.PI / 360f);
-        float aspect = camera.World.Screen.Height == 0 ? 1f : (float)camera.World.Screen.Width / camera.World.Screen.Height;
-        var targetInView = new Vector3((ScreenX * 2f - 1f) * tanHalf * aspect * depth, (ScreenY * 2f - 1f) * tanHalf * depth, depth);
+        Vector3 targetInView = camera.ViewDirectionAt(ScreenX, ScreenY) * depth;
         Vector3 wanted = follow.Position - Rotations.Rotate(rotation, targetInView);
         if (placeAtOnce)
         {

@@ -28,10 +28,7 @@ public sealed class LookAtAiming : CameraBehaviour
         if (ScreenX != 0.5f || ScreenY != 0.5f)
         {
             // The view direction at that screen point, turned onto the view axis, so the target lands there exactly.
-            float tanHalf = MathF.Tan(camera.Lens.FieldOfView * MathF.PI / 360f);
-            float aspect = camera.World.Screen.Height == 0 ? 1f : (float)camera.World.Screen.Width / camera.World.Screen.Height;
-            var atPoint = new Vector3((ScreenX * 2f - 1f) * tanHalf * aspect, (ScreenY * 2f - 1f) * tanHalf, 1f);
-            wanted *= Rotations.FromToRotation(atPoint, Vector3.UnitZ);
+            wanted *= Rotations.FromToRotation(camera.ViewDirectionAt(ScreenX, ScreenY), Vector3.UnitZ);
         }
 
         own.Rotation = placeAtOnce ? wanted : Rotations.Slerp(wanted, own.Rotation, AxisDamping.Remaining(Damping, deltaTime));

@@ -56,9 +56,7 @@ public sealed class ShakeImpulse
     private float Channel(int channel, float along)
     {
         int knot = Math.Min((int)along, _knotsPerChannel - 2);
-        float s = along - knot;
-        s = s * s * (3f - 2f * s);
         int first = channel * _knotsPerChannel + knot;
-        return Interp.LerpUnclamped(_knots[first], _knots[first + 1], s);
+        return Interp.SmoothStep(_knots[first], _knots[first + 1], along - knot);
     }
 }

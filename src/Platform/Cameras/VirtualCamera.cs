@@ -1,3 +1,6 @@
+using System.Numerics;
+using Platform.Rendering;
+
 namespace Platform.Cameras;
 
 /// <summary>
@@ -46,6 +49,10 @@ public sealed class VirtualCamera : Component
     public T? GetBehaviour<T>() where T : CameraBehaviour => Positioning as T ?? Aiming as T;
 
     public CameraPose Pose => new(Transform.Position, Transform.Rotation, Lens);
+
+    /// <summary>The view-space direction through a point of the view (0..1 from the bottom-left) through the lens, reaching depth 1.</summary>
+    internal Vector3 ViewDirectionAt(float screenX, float screenY) =>
+        Camera.ViewDirection(Lens.FieldOfView, Camera.AspectOf(World.Screen), new Vector2(screenX, screenY));
 
     internal void UpdateState(float deltaTime, bool placeAtOnce)
     {

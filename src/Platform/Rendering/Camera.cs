@@ -66,7 +66,17 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (CullingMask & (1u << layer)) != 0;
 
-    public float Aspect => World.Screen.Height == 0 ? 1f : (float)World.Screen.Width / World.Screen.Height;
+    public float Aspect => AspectOf(World.Screen);
+
+    /// <summary>Width over height of the screen; 1 while it has no height.</summary>
+    internal static float AspectOf(Lifecycle.ScreenInfo screen) => screen.Height == 0 ? 1f : (float)screen.Width / screen.Height;
+
+    /// <summary>The view-space direction through a viewport point (0..1 from the bottom-left), reaching depth 1.</summary>
+    internal static Vector3 ViewDirection(float fieldOfView, float aspect, Vector2 viewport)
+    {
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        return new Vector3((viewport.X * 2f - 1f) * tanHalf * aspect, (viewport.Y * 2f - 1f) * tanHalf, 1f);
+    }
 
     /// <summary>World point to screen pixels (bottom-left origin), z the depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -94,9 +104,7 @@ public sealed class Camera : Component
     /// <summary>The ray through a viewport point (0..1 from the bottom-left), starting on the near plane.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var direction = new Vector3((viewport.X * 2f - 1f) * tanHalf * Aspect, (viewport.Y * 2f - 1f) * tanHalf, 1f);
-        Vector3 world = Rotations.Rotate(Transform.Rotation, direction);
+        Vector3 world = Rotations.Rotate(Transform.Rotation, ViewDirection(FieldOfView, Aspect, viewport));
         return new Ray(Transform.Position + world * NearClip, world);
     }
 

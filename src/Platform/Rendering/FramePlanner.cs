@@ -165,8 +165,10 @@ public sealed class FramePlanner
         if (effects is not null)
         {
             PlannedPass outlines = plan.Add(PassKind.Outlines, camera, baseCamera);
-            foreach (Outline outline in effects.Outlines)
+            IReadOnlyList<Outline> allOutlines = effects.Outlines;
+            for (int i = 0; i < allOutlines.Count; i++)
             {
+                Outline outline = allOutlines[i];
                 if (outline.IsActiveAndEnabled && camera.Draws(outline.Owner.Layer))
                 {
                     outlines.Items.Add(outline);
@@ -189,8 +191,10 @@ public sealed class FramePlanner
         if (effects is not null)
         {
             PlannedPass particles = plan.Add(PassKind.Particles, camera, baseCamera);
-            foreach (ParticleEffect emitter in effects.Emitters)
+            IReadOnlyList<ParticleEffect> emitters = effects.Emitters;
+            for (int i = 0; i < emitters.Count; i++)
             {
+                ParticleEffect emitter = emitters[i];
                 if (emitter.AliveCount > 0 && camera.Draws(emitter.Owner.Layer))
                 {
                     particles.Items.Add(emitter);
@@ -199,8 +203,10 @@ public sealed class FramePlanner
 
             DropIfEmpty(plan, particles);
             PlannedPass trails = plan.Add(PassKind.Trails, camera, baseCamera);
-            foreach (Trail trail in effects.Trails)
+            IReadOnlyList<Trail> allTrails = effects.Trails;
+            for (int i = 0; i < allTrails.Count; i++)
             {
+                Trail trail = allTrails[i];
                 if (trail.Points.Count >= 2 && camera.Draws(trail.Owner.Layer))
                 {
                     trails.Items.Add(trail);
@@ -219,8 +225,9 @@ public sealed class FramePlanner
         if (submissions.Count > 0)
         {
             PlannedPass queued = plan.Add(PassKind.Submissions, camera, baseCamera);
-            foreach (MeshSubmission submission in submissions)
+            for (int i = 0; i < submissions.Count; i++)
             {
+                MeshSubmission submission = submissions[i];
                 if (submission.Layer is >= 0 and <= 31 && camera.Draws(submission.Layer) && (submission.Camera is null || submission.Camera == camera))
                 {
                     queued.Submissions.Add(submission);
