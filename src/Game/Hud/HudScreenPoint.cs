@@ -16,14 +16,8 @@ public static class HudScreenPoint
         }
 
         Camera? camera = UiCanvas.Of(uiObject)?.Outermost is { EffectiveMode: CanvasMode.CameraPlane } canvas ? canvas.Camera : null;
-        Vector3[] corners = rect.WorldCorners();
-        Vector3 centre = (corners[0] + corners[2]) / 2f;
-        if (camera is null)
-        {
-            return new Vector2(centre.X, centre.Y);
-        }
-
-        Vector3 screen = camera.WorldToScreenPoint(centre);
-        return new Vector2(screen.X, screen.Y);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.WorldCorners(corners);
+        return UserInterface.WorldToScreen(camera, (corners[0] + corners[2]) / 2f);
     }
 }

@@ -53,8 +53,7 @@ public sealed partial class ImmediateGui
         Vector2 content = _contentSizes.TryGetValue((id.User, id.Index), out Vector2 known) ? known : position.Size;
         scroll = OpenScroll(position, scroll, new RectF(0f, 0f, content.X, content.Y));
         Push(OpenKind.LayoutScrollView);
-        float bar = Theme.TallBar.PinnedWidth > 0f ? Theme.TallBar.PinnedWidth : 16f;
-        _layouts.Add(new LayoutGroup { Area = new RectF(0f, 0f, position.Width - bar, float.MaxValue), ScrollId = id });
+        _layouts.Add(new LayoutGroup { Area = new RectF(0f, 0f, position.Width - TallBarWidth, float.MaxValue), ScrollId = id });
         return scroll;
     }
 

@@ -149,7 +149,7 @@ public sealed partial class ImmediateGui
     {
         WidgetId id = NextId();
         GuiTheme theme = Theme;
-        float barWidth = theme.TallBar.PinnedWidth > 0f ? theme.TallBar.PinnedWidth : 16f;
+        float barWidth = TallBarWidth;
         float barHeight = theme.WideBar.PinnedHeight > 0f ? theme.WideBar.PinnedHeight : 16f;
         bool vertical = content.Height > position.Height;
         bool horizontal = content.Width > position.Width - (vertical ? barWidth : 0f);
@@ -185,6 +185,9 @@ public sealed partial class ImmediateGui
     }
 
     public void CloseScroll() => Pop(OpenKind.ScrollView, "CloseScroll");
+
+    /// <summary>The vertical scroll bar's thickness: the theme's, or 16 when it pins none.</summary>
+    private float TallBarWidth => Theme.TallBar.PinnedWidth > 0f ? Theme.TallBar.PinnedWidth : 16f;
 
     private float Bar(RectF track, float value, float max, float contentLength, float viewLength, bool isVertical)
     {

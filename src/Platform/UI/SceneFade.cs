@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Maths;
 using Platform.Scenes;
@@ -48,18 +47,9 @@ public sealed class SceneFade : Component
             c.Mode = CanvasMode.Overlay;
             c.DrawOrder = DRAW_ORDER;
         });
-        var veilObject = new SceneObject(host.World, "SceneFadeVeil", canvasObject.Transform);
-        veilObject.Attach<UiRect>(r =>
-        {
-            r.AnchorLow = Vector2.Zero;
-            r.AnchorHigh = Vector2.One;
-            r.SizeBeyondAnchors = Vector2.Zero;
-        });
-        UiImage veil = veilObject.Attach<UiImage>(i =>
-        {
-            i.Color = new ColorF(0f, 0f, 0f, 0f);
-            i.ReceivesHits = false;
-        });
+        UiImage veil = UiImage.Create("SceneFadeVeil", canvasObject.Transform);
+        veil.Color = new ColorF(0f, 0f, 0f, 0f);
+        veil.ReceivesHits = false;
         return host.Attach<SceneFade>(f => f._veil = veil);
     }
 
