@@ -111,34 +111,15 @@ public partial class DownloadRequest
         ensureUpdateObject();
         _downloadLibraryUsed = _downloadLibrary;
         string url = _requestURL ?? "";
-        if (formData is { Count: > 0 })
+        bool hasForm = formData is { Count: > 0 };
+        bool rawPost = !hasForm && !string.IsNullOrEmpty(_postData);
+        if (refuseLibrary(rawPost))
         {
-            if (refuseLibrary(rawPost: false))
-            {
-                return;
-            }
-
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, FormFields(), null, null, formHeaders);
-        }
-        else if (!string.IsNullOrEmpty(_postData))
-        {
-            if (refuseLibrary(rawPost: true))
-            {
-                return;
-            }
-
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, null, _postData, "application/json", formHeaders);
-        }
-        else
-        {
-            if (refuseLibrary(rawPost: false))
-            {
-                return;
-            }
-
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, null, null, null, formHeaders);
+            return;
         }
 
+        _kelvraWebRequest = CreateAndSendKelvraWebRequest(
+            url, _assetTypeExpected, doCacheDownload, hasForm ? FormFields() : null, rawPost ? _postData : null, rawPost ? "application/json" : null, formHeaders);
         Log("Request sent [" + url + "]");
     }
 
