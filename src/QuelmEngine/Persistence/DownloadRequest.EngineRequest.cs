@@ -218,15 +218,7 @@ public partial class DownloadRequest
         }
 
         Log(message);
-        if (numAttempts < maxAttempts)
-        {
-            retry();
-        }
-        else
-        {
-            _currentStatus = DownloadStatus.FAILED;
-            fail();
-        }
+        retryOrFail();
     }
 
     /// <summary>Steps the stall timer; true once progress and bytes have stood still longer than the time-out.</summary>

@@ -23,15 +23,7 @@ public partial class DownloadRequest
     public void FailedExternalVarification()
     {
         Log("Download has failed external verification.");
-        if (numAttempts < maxAttempts)
-        {
-            retry();
-        }
-        else
-        {
-            _currentStatus = DownloadStatus.FAILED;
-            fail();
-        }
+        retryOrFail();
     }
 
     protected void download()
@@ -134,6 +126,19 @@ public partial class DownloadRequest
         else
         {
             startLocalDownload();
+        }
+    }
+
+    private void retryOrFail()
+    {
+        if (numAttempts < maxAttempts)
+        {
+            retry();
+        }
+        else
+        {
+            _currentStatus = DownloadStatus.FAILED;
+            fail();
         }
     }
 
