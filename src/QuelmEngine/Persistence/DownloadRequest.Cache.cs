@@ -58,21 +58,7 @@ public partial class DownloadRequest
         }
 
         Log("Download complete. Writing download to file [" + localFilePath + "]");
-        if (!ensureDataFolder())
-        {
-            return false;
-        }
-
-        try
-        {
-            WriteReplacing(localFilePath, bytes);
-            return true;
-        }
-        catch (Exception exception)
-        {
-            Platform.Diagnostics.Log.Error("Failed to write download [" + requestName + "] to file! Error [" + exception.Message + "]");
-            return false;
-        }
+        return writeCacheFile(localFilePath, bytes, "Failed to write download [" + requestName + "] to file!");
     }
 
     /// <summary>Writes the response headers beside the copy, with the copy's URL; true when nothing was to be written or it was.</summary>
@@ -92,21 +78,7 @@ public partial class DownloadRequest
         members.Add(new(SOURCE_URL_KEY, _requestURL ?? ""));
         string text = HeaderInfoFile.Write(members);
         Log("Header info save location [" + _persistantHeaderInfoFilePath + "]");
-        if (!ensureDataFolder())
-        {
-            return false;
-        }
-
-        try
-        {
-            WriteReplacing(_persistantHeaderInfoFilePath, Utf8NoMark.GetBytes(text));
-            return true;
-        }
-        catch (Exception exception)
-        {
-            Platform.Diagnostics.Log.Error("Failed to write header info to file! Error [" + exception.Message + "]");
-            return false;
-        }
+        return writeCacheFile(_persistantHeaderInfoFilePath, Utf8NoMark.GetBytes(text), "Failed to write header info to file!");
     }
 
     public void processResponseHeaders(HttpRequest request)
@@ -267,6 +239,25 @@ public partial class DownloadRequest
         catch (Exception exception)
         {
             Platform.Diagnostics.Log.Error("Failed to Create directory, EXEPTION: " + exception);
+            return false;
+        }
+    }
+
+    private bool writeCacheFile(string path, byte[] bytes, string failure)
+    {
+        if (!ensureDataFolder())
+        {
+            return false;
+        }
+
+        try
+        {
+            WriteReplacing(path, bytes);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Platform.Diagnostics.Log.Error(failure + " Error [" + exception.Message + "]");
             return false;
         }
     }

@@ -128,10 +128,7 @@ public partial class DownloadRequest
             Log("Updating [" + _downloadLocation + "] download using [" + _downloadLibraryUsed + "]. Current status [" + _currentStatus + "]");
         }
 
-        if (_downloadLibrary == EDownloadLibrary.KELVRA_WEBREQUEST)
-        {
-            updateLocalHeaderDownload_KelvraWebRequest();
-        }
+        updateLocalHeaderDownload();
 
         // An accepted attempt is being judged: its request is done and must not be taken a second time.
         if (_currentStatus != DownloadStatus.DOWNLOADING || _attemptAccepted)
@@ -144,10 +141,7 @@ public partial class DownloadRequest
             UpdateKelvraWebRequestDownload();
         }
 
-        if (_pOnUpdateDownload is not null)
-        {
-            HandlerGuard.Invoke(_pOnUpdateDownload);
-        }
+        HandlerGuard.Invoke(_pOnUpdateDownload);
     }
 
     protected void UpdateKelvraWebRequestDownload()
@@ -218,15 +212,7 @@ public partial class DownloadRequest
         }
 
         Log(message);
-        if (numAttempts < maxAttempts)
-        {
-            retry();
-        }
-        else
-        {
-            _currentStatus = DownloadStatus.FAILED;
-            fail();
-        }
+        retryOrFail();
     }
 
     /// <summary>Steps the stall timer; true once progress and bytes have stood still longer than the time-out.</summary>

@@ -5,8 +5,6 @@ namespace QuelmEngine;
 // When a copy is fresh, and the decision that ends a successful attempt.
 public partial class DownloadRequest
 {
-    private const string HTTP_DATE_FORMAT = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
-
     /// <summary>When the copy was downloaded, in UTC, so that a change of the clock's zone cannot shift its expiry.</summary>
     protected internal DateTime _downloadTime;
 
@@ -135,13 +133,10 @@ public partial class DownloadRequest
         endSucceeded();
     }
 
-    // The exact HTTP date first, as the internet-time service reads it; a lenient invariant parse after that.
-    private static bool TryParseDate(string text, out DateTime utc)
-    {
-        const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
-        return DateTime.TryParseExact(text, HTTP_DATE_FORMAT, CultureInfo.InvariantCulture, Utc, out utc)
-            || DateTime.TryParse(text, CultureInfo.InvariantCulture, Utc, out utc);
-    }
+    // The exact HTTP date first; a lenient invariant parse after that.
+    private static bool TryParseDate(string text, out DateTime utc) =>
+        HttpDate.TryParse(text, out utc)
+        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
 
     private void clearAttemptFlags()
     {

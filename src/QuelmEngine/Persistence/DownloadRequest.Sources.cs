@@ -23,15 +23,7 @@ public partial class DownloadRequest
     public void FailedExternalVarification()
     {
         Log("Download has failed external verification.");
-        if (numAttempts < maxAttempts)
-        {
-            retry();
-        }
-        else
-        {
-            _currentStatus = DownloadStatus.FAILED;
-            fail();
-        }
+        retryOrFail();
     }
 
     protected void download()
@@ -111,34 +103,15 @@ public partial class DownloadRequest
         ensureUpdateObject();
         _downloadLibraryUsed = _downloadLibrary;
         string url = _requestURL ?? "";
-        if (formData is { Count: > 0 })
+        bool hasForm = formData is { Count: > 0 };
+        bool rawPost = !hasForm && !string.IsNullOrEmpty(_postData);
+        if (refuseLibrary(rawPost))
         {
-            if (refuseLibrary(rawPost: false))
-            {
-                return;
-            }
-
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, FormFields(), null, null, formHeaders);
-        }
-        else if (!string.IsNullOrEmpty(_postData))
-        {
-            if (refuseLibrary(rawPost: true))
-            {
-                return;
-            }
-
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, null, _postData, "application/json", formHeaders);
-        }
-        else
-        {
-            if (refuseLibrary(rawPost: false))
-            {
-                return;
-            }
-
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, null, null, null, formHeaders);
+            return;
         }
 
+        _kelvraWebRequest = CreateAndSendKelvraWebRequest(
+            url, _assetTypeExpected, doCacheDownload, hasForm ? FormFields() : null, rawPost ? _postData : null, rawPost ? "application/json" : null, formHeaders);
         Log("Request sent [" + url + "]");
     }
 
@@ -153,6 +126,19 @@ public partial class DownloadRequest
         else
         {
             startLocalDownload();
+        }
+    }
+
+    private void retryOrFail()
+    {
+        if (numAttempts < maxAttempts)
+        {
+            retry();
+        }
+        else
+        {
+            _currentStatus = DownloadStatus.FAILED;
+            fail();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Diagnostics;
 
 namespace QuelmEngine;
 
@@ -121,21 +122,7 @@ public partial class DownloadRequest
         }
 
         string url = _rawURL;
-        if (_pOnParseUrl is not null)
-        {
-            foreach (DOnParseUrl handler in Delegate.EnumerateInvocationList(_pOnParseUrl))
-            {
-                try
-                {
-                    handler(ref url);
-                }
-                catch (Exception exception)
-                {
-                    Platform.Diagnostics.Log.Exception(exception);
-                }
-            }
-        }
-
+        HandlerGuard.InvokeEach(_pOnParseUrl, handler => handler(ref url));
         url = url.Replace(ASSET_BUNDLE_DEFAULT_FILETYPE, ASSET_BUNDLE_MOBILE_FILETYPE, StringComparison.Ordinal);
         _requestURL = url;
         fileName = GenerateFileNameFromURL(url);

@@ -17,7 +17,6 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
 {
     public const string LOG_TAG = "[InternetTime] ";
 
-    private const string HEADER_DATE_FORMAT = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
     private const string INFO_TEXT_FORMAT = "Cached:\n\tDevice: {0}\n\tInternet: {1}\nNow:\n\tDevice: {2}\n\tInternet: {3}";
     private const string NONE_TEXT = "<none>";
 
@@ -268,9 +267,6 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
             (uri.Host == "127.0.0.1" || uri.Host == "[::1]" || string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase));
     }
 
-    private static bool TryParseHeaderDate(string? text, out DateTime utc) =>
-        DateTime.TryParseExact(text, HEADER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
-
     private bool TryGetUtcNow(bool fallback, out DateTime utc)
     {
         DateTime deviceUtc = World.WallClock.UtcNow;
@@ -346,7 +342,7 @@ public sealed class InternetTime : Component, InitialisationProxy.ITarget
             Log.Info(LOG_TAG + "GetInternetTime: Date from header: " + header, this);
         }
 
-        if (!TryParseHeaderDate(header, out DateTime serverUtc))
+        if (!HttpDate.TryParse(header, out DateTime serverUtc))
         {
             Log.Warning(LOG_TAG + "GetInternetTime: Invalid date header: " + (header ?? NONE_TEXT), this);
             return;
