@@ -62,18 +62,7 @@ public static class RenderBenchmark
 
         Camera camera = world.Rendering.MainCamera!;
         using var baseline = new BareLoopBaseline(world, camera);
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            baseline.DrawFrame();
-        }
-
-        var engine = new Samples();
-        var bare = new Samples();
-        for (int block = 0; block < BlocksEach; block++)
-        {
-            engine.Measure(() => world.Step(Step));
-            bare.Measure(baseline.DrawFrame);
-        }
+        (Samples engine, Samples bare) = SideBySide(() => world.Step(Step), baseline);
 
         var empty = new Samples();
         empty.Measure(baseline.DrawEmptyFrame);
@@ -131,18 +120,7 @@ public static class RenderBenchmark
 
         Camera camera = world.Rendering.MainCamera!;
         using var baseline = new BareLoopBaseline(world, camera);
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            baseline.DrawFrame();
-        }
-
-        var engine = new Samples();
-        var bare = new Samples();
-        for (int block = 0; block < BlocksEach; block++)
-        {
-            engine.Measure(Frame);
-            bare.Measure(baseline.DrawFrame);
-        }
+        (Samples engine, Samples bare) = SideBySide(Frame, baseline);
 
         bool stillCleaning = DayManager.CLEAN_STARTED;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Game scene, day {DayManager.DAY} during the clean: {baseline.MeshCount} meshes, {baseline.ParticleCount} particles, 1280 x 720, no vsync, {(multisample ? "4x multisampling" : "no multisampling")}"));
@@ -153,6 +131,25 @@ public static class RenderBenchmark
         output.WriteLine(stillCleaning ? "The clean ran through every measured frame." : "The clean ended during the measure.");
         world.Shutdown();
         return 0;
+    }
+
+    /// <summary>Warms the bare loop up, then measures it and <paramref name="engineFrame"/> in alternating blocks.</summary>
+    private static (Samples Engine, Samples Bare) SideBySide(Action engineFrame, BareLoopBaseline baseline)
+    {
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            baseline.DrawFrame();
+        }
+
+        var engine = new Samples();
+        var bare = new Samples();
+        for (int block = 0; block < BlocksEach; block++)
+        {
+            engine.Measure(engineFrame);
+            bare.Measure(baseline.DrawFrame);
+        }
+
+        return (engine, bare);
     }
 
     private sealed class Samples

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game;
 using Platform;
 using Platform.Physics;
 
@@ -52,12 +53,12 @@ public sealed class DemoWalker : Component
         }
     }
 
-    /// <summary>The player's push: 0.618 × move direction − 0.382 × hit normal + 1.618 × own velocity ÷ (0.618 × the hit bounds' size).</summary>
+    /// <summary>The player's push, along the move's own direction.</summary>
     protected override void OnMoverHit(in MoverHit hit)
     {
         if (hit.Body is { IsKinematic: false } body && hit.Mover.IsGrounded)
         {
-            body.Velocity = 0.618f * hit.MoveDirection - 0.382f * hit.Normal + 1.618f * hit.Mover.Velocity / (0.618f * hit.Bounds.Size.Length());
+            body.Velocity = Player.PushVelocity(hit.MoveDirection, hit.Normal, hit.Mover.Velocity, hit.Bounds.Size.Length());
         }
     }
 }

@@ -377,9 +377,12 @@ public partial class Player : Component
             return;
         }
 
-        float size = hit.Bounds.Size.Length();
-        body.Velocity = 0.618f * _moveDirection - 0.382f * hit.Normal + 1.618f * controller.Velocity / (0.618f * size);
+        body.Velocity = PushVelocity(_moveDirection, hit.Normal, controller.Velocity, hit.Bounds.Size.Length());
     }
+
+    /// <summary>The shove a grounded mover gives a loose body it walks into: mostly along its way, a little off the hit face.</summary>
+    public static Vector3 PushVelocity(Vector3 moveDirection, Vector3 hitNormal, Vector3 moverVelocity, float hitSize) =>
+        0.618f * moveDirection - 0.382f * hitNormal + 1.618f * moverVelocity / (0.618f * hitSize);
 
     protected void ChangeState(PlayerState newState, CameraGameState newCameraState)
     {

@@ -32,20 +32,20 @@ public static class FeedbackShowcaseHud
     public static Pieces Build(SceneBuilder scene, Transform eye, Vector3 capsuleAt)
     {
         UiCanvas screen = scene.Canvas("Screen Canvas", sortingOrder: 10);
-        SlideInFromLeft banner = BuildBanner(scene, screen.Transform);
-        BuildButton(scene, screen.Transform);
-        ColorChangingProgressBar progress = BuildProgressBar(scene, screen.Transform);
-        DialFill dial = BuildDial(scene, screen.Transform);
+        SlideInFromLeft banner = BuildBanner(screen.Transform);
+        BuildButton(screen.Transform);
+        ColorChangingProgressBar progress = BuildProgressBar(screen.Transform);
+        DialFill dial = BuildDial(screen.Transform);
         BuildRisingText(scene, eye);
         HealthBar bar = BuildCapsuleBar(scene, capsuleAt);
         return new Pieces(banner, bar, progress, dial);
     }
 
-    private static DialFill BuildDial(SceneBuilder scene, Transform screen)
+    private static DialFill BuildDial(Transform screen)
     {
-        UiRect back = Rect(scene, "Dial", screen, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(40f, -36f));
+        UiRect back = HudBuild.Rect(screen, "Dial", new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(40f, -36f), new Vector2(0f, 1f));
         back.Owner.Attach<UiImage>(i => i.Color = Track);
-        UiRect fill = Stretch(scene, "Dial Fill", back.Transform);
+        UiRect fill = Stretch("Dial Fill", back.Transform);
         fill.SizeBeyondAnchors = new Vector2(-16f, -16f);
         UiImage fillImage = fill.Owner.Attach<UiImage>(i =>
         {
@@ -56,30 +56,30 @@ public static class FeedbackShowcaseHud
         return back.Owner.Attach<DialFill>(d => d.fillImage = fillImage);
     }
 
-    private static SlideInFromLeft BuildBanner(SceneBuilder scene, Transform screen)
+    private static SlideInFromLeft BuildBanner(Transform screen)
     {
-        UiRect banner = Rect(scene, BannerName, screen, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(520f, 92f), new Vector2(0f, -36f));
+        UiRect banner = HudBuild.Rect(screen, BannerName, new Vector2(0.5f, 1f), new Vector2(520f, 92f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
         banner.Owner.Attach<UiImage>(i => i.Color = BannerFace);
-        Label(scene, banner.Transform, "A fresh day begins!", 38f, Ink);
+        Label(banner.Transform, "A fresh day begins!", 38f, Ink);
 
         // Far enough to start wholly off the left of a wide window.
         return banner.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = 1400f);
     }
 
-    private static void BuildButton(SceneBuilder scene, Transform screen)
+    private static void BuildButton(Transform screen)
     {
-        UiRect button = Rect(scene, ButtonName, screen, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(220f, 70f), new Vector2(150f, 70f));
+        UiRect button = HudBuild.Rect(screen, ButtonName, Vector2.Zero, new Vector2(220f, 70f), new Vector2(150f, 70f));
         button.Owner.Attach<UiImage>(i => i.Color = ButtonFace);
         button.Owner.Attach<UiButton>();
         button.Owner.Attach<ScaleOnPressUI>();
-        Label(scene, button.Transform, "Press me", 30f, Ink).ReceivesHits = false;
+        Label(button.Transform, "Press me", 30f, Ink).ReceivesHits = false;
     }
 
-    private static ColorChangingProgressBar BuildProgressBar(SceneBuilder scene, Transform screen)
+    private static ColorChangingProgressBar BuildProgressBar(Transform screen)
     {
-        UiRect track = Rect(scene, "Progress Bar", screen, new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(360f, 34f), new Vector2(-40f, 70f));
+        UiRect track = HudBuild.Rect(screen, "Progress Bar", new Vector2(1f, 0f), new Vector2(360f, 34f), new Vector2(-40f, 70f), new Vector2(1f, 0.5f));
         track.Owner.Attach<UiImage>(i => i.Color = Track);
-        UiRect fill = Rect(scene, "Progress Fill", track.Transform, Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        UiRect fill = HudBuild.Rect(track.Transform, "Progress Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f));
         fill.AnchorHigh = new Vector2(0f, 1f);
         UiImage fillImage = fill.Owner.Attach<UiImage>();
         UiSlider slider = track.Owner.Attach<UiSlider>(s => s.Bar = fill);
@@ -99,7 +99,7 @@ public static class FeedbackShowcaseHud
         sign.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         sign.Transform.Rotation = eye.Rotation;
         sign.Owner.Attach<WorldSpaceUI>(w => w._canvas = sign);
-        UiLabel text = Label(scene, sign.Transform, "Sparkling clean!", 56f, new ColorF(0.98f, 0.45f, 0.62f));
+        UiLabel text = Label(sign.Transform, "Sparkling clean!", 56f, new ColorF(0.98f, 0.45f, 0.62f));
         text.Owner.Name = RisingTextName;
         sign.Owner.Attach<FadeInUpandOut>(f =>
         {
@@ -122,11 +122,11 @@ public static class FeedbackShowcaseHud
         barObject.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(8f, 0.3f));
         barObject.Attach<UiCanvas>(c => c.Mode = CanvasMode.InWorld);
         UiGroup group = barObject.Attach<UiGroup>(g => g.Alpha = 0f);
-        Stretch(scene, "Bar Back", barObject.Transform).Owner.Attach<UiImage>(i => i.Color = BarBack);
-        UiRect panel = Stretch(scene, "Bar Layout Panel", barObject.Transform);
+        Stretch("Bar Back", barObject.Transform).Owner.Attach<UiImage>(i => i.Color = BarBack);
+        UiRect panel = Stretch("Bar Layout Panel", barObject.Transform);
         panel.Pivot = new Vector2(0f, 0.5f);
         panel.SizeBeyondAnchors = new Vector2(-0.3f, -0.06f);
-        Stretch(scene, "Bar Fill", panel.Transform).Owner.Attach<UiImage>(i => i.Color = BarFill);
+        Stretch("Bar Fill", panel.Transform).Owner.Attach<UiImage>(i => i.Color = BarFill);
         return barObject.Attach<HealthBar>(b =>
         {
             b._canvasGroup = group;
@@ -134,9 +134,9 @@ public static class FeedbackShowcaseHud
         });
     }
 
-    private static UiLabel Label(SceneBuilder scene, Transform parent, string text, float size, ColorF color)
+    private static UiLabel Label(Transform parent, string text, float size, ColorF color)
     {
-        UiRect rect = Stretch(scene, "Label", parent);
+        UiRect rect = Stretch("Label", parent);
         return rect.Owner.Attach<UiLabel>(l =>
         {
             l.FontSize = size;
@@ -146,22 +146,6 @@ public static class FeedbackShowcaseHud
         });
     }
 
-    private static UiRect Stretch(SceneBuilder scene, string name, Transform parent)
-    {
-        UiRect rect = Rect(scene, name, parent, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        rect.AnchorHigh = Vector2.One;
-        return rect;
-    }
-
-    private static UiRect Rect(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 at)
-    {
-        SceneObject sceneObject = scene.Object(name, parent);
-        return sceneObject.Attach<UiRect>(r =>
-        {
-            r.AnchorPoint = anchor;
-            r.Pivot = pivot;
-            r.SizeBeyondAnchors = size;
-            r.AnchoredAt = at;
-        });
-    }
+    private static UiRect Stretch(string name, Transform parent) =>
+        HudBuild.Stretch(HudBuild.Rect(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero));
 }

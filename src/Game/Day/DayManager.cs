@@ -572,7 +572,7 @@ public sealed class DayManager : Component
     {
         if (label is { IsAlive: true })
         {
-            label.Color = new ColorF(label.Color.R, label.Color.G, label.Color.B, alpha);
+            label.Color = label.Color.WithAlpha(alpha);
         }
     }
 
