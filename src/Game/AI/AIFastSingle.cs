@@ -205,7 +205,7 @@ public sealed class AIFastSingle : Player
 
         float b = CleanerSteering.FacingAngle(moveDir);
         float from = Interp.MoveTowardsAngle(yawAngle, b, 80f);
-        yawAngle = Smoothing.Approach(from, from + Interp.DeltaAngle(from, b), ref yawAngleVel, 0.045f, dt);
+        yawAngle = Smoothing.ApproachAngle(from, b, ref yawAngleVel, 0.045f, dt);
 
         base.OnFrame();
 
