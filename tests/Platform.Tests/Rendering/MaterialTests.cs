@@ -11,7 +11,7 @@ public class MaterialTests
     public void A_name_and_its_id_reach_the_same_value_of_each_kind()
     {
         var material = new Material();
-        var texture = new Material("Texture stand-in");
+        var texture = new Texture(2, 2, "Albedo");
         material.SetColor("_Tint", new ColorF(0.1f, 0.2f, 0.3f));
         material.SetFloat(Material.PropertyId("_Gloss"), 0.75f);
         material.SetVector("_Offset", new Vector4(1, 2, 3, 4));
@@ -36,7 +36,7 @@ public class MaterialTests
         Assert.Equal(Vector4.Zero, material.GetVector("_Shared"));
         Assert.Null(material.GetTexture("_Shared"));
 
-        material.SetTexture("_Shared", new Material());
+        material.SetTexture("_Shared", new RenderTarget(8));
         material.SetTexture("_Shared", null);
         Assert.False(material.HasProperty("_Shared"));
         Assert.Equal(ColorF.White, material.GetColor("_Shared"));
