@@ -6,7 +6,8 @@ namespace Platform.Rendering;
 /// <summary>
 /// A shader by name with named properties (colours, floats, vectors, textures). "_Color" is the main colour.
 /// Property ids made from names are stable for the run. A property holds one kind of value: setting it as another
-/// kind replaces it. A texture property takes a texture or a render target.
+/// kind replaces it. A texture property takes a texture or a render target; one that is destroyed, or an image the
+/// renderer keeps for itself (a camera's image or depth), is refused with an error, as the backend could not draw it.
 /// </summary>
 public sealed class Material : EngineObject
 {
@@ -97,14 +98,27 @@ public sealed class Material : EngineObject
 
     public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out Vector4 value) ? value : Vector4.Zero;
 
+    /// <exception cref="ArgumentException">The texture is destroyed, or is an image only the renderer can use.</exception>
     public void SetTexture(string name, Surface? texture) => SetTexture(PropertyId(name), texture);
 
+    /// <exception cref="ArgumentException">The texture is destroyed, or is an image only the renderer can use.</exception>
     public void SetTexture(int id, Surface? texture)
     {
         if (texture is null)
         {
             _textures.Remove(id);
             return;
+        }
+
+        if (!texture.IsAlive)
+        {
+            throw new ArgumentException($"Material \"{Name}\" cannot sample \"{texture.Name}\": it is destroyed.", nameof(texture));
+        }
+
+        if (texture is RenderTarget { IsStandIn: true })
+        {
+            throw new ArgumentException(
+                $"Material \"{Name}\" cannot sample \"{texture.Name}\": it is the renderer's own image, which an effect reads through Blit or \"_CameraDepthTexture\".", nameof(texture));
         }
 
         Put(_textures, id, texture);

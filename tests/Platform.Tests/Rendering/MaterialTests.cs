@@ -42,6 +42,35 @@ public class MaterialTests
         Assert.Equal(ColorF.White, material.GetColor("_Shared"));
     }
 
+    public static TheoryData<string, Func<Surface>, string> Undrawable => new()
+    {
+        { "a destroyed texture", () => Gone(new Texture(2, 2, "Torn")), "destroyed" },
+        { "a released render target", () => Gone(new RenderTarget(8, name: "Torn")), "destroyed" },
+        { "a camera's own image", () => RenderTarget.Sized(64, 32, false, "Torn"), "renderer's own image" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undrawable))]
+    public void A_texture_the_backend_could_not_draw_is_refused_and_the_old_one_kept(string what, Func<Surface> make, string reason)
+    {
+        var material = new Material(name: "Floor");
+        var kept = new Texture(1, 1, "Kept");
+        material.SetTexture("_MainTex", kept);
+
+        var error = Assert.Throws<ArgumentException>(() => material.SetTexture("_MainTex", make()));
+
+        Assert.Contains("\"Floor\"", error.Message);
+        Assert.Contains("\"Torn\"", error.Message);
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {error.Message}");
+        Assert.Same(kept, material.GetTexture("_MainTex"));
+    }
+
+    private static Surface Gone(Surface surface)
+    {
+        surface.DestroyRequested = true;
+        return surface;
+    }
+
     [Fact]
     public void A_copy_keeps_every_property_and_then_changes_on_its_own()
     {
