@@ -5,6 +5,8 @@ namespace QuelmEngine;
 // When a copy is fresh, and the decision that ends a successful attempt.
 public partial class DownloadRequest
 {
+    /// <summary>How far a remote response's "DATE" may stand from the local clock before the arrival time replaces it.</summary>
+    public static readonly TimeSpan MAX_SERVER_CLOCK_DRIFT = TimeSpan.FromDays(1);
     /// <summary>When the copy was downloaded, in UTC, so that a change of the clock's zone cannot shift its expiry.</summary>
     protected internal DateTime _downloadTime;
 
@@ -51,7 +53,7 @@ public partial class DownloadRequest
                 parseDownloadTime();
             }
 
-            return _cacheTimeout > TimeSpan.Zero && _world.WallClock.UtcNow < _downloadTime + _cacheTimeout;
+            return _cacheTimeout > TimeSpan.Zero && _world.WallClock.UtcNow < ExpiryOf(_downloadTime, _cacheTimeout);
         }
     }
 
@@ -63,9 +65,22 @@ public partial class DownloadRequest
             return;
         }
 
-        _downloadTime = _responseHeaders is not null && _responseHeaders.TryGetValue(DATE_KEY, out string? date) && TryParseDate(date, out DateTime utc)
-            ? utc
-            : _world.WallClock.UtcNow;
+        DateTime now = _world.WallClock.UtcNow;
+        string? date = null;
+        bool dated = _responseHeaders is not null && _responseHeaders.TryGetValue(DATE_KEY, out date) && TryParseDate(date, out _downloadTime);
+        if (!dated)
+        {
+            _downloadTime = now;
+        }
+        else if (_downloadLocation == DownloadLocation.REMOTE && (_downloadTime - now).Duration() > MAX_SERVER_CLOCK_DRIFT)
+        {
+            // A server clock that far off would keep the copy fresh for years, or never: the arrival time stands in,
+            // also in the header-info file written next, so later runs judge the copy the same way.
+            Log("Server date [" + date + "] is more than a day from the local clock; using the arrival time");
+            _downloadTime = now;
+            _responseHeaders![DATE_KEY] = HttpDate.Format(now);
+        }
+
         _hasDLDateBeenSet = true;
 
         if (_responseHeaders is null || !_responseHeaders.TryGetValue(CACHE_CONTROL_KEY, out string? cacheControl))
@@ -132,6 +147,10 @@ public partial class DownloadRequest
 
         endSucceeded();
     }
+
+    // A date near the end of the calendar plus a lifetime saturates instead of overflowing.
+    private static DateTime ExpiryOf(DateTime downloaded, TimeSpan lifetime) =>
+        downloaded > DateTime.MaxValue - lifetime ? DateTime.MaxValue : downloaded + lifetime;
 
     // The exact HTTP date first; a lenient invariant parse after that.
     private static bool TryParseDate(string text, out DateTime utc) =>

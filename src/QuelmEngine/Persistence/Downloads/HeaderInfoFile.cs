@@ -67,8 +67,9 @@ internal static class HeaderInfoFile
                 return false;
             }
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: an escape that is no valid text, such as a lone surrogate.
             problem = exception.Message;
             members.Clear();
             return false;
