@@ -199,6 +199,10 @@ public partial class DownloadRequest
             _hasBeenDownloaded = true;
             Log("Download complete. Response code [" + code.ToString(CultureInfo.InvariantCulture) + "]");
             processResponseHeaders(request);
+            if (_downloadLocation == DownloadLocation.REMOTE)
+            {
+                replaceFarServerDate();
+            }
             if (_assetTypeExpected == EDownloadAssetType.ASSET_BUNDLE)
             {
                 _assetBundleFromKelvraWebRequest = GetAssetBundleFromKelvraWebRequest(request);

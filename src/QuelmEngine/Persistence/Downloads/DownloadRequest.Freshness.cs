@@ -65,22 +65,9 @@ public partial class DownloadRequest
             return;
         }
 
-        DateTime now = _world.WallClock.UtcNow;
-        string? date = null;
-        bool dated = _responseHeaders is not null && _responseHeaders.TryGetValue(DATE_KEY, out date) && TryParseDate(date, out _downloadTime);
-        if (!dated)
-        {
-            _downloadTime = now;
-        }
-        else if (_downloadLocation == DownloadLocation.REMOTE && (_downloadTime - now).Duration() > MAX_SERVER_CLOCK_DRIFT)
-        {
-            // A server clock that far off would keep the copy fresh for years, or never: the arrival time stands in,
-            // also in the header-info file written next, so later runs judge the copy the same way.
-            Log("Server date [" + date + "] is more than a day from the local clock; using the arrival time");
-            _downloadTime = now;
-            _responseHeaders![DATE_KEY] = HttpDate.Format(now);
-        }
-
+        _downloadTime = _responseHeaders is not null && _responseHeaders.TryGetValue(DATE_KEY, out string? date) && TryParseDate(date, out DateTime utc)
+            ? utc
+            : _world.WallClock.UtcNow;
         _hasDLDateBeenSet = true;
 
         if (_responseHeaders is null || !_responseHeaders.TryGetValue(CACHE_CONTROL_KEY, out string? cacheControl))
@@ -146,6 +133,21 @@ public partial class DownloadRequest
         }
 
         endSucceeded();
+    }
+
+    /// <summary>
+    /// A remote response whose "DATE" stands more than <see cref="MAX_SERVER_CLOCK_DRIFT"/> from the local clock as it
+    /// arrives would keep its copy fresh for years, or never: the arrival time replaces it before the headers are cached.
+    /// </summary>
+    private void replaceFarServerDate()
+    {
+        DateTime now = _world.WallClock.UtcNow;
+        if (_responseHeaders is not null && _responseHeaders.TryGetValue(DATE_KEY, out string? date) && TryParseDate(date, out DateTime utc)
+            && (utc - now).Duration() > MAX_SERVER_CLOCK_DRIFT)
+        {
+            Log("Server date [" + date + "] is more than a day from the local clock; using the arrival time");
+            _responseHeaders[DATE_KEY] = HttpDate.Format(now);
+        }
     }
 
     // A date near the end of the calendar plus a lifetime saturates instead of overflowing.
