@@ -30,6 +30,13 @@ public static class Program
             return;
         }
 
+        if (args.Contains(Utility.LongInputRun.Flag))
+        {
+            int flag = Array.IndexOf(args, Utility.LongInputRun.Flag);
+            Utility.LongInputRun.Run(flag + 1 < args.Length ? args[flag + 1] : null);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
