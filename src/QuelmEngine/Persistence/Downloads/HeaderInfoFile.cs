@@ -68,9 +68,8 @@ internal static class HeaderInfoFile
                 return false;
             }
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        catch (JsonException exception)
         {
-            // InvalidOperationException: an escape that is no valid text, such as a lone surrogate.
             problem = exception.Message;
             members.Clear();
             return false;
