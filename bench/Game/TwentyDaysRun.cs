@@ -11,7 +11,8 @@ namespace Bench.Game;
 /// <summary>
 /// A whole-program run: twenty days (or as many as asked) played by the scripted cleaner, headless, each followed by
 /// the shop and its continue button, optionally with hired cleaners from the first day. After a day it prints the live
-/// objects, the handlers on the run-long buttons, the drawer list's slots, the process's open files and threads and the
+/// objects, the handlers on the run-long buttons, the drawer list's slots, the assets alive and the entries the asset
+/// list holds, the process's open files and threads and the
 /// managed heap after a full collection; from day 2 on none of them should grow. Past day 20 it prints every 20th day.
 /// </summary>
 public static class TwentyDaysRun
@@ -48,7 +49,7 @@ public static class TwentyDaysRun
         var cleaner = new ScriptedCleaner(world);
         string[] buttons = [DayManager.DAY_CONTINUE_BUTTON, HireCleaner.HIRE_BUTTON, HireCleaner.CONTINUE_BUTTON, UpgradeVacuum.UPGRADE_BUTTON];
 
-        Console.WriteLine("day |   money | live objects | button handlers | drawer slots | open files | threads | heap KiB");
+        Console.WriteLine("day |   money | live objects | button handlers | drawer slots | assets live/held | open files | threads | heap KiB");
         world.Scenes.Load(GameScene.Name);
         for (int day = 1; day <= days; day++)
         {
@@ -74,7 +75,7 @@ public static class TwentyDaysRun
                 long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
                 using Process process = Process.GetCurrentProcess();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
+                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {world.Registry.Assets<EngineObject>().Count,7}/{AssetTracker.Tracked,-8} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
             }
 
             Click(world, cleaner, groups.GetButton(HireCleaner.CONTINUE_BUTTON).button);
