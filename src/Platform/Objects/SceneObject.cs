@@ -332,9 +332,10 @@ public sealed class SceneObject : EngineObject
             World.Objects.ObjectDeactivated(this);
         }
 
-        foreach (Transform child in Transform.Children.ToArray())
+        using SnapshotStack<Transform>.Snapshot children = World.Objects.ChildSnapshots.Take(Transform.Children);
+        for (int i = 0; i < children.Count; i++)
         {
-            child.Owner.RefreshActiveInHierarchy();
+            children[i].Owner.RefreshActiveInHierarchy();
         }
     }
 
