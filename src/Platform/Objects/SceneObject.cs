@@ -332,6 +332,11 @@ public sealed class SceneObject : EngineObject
             World.Objects.ObjectDeactivated(this);
         }
 
+        if (Transform.ChildCount == 0)
+        {
+            return;
+        }
+
         using SnapshotStack<Transform>.Snapshot children = World.Objects.ChildSnapshots.Take(Transform.Children);
         for (int i = 0; i < children.Count; i++)
         {

@@ -31,9 +31,12 @@ internal sealed class SnapshotStack<T> where T : class
 
     private void Release(int start)
     {
-        // Cleared so that the buffer keeps nothing alive.
-        Array.Clear(_items, start, _count - start);
-        _count = start;
+        if (_count > start)
+        {
+            // Cleared so that the buffer keeps nothing alive.
+            Array.Clear(_items, start, _count - start);
+            _count = start;
+        }
     }
 
     public readonly ref struct Snapshot
