@@ -19,6 +19,23 @@ public class ObjectRegistryTests : WorldTest
     }
 
     [Fact]
+    public void The_asset_list_drops_destroyed_assets_as_it_doubles_so_a_long_run_of_short_lived_assets_stays_small()
+    {
+        var kept = Enumerable.Range(0, 100).Select(i => new Material(ColorF.Red, "Kept" + i)).ToList();
+        int most = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            World.Destroy(new Material(ColorF.Blue, "Brief"));
+            most = Math.Max(most, AssetTracker.Tracked);
+        }
+
+        int live = World.Registry.Assets<Material>().Count;
+        Assert.InRange(live, kept.Count, kept.Count + 50);
+        Assert.InRange(most, live, Math.Max(256, 2 * live) + 2);
+        Assert.Equal(kept, World.Registry.Assets<Material>().Where(m => m.Name.StartsWith("Kept", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Assets_and_scene_objects_are_listed_by_class_in_creation_order_without_templates()
     {
         var first = new Material(ColorF.Red, "First");
