@@ -5,8 +5,9 @@ namespace Platform.Textures;
 /// <summary>
 /// A w × h RGBA picture held in memory, row 0 at the bottom. Pixel writes stay on the CPU until <see cref="Apply"/>;
 /// the backend uploads the applied pixels lazily at the next draw and frees its copy when the texture is destroyed.
+/// Its memory is its colour array, four floats a pixel.
 /// </summary>
-public sealed class PixelTexture : EngineObject
+public sealed class PixelTexture : EngineObject, IMemoryEstimate
 {
     private static PixelTexture? _white;
     private readonly ColorF[] _pixels;
@@ -29,6 +30,10 @@ public sealed class PixelTexture : EngineObject
     public int Width { get; }
 
     public int Height { get; }
+
+    public string FormatName => "R8G8B8A8";
+
+    public long EstimatedBytes => (long)Width * Height * 16;
 
     /// <summary>Bumped by every <see cref="Apply"/>, so the backend knows when its copy is stale.</summary>
     public int AppliedVersion { get; private set; }
