@@ -245,9 +245,6 @@ public sealed class DebugProfiler
         internal Section? _lastChild;
         internal Section? _nextSibling;
 
-        /// <summary>The labels from the root down, joined by "/".</summary>
-        public string _fullLabel => _parent is null ? _label : _parent._fullLabel + "/" + _label;
-
         internal int Depth
         {
             get
