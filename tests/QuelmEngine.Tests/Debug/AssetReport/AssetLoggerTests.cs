@@ -123,8 +123,9 @@ public sealed class AssetLoggerTests : IDisposable
     [Fact]
     public void A_difference_shows_a_fall_in_white_with_its_old_size_and_a_rise_in_red_with_a_plus()
     {
+        // The group keeps its first asset's size; a difference shows the saved group's, not the one left now.
         Texture gone = _assets.Add(new Texture(16, 16, name: "Gone"));
-        _assets.Add(new Texture(16, 16, name: "Gone"));
+        _assets.Add(new Texture(16, 16, name: "Gone"), size: 2048);
         _assets.Add(new Shader("Kept", []));
         AssetLogger.SaveSnapshot(1);
         _assets.Remove(gone);
