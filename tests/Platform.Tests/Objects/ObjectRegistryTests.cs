@@ -1,7 +1,10 @@
 using System.Numerics;
 using Platform.Maths;
 using Platform.Rendering;
+using Platform.Gui;
 using Platform.Tests.Support;
+using Platform.Textures;
+using Platform.UI;
 
 namespace Platform.Tests.Objects;
 
@@ -55,7 +58,6 @@ public class ObjectRegistryTests : WorldTest
         Assert.Equal(512L * 512 * 4, ObjectRegistry.EstimateBytes(new RenderTarget(512)));
         Assert.Equal(4 * (12 + 12 + 8) + 6 * 4, ObjectRegistry.EstimateBytes(mesh));
         Assert.Equal(256 + 16 * 2, ObjectRegistry.EstimateBytes(material));
-        Assert.Equal(3L * 5 * 16, ObjectRegistry.EstimateBytes(new Platform.Textures.PixelTexture(3, 5)));
 
         // A deferred clip weighs nothing until its samples are made.
         var clip = Platform.Audio.SoundClip.Deferred("Later", 100, 2, 8000, Platform.Audio.ClipLoading.Decompressed, () => new float[200]);
@@ -98,5 +100,18 @@ public class ObjectRegistryTests : WorldTest
         Assert.True(back.HasPixels);
         Assert.Equal(after + 1, World.Registry.LoadedObjectCount);
         File.Delete(path);
+    }
+
+    [Fact]
+    public void Unloading_keeps_textures_held_only_through_a_sprite_or_the_gui_theme_and_frees_a_loose_one()
+    {
+        var picture = new Texture(2, 2, "Picture");
+        var loose = new Texture(2, 2, "Loose");
+        UiImage.Create("Image", new SceneObject(World, "Canvas").Transform, Sprite.Whole(picture));
+        Texture panel = ImmediateGui.Of(World).Theme.Panel.Backdrop!;
+
+        World.Resources.UnloadUnused();
+
+        Assert.Equal((true, true, false), (picture.IsAlive, panel.IsAlive, loose.IsAlive));
     }
 }

@@ -2,49 +2,40 @@ using System.Globalization;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;
-using Platform.Textures;
 
 namespace QuelmEngine;
 
 public static partial class AssetLogger
 {
-    /// <summary>Textures of every class, grouped by width, height, concrete class, format name and name.</summary>
-    public sealed class AssetInfo_Texture : AssetInfo<EngineObject>
+    /// <summary>Images of either kind (textures and render targets), grouped by width, height, concrete class, format name and name.</summary>
+    public sealed class AssetInfo_Texture : AssetInfo<Surface>
     {
         public Type? _type;
         public (int Width, int Height) _dimensions;
         public string _format = "";
 
-        public override AssetInfo<EngineObject> Init(EngineObject asset)
+        public override AssetInfo<Surface> Init(Surface asset)
         {
             base.Init(asset);
             _type = asset.GetType();
-            _dimensions = Dimensions(asset);
+            _dimensions = (asset.Width, asset.Height);
             _format = GetTextureFormat(asset);
             return this;
         }
 
-        public override bool DoesAssetBelong(EngineObject asset) =>
-            Dimensions(asset) == _dimensions && asset.GetType() == _type && GetTextureFormat(asset) == _format && asset.Name == _name;
+        public override bool DoesAssetBelong(Surface asset) =>
+            (asset.Width, asset.Height) == _dimensions && asset.GetType() == _type && GetTextureFormat(asset) == _format && asset.Name == _name;
 
-        public override bool Matches(AssetInfo<EngineObject>? other) =>
+        public override bool Matches(AssetInfo<Surface>? other) =>
             other is AssetInfo_Texture texture && texture._dimensions == _dimensions && texture._type == _type
             && texture._format == _format && texture._name == _name;
 
-        public override AssetInfo<EngineObject> GetClone() =>
+        public override AssetInfo<Surface> GetClone() =>
             ProcessGetClone(new AssetInfo_Texture { _type = _type, _dimensions = _dimensions, _format = _format });
 
         public override string ToString(bool asDiff) =>
             LineStart(asDiff) + " " + (_type?.Name ?? "").PadRight(14) + " " + Decimal(_dimensions.Width).PadLeft(4) + "*"
             + Decimal(_dimensions.Height).PadRight(4) + " format: " + _format.PadRight(14) + " " + NameString;
-
-        private static (int, int) Dimensions(EngineObject texture) => texture switch
-        {
-            Texture image => (image.Width, image.Height),
-            PixelTexture pixels => (pixels.Width, pixels.Height),
-            RenderTarget target => (target.Width, target.Height),
-            _ => (0, 0),
-        };
     }
 
     /// <summary>Shaders grouped by name.</summary>

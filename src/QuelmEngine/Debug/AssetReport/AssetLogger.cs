@@ -3,7 +3,6 @@ using Platform;
 using Platform.Audio;
 using Platform.Maths;
 using Platform.Rendering;
-using Platform.Textures;
 
 namespace QuelmEngine;
 
@@ -46,7 +45,7 @@ public static partial class AssetLogger
         IAssetSource source = _pSource;
         var snapshot = new Snapshot
         {
-            _textureInfos = GetAssetInfos<EngineObject, AssetInfo_Texture>(source.Assets<EngineObject>().Where(IsTexture)),
+            _textureInfos = GetAssetInfos<Surface, AssetInfo_Texture>(source.Assets<Surface>()),
             _shaderInfos = GetAssetInfos<Shader, AssetInfo_Shader>(source.Assets<Shader>()),
             _audioInfos = GetAssetInfos<SoundClip, AssetInfo_AudioClip>(source.Assets<SoundClip>()),
             _meshInfos = GetAssetInfos<Mesh, AssetInfo_Mesh>(source.Assets<Mesh>()),
@@ -81,7 +80,7 @@ public static partial class AssetLogger
         Snapshot now = CreateSnapshot();
         return new Snapshot
         {
-            _textureInfos = GetDifference<EngineObject, AssetInfo_Texture>(saved._textureInfos, now._textureInfos),
+            _textureInfos = GetDifference<Surface, AssetInfo_Texture>(saved._textureInfos, now._textureInfos),
             _shaderInfos = GetDifference<Shader, AssetInfo_Shader>(saved._shaderInfos, now._shaderInfos),
             _audioInfos = GetDifference<SoundClip, AssetInfo_AudioClip>(saved._audioInfos, now._audioInfos),
             _meshInfos = GetDifference<Mesh, AssetInfo_Mesh>(saved._meshInfos, now._meshInfos),
@@ -90,9 +89,6 @@ public static partial class AssetLogger
             _pTotalAssets = now._pTotalAssets - saved._pTotalAssets,
         };
     }
-
-    // The engine's three texture classes share no base.
-    private static bool IsTexture(EngineObject asset) => asset is Texture or PixelTexture or RenderTarget;
 
     private static TAssetInfoType[] GetAssetInfos<TAssetType, TAssetInfoType>(IEnumerable<TAssetType> assets)
         where TAssetType : EngineObject
@@ -176,13 +172,7 @@ public static partial class AssetLogger
         where TAssetInfoType : AssetInfo<TAssetType> =>
         entries.OrderBy(static e => e, EntryOrder<TAssetType>.Instance).ToArray();
 
-    private static string GetTextureFormat(EngineObject? texture) => texture switch
-    {
-        Texture image => image.FormatName,
-        PixelTexture pixels => pixels.FormatName,
-        RenderTarget target => target.FormatName,
-        _ => "",
-    };
+    private static string GetTextureFormat(Surface? texture) => texture?.FormatName ?? "";
 
     private static string GetNumberString(long number, Func<long, string>? formatNumber, Func<string, string>? formatString, bool asDiff)
     {

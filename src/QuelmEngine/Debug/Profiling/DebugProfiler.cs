@@ -4,7 +4,7 @@ using Platform;
 using Platform.Diagnostics;
 using Platform.Gui;
 using Platform.Maths;
-using Platform.Textures;
+using Platform.Rendering;
 
 namespace QuelmEngine;
 
@@ -36,7 +36,7 @@ public sealed class DebugProfiler
         _defaultGuiStyle ??= new GuiLook
         {
             Ink = ColorF.White,
-            Backdrop = PixelTexture.White,
+            Backdrop = Texture.White,
             ReadsTags = false,
             TextSize = (int)MathF.Floor(20f * World.Current.Screen.Height / 1000f),
         };

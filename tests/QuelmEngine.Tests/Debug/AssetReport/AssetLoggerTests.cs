@@ -3,7 +3,6 @@ using System.Numerics;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;
-using Platform.Textures;
 
 namespace QuelmEngine.Tests.Debug;
 
@@ -32,7 +31,7 @@ public sealed class AssetLoggerTests : IDisposable
         AddEveryKind();
 
         Assert.Equal(Lines(
-            "Texture:         5 (  96.0 KB)",
+            "Texture:         5 (  72.0 KB)",
             "Shader:          2 (   0.0 B )",
             "SoundClip:       4 (   1.0 MB)",
             "Mesh:            1 (  72.0 B )",
@@ -42,10 +41,10 @@ public sealed class AssetLoggerTests : IDisposable
             "",
             Heading("Texture"),
             "",
-            "  1 x   32.0 KB PixelTexture     64*32   format: R8G8B8A8       name: Bricks",
             "  1 x   32.0 KB RenderTarget     64*64   format: R8G8B8A8+D24   name: Target",
             "  2 x    8.0 KB Texture          64*32   format: R8G8B8A8       name: Bricks",
             "  1 x   16.0 KB RenderTarget     64*64   format: R8G8B8A8       name: Target",
+            "  1 x    8.0 KB Texture          32*64   format: R8G8B8A8       name: Bricks",
             "",
             "",
             Heading("Shader"),
@@ -211,12 +210,12 @@ public sealed class AssetLoggerTests : IDisposable
     public void By_default_the_report_reads_the_world_registry()
     {
         _assets.Dispose();
-        var texture = new PixelTexture(2, 2, "Registered pixels");
+        var texture = new Texture(2, 2, "Registered pixels");
         new SceneObject(_framework.World, "Somebody");
 
         AssetLogger.Snapshot snapshot = AssetLogger.CreateSnapshot();
 
-        Assert.Contains("PixelTexture      2*2    format: R8G8B8A8       name: Registered pixels", snapshot.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Texture           2*2    format: R8G8B8A8       name: Registered pixels", snapshot.ToString(), StringComparison.Ordinal);
         Assert.Equal((_framework.World.Registry.LoadedSceneObjectCount, _framework.World.Registry.LoadedObjectCount), (snapshot._pTotalGameObjects, snapshot._pTotalAssets));
         Assert.True(texture.IsAlive);
     }
@@ -225,7 +224,7 @@ public sealed class AssetLoggerTests : IDisposable
     {
         _assets.Add(new Texture(64, 32, name: "Bricks"));
         _assets.Add(new Texture(64, 32, name: "Bricks") { HasMips = true });
-        _assets.Add(new PixelTexture(64, 32, "Bricks"));
+        _assets.Add(new Texture(32, 64, name: "Bricks"));
         _assets.Add(new RenderTarget(64, withDepth: false, "Target"));
         _assets.Add(new RenderTarget(64, withDepth: true, "Target"));
         _assets.Add(new Shader("Lit", []));

@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Gui;
 using Platform.Maths;
-using Platform.Textures;
+using Platform.Rendering;
 
 namespace QuelmEngine.Tests.Debug;
 
@@ -40,7 +40,7 @@ public sealed class MainProfilerTests : IDisposable
         IReadOnlyList<GuiDrawCommand> drawn = ImmediateGui.Of(_framework.World).Commands;
         GuiDrawCommand box = Assert.Single(drawn, c => c.Kind == GuiDrawKind.Texture);
         Assert.Equal((new RectF(0f, 0f, 1000f, 500f), new ColorF(0f, 0f, 0f, 0.5f)), (box.Rect, box.Color));
-        Assert.Same(PixelTexture.White, box.Texture);
+        Assert.Same(Texture.White, box.Texture);
         GuiDrawCommand text = Assert.Single(drawn, c => c.Kind == GuiDrawKind.Text);
         Assert.Equal("root:100.00ms\n", text.Text);
         Assert.Equal(ColorF.White, ImmediateGui.Of(_framework.World).BackdropTint);
@@ -96,6 +96,6 @@ public sealed class MainProfilerTests : IDisposable
 
         GuiLook style = DebugProfiler._pDefaultGuiStyle!;
         Assert.Equal((48, ColorF.White, false), (style.TextSize, style.Ink, style.ReadsTags));
-        Assert.Same(PixelTexture.White, style.Backdrop);
+        Assert.Same(Texture.White, style.Backdrop);
     }
 }
