@@ -15,8 +15,6 @@ namespace QuelmEngine;
 /// </summary>
 public static partial class AssetLogger
 {
-    public const string LOG_TAG = "[AssetLogger] ";
-
     private const string MEM_NUMBER_FORMAT = "0.0";
     private const int MEM_SUFFIX_LENGTH = 2;
 
