@@ -31,8 +31,10 @@ public sealed class DebugLogSerializer : Component
     internal Func<string, Stream> _openStream = static path =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
 
+    // A reset stands for a fresh process: the writer of the run before must stop listening too.
     static DebugLogSerializer() => FrameworkStatics.OnReset(static () =>
     {
+        _sActiveWriter?.StopWriting("framework reset");
         _sLogFilePath = "";
         _sActiveWriter = null;
     });
@@ -95,19 +97,23 @@ public sealed class DebugLogSerializer : Component
 
     protected override void OnDestroyed()
     {
-        FinaliseLog("component destroyed");
-        if (_isSubscribed)
-        {
-            Log.MessageReceived -= OnLog;
-            _isSubscribed = false;
-        }
-
+        StopWriting("component destroyed");
         if (_sActiveWriter == this)
         {
             _sActiveWriter = null;
         }
 
         base.OnDestroyed();
+    }
+
+    private void StopWriting(string reason)
+    {
+        FinaliseLog(reason);
+        if (_isSubscribed)
+        {
+            Log.MessageReceived -= OnLog;
+            _isSubscribed = false;
+        }
     }
 
     private void OpenLogFile()

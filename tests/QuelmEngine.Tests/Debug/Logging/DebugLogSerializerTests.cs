@@ -109,6 +109,23 @@ public sealed class DebugLogSerializerTests : IDisposable
     }
 
     [Fact]
+    public void A_framework_reset_closes_the_live_writers_file_and_lets_a_new_writer_start()
+    {
+        _folder.StartWriter();
+        Log.Info("first run");
+
+        FrameworkStatics.ResetAll();
+        Log.Info("between runs");
+
+        Assert.Equal("first run" + CRLF + CRLF + "External Message Handler destroyed [framework reset]" + CRLF + CRLF, _folder.Text());
+        Assert.Equal("", DebugLogSerializer._pLogFilePath);
+        _folder.StartWriter();
+        Log.Info("second run");
+        _folder.Framework.Step();
+        Assert.Equal("second run" + CRLF + CRLF, _folder.Text());
+    }
+
+    [Fact]
     public void A_second_writer_stays_idle_and_leaves_the_first_ones_file_alone()
     {
         _folder.StartWriter();
