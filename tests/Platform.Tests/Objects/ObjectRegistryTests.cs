@@ -75,6 +75,12 @@ public class ObjectRegistryTests : WorldTest
         Assert.Equal(512L * 512 * 4, ObjectRegistry.EstimateBytes(new RenderTarget(512)));
         Assert.Equal(4 * (12 + 12 + 8) + 6 * 4, ObjectRegistry.EstimateBytes(mesh));
         Assert.Equal(256 + 16 * 2, ObjectRegistry.EstimateBytes(material));
+
+        // A deferred clip weighs nothing until its samples are made.
+        var clip = Platform.Audio.SoundClip.Deferred("Later", 100, 2, 8000, Platform.Audio.ClipLoading.Decompressed, () => new float[200]);
+        Assert.Equal(0L, ObjectRegistry.EstimateBytes(clip));
+        _ = clip.Samples;
+        Assert.Equal(100L * 2 * 4, ObjectRegistry.EstimateBytes(clip));
     }
 
     [Fact]
