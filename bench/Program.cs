@@ -30,6 +30,13 @@ public static class Program
             return;
         }
 
+        // Steps until stacks and piles sleep, beside their drift: a run, not a timing.
+        if (args.Length > 0 && args[0] == Physics.SettlingRun.Flag)
+        {
+            Physics.SettlingRun.Run();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
