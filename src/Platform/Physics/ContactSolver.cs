@@ -17,9 +17,22 @@ internal struct SolverContact
     public float Separation;
     public float Friction;
     public float Bounce;
+
+    /// <summary>The rolling radius where a rounded shape touches, 0 between boxes: rolling and spinning meet resistance.</summary>
+    public float RollRadius;
+    public Vector3 RollAxis;
+    public Vector3 RollSpinA;
+    public Vector3 RollSpinB;
+    public float RollInverseMass;
+    public float RollImpulse;
     public float NormalMass;
     public float TargetSpeed;
+    public float PushSpeed;
+
+    /// <summary>How fast the pair would meet if this step closes its gap: kept for the bounce on the next step.</summary>
+    public float Arrival;
     public float NormalImpulse;
+    public float PushImpulse;
     public float TangentImpulse1;
     public float TangentImpulse2;
     public Vector3 Point;
@@ -58,11 +71,18 @@ internal sealed class ContactSolver
     private const float MaxCorrectionSpeed = 3f;
     private const float MatchDistanceSquared = 0.05f * 0.05f;
 
+    // Torque against rolling and spinning, as a share of the contact's load times the rolling radius.
+    private const float RollingResistance = 0.005f;
+
     private SolverContact[] _contacts = new SolverContact[256];
+    private int[] _order = new int[256];
+    private float[] _heights = new float[256];
 
     // Body velocities copied side by side for the iterations, which then touch no body objects.
     private Vector3[] _linear = new Vector3[64];
     private Vector3[] _angular = new Vector3[64];
+    private Vector3[] _pushLinear = new Vector3[64];
+    private Vector3[] _pushAngular = new Vector3[64];
 
     public int Count { get; private set; }
 
@@ -86,6 +106,8 @@ internal sealed class ContactSolver
         {
             _linear = new Vector3[still * 2 + 1];
             _angular = new Vector3[still * 2 + 1];
+            _pushLinear = new Vector3[still * 2 + 1];
+            _pushAngular = new Vector3[still * 2 + 1];
         }
 
         for (int i = 0; i < still; i++)
@@ -94,6 +116,8 @@ internal sealed class ContactSolver
             _angular[i] = bodies[i].AngularVelocityValue;
         }
 
+        Array.Clear(_pushLinear, 0, still + 1);
+        Array.Clear(_pushAngular, 0, still + 1);
         _linear[still] = Vector3.Zero;
         _angular[still] = Vector3.Zero;
         for (int i = 0; i < Count; i++)
@@ -112,45 +136,131 @@ internal sealed class ContactSolver
             c.AlongTangent1 = MakeAxis(ref c, c.Tangent1);
             c.AlongTangent2 = MakeAxis(ref c, c.Tangent2);
             c.NormalMass = c.AlongNormal.InverseMass;
+            if (c.RollRadius > 0f)
+            {
+                PrepareRoll(ref c);
+            }
 
             float closing = Speed(ref c, ref c.AlongNormal);
-            float bounce = closing < -settings.BounceThreshold ? -c.Bounce * closing : 0f;
-            if (c.Separation > 0f)
+            float pull = Pull(ref c, settings.Gravity);
+            // Ahead of touching, a contact lets the pair close at most the gap this step.
+            c.TargetSpeed = c.Separation > 0f ? -c.Separation / dt : 0f;
+            if (c.Separation > settings.Slop)
             {
-                // Ahead of touching: close at most the gap this step, or bounce now if the gap closes within it.
-                bool reaches = closing * dt < -c.Separation;
-                c.TargetSpeed = reaches && bounce > 0f ? bounce : -c.Separation / dt;
-            }
-            else
-            {
-                float push = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
-                c.TargetSpeed = MathF.Max(push, bounce);
+                c.Arrival = closing * dt < -c.Separation ? ImpactSpeed(-closing, c.Separation, pull, dt) : 0f;
+                continue;
             }
 
-            WarmStart(ref c);
+            // The step before the touch may have slowed the pair to land it: bounce on the speed it came in with.
+            float approach = MathF.Max(closing < 0f ? ImpactSpeed(-closing, c.Separation, pull, dt) : 0f, c.Cache?.Approach ?? 0f);
+            if (approach > settings.BounceThreshold)
+            {
+                c.TargetSpeed = MathF.Max(c.TargetSpeed, BounceSpeed(c.Bounce * approach, pull, dt));
+            }
+
+            c.PushSpeed = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
         }
+
+        // Only now, so every contact above read the speeds the bodies came in with.
+        for (int i = 0; i < Count; i++)
+        {
+            WarmStart(ref _contacts[i]);
+        }
+
+        Order(settings.Gravity);
+    }
+
+    /// <summary>How fast gravity draws the pair together along the normal; 0 when it draws them apart.</summary>
+    private static float Pull(ref SolverContact c, Vector3 gravity)
+    {
+        Vector3 onA = c.MovesA && c.A!.UseGravity ? gravity : Vector3.Zero, onB = c.MovesB && c.B!.UseGravity ? gravity : Vector3.Zero;
+        return MathF.Max(0f, Vector3.Dot(onA - onB, c.Normal));
+    }
+
+    /// <summary>
+    /// The speed a pair closing at a step's speed over a gap meets with, had it moved continuously: stepping moves
+    /// each step at its end speed, so the speed alone over- or understates the fall by up to a step.
+    /// </summary>
+    private static float ImpactSpeed(float speed, float gap, float pull, float dt) =>
+        MathF.Sqrt(MathF.Max(0f, speed * speed + 2f * pull * (gap - speed * dt * 0.5f)));
+
+    /// <summary>The speed to leave at so that the stepped flight that follows rises as a continuous one leaving at the rebound would.</summary>
+    private static float BounceSpeed(float rebound, float pull, float dt)
+    {
+        float half = pull * dt * 0.5f;
+        return MathF.Sqrt(half * half + rebound * rebound) - half;
+    }
+
+    /// <summary>Contacts from the lowest up against gravity, so a sweep carries a stack's weight from one end to the other.</summary>
+    private void Order(Vector3 gravity)
+    {
+        if (_order.Length < Count)
+        {
+            _order = new int[_contacts.Length];
+            _heights = new float[_contacts.Length];
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            _order[i] = i;
+            _heights[i] = -Vector3.Dot(_contacts[i].Point, gravity);
+        }
+
+        Array.Sort(_heights, _order, 0, Count);
     }
 
     public void Solve(int iterations)
     {
         for (int iteration = 0; iteration < iterations; iteration++)
         {
-            for (int i = 0; i < Count; i++)
+            // Sweeping both ways in turn favours neither end of a stack.
+            bool forward = (iteration & 1) == 0;
+            for (int n = 0; n < Count; n++)
             {
-                ref SolverContact c = ref _contacts[i];
+                ref SolverContact c = ref _contacts[_order[forward ? n : Count - 1 - n]];
                 if (c.NormalMass <= 0f)
                 {
                     continue;
                 }
 
-                float limit = c.Friction * c.NormalImpulse;
-                Friction(ref c, ref c.AlongTangent1, ref c.TangentImpulse1, limit);
-                Friction(ref c, ref c.AlongTangent2, ref c.TangentImpulse2, limit);
+                Friction(ref c);
+
+                if (c.RollInverseMass > 0f)
+                {
+                    Roll(ref c);
+                }
 
                 float lambda = (c.TargetSpeed - Speed(ref c, ref c.AlongNormal)) / c.NormalMass;
                 float total = MathF.Max(0f, c.NormalImpulse + lambda);
                 Apply(ref c, ref c.AlongNormal, total - c.NormalImpulse);
                 c.NormalImpulse = total;
+            }
+        }
+
+        SolvePush(iterations);
+    }
+
+    /// <summary>
+    /// Overlap is pushed out by velocities of its own, spent on the position this step and then dropped, so
+    /// correcting a contact never leaves a body moving.
+    /// </summary>
+    private void SolvePush(int iterations)
+    {
+        for (int iteration = 0; iteration < iterations; iteration++)
+        {
+            bool forward = (iteration & 1) == 0;
+            for (int n = 0; n < Count; n++)
+            {
+                ref SolverContact c = ref _contacts[_order[forward ? n : Count - 1 - n]];
+                if (c.PushSpeed <= 0f || c.NormalMass <= 0f)
+                {
+                    continue;
+                }
+
+                float lambda = (c.PushSpeed - PushSpeedOf(ref c)) / c.NormalMass;
+                float total = MathF.Max(0f, c.PushImpulse + lambda);
+                ApplyPush(ref c, total - c.PushImpulse);
+                c.PushImpulse = total;
             }
         }
     }
@@ -169,7 +279,14 @@ internal sealed class ContactSolver
         }
     }
 
-    /// <summary>Keeps the impulses for the next step's warm start.</summary>
+    /// <summary>The push-out velocities a body moves by this step on top of its own, zero when nothing overlaps it.</summary>
+    public void PushOf(int index, out Vector3 linear, out Vector3 angular)
+    {
+        linear = _pushLinear[index];
+        angular = _pushAngular[index];
+    }
+
+    /// <summary>Keeps the impulses for the next step's warm start, and each pair's approach speed while not yet touching.</summary>
     public void Store(long stamp)
     {
         for (int i = 0; i < Count; i++)
@@ -185,7 +302,10 @@ internal sealed class ContactSolver
             {
                 cache.Stamp = stamp;
                 cache.Count = 0;
+                cache.Approach = 0f;
             }
+
+            cache.Approach = MathF.Max(cache.Approach, c.Arrival);
 
             int slot = cache.Count++;
             if (slot >= ContactManifold.Capacity)
@@ -223,17 +343,74 @@ internal sealed class ContactSolver
         }
     }
 
-    private void Friction(ref SolverContact c, ref Axis axis, ref float accumulated, float limit)
+    /// <summary>
+    /// Friction along both tangents at once, held within a circle of radius friction × load: clamping each tangent
+    /// alone would let a slide along a diagonal meet √2 times the friction of one along an axis.
+    /// </summary>
+    private void Friction(ref SolverContact c)
     {
-        if (axis.InverseMass <= 0f)
+        if (c.AlongTangent1.InverseMass <= 0f || c.AlongTangent2.InverseMass <= 0f)
         {
             return;
         }
 
-        float lambda = -Speed(ref c, ref axis) / axis.InverseMass;
-        float total = Math.Clamp(accumulated + lambda, -limit, limit);
-        Apply(ref c, ref axis, total - accumulated);
-        accumulated = total;
+        float first = c.TangentImpulse1 - Speed(ref c, ref c.AlongTangent1) / c.AlongTangent1.InverseMass;
+        float second = c.TangentImpulse2 - Speed(ref c, ref c.AlongTangent2) / c.AlongTangent2.InverseMass;
+        float limit = c.Friction * c.NormalImpulse, size = MathF.Sqrt(first * first + second * second);
+        if (size > limit)
+        {
+            float scale = limit / size;
+            first *= scale;
+            second *= scale;
+        }
+
+        Apply(ref c, ref c.AlongTangent1, first - c.TangentImpulse1);
+        Apply(ref c, ref c.AlongTangent2, second - c.TangentImpulse2);
+        c.TangentImpulse1 = first;
+        c.TangentImpulse2 = second;
+    }
+
+    /// <summary>The turn of B against A this step sets the one axis the rolling resistance works along.</summary>
+    private void PrepareRoll(ref SolverContact c)
+    {
+        Vector3 turn = _angular[c.SlotB] - _angular[c.SlotA];
+        float rate = turn.Length();
+        if (rate < 1e-6f)
+        {
+            return;
+        }
+
+        c.RollAxis = turn / rate;
+        if (c.MovesA)
+        {
+            c.RollSpinA = c.A!.ApplyInverseInertia(c.RollAxis);
+            c.RollInverseMass += Vector3.Dot(c.RollAxis, c.RollSpinA);
+        }
+
+        if (c.MovesB)
+        {
+            c.RollSpinB = c.B!.ApplyInverseInertia(c.RollAxis);
+            c.RollInverseMass += Vector3.Dot(c.RollAxis, c.RollSpinB);
+        }
+    }
+
+    /// <summary>Slows the turn along the roll axis, never past stopping, by at most the resistance the load allows.</summary>
+    private void Roll(ref SolverContact c)
+    {
+        float rate = Vector3.Dot(_angular[c.SlotB] - _angular[c.SlotA], c.RollAxis);
+        float limit = RollingResistance * c.RollRadius * c.NormalImpulse;
+        float total = Math.Clamp(c.RollImpulse + rate / c.RollInverseMass, 0f, limit);
+        float lambda = total - c.RollImpulse;
+        c.RollImpulse = total;
+        if (c.MovesA)
+        {
+            _angular[c.SlotA] += c.RollSpinA * lambda;
+        }
+
+        if (c.MovesB)
+        {
+            _angular[c.SlotB] -= c.RollSpinB * lambda;
+        }
     }
 
     private static Axis MakeAxis(ref SolverContact c, Vector3 direction)
@@ -272,6 +449,29 @@ internal sealed class ContactSolver
         {
             _linear[c.SlotB] += axis.Direction * (lambda * c.InverseMassB);
             _angular[c.SlotB] += axis.SpinB * lambda;
+        }
+    }
+
+    private float PushSpeedOf(ref SolverContact c)
+    {
+        ref Axis axis = ref c.AlongNormal;
+        return Vector3.Dot(_pushLinear[c.SlotB], axis.Direction) + Vector3.Dot(_pushAngular[c.SlotB], axis.TurnB)
+            - Vector3.Dot(_pushLinear[c.SlotA], axis.Direction) - Vector3.Dot(_pushAngular[c.SlotA], axis.TurnA);
+    }
+
+    private void ApplyPush(ref SolverContact c, float lambda)
+    {
+        ref Axis axis = ref c.AlongNormal;
+        if (c.MovesA)
+        {
+            _pushLinear[c.SlotA] -= axis.Direction * (lambda * c.InverseMassA);
+            _pushAngular[c.SlotA] -= axis.SpinA * lambda;
+        }
+
+        if (c.MovesB)
+        {
+            _pushLinear[c.SlotB] += axis.Direction * (lambda * c.InverseMassB);
+            _pushAngular[c.SlotB] += axis.SpinB * lambda;
         }
     }
 
