@@ -44,6 +44,26 @@ public class SolverTests : PhysicsScene
         }
     }
 
+    [Fact]
+    public void A_box_placed_sunk_into_the_floor_is_pushed_out_without_being_thrown_up()
+    {
+        Floor();
+        RigidBody box = BoxBody(new Vector3(0f, 0.4f, 0f));
+        Collider shape = box.Owner.Get<Collider>()!;
+
+        float highest = float.MinValue, fastest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            PhysicsSteps(1);
+            highest = MathF.Max(highest, shape.WorldBounds.Min.Y);
+            fastest = MathF.Max(fastest, box.Velocity.Y);
+        }
+
+        Assert.InRange(shape.WorldBounds.Min.Y, -0.006f, 0.001f);
+        Assert.True(highest < 0.001f, $"it left the floor by {highest}");
+        Assert.True(fastest < 0.05f, $"it was thrown up at {fastest}");
+    }
+
     /// <summary>Pushed along either floor axis or between them, a box slides the distance friction allows: v²/(2·μ·g).</summary>
     [Theory]
     [InlineData(1f, 0f)]
