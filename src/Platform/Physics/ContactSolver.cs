@@ -2,68 +2,11 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-/// <summary>One contact point as the solver sees it: both sides, lever arms, effective masses and accumulated impulses.</summary>
-internal struct SolverContact
-{
-    public RigidBody? A;
-    public RigidBody? B;
-    public bool MovesA;
-    public bool MovesB;
-    public Vector3 Normal;
-    public Vector3 Tangent1;
-    public Vector3 Tangent2;
-    public Vector3 ArmA;
-    public Vector3 ArmB;
-    public float Separation;
-    public float Friction;
-    public float Bounce;
-
-    /// <summary>The rolling radius where a rounded shape touches, 0 between boxes: rolling and spinning meet resistance.</summary>
-    public float RollRadius;
-    public Vector3 RollAxis;
-    public Vector3 RollSpinA;
-    public Vector3 RollSpinB;
-    public float RollInverseMass;
-    public float RollImpulse;
-    public float NormalMass;
-    public float TargetSpeed;
-    public float PushSpeed;
-
-    /// <summary>How fast the pair would meet if this step closes its gap: kept for the bounce on the next step.</summary>
-    public float Arrival;
-    public float NormalImpulse;
-    public float PushImpulse;
-    public float TangentImpulse1;
-    public float TangentImpulse2;
-    public Vector3 Point;
-    public WarmStartCache? Cache;
-    public float InverseMassA;
-    public float InverseMassB;
-
-    /// <summary>Where each side's velocities sit in the solver's dense arrays; a side without a body reads a zero slot.</summary>
-    public int SlotA;
-    public int SlotB;
-
-    // Per direction (normal, tangent 1, tangent 2): the lever arm crossed with it, and that turned by the inverse inertia.
-    public Axis AlongNormal;
-    public Axis AlongTangent1;
-    public Axis AlongTangent2;
-}
-
-/// <summary>One constraint direction's precomputed angular terms, so an iteration needs no cross products or inertia products.</summary>
-internal struct Axis
-{
-    public Vector3 Direction;
-    public Vector3 TurnA;
-    public Vector3 TurnB;
-    public Vector3 SpinA;
-    public Vector3 SpinB;
-    public float InverseMass;
-}
-
 /// <summary>
-/// Sequential impulses over every contact of a step, warm-started from the last step. Contacts ahead of touching are
-/// speculative: they let a body close at most the gap in one step, so fast bodies do not pass through thin walls.
+/// Sequential impulses over every contact of a step, warm-started from the last step, swept from the lowest contact
+/// up and back down in turn. Contacts ahead of touching are speculative: they let a body close at most the gap in one
+/// step, so fast bodies do not pass through thin walls, and a bounce waits for the touch. Overlap is pushed out by a
+/// separate push that moves the bodies this step and is then dropped, so correcting it never sets anything moving.
 /// </summary>
 internal sealed class ContactSolver
 {
@@ -75,8 +18,12 @@ internal sealed class ContactSolver
     private const float RollingResistance = 0.005f;
 
     private SolverContact[] _contacts = new SolverContact[256];
+
+    // The solving order, by height, and the part of it that has overlap to push out.
     private int[] _order = new int[256];
     private float[] _heights = new float[256];
+    private int[] _pushing = new int[256];
+    private int _pushCount;
 
     // Body velocities copied side by side for the iterations, which then touch no body objects.
     private Vector3[] _linear = new Vector3[64];
@@ -129,84 +76,23 @@ internal sealed class ContactSolver
             c.MovesB = c.B is { IsAwakeDynamic: true };
             c.InverseMassA = c.MovesA ? 1f / c.A!.Mass : 0f;
             c.InverseMassB = c.MovesB ? 1f / c.B!.Mass : 0f;
-            c.ArmA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
-            c.ArmB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
-            Basis(c.Normal, out c.Tangent1, out c.Tangent2);
-            c.AlongNormal = MakeAxis(ref c, c.Normal);
-            c.AlongTangent1 = MakeAxis(ref c, c.Tangent1);
-            c.AlongTangent2 = MakeAxis(ref c, c.Tangent2);
+            Vector3 armA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
+            Vector3 armB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
+            Basis(c.Normal, out Vector3 tangent1, out Vector3 tangent2);
+            c.AlongNormal = MakeAxis(ref c, c.Normal, armA, armB);
+            c.AlongTangent1 = MakeAxis(ref c, tangent1, armA, armB);
+            c.AlongTangent2 = MakeAxis(ref c, tangent2, armA, armB);
             c.NormalMass = c.AlongNormal.InverseMass;
             if (c.RollRadius > 0f)
             {
                 PrepareRoll(ref c);
             }
 
-            float closing = Speed(ref c, ref c.AlongNormal);
-            float pull = Pull(ref c, settings.Gravity);
-            // Ahead of touching, a contact lets the pair close at most the gap this step.
-            c.TargetSpeed = c.Separation > 0f ? -c.Separation / dt : 0f;
-            if (c.Separation > settings.Slop)
-            {
-                c.Arrival = closing * dt < -c.Separation ? ImpactSpeed(-closing, c.Separation, pull, dt) : 0f;
-                continue;
-            }
-
-            // The step before the touch may have slowed the pair to land it: bounce on the speed it came in with.
-            float approach = MathF.Max(closing < 0f ? ImpactSpeed(-closing, c.Separation, pull, dt) : 0f, c.Cache?.Approach ?? 0f);
-            if (approach > settings.BounceThreshold)
-            {
-                c.TargetSpeed = MathF.Max(c.TargetSpeed, BounceSpeed(c.Bounce * approach, pull, dt));
-            }
-
-            c.PushSpeed = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
-        }
-
-        // Only now, so every contact above read the speeds the bodies came in with.
-        for (int i = 0; i < Count; i++)
-        {
-            WarmStart(ref _contacts[i]);
+            SetTargets(ref c, dt, settings);
+            WarmStart(ref c);
         }
 
         Order(settings.Gravity);
-    }
-
-    /// <summary>How fast gravity draws the pair together along the normal; 0 when it draws them apart.</summary>
-    private static float Pull(ref SolverContact c, Vector3 gravity)
-    {
-        Vector3 onA = c.MovesA && c.A!.UseGravity ? gravity : Vector3.Zero, onB = c.MovesB && c.B!.UseGravity ? gravity : Vector3.Zero;
-        return MathF.Max(0f, Vector3.Dot(onA - onB, c.Normal));
-    }
-
-    /// <summary>
-    /// The speed a pair closing at a step's speed over a gap meets with, had it moved continuously: stepping moves
-    /// each step at its end speed, so the speed alone over- or understates the fall by up to a step.
-    /// </summary>
-    private static float ImpactSpeed(float speed, float gap, float pull, float dt) =>
-        MathF.Sqrt(MathF.Max(0f, speed * speed + 2f * pull * (gap - speed * dt * 0.5f)));
-
-    /// <summary>The speed to leave at so that the stepped flight that follows rises as a continuous one leaving at the rebound would.</summary>
-    private static float BounceSpeed(float rebound, float pull, float dt)
-    {
-        float half = pull * dt * 0.5f;
-        return MathF.Sqrt(half * half + rebound * rebound) - half;
-    }
-
-    /// <summary>Contacts from the lowest up against gravity, so a sweep carries a stack's weight from one end to the other.</summary>
-    private void Order(Vector3 gravity)
-    {
-        if (_order.Length < Count)
-        {
-            _order = new int[_contacts.Length];
-            _heights = new float[_contacts.Length];
-        }
-
-        for (int i = 0; i < Count; i++)
-        {
-            _order[i] = i;
-            _heights[i] = -Vector3.Dot(_contacts[i].Point, gravity);
-        }
-
-        Array.Sort(_heights, _order, 0, Count);
     }
 
     public void Solve(int iterations)
@@ -214,55 +100,36 @@ internal sealed class ContactSolver
         for (int iteration = 0; iteration < iterations; iteration++)
         {
             // Sweeping both ways in turn favours neither end of a stack.
-            bool forward = (iteration & 1) == 0;
+            bool upwards = (iteration & 1) == 0;
             for (int n = 0; n < Count; n++)
             {
-                ref SolverContact c = ref _contacts[_order[forward ? n : Count - 1 - n]];
+                ref SolverContact c = ref _contacts[_order[upwards ? n : Count - 1 - n]];
                 if (c.NormalMass <= 0f)
                 {
                     continue;
                 }
 
-                Friction(ref c);
-
+                // Both sides' velocities in hand for the whole contact; a side that does not move has no mass or
+                // spin terms, so it comes back unchanged.
+                var pair = new PairVelocities(_linear[c.SlotA], _angular[c.SlotA], _linear[c.SlotB], _angular[c.SlotB]);
+                Friction(ref c, ref pair);
                 if (c.RollInverseMass > 0f)
                 {
-                    Roll(ref c);
+                    Roll(ref c, ref pair);
                 }
 
-                float lambda = (c.TargetSpeed - Speed(ref c, ref c.AlongNormal)) / c.NormalMass;
+                float lambda = (c.TargetSpeed - pair.Speed(c.AlongNormal)) / c.NormalMass;
                 float total = MathF.Max(0f, c.NormalImpulse + lambda);
-                Apply(ref c, ref c.AlongNormal, total - c.NormalImpulse);
+                pair.Apply(c.AlongNormal, total - c.NormalImpulse, c.InverseMassA, c.InverseMassB);
                 c.NormalImpulse = total;
+                _linear[c.SlotA] = pair.LinearA;
+                _angular[c.SlotA] = pair.AngularA;
+                _linear[c.SlotB] = pair.LinearB;
+                _angular[c.SlotB] = pair.AngularB;
             }
         }
 
         SolvePush(iterations);
-    }
-
-    /// <summary>
-    /// Overlap is pushed out by velocities of its own, spent on the position this step and then dropped, so
-    /// correcting a contact never leaves a body moving.
-    /// </summary>
-    private void SolvePush(int iterations)
-    {
-        for (int iteration = 0; iteration < iterations; iteration++)
-        {
-            bool forward = (iteration & 1) == 0;
-            for (int n = 0; n < Count; n++)
-            {
-                ref SolverContact c = ref _contacts[_order[forward ? n : Count - 1 - n]];
-                if (c.PushSpeed <= 0f || c.NormalMass <= 0f)
-                {
-                    continue;
-                }
-
-                float lambda = (c.PushSpeed - PushSpeedOf(ref c)) / c.NormalMass;
-                float total = MathF.Max(0f, c.PushImpulse + lambda);
-                ApplyPush(ref c, total - c.PushImpulse);
-                c.PushImpulse = total;
-            }
-        }
     }
 
     /// <summary>Hands the solved velocities back to the awake bodies.</summary>
@@ -286,7 +153,7 @@ internal sealed class ContactSolver
         angular = _pushAngular[index];
     }
 
-    /// <summary>Keeps the impulses for the next step's warm start, and each pair's approach speed while not yet touching.</summary>
+    /// <summary>Keeps the impulses for the next step's warm start, and each pair's arrival speed while not yet touching.</summary>
     public void Store(long stamp)
     {
         for (int i = 0; i < Count; i++)
@@ -306,7 +173,6 @@ internal sealed class ContactSolver
             }
 
             cache.Approach = MathF.Max(cache.Approach, c.Arrival);
-
             int slot = cache.Count++;
             if (slot >= ContactManifold.Capacity)
             {
@@ -317,6 +183,80 @@ internal sealed class ContactSolver
             cache.Normal[slot] = c.NormalImpulse;
             cache.Tangent1[slot] = c.TangentImpulse1;
             cache.Tangent2[slot] = c.TangentImpulse2;
+        }
+    }
+
+    /// <summary>
+    /// What the normal aims for: ahead of touching, closing at most the gap; touching, the bounce on the speed the pair
+    /// arrived with (the step before may have slowed it to land it) and the push that takes out overlap past the slop.
+    /// </summary>
+    private static void SetTargets(ref SolverContact c, float dt, PhysicsSettings settings)
+    {
+        // Read from the bodies, not the solver's copies, which the warm starts of earlier contacts have moved on.
+        float closing = Vector3.Dot(LinearOf(c.B) - LinearOf(c.A), c.Normal)
+            + Vector3.Dot(AngularOf(c.B), c.AlongNormal.TurnB) - Vector3.Dot(AngularOf(c.A), c.AlongNormal.TurnA);
+        float pull = BounceSpeeds.Pull(c, settings.Gravity);
+        c.TargetSpeed = c.Separation > 0f ? -c.Separation / dt : 0f;
+        if (c.Separation > settings.Slop)
+        {
+            c.Arrival = closing * dt < -c.Separation ? BounceSpeeds.Impact(-closing, c.Separation, pull, dt) : 0f;
+            return;
+        }
+
+        float approach = MathF.Max(closing < 0f ? BounceSpeeds.Impact(-closing, c.Separation, pull, dt) : 0f, c.Cache?.Approach ?? 0f);
+        if (approach > settings.BounceThreshold)
+        {
+            c.TargetSpeed = MathF.Max(c.TargetSpeed, BounceSpeeds.Leave(c.Bounce * approach, pull, dt));
+        }
+
+        c.PushSpeed = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
+    }
+
+    private static Vector3 LinearOf(RigidBody? body) => body?.LinearVelocity ?? Vector3.Zero;
+
+    private static Vector3 AngularOf(RigidBody? body) => body?.AngularVelocityValue ?? Vector3.Zero;
+
+    /// <summary>Contacts from the lowest up against gravity, so a sweep carries a stack's weight from one end to the other.</summary>
+    private void Order(Vector3 gravity)
+    {
+        if (_order.Length < Count)
+        {
+            _order = new int[_contacts.Length];
+            _heights = new float[_contacts.Length];
+            _pushing = new int[_contacts.Length];
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            _order[i] = i;
+            _heights[i] = -Vector3.Dot(_contacts[i].Point, gravity);
+        }
+
+        Array.Sort(_heights, _order, 0, Count);
+        _pushCount = 0;
+        for (int n = 0; n < Count; n++)
+        {
+            ref SolverContact c = ref _contacts[_order[n]];
+            if (c.PushSpeed > 0f && c.NormalMass > 0f)
+            {
+                _pushing[_pushCount++] = _order[n];
+            }
+        }
+    }
+
+    private void SolvePush(int iterations)
+    {
+        for (int iteration = 0; iteration < iterations; iteration++)
+        {
+            bool upwards = (iteration & 1) == 0;
+            for (int n = 0; n < _pushCount; n++)
+            {
+                ref SolverContact c = ref _contacts[_pushing[upwards ? n : _pushCount - 1 - n]];
+                float lambda = (c.PushSpeed - PushSpeedOf(ref c)) / c.NormalMass;
+                float total = MathF.Max(0f, c.PushImpulse + lambda);
+                ApplyPush(ref c, total - c.PushImpulse);
+                c.PushImpulse = total;
+            }
         }
     }
 
@@ -347,15 +287,15 @@ internal sealed class ContactSolver
     /// Friction along both tangents at once, held within a circle of radius friction × load: clamping each tangent
     /// alone would let a slide along a diagonal meet √2 times the friction of one along an axis.
     /// </summary>
-    private void Friction(ref SolverContact c)
+    private static void Friction(ref SolverContact c, ref PairVelocities pair)
     {
         if (c.AlongTangent1.InverseMass <= 0f || c.AlongTangent2.InverseMass <= 0f)
         {
             return;
         }
 
-        float first = c.TangentImpulse1 - Speed(ref c, ref c.AlongTangent1) / c.AlongTangent1.InverseMass;
-        float second = c.TangentImpulse2 - Speed(ref c, ref c.AlongTangent2) / c.AlongTangent2.InverseMass;
+        float first = c.TangentImpulse1 - pair.Speed(c.AlongTangent1) / c.AlongTangent1.InverseMass;
+        float second = c.TangentImpulse2 - pair.Speed(c.AlongTangent2) / c.AlongTangent2.InverseMass;
         float limit = c.Friction * c.NormalImpulse, size = MathF.Sqrt(first * first + second * second);
         if (size > limit)
         {
@@ -364,16 +304,15 @@ internal sealed class ContactSolver
             second *= scale;
         }
 
-        Apply(ref c, ref c.AlongTangent1, first - c.TangentImpulse1);
-        Apply(ref c, ref c.AlongTangent2, second - c.TangentImpulse2);
+        pair.Apply(c.AlongTangent1, first - c.TangentImpulse1, c.InverseMassA, c.InverseMassB);
+        pair.Apply(c.AlongTangent2, second - c.TangentImpulse2, c.InverseMassA, c.InverseMassB);
         c.TangentImpulse1 = first;
         c.TangentImpulse2 = second;
     }
 
-    /// <summary>The turn of B against A this step sets the one axis the rolling resistance works along.</summary>
-    private void PrepareRoll(ref SolverContact c)
+    private static void PrepareRoll(ref SolverContact c)
     {
-        Vector3 turn = _angular[c.SlotB] - _angular[c.SlotA];
+        Vector3 turn = AngularOf(c.B) - AngularOf(c.A);
         float rate = turn.Length();
         if (rate < 1e-6f)
         {
@@ -395,27 +334,20 @@ internal sealed class ContactSolver
     }
 
     /// <summary>Slows the turn along the roll axis, never past stopping, by at most the resistance the load allows.</summary>
-    private void Roll(ref SolverContact c)
+    private static void Roll(ref SolverContact c, ref PairVelocities pair)
     {
-        float rate = Vector3.Dot(_angular[c.SlotB] - _angular[c.SlotA], c.RollAxis);
+        float rate = Vector3.Dot(pair.AngularB - pair.AngularA, c.RollAxis);
         float limit = RollingResistance * c.RollRadius * c.NormalImpulse;
         float total = Math.Clamp(c.RollImpulse + rate / c.RollInverseMass, 0f, limit);
         float lambda = total - c.RollImpulse;
         c.RollImpulse = total;
-        if (c.MovesA)
-        {
-            _angular[c.SlotA] += c.RollSpinA * lambda;
-        }
-
-        if (c.MovesB)
-        {
-            _angular[c.SlotB] -= c.RollSpinB * lambda;
-        }
+        pair.AngularA += c.RollSpinA * lambda;
+        pair.AngularB -= c.RollSpinB * lambda;
     }
 
-    private static Axis MakeAxis(ref SolverContact c, Vector3 direction)
+    private static Axis MakeAxis(ref SolverContact c, Vector3 direction, Vector3 armA, Vector3 armB)
     {
-        var axis = new Axis { Direction = direction, TurnA = Vector3.Cross(c.ArmA, direction), TurnB = Vector3.Cross(c.ArmB, direction) };
+        var axis = new Axis { Direction = direction, TurnA = Vector3.Cross(armA, direction), TurnB = Vector3.Cross(armB, direction) };
         if (c.MovesA)
         {
             axis.SpinA = c.A!.ApplyInverseInertia(axis.TurnA);
@@ -480,5 +412,35 @@ internal sealed class ContactSolver
         t1 = MathF.Abs(n.X) > 0.57735f ? new Vector3(n.Y, -n.X, 0f) : new Vector3(0f, n.Z, -n.Y);
         t1 = Vector3.Normalize(t1);
         t2 = Vector3.Cross(n, t1);
+    }
+}
+
+/// <summary>The two sides' velocities while one contact is solved.</summary>
+internal struct PairVelocities
+{
+    public Vector3 LinearA;
+    public Vector3 AngularA;
+    public Vector3 LinearB;
+    public Vector3 AngularB;
+
+    public PairVelocities(Vector3 linearA, Vector3 angularA, Vector3 linearB, Vector3 angularB)
+    {
+        LinearA = linearA;
+        AngularA = angularA;
+        LinearB = linearB;
+        AngularB = angularB;
+    }
+
+    /// <summary>Speed of B's contact point against A's along the axis.</summary>
+    public readonly float Speed(in Axis axis) =>
+        Vector3.Dot(LinearB - LinearA, axis.Direction) + Vector3.Dot(AngularB, axis.TurnB) - Vector3.Dot(AngularA, axis.TurnA);
+
+    /// <summary>An impulse along the axis to B and its opposite to A.</summary>
+    public void Apply(in Axis axis, float lambda, float inverseMassA, float inverseMassB)
+    {
+        LinearA -= axis.Direction * (lambda * inverseMassA);
+        AngularA -= axis.SpinA * lambda;
+        LinearB += axis.Direction * (lambda * inverseMassB);
+        AngularB += axis.SpinB * lambda;
     }
 }
