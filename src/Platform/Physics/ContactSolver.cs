@@ -122,10 +122,7 @@ internal sealed class ContactSolver
                 float total = MathF.Max(0f, c.NormalImpulse + lambda);
                 pair.Apply(c.AlongNormal, total - c.NormalImpulse, c.InverseMassA, c.InverseMassB);
                 c.NormalImpulse = total;
-                _linear[c.SlotA] = pair.LinearA;
-                _angular[c.SlotA] = pair.AngularA;
-                _linear[c.SlotB] = pair.LinearB;
-                _angular[c.SlotB] = pair.AngularB;
+                PutBack(ref c, pair);
             }
         }
 
@@ -275,9 +272,11 @@ internal sealed class ContactSolver
                 c.NormalImpulse = cache.Normal[k];
                 c.TangentImpulse1 = cache.Tangent1[k];
                 c.TangentImpulse2 = cache.Tangent2[k];
-                Apply(ref c, ref c.AlongNormal, c.NormalImpulse);
-                Apply(ref c, ref c.AlongTangent1, c.TangentImpulse1);
-                Apply(ref c, ref c.AlongTangent2, c.TangentImpulse2);
+                var pair = new PairVelocities(_linear[c.SlotA], _angular[c.SlotA], _linear[c.SlotB], _angular[c.SlotB]);
+                pair.Apply(c.AlongNormal, c.NormalImpulse, c.InverseMassA, c.InverseMassB);
+                pair.Apply(c.AlongTangent1, c.TangentImpulse1, c.InverseMassA, c.InverseMassB);
+                pair.Apply(c.AlongTangent2, c.TangentImpulse2, c.InverseMassA, c.InverseMassB);
+                PutBack(ref c, pair);
                 return;
             }
         }
@@ -363,25 +362,13 @@ internal sealed class ContactSolver
         return axis;
     }
 
-    /// <summary>Speed of B's contact point against A's along the axis; a kinematic side counts with its own motion.</summary>
-    private float Speed(ref SolverContact c, ref Axis axis) =>
-        Vector3.Dot(_linear[c.SlotB], axis.Direction) + Vector3.Dot(_angular[c.SlotB], axis.TurnB)
-        - Vector3.Dot(_linear[c.SlotA], axis.Direction) - Vector3.Dot(_angular[c.SlotA], axis.TurnA);
-
-    /// <summary>Applies an impulse along the axis to B and its opposite to A.</summary>
-    private void Apply(ref SolverContact c, ref Axis axis, float lambda)
+    /// <summary>Puts a contact's side velocities back; a side that does not move comes back as it was.</summary>
+    private void PutBack(ref SolverContact c, in PairVelocities pair)
     {
-        if (c.MovesA)
-        {
-            _linear[c.SlotA] -= axis.Direction * (lambda * c.InverseMassA);
-            _angular[c.SlotA] -= axis.SpinA * lambda;
-        }
-
-        if (c.MovesB)
-        {
-            _linear[c.SlotB] += axis.Direction * (lambda * c.InverseMassB);
-            _angular[c.SlotB] += axis.SpinB * lambda;
-        }
+        _linear[c.SlotA] = pair.LinearA;
+        _angular[c.SlotA] = pair.AngularA;
+        _linear[c.SlotB] = pair.LinearB;
+        _angular[c.SlotB] = pair.AngularB;
     }
 
     private float PushSpeedOf(ref SolverContact c)
@@ -412,35 +399,5 @@ internal sealed class ContactSolver
         t1 = MathF.Abs(n.X) > 0.57735f ? new Vector3(n.Y, -n.X, 0f) : new Vector3(0f, n.Z, -n.Y);
         t1 = Vector3.Normalize(t1);
         t2 = Vector3.Cross(n, t1);
-    }
-}
-
-/// <summary>The two sides' velocities while one contact is solved.</summary>
-internal struct PairVelocities
-{
-    public Vector3 LinearA;
-    public Vector3 AngularA;
-    public Vector3 LinearB;
-    public Vector3 AngularB;
-
-    public PairVelocities(Vector3 linearA, Vector3 angularA, Vector3 linearB, Vector3 angularB)
-    {
-        LinearA = linearA;
-        AngularA = angularA;
-        LinearB = linearB;
-        AngularB = angularB;
-    }
-
-    /// <summary>Speed of B's contact point against A's along the axis.</summary>
-    public readonly float Speed(in Axis axis) =>
-        Vector3.Dot(LinearB - LinearA, axis.Direction) + Vector3.Dot(AngularB, axis.TurnB) - Vector3.Dot(AngularA, axis.TurnA);
-
-    /// <summary>An impulse along the axis to B and its opposite to A.</summary>
-    public void Apply(in Axis axis, float lambda, float inverseMassA, float inverseMassB)
-    {
-        LinearA -= axis.Direction * (lambda * inverseMassA);
-        AngularA -= axis.SpinA * lambda;
-        LinearB += axis.Direction * (lambda * inverseMassB);
-        AngularB += axis.SpinB * lambda;
     }
 }
