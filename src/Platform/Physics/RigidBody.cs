@@ -23,7 +23,6 @@ public sealed class RigidBody : Component
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _freezeRotation;
-    private int _memberId;
 
     internal Vector3 CenterOfMass;
     internal Quaternion Orientation = Quaternion.Identity;
@@ -106,12 +105,7 @@ public sealed class RigidBody : Component
 
     internal bool IsAwakeDynamic => !_isKinematic && !IsSleeping;
 
-    /// <summary>Stamped with the body's own id, so a copy made by cloning starts out of the world.</summary>
-    internal bool IsInWorld
-    {
-        get => _memberId == Id;
-        set => _memberId = value ? Id : 0;
-    }
+    internal bool IsInWorld { get; set; }
 
     internal float InverseMass => _isKinematic || IsSleeping ? 0f : 1f / _mass;
 
@@ -225,6 +219,14 @@ public sealed class RigidBody : Component
     /// <summary>Turns the local inverse inertia into world axes for the current orientation.</summary>
     internal void UpdateWorldInertia() =>
         InverseInertiaWorld = _freezeRotation || _isKinematic ? default : InverseInertiaLocal.Turned(Orientation);
+
+    /// <summary>A copy starts out of the world and joins it when its own enable hook runs.</summary>
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        IsInWorld = false;
+        Watch = null;
+    }
 
     protected internal override void OnEnabled()
     {

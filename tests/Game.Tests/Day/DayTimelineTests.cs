@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Tests.Support;
 using Platform;
@@ -60,6 +61,34 @@ public sealed class DayTimelineTests : IDisposable
         day.Joystick._pointerVector = Vector2.Zero;
         day.Step();
         Assert.Equal(Vector3.Zero, Player.GetDesiredMoveDirection());
+    }
+
+    [Fact]
+    public void The_numbers_bounce_the_intro_evenly_and_clean_grows_its_height_back_where_it_stands()
+    {
+        using var day = new DayWorld();
+        day.Load(GameScene.Name);
+        UiLabel intro = Intro(day);
+        Assert.True(day.StepUntil(() => intro.Text == "3", 3f));
+        Vector3 numberScale = intro.Transform.LocalScale;
+        Vector3 place = intro.Transform.Position;
+
+        Assert.True(day.StepUntil(() => intro.Text == "CLEAN!", 3f));
+        day.Step();
+        Vector3 grown = intro.Transform.LocalScale;
+        var heights = new List<float>();
+        for (float t = 0f; t < 1.5f; t += GameStatics.Frame)
+        {
+            day.Step();
+            heights.Add(intro.Transform.LocalScale.Y);
+        }
+
+        Assert.Equal(numberScale.X, numberScale.Y, 4);
+        Assert.InRange(grown.Y, 0.6f, 0.7f);
+        Assert.InRange(grown.X, 0.99f, 1.01f);
+        Assert.Contains(heights, h => h > 1.01f);
+        Assert.Equal(1f, heights[^1], 2);
+        Assert.True(Vector3.Distance(place, intro.Transform.Position) < 1f, $"moved from {place} to {intro.Transform.Position}");
     }
 
     [Fact]
@@ -147,6 +176,45 @@ public sealed class DayTimelineTests : IDisposable
         DayManager.StartCleanCountdown(4, 0f);
         Assert.False(DayManager.CLEAN_COUNTDOWN_IN_PROGRESS);
         Assert.False(DayManager.COUNTDOWN_HAS_BEGUN);
+    }
+
+    [Theory]
+    [InlineData("int", "6", 6, 7)]
+    [InlineData("text", "7", 7, 8)]
+    [InlineData("float", "9", 9, 10)]
+    [InlineData("int", "2147483647", int.MaxValue, int.MaxValue)]
+    public void A_finished_day_stores_the_next_day_from_a_day_stored_as_any_numeric_kind_and_never_wraps(
+        string storedAs, string stored, int played, int storedAfter)
+    {
+        var preferences = new MemoryPreferenceStore();
+        switch (storedAs)
+        {
+            case "int":
+                preferences.SetInt(CleanSaveKeys.CLEAN_DAY, int.Parse(stored, CultureInfo.InvariantCulture));
+                break;
+            case "float":
+                preferences.SetFloat(CleanSaveKeys.CLEAN_DAY, float.Parse(stored, CultureInfo.InvariantCulture));
+                break;
+            default:
+                preferences.SetString(CleanSaveKeys.CLEAN_DAY, stored);
+                break;
+        }
+
+        using var day = new DayWorld(preferences);
+        day.Load(GameScene.Name);
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 6f));
+        Assert.Equal(played, DayManager.DAY);
+        foreach (string tag in new[] { GlobalDefines.TAG_SUCKABLE, GlobalDefines.TAG_MOPABLE })
+        {
+            foreach (SceneObject left in day.World.FindAllWithTag(tag))
+            {
+                left.Destroy();
+            }
+        }
+
+        Assert.True(day.StepUntil(() => !DayManager.CLEAN_STARTED, 1.2f));
+        Assert.Equal(storedAfter, DayManager.DAY);
+        Assert.Equal(storedAfter, preferences.GetInt(CleanSaveKeys.CLEAN_DAY, 0));
     }
 
     [Theory]
