@@ -12,7 +12,7 @@ internal sealed class WarmStartCache
     /// <summary>The pair's relative speed at its contact point before the last step's solve.</summary>
     public float LastSpeed;
 
-    /// <summary>The fastest the pair closed along its normal on the last step while still apart; 0 once touching.</summary>
+    /// <summary>The speed the pair would have met with had the last step not slowed it to land it; 0 when it did not.</summary>
     public float Approach;
     public readonly Vector3[] Points = new Vector3[ContactManifold.Capacity];
     public readonly float[] Normal = new float[ContactManifold.Capacity];
