@@ -30,6 +30,13 @@ public static class Program
             return;
         }
 
+        // Steps until stacks and piles sleep, beside their drift: a run, not a timing.
+        if (args.Length > 0 && args[0] == Physics.SettlingRun.Flag)
+        {
+            Physics.SettlingRun.Run();
+            return;
+        }
+
         if (args.Contains(Utility.LongInputRun.Flag))
         {
             int flag = Array.IndexOf(args, Utility.LongInputRun.Flag);
