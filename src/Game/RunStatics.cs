@@ -23,5 +23,7 @@ internal static class RunStatics
         ScreenLayerCurrency.LEVEL_UP_POPUP_VISIBLE = false;
         TrashWithLid.HAS_SHOWN_ARROW_TUTORIAL = false;
         PathManager.NPC_FOLLOW_COUNT = 0;
+        LevelController.ResetRunStatics();
+        IslandManager.ResetRunStatics();
     }
 }
