@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.Resources;
 using Platform.Storage;
 using QuelmEngine;
@@ -10,12 +11,15 @@ internal static class GameStatics
 {
     public const float Frame = 1f / 60f;
 
-    public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets)
+    public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets) => NewWorld(null, preferences, assets);
+
+    /// <summary>The same world, its sounds going to <paramref name="audio"/>.</summary>
+    public static World NewWorld(IAudioOutput? audio, MemoryPreferenceStore? preferences, params DataAsset?[] assets)
     {
         FrameworkStatics.ResetAll();
         RunStatics.Reset();
         ResetDay();
-        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720, AudioOutput = audio }).MakeCurrent();
         if (assets.Length > 0)
         {
             new SceneObject(world, "Assets").Attach<QuelmScriptableObjectReference>(r => r._scriptableObjects = assets);
