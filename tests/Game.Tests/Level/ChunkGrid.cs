@@ -38,24 +38,28 @@ internal sealed class ChunkGrid : IDisposable
         Log.Dispose();
     }
 
-    public LevelChunk Add(float x, float z, double cost = 0d, LevelChunk? master = null, bool active = true, Transform? parent = null)
+    public LevelChunk Add(float x, float z, double cost = 0d, LevelChunk? master = null, bool active = true) =>
+        AddTo(World, x, z, cost, master, active, null);
+
+    /// <summary>The same chunk in any world, under a parent when given (a scene builder's object, say).</summary>
+    public static LevelChunk AddTo(World world, float x, float z, double cost, LevelChunk? master, bool active, Transform? parent)
     {
-        var chunkObject = new SceneObject(World, "Chunk " + x + " " + z, parent);
+        var chunkObject = new SceneObject(world, "Chunk " + x + " " + z, parent);
         chunkObject.Active = active;
         chunkObject.Transform.Position = new Vector3(x, 0.7f, z);
         chunkObject.Layer = GameLayers.LevelZones;
         BoxCollider trigger = chunkObject.Attach<BoxCollider>(b => b.IsTrigger = true);
 
-        var boundaryObject = new SceneObject(World, "Boundary", chunkObject.Transform);
+        var boundaryObject = new SceneObject(world, "Boundary", chunkObject.Transform);
         var walls = new BoxCollider?[4];
         for (int i = 0; i < walls.Length; i++)
         {
-            walls[i] = new SceneObject(World, "Wall " + i, boundaryObject.Transform).Attach<BoxCollider>();
+            walls[i] = new SceneObject(world, "Wall " + i, boundaryObject.Transform).Attach<BoxCollider>();
         }
 
         ChunkBoundary boundary = boundaryObject.Attach<ChunkBoundary>(b => b._boundingColliders = walls);
-        var groundObject = new SceneObject(World, "Ground", chunkObject.Transform);
-        SceneObject Piece(string name) => new(World, name, groundObject.Transform);
+        var groundObject = new SceneObject(world, "Ground", chunkObject.Transform);
+        SceneObject Piece(string name) => new(world, name, groundObject.Transform);
         GroundManager ground = groundObject.Attach<GroundManager>(g =>
         {
             g._northEastCorner = Piece("NE corner");
@@ -68,11 +72,11 @@ internal sealed class ChunkGrid : IDisposable
             g._northWestFull = Piece("NW full");
         });
 
-        var marker = new SceneObject(World, "Locked", chunkObject.Transform);
+        var marker = new SceneObject(world, "Locked", chunkObject.Transform);
         marker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
-        UiLabel price = new SceneObject(World, "Price", marker.Transform).Attach<UiLabel>();
+        UiLabel price = new SceneObject(world, "Price", marker.Transform).Attach<UiLabel>();
         LockedChunk locked = marker.Attach<LockedChunk>(l => l._costText = price);
-        var contents = new SceneObject(World, "Contents", chunkObject.Transform);
+        var contents = new SceneObject(world, "Contents", chunkObject.Transform);
 
         LevelChunk chunk = chunkObject.Attach<LevelChunk>(c =>
         {
