@@ -24,6 +24,11 @@ public sealed class ChunkBoundsTests
             [true, false, true, true], [false, false, true, true]
         },
         {
+            "the centre and its north", [(0, 0), (0, 6)],
+            [(0, 0), (0, 6), (6, 0), (0, -6), (-6, 0), (6, 6), (-6, 6)],
+            [false, true, true, true], [false, true, true, false]
+        },
+        {
             "a column through the centre", [(0, 6), (0, 0), (0, -6)],
             [(-6, 6), (0, 6), (6, 6), (-6, 0), (0, 0), (6, 0), (-6, -6), (0, -6), (6, -6)],
             [false, true, false, true], [false, false, false, false]
