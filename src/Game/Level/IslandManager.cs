@@ -1,4 +1,5 @@
 using Platform;
+using QuelmEngine;
 
 namespace Game;
 
@@ -9,6 +10,8 @@ public sealed class IslandManager : Component
     public static int ACTIVE_ISLAND_INDEX;
 
     private static IslandManager? _first;
+
+    static IslandManager() => FrameworkStatics.OnReset(ResetStatics);
 
     public List<Island?> _islands = new();
 
@@ -26,7 +29,8 @@ public sealed class IslandManager : Component
         return island.IsAlive() ? island : null;
     }
 
-    internal static void ResetRunStatics()
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
     {
         _first = null;
         ACTIVE_ISLAND_INDEX = 0;

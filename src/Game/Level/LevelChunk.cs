@@ -51,6 +51,8 @@ public sealed class LevelChunk : Component
     /// <summary>An unlock punch is playing somewhere in the level; a second chunk opening meanwhile does not punch.</summary>
     public static bool TWEENING;
 
+    static LevelChunk() => FrameworkStatics.OnReset(static () => TWEENING = false);
+
     public double _costGold;
     public PlayerBehaviourBase? _playerBehaviour;
     public LevelChunk? _masterLevelChunk;

@@ -28,10 +28,14 @@ public sealed class LevelController : Component
     private const float TintPunchSeconds = 0.375f;
     private const float PlainPunchSeconds = 0.5f;
 
-    public static float LEVEL_FLOOR_HEIGHT = 0.08f;
+    public static float LEVEL_FLOOR_HEIGHT = StartFloorHeight;
+
+    private const float StartFloorHeight = 0.08f;
 
     private static LevelController? _first;
     private static LevelChunk[] _chunks = [];
+
+    static LevelController() => FrameworkStatics.OnReset(ResetStatics);
 
     public List<MeshDrawer?> _rendsToTint = new();
     public ColorF _captureColor;
@@ -109,16 +113,6 @@ public sealed class LevelController : Component
         }
     }
 
-    /// <summary>The run-long state as a fresh process has it.</summary>
-    internal static void ResetRunStatics()
-    {
-        _first = null;
-        _chunks = [];
-        _buildPathFinding = null;
-        LEVEL_FLOOR_HEIGHT = 0.08f;
-        LevelChunk.TWEENING = false;
-    }
-
     public static void AddRendToTint(MeshDrawer rend)
     {
         if (_pInstance is { } controller && !controller._rendsToTint.Contains(rend))
@@ -128,6 +122,15 @@ public sealed class LevelController : Component
     }
 
     public static void ClearRendToTint() => _pInstance?._rendsToTint.Clear();
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        _first = null;
+        _chunks = [];
+        _buildPathFinding = null;
+        LEVEL_FLOOR_HEIGHT = StartFloorHeight;
+    }
 
     protected override void OnFirstFrame()
     {

@@ -13,8 +13,8 @@ public sealed class Paintable : Component
     public const string MASK_TEXTURE_PROPERTY = "_MaskTexture";
     private const int FullTextureSize = 1024;
 
-    public static int PAINT_SIZE_REDUCTION = 2;
-    public static int TEXTURE_SIZE = PAINT_SIZE_REDUCTION == 0 ? 0 : FullTextureSize / PAINT_SIZE_REDUCTION;
+    public static readonly int PAINT_SIZE_REDUCTION = 2;
+    public static readonly int TEXTURE_SIZE = PAINT_SIZE_REDUCTION == 0 ? 0 : FullTextureSize / PAINT_SIZE_REDUCTION;
 
     public float extendsIslandOffset = 1f;
     public RenderTarget? extendIslandsRenderTexture;

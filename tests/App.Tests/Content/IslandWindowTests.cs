@@ -28,7 +28,6 @@ public sealed class IslandWindowTests
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         string atLoad = Path.Combine(Path.GetTempPath(), $"island-load-{Environment.ProcessId}.png");
         string opened = Path.Combine(Path.GetTempPath(), $"island-open-{Environment.ProcessId}.png");
         (int X, int Y) hidden, open;

@@ -20,14 +20,12 @@ public sealed class IslandStartupTests : IDisposable
     public IslandStartupTests()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         RandomSource.Shared = new RandomSource(23);
     }
 
     public void Dispose()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);

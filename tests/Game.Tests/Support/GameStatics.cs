@@ -17,7 +17,6 @@ internal static class GameStatics
     public static World NewWorld(IAudioOutput? audio, MemoryPreferenceStore? preferences, params DataAsset?[] assets)
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         ResetDay();
         var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720, AudioOutput = audio }).MakeCurrent();
         if (assets.Length > 0)
