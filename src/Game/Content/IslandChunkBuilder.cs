@@ -82,11 +82,8 @@ internal static class IslandChunkBuilder
     }
 
     /// <summary>A flat, shadowless piece of the level.</summary>
-    public static SceneObject Piece(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF colour)
-    {
-        SceneObject piece = CleanerTestScene.Shape(scene, name, parent, shape, position, size, colour, false);
-        return piece;
-    }
+    public static SceneObject Piece(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF colour) =>
+        CleanerTestScene.Shape(scene, name, parent, shape, position, size, colour, false);
 
     private static GroundManager BuildGround(SceneBuilder scene, Transform chunk, ColorF grass)
     {

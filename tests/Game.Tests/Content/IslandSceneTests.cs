@@ -27,13 +27,7 @@ public sealed class IslandSceneTests : IDisposable
         _log.Dispose();
     }
 
-    private void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            _world.Step(GameStatics.Frame);
-        }
-    }
+    private void Step(int frames = 1) => GameStatics.Step(_world, frames);
 
     private LevelChunk Chunk(int x, int z) => LevelController._levelChunks.Single(c => c._pXPos == x && c._pZPos == z);
 

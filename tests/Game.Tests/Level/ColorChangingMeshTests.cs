@@ -60,13 +60,7 @@ public sealed class ColorChangingMeshTests : IDisposable
         _log.Dispose();
     }
 
-    private void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            _world.Step(GameStatics.Frame);
-        }
-    }
+    private void Step(int frames = 1) => GameStatics.Step(_world, frames);
 
     private SceneObject Cleaner(int index, bool withPlayer = true)
     {

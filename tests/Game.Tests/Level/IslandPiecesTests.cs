@@ -17,13 +17,7 @@ public sealed class IslandPiecesTests : IDisposable
         _log.Dispose();
     }
 
-    private void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            _world.Step(GameStatics.Frame);
-        }
-    }
+    private void Step(int frames = 1) => GameStatics.Step(_world, frames);
 
     private Paintable Flagstone()
     {

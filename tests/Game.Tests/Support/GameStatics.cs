@@ -27,6 +27,15 @@ internal static class GameStatics
         return world;
     }
 
+    /// <summary>Steps the world by whole frames of <see cref="Frame"/>.</summary>
+    public static void Step(World world, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(Frame);
+        }
+    }
+
     /// <summary>Runs the wallet's start-up job, as the start-up scene does.</summary>
     public static void LoadWallet(World world)
     {
