@@ -159,4 +159,15 @@ public sealed class IslandSceneTests : IDisposable
         Assert.True(hut.Active);
         Assert.True(_world.FindObject("PlazaFlag")!.Active);
     }
+
+    [Fact]
+    public void Leaving_the_island_puts_the_days_flags_back_as_the_starter_found_them()
+    {
+        _world.Scenes.Catalog.Register("Elsewhere", _ => { });
+        _world.Scenes.Load("Elsewhere");
+        Step();
+
+        Assert.False(DayManager.CLEAN_STARTED);
+        Assert.False(DayManager.HELPERS_ADDED);
+    }
 }
