@@ -65,13 +65,15 @@ public static class TwentyDaysRun
             StepUntil(world, () => world.Scenes.ActiveScene?.Name == DayStartScene.Name && !fade.IsFading, 5f);
             StepUntil(world, () => false, 0.5f);
 
-            // Measured in the shop, where every day leaves the same scene behind it.
+            // Measured in the shop, where every day leaves the same scene behind it. The full collection runs after
+            // every day, printed or not, so each printed day follows the same history (assets nobody destroys die
+            // only in one, and the asset list drops them after it).
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             if (day <= 20 || day % 20 == 0 || day == days)
             {
                 int handlers = buttons.Sum(b => groups.GetButton(b).button?.ClickHandlerCount ?? 0);
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
                 long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
                 using Process process = Process.GetCurrentProcess();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
