@@ -37,6 +37,7 @@ public sealed class DebugDrawImmediateTests : IDisposable
     {
         ImmediateDrawing draw = _w.World.Immediate;
         draw.Push(Matrix4x4.CreateTranslation(0f, 0f, 5f));
+        draw.Color(ColorF.Red);
         Draw(corners, Face.WithAlpha(faceAlpha), EdgeInk.WithAlpha(edgeAlpha), p => p * 2f);
         draw.Begin(ImmediateTopology.Lines);
         draw.Vertex(Vector3.Zero);
@@ -47,7 +48,7 @@ public sealed class DebugDrawImmediateTests : IDisposable
         List<ImmediateBatch> shape = draw.Batches.SkipLast(1).ToList();
         Assert.Equal(batches, string.Join(" ", shape.Select(b => b.Topology)));
         Assert.All(shape, b => Assert.Equal(b.Topology == ImmediateTopology.Lines ? EdgeInk.WithAlpha(edgeAlpha) : Face.WithAlpha(faceAlpha), b.Color));
-        Assert.All(draw.Vertices, v => Assert.Equal(ColorF.White, v.Color));
+        Assert.All(draw.Vertices.Take(shape.Sum(b => b.Count)), v => Assert.Equal(ColorF.White, v.Color));
         Vector3[] moved = Corners.Take(corners).Select(c => c * 2f + new Vector3(0f, 0f, 5f)).ToArray();
         if (shape.FirstOrDefault(b => b.Topology != ImmediateTopology.Lines) is { Count: > 0 } face)
         {
