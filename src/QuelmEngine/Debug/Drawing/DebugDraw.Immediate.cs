@@ -19,88 +19,15 @@ public static partial class DebugDraw
     /// <summary>A triangle filled with <paramref name="faceColour"/> and edged with <paramref name="edgeColour"/>; an alpha of 0 leaves that part out.</summary>
     public static void DrawTriImmediate(Vector3 v0, Vector3 v1, Vector3 v2, ColorF faceColour, ColorF edgeColour, Func<Vector3, Vector3>? transformPointFn = null)
     {
-        _OnBegin();
-        try
-        {
-            if (!CheckMaterial())
-            {
-                return;
-            }
-
-            v0 = Apply(transformPointFn, v0);
-            v1 = Apply(transformPointFn, v1);
-            v2 = Apply(transformPointFn, v2);
-            ImmediateDrawing draw = World.Current.Immediate;
-            draw.Push(Matrix4x4.Identity);
-            if (faceColour.A > 0f)
-            {
-                BeginBatch(draw, ImmediateTopology.Triangles, faceColour);
-                draw.Vertex(v0);
-                draw.Vertex(v1);
-                draw.Vertex(v2);
-                draw.End();
-            }
-
-            if (edgeColour.A > 0f)
-            {
-                BeginBatch(draw, ImmediateTopology.Lines, edgeColour);
-                Edge(draw, v0, v1);
-                Edge(draw, v1, v2);
-                Edge(draw, v2, v0);
-                draw.End();
-            }
-
-            draw.Pop();
-        }
-        finally
-        {
-            _OnEnd();
-        }
+        Span<Vector3> corners = stackalloc Vector3[] { v0, v1, v2 };
+        DrawFacetImmediate(corners, ImmediateTopology.Triangles, faceColour, edgeColour, transformPointFn);
     }
 
     /// <summary>A quad filled with <paramref name="faceColour"/> and edged with <paramref name="edgeColour"/>; an alpha of 0 leaves that part out.</summary>
     public static void DrawQuadImmediate(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, ColorF faceColour, ColorF edgeColour, Func<Vector3, Vector3>? transformPointFn = null)
     {
-        _OnBegin();
-        try
-        {
-            if (!CheckMaterial())
-            {
-                return;
-            }
-
-            v0 = Apply(transformPointFn, v0);
-            v1 = Apply(transformPointFn, v1);
-            v2 = Apply(transformPointFn, v2);
-            v3 = Apply(transformPointFn, v3);
-            ImmediateDrawing draw = World.Current.Immediate;
-            draw.Push(Matrix4x4.Identity);
-            if (faceColour.A > 0f)
-            {
-                BeginBatch(draw, ImmediateTopology.Quads, faceColour);
-                draw.Vertex(v0);
-                draw.Vertex(v1);
-                draw.Vertex(v2);
-                draw.Vertex(v3);
-                draw.End();
-            }
-
-            if (edgeColour.A > 0f)
-            {
-                BeginBatch(draw, ImmediateTopology.Lines, edgeColour);
-                Edge(draw, v0, v1);
-                Edge(draw, v1, v2);
-                Edge(draw, v2, v3);
-                Edge(draw, v3, v0);
-                draw.End();
-            }
-
-            draw.Pop();
-        }
-        finally
-        {
-            _OnEnd();
-        }
+        Span<Vector3> corners = stackalloc Vector3[] { v0, v1, v2, v3 };
+        DrawFacetImmediate(corners, ImmediateTopology.Quads, faceColour, edgeColour, transformPointFn);
     }
 
     /// <summary>
@@ -155,6 +82,54 @@ public static partial class DebugDraw
 
                 Edge(draw, _vertexBuffer[0], _vertexBuffer[innerCount]);
                 Edge(draw, _vertexBuffer[innerCount - 1], _vertexBuffer[innerCount + outerCount - 1]);
+                draw.End();
+            }
+
+            draw.Pop();
+        }
+        finally
+        {
+            _OnEnd();
+        }
+    }
+
+    /// <summary>One face batch of the corners and one line batch round them, each only when its colour has alpha.</summary>
+    private static void DrawFacetImmediate(Span<Vector3> corners, ImmediateTopology face, ColorF faceColour, ColorF edgeColour, Func<Vector3, Vector3>? transformPointFn)
+    {
+        _OnBegin();
+        try
+        {
+            if (!CheckMaterial())
+            {
+                return;
+            }
+
+            for (int i = 0; i < corners.Length; i++)
+            {
+                corners[i] = Apply(transformPointFn, corners[i]);
+            }
+
+            ImmediateDrawing draw = World.Current.Immediate;
+            draw.Push(Matrix4x4.Identity);
+            if (faceColour.A > 0f)
+            {
+                BeginBatch(draw, face, faceColour);
+                foreach (Vector3 corner in corners)
+                {
+                    draw.Vertex(corner);
+                }
+
+                draw.End();
+            }
+
+            if (edgeColour.A > 0f)
+            {
+                BeginBatch(draw, ImmediateTopology.Lines, edgeColour);
+                for (int i = 0; i < corners.Length; i++)
+                {
+                    Edge(draw, corners[i], corners[(i + 1) % corners.Length]);
+                }
+
                 draw.End();
             }
 
