@@ -18,6 +18,7 @@ internal static class UiInputShowcasePanels
     public const string SwatchTemplate = "UiInputShowcase/Swatch";
     public const string EntryTemplate = "UiInputShowcase/Entry";
 
+    private static readonly ColorF Face = HudBuild.Card.WithAlpha(1f);
     private static readonly ColorF Shadow = new(0.20f, 0.16f, 0.30f, 0.22f);
     private static readonly ColorF Track = new(0.82f, 0.84f, 0.90f);
     private static readonly ColorF Cover = new(0.30f, 0.28f, 0.36f, 0.94f);
@@ -101,8 +102,9 @@ internal static class UiInputShowcasePanels
 
     private static (AnalogButton Left, AnalogButton Right) BuildAnalogue(Transform card)
     {
-        AnalogButton left = AnalogKey(card, "◀", new Vector2(65f, 205f));
-        AnalogButton right = AnalogKey(card, "▶", new Vector2(335f, 205f));
+        // The UI font's atlas holds Latin-1, so the keys' captions are guillemets.
+        AnalogButton left = AnalogKey(card, "◀", "«", new Vector2(65f, 205f));
+        AnalogButton right = AnalogKey(card, "▶", "»", new Vector2(335f, 205f));
         left._oppositeButton = right;
         right._oppositeButton = left;
         UiRect leftFill = Bar(card, "Left Bar", new Vector2(200f, 228f));
@@ -111,8 +113,8 @@ internal static class UiInputShowcasePanels
         UiRect marker = HudBuild.Image(card, "Marker", Vector2.Zero, new Vector2(14f, 36f), new Vector2(200f, 135f), HudBuild.Ink).Rect;
         UiImage[] arrows =
         {
-            Arrow(card, "Up", "▲", new Vector2(200f, 82f)), Arrow(card, "Down", "▼", new Vector2(200f, 36f)),
-            Arrow(card, "Left", "◀", new Vector2(152f, 59f)), Arrow(card, "Right", "▶", new Vector2(248f, 59f)),
+            Arrow(card, "Up", new Vector2(200f, 84f)), Arrow(card, "Down", new Vector2(200f, 34f)),
+            Arrow(card, "Left", new Vector2(134f, 59f)), Arrow(card, "Right", new Vector2(266f, 59f)),
         };
         card.Owner.Attach<AnalogPanel>(p =>
         {
@@ -128,10 +130,10 @@ internal static class UiInputShowcasePanels
     }
 
     /// <summary>Down 0.5 s and up 0.3 s, both linear.</summary>
-    private static AnalogButton AnalogKey(Transform card, string glyph, Vector2 at)
+    private static AnalogButton AnalogKey(Transform card, string name, string caption, Vector2 at)
     {
-        UiImage face = HudBuild.Image(card, glyph, Vector2.Zero, new Vector2(90f, 90f), at, HudBuild.Accent, hits: true);
-        HudBuild.Label(face.Transform, glyph + " Caption", glyph, 40f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), Vector2.Zero);
+        UiImage face = HudBuild.Image(card, name, Vector2.Zero, new Vector2(90f, 90f), at, HudBuild.Accent, hits: true);
+        HudBuild.Label(face.Transform, name + " Caption", caption, 48f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), Vector2.Zero);
         return face.Owner.Attach<AnalogButton>(b =>
         {
             b._params._pDownTime = 0.5f;
@@ -150,10 +152,10 @@ internal static class UiInputShowcasePanels
         return fill;
     }
 
-    private static UiImage Arrow(Transform card, string name, string glyph, Vector2 at)
+    private static UiImage Arrow(Transform card, string name, Vector2 at)
     {
-        UiImage arrow = HudBuild.Image(card, name, Vector2.Zero, new Vector2(40f, 40f), at, AnalogPanel.ArrowOff);
-        HudBuild.Label(arrow.Transform, name + " Caption", glyph, 22f, HudBuild.Ink, new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), Vector2.Zero);
+        UiImage arrow = HudBuild.Image(card, name, Vector2.Zero, new Vector2(64f, 40f), at, AnalogPanel.ArrowOff);
+        HudBuild.Label(arrow.Transform, name + " Caption", name, 18f, HudBuild.Ink, new Vector2(0.5f, 0.5f), new Vector2(64f, 40f), Vector2.Zero);
         return arrow;
     }
 
@@ -258,7 +260,7 @@ internal static class UiInputShowcasePanels
     private static Transform Card(Transform canvas, string title, Vector2 low, Vector2 size)
     {
         HudBuild.Image(canvas, title + " Shadow", Vector2.Zero, size, low + size * 0.5f + new Vector2(6f, -6f), Shadow);
-        UiRect card = HudBuild.Image(canvas, title + " Card", Vector2.Zero, size, low + size * 0.5f, HudBuild.Card, hits: true).Rect;
+        UiRect card = HudBuild.Image(canvas, title + " Card", Vector2.Zero, size, low + size * 0.5f, Face, hits: true).Rect;
         HudBuild.Label(card.Transform, title + " Title", title, 30f, HudBuild.Ink, new Vector2(0.5f, 1f), new Vector2(size.X - 20f, 40f), new Vector2(0f, -28f));
         return card.Transform;
     }

@@ -18,6 +18,7 @@ public sealed class UiInputShowcaseDriver : Component
 {
     public const string LOG_TAG = "[UiInputShowcase] ";
     public const int TARGET_ROW = 500;
+    public const int ANALOGUE_HOLDS = 14;
 
     public UiButton? _blockA;
     public TapPanel? _taps;
@@ -64,10 +65,13 @@ public sealed class UiInputShowcaseDriver : Component
         yield return Tap(_taps._cover);
         Milestone($"2/6 Taps: {_taps._pCount - before} counted, covered {wasCovered}");
 
-        yield return Hold(_right!, 0.35f);
-        yield return Hold(_left!, 0.35f);
-        yield return Hold(_right!, 0.35f);
-        Milestone("3/6 Analogue hold");
+        // Short holds in turn, so a bar is part-filled through most of the step.
+        for (int i = 0; i < ANALOGUE_HOLDS; i++)
+        {
+            yield return Hold(i % 2 == 0 ? _right! : _left!, 0.3f, 0.08f);
+        }
+
+        Milestone("3/6 Analogue holds");
 
         foreach (Vector2 step in new[] { Vector2.UnitX, Vector2.UnitX, -Vector2.UnitY, -Vector2.UnitX, -Vector2.UnitY })
         {
@@ -100,12 +104,12 @@ public sealed class UiInputShowcaseDriver : Component
         yield return Wait.Frames(3);
     }
 
-    private static IEnumerator Hold(AnalogButton button, float seconds)
+    private static IEnumerator Hold(AnalogButton button, float seconds, float rest)
     {
         button.OnPressed();
         yield return Wait.Seconds(seconds);
         button.OnReleased();
-        yield return Wait.Seconds(0.1f);
+        yield return Wait.Seconds(rest);
     }
 
     /// <summary>The axes fully one way for two frames, then back at rest for two.</summary>
@@ -128,6 +132,9 @@ public sealed class UiInputShowcaseDriver : Component
             float step = MathF.Min(2500f, target - content.AnchoredAt.Y);
             content.AnchoredAt += new Vector2(0f, step);
             scroll.Clamp();
+
+            // The list follows the scroll in its own update, which has run this frame: refresh it now.
+            _rows.ManualRefresh();
             yield return Wait.NextFrame;
         }
 

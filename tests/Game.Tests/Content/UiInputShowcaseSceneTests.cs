@@ -37,7 +37,7 @@ public sealed class UiInputShowcaseSceneTests : IDisposable
             {
                 "1/6 Blocked by \"Block A\" and unblocked",
                 "2/6 Taps: 1 counted, covered True",
-                "3/6 Analogue hold",
+                "3/6 Analogue holds",
                 "4/6 Focus: Tile 8, popup Close, back on Tile 1",
                 "5/6 Long list from row 500",
                 "6/6 Entries: 5 added, 0 after clearing",

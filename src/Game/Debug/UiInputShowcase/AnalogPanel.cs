@@ -25,6 +25,7 @@ public sealed class AnalogPanel : Component
     public UiImage[] _arrows = System.Array.Empty<UiImage>();
 
     private AnalogDpad? _dpad;
+    private float _markerRestX;
 
     public AnalogDpad? _pDpad => _dpad;
 
@@ -32,6 +33,7 @@ public sealed class AnalogPanel : Component
     {
         base.OnCreate();
         _dpad = new AnalogDpad();
+        _markerRestX = _marker?.AnchoredAt.X ?? 0f;
     }
 
     protected override void OnFrame()
@@ -44,7 +46,7 @@ public sealed class AnalogPanel : Component
         Fill(_rightFill, right);
         if (_marker is not null)
         {
-            _marker.AnchoredAt = _marker.AnchoredAt with { X = (right - left) * _markerTravel };
+            _marker.AnchoredAt = _marker.AnchoredAt with { X = _markerRestX + (right - left) * _markerTravel };
         }
 
         if (_arrows.Length == 4)
