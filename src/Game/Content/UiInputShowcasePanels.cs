@@ -189,30 +189,15 @@ internal static class UiInputShowcasePanels
 
     private static (VerticalScrollingPooledList Rows, UiButton Add, UiButton Clear, EntryListOwner Entries) BuildLists(Transform card)
     {
-        Resources(card, out SceneObject row, out SceneObject swatch, out SceneObject entry);
+        // The far side takes its padding with the near side's sign, so -6 insets the right (or top) edge.
+        var rowPadding = new ListPadding(6, -6, 4, 4);
         RowListOwner rowOwner = card.Owner.Attach<RowListOwner>(o => o._count = 1000);
-        VerticalScrollingPooledList rows = ListObject(card, "Long List", new Vector2(20f, 20f), new Vector2(280f, 270f)).Attach<VerticalScrollingPooledList>(l =>
-        {
-            l._owner = rowOwner;
-            l._listElementUIPrefab = row;
-            l._listElementUIPoolSize = 14;
-            l._listElementSpacing = 4f;
-            l._listElementAllocPadding = 1;
-
-            // The far side takes its padding with the near side's sign, so -6 insets the right edge.
-            l._listPadding = new ListPadding(6, -6, 4, 4);
-        });
+        VerticalScrollingPooledList rows = PooledList<VerticalScrollingPooledList>(
+            card, "Long List", new Vector2(20f, 20f), new Vector2(280f, 270f), rowOwner, RowTemplate, 14, 4f, rowPadding);
 
         SwatchListOwner swatchOwner = card.Owner.Attach<SwatchListOwner>(o => o._count = 100);
-        ListObject(card, "Swatches", new Vector2(320f, 200f), new Vector2(480f, 90f)).Attach<HorizontalScrollingPooledList>(l =>
-        {
-            l._owner = swatchOwner;
-            l._listElementUIPrefab = swatch;
-            l._listElementUIPoolSize = 10;
-            l._listElementSpacing = 8f;
-            l._listElementAllocPadding = 1;
-            l._listPadding = new ListPadding(4, 4, -6, 6);
-        });
+        PooledList<HorizontalScrollingPooledList>(
+            card, "Swatches", new Vector2(320f, 200f), new Vector2(480f, 90f), swatchOwner, SwatchTemplate, 10, 8f, new ListPadding(4, 4, -6, 6));
 
         UiButton add = Button(card, "Add 5", new Vector2(690f, 130f), new Vector2(170f, 56f), HudBuild.Go);
         UiButton clear = Button(card, "Clear", new Vector2(690f, 60f), new Vector2(170f, 56f), HudBuild.Accent);
@@ -221,31 +206,26 @@ internal static class UiInputShowcasePanels
             o._add = add;
             o._clear = clear;
         });
-        entries._list = ListObject(card, "Entries", new Vector2(320f, 20f), new Vector2(240f, 160f)).Attach<VerticalScrollingPooledList>(l =>
-        {
-            l._owner = entries;
-            l._listElementUIPrefab = entry;
-            l._listElementUIPoolSize = 8;
-            l._listElementSpacing = 4f;
-            l._listElementAllocPadding = 1;
-            l._listPadding = new ListPadding(6, -6, 4, 4);
-        });
+        entries._list = PooledList<VerticalScrollingPooledList>(
+            card, "Entries", new Vector2(320f, 20f), new Vector2(240f, 160f), entries, EntryTemplate, 8, 4f, rowPadding);
         return (rows, add, clear, entries);
     }
 
-    private static void Resources(Transform card, out SceneObject row, out SceneObject swatch, out SceneObject entry)
+    /// <summary>A list from its bottom-left corner over a light viewport backing, its fields set before its hooks run.</summary>
+    private static T PooledList<T>(Transform card, string name, Vector2 low, Vector2 size, Component owner, string template, int poolSize, float spacing, ListPadding padding)
+        where T : ScrollingPooledListBase, new()
     {
-        ResourceRegistry resources = card.Owner.World.Resources;
-        row = resources.TryLoadTemplate(RowTemplate)!;
-        swatch = resources.TryLoadTemplate(SwatchTemplate)!;
-        entry = resources.TryLoadTemplate(EntryTemplate)!;
-    }
-
-    /// <summary>A list's rectangle from its bottom-left corner, over a light viewport backing.</summary>
-    private static SceneObject ListObject(Transform card, string name, Vector2 low, Vector2 size)
-    {
+        SceneObject? element = card.Owner.World.Resources.TryLoadTemplate(template);
         HudBuild.Image(card, name + " Back", Vector2.Zero, size, low + size * 0.5f, Viewport);
-        return HudBuild.Rect(card, name, Vector2.Zero, size, low + size * 0.5f).Owner;
+        return HudBuild.Rect(card, name, Vector2.Zero, size, low + size * 0.5f).Owner.Attach<T>(l =>
+        {
+            l._owner = owner;
+            l._listElementUIPrefab = element;
+            l._listElementUIPoolSize = poolSize;
+            l._listElementSpacing = spacing;
+            l._listElementAllocPadding = 1;
+            l._listPadding = padding;
+        });
     }
 
     private static void ListElement(SceneObject root, Vector2 size, ColorF face, string caption)

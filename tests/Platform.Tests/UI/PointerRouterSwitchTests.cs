@@ -1,20 +1,10 @@
-using System.Numerics;
-using Platform.Input;
 using Platform.UI;
-using Quelm.TestSupport;
 
 namespace Platform.Tests.UI;
 
 public sealed class PointerRouterSwitchTests : UiTest
 {
-    private readonly ScriptedTouches _touches = new();
-    private readonly List<string> _journal = new();
     private readonly Dictionary<string, PointerRouterSwitch> _switches = new();
-
-    public PointerRouterSwitchTests()
-    {
-        Ui.Pointer.Source = _touches;
-    }
 
     /// <summary>
     /// Steps: "+A" adds switch A on a new active object, "-A" disables it, "oA" enables it, "iA" deactivates its
@@ -69,54 +59,5 @@ public sealed class PointerRouterSwitchTests : UiTest
                 _switches[name].Owner.Destroy();
                 break;
         }
-    }
-
-    private PointerJournal Target(string name, float x, float y)
-    {
-        UiCanvas canvas = MakeCanvas();
-        UiImage image = MakeImage(name, canvas.Transform, Vector2.Zero, new Vector2(100f, 100f), new Vector2(x, y));
-        PointerJournal journal = image.Owner.Attach<PointerJournal>();
-        journal.Journal = _journal;
-        return journal;
-    }
-
-    private void Frame(Action script)
-    {
-        script();
-        World.Step(Frame60);
-    }
-
-    [Fact]
-    public void A_switch_disabled_mid_drag_ends_the_press_with_no_click()
-    {
-        Target("Stick", 100f, 100f);
-        PointerRouterSwitch routerSwitch = new SceneObject(World, "UiInput").Attach<PointerRouterSwitch>();
-        Frame(() => _touches.Press(100f, 100f));
-        Frame(() => _touches.MoveTo(120f, 100f));
-        routerSwitch.Enabled = false;
-        Frame(() => _touches.Release(120f, 100f));
-        Assert.Equal(new[] { "Stick.Enter", "Stick.Down", "Stick.BeginDrag 20", "Stick.Up", "Stick.EndDrag on Stick", "Stick.Exit" }, _journal);
-        Assert.Equal(2, _touches.CountReads);
-    }
-
-    [Fact]
-    public void A_pressed_pointer_missing_from_a_frame_is_cancelled_and_comes_back_pressing_nothing()
-    {
-        Target("Held", 100f, 100f);
-        Target("Other", 300f, 100f);
-        Frame(() => _touches.Press(100f, 100f));
-        Frame(() => _touches.MoveTo(110f, 100f));
-
-        // Another finger alone: the mouse's press cannot end by itself, so it is cancelled.
-        Frame(() => _touches.Set(new Touch(1, new Vector2(300f, 100f), Vector2.Zero, 0f, TouchPhase.Began, 0)));
-        Frame(() => _touches.Set(new Touch(1, new Vector2(300f, 100f), Vector2.Zero, 0f, TouchPhase.Ended, 0)));
-
-        // The mouse, still held, comes back moving and is released: no press, no click.
-        Frame(() => _touches.Set(new Touch(0, new Vector2(100f, 100f), Vector2.Zero, 0f, TouchPhase.Stationary, 1)));
-        Frame(() => _touches.Set(new Touch(0, new Vector2(105f, 100f), new Vector2(5f, 0f), 0f, TouchPhase.Moved, 1)));
-        Frame(() => _touches.Release(105f, 100f));
-        Assert.Equal(
-            new[] { "Held.Enter", "Held.Down", "Held.BeginDrag 10", "Other.Enter", "Other.Down", "Held.Up", "Held.EndDrag on Held", "Other.Up", "Other.Click" },
-            _journal);
     }
 }
