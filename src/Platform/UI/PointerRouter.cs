@@ -18,7 +18,6 @@ public sealed class PointerRouter
 {
     private readonly UserInterface _ui;
     private readonly Dictionary<int, Track> _tracks = new();
-    private readonly List<PointerRouterSwitch> _switches = new();
     private readonly Action<IWheelListener, PointerInfo> _wheel;
     private bool _enabled = true;
     private float _wheelNotches;
@@ -28,6 +27,7 @@ public sealed class PointerRouter
     {
         _ui = ui;
         Source = new InputTouchSource(world.Input);
+        Switches = new PointerRouterSwitches(this);
         _wheel = (listener, pointer) => listener.OnWheel(pointer, _wheelNotches);
     }
 
@@ -74,54 +74,9 @@ public sealed class PointerRouter
     }
 
     /// <summary>The live, enabled switch enabled last, or none.</summary>
-    public PointerRouterSwitch? CurrentSwitch
-    {
-        get
-        {
-            for (int i = _switches.Count - 1; i >= 0; i--)
-            {
-                if (_switches[i] is { IsAlive: true, IsOn: true } current)
-                {
-                    return current;
-                }
-            }
+    public PointerRouterSwitch? CurrentSwitch => Switches.Current;
 
-            return null;
-        }
-    }
-
-    internal void SwitchEnabled(PointerRouterSwitch routerSwitch)
-    {
-        _switches.Remove(routerSwitch);
-        _switches.Add(routerSwitch);
-        SwitchesChanged();
-    }
-
-    internal void SwitchDestroyed(PointerRouterSwitch routerSwitch)
-    {
-        _switches.Remove(routerSwitch);
-        SwitchesChanged();
-    }
-
-    /// <summary>On while no live switch exists, or while one of them is enabled.</summary>
-    internal void SwitchesChanged()
-    {
-        bool anyLive = false;
-        bool anyOn = false;
-        for (int i = _switches.Count - 1; i >= 0; i--)
-        {
-            PointerRouterSwitch routerSwitch = _switches[i];
-            if (!routerSwitch.IsAlive)
-            {
-                continue;
-            }
-
-            anyLive = true;
-            anyOn |= routerSwitch.IsOn;
-        }
-
-        Enabled = !anyLive || anyOn;
-    }
+    internal PointerRouterSwitches Switches { get; }
 
     /// <summary>The object of the topmost element under a screen point, or null.</summary>
     public SceneObject? ObjectUnder(Vector2 screenPoint) => _ui.HitTest(screenPoint)?.Owner;

@@ -15,20 +15,20 @@ public sealed class PointerRouterSwitch : Component
     {
         base.OnEnabled();
         IsOn = true;
-        UserInterface.Of(World).Pointer.SwitchEnabled(this);
+        UserInterface.Of(World).Pointer.Switches.Enabled(this);
     }
 
     protected internal override void OnDisabled()
     {
         IsOn = false;
-        UserInterface.Of(World).Pointer.SwitchesChanged();
+        UserInterface.Of(World).Pointer.Switches.Changed();
         base.OnDisabled();
     }
 
     protected internal override void OnDestroyed()
     {
         IsOn = false;
-        UserInterface.Of(World).Pointer.SwitchDestroyed(this);
+        UserInterface.Of(World).Pointer.Switches.Destroyed(this);
         base.OnDestroyed();
     }
 }
