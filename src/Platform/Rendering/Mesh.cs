@@ -51,6 +51,7 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>Texture coordinates: (0, 0) samples the bottom-left of a picture or a render target, and v runs up.</summary>
     public Vector2[] Uvs
     {
         get => _uvs;
