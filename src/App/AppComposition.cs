@@ -70,6 +70,7 @@ public static class AppComposition
         catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
         catalog.Register(CleanerTestScene.Name, CleanerTestScene.Build);
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
+        catalog.Register(MeshShowcaseScene.Name, MeshShowcaseScene.Build);
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }
