@@ -16,7 +16,9 @@ internal sealed class GpuMeshCache : IDisposable
     private const long SweepEveryFrames = 60;
 
     private readonly Dictionary<Mesh, Entry> _entries = new();
-    private readonly List<Mesh> _stale = new();
+    // Sized up front: meshes fall out of use long after start-up (merged into a batch, say), and growing the list then
+    // would be the only allocation of an otherwise steady frame.
+    private readonly List<Mesh> _stale = new(32);
 
     /// <summary>The uploaded sub-meshes; an entry with no vertices has nothing to draw.</summary>
     public Raylib_cs.Mesh[] Get(Mesh mesh, long frame)
