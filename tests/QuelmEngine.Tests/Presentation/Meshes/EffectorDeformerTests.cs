@@ -37,13 +37,7 @@ public sealed class EffectorDeformerTests
     [MemberData(nameof(ScaleCases))]
     public void The_scale_deformer_eases_local_scales(string name, Case<ObjectScaleEffectorDeformer> row)
     {
-        using EffectorField field = EffectorField.Make(row.Deformer, row.Effector, row.ChildAt);
-        for (int i = 0; i < row.ChildStart.Length; i++)
-        {
-            field.Children[i].LocalScale = row.ChildStart[i];
-        }
-
-        field.Follow(row.Path);
+        using EffectorField field = Run(row, (child, start) => child.LocalScale = start);
 
         AssertValues(name, row.Expected, field.Children.Select(c => c.LocalScale));
         AssertNoWarning(field);
@@ -62,12 +56,10 @@ public sealed class EffectorDeformerTests
     [MemberData(nameof(TransformCases))]
     public void The_transform_deformer_eases_world_positions_by_an_offset_from_the_start(string name, Case<ObjectTransformEffectorDeformer> row)
     {
-        using EffectorField field = EffectorField.Make(row.Deformer, row.Effector, row.ChildAt);
-        Vector3[] starts = field.Children.Select(c => c.Position).ToArray();
+        using EffectorField field = Run(row, (_, _) => { });
 
-        field.Follow(row.Path);
-
-        AssertValues(name, row.Expected, field.Children.Select((c, i) => c.Position - starts[i]));
+        // The parent stands at the origin, so each child starts at its local position.
+        AssertValues(name, row.Expected, field.Children.Select((c, i) => c.Position - row.ChildAt[i]));
         AssertNoWarning(field);
     }
 
@@ -100,13 +92,7 @@ public sealed class EffectorDeformerTests
     [MemberData(nameof(RotateCases))]
     public void The_rotate_deformer_eases_world_angles_the_shorter_way(string name, Case<ObjectRotateEffectorDeformer> row)
     {
-        using EffectorField field = EffectorField.Make(row.Deformer, row.Effector, row.ChildAt);
-        for (int i = 0; i < row.ChildStart.Length; i++)
-        {
-            field.Children[i].EulerAngles = row.ChildStart[i];
-        }
-
-        field.Follow(row.Path);
+        using EffectorField field = Run(row, (child, start) => child.EulerAngles = start);
 
         Vector3[] angles = field.Children.Select(c => c.EulerAngles).ToArray();
         for (int i = 0; i < angles.Length; i++)
@@ -240,6 +226,19 @@ public sealed class EffectorDeformerTests
 
         AssertValues("added at run time", new[] { new Vector3(1f, 2f, 1f) }, new[] { child.LocalScale });
         Assert.Empty(fixture.Log.TextsAt(LogLevel.Warning));
+    }
+
+    /// <summary>Makes the row's field, gives each child its start value, and follows the effector's path.</summary>
+    private static EffectorField Run<T>(Case<T> row, Action<Transform, Vector3> setStart) where T : ObjectEffectorDeformer, new()
+    {
+        EffectorField field = EffectorField.Make(row.Deformer, row.Effector, row.ChildAt);
+        for (int i = 0; i < row.ChildStart.Length; i++)
+        {
+            setStart(field.Children[i], row.ChildStart[i]);
+        }
+
+        field.Follow(row.Path);
+        return field;
     }
 
     private static void AssertValues(string name, Vector3[] expected, IEnumerable<Vector3> actual)
