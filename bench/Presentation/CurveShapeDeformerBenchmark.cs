@@ -22,8 +22,6 @@ public class CurveShapeDeformerBenchmark
     private Component _withNormals = null!;
     private Vector3[] _original = null!;
     private Vector3[] _displaced = null!;
-    private Vector3 _min;
-    private Vector3 _max;
 
     [GlobalSetup]
     public void Setup()
@@ -66,13 +64,16 @@ public class CurveShapeDeformerBenchmark
             _displaced[i] = p;
         }
 
-        (_min, _max) = (_displaced[0], _displaced[0]);
+        // The bounds, as the mesh's vertex setter works them out.
+        Vector3 min = _displaced[0];
+        Vector3 max = _displaced[0];
         foreach (Vector3 v in _displaced)
         {
-            (_min, _max) = (Vector3.Min(_min, v), Vector3.Max(_max, v));
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
         }
 
-        return _max - _min;
+        return max - min;
     }
 
     [Benchmark]

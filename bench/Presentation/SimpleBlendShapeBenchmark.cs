@@ -22,8 +22,6 @@ public class SimpleBlendShapeBenchmark
     private Vector3[] _targetNormals = null!;
     private Vector3[] _displaced = null!;
     private Vector3[] _displacedNormals = null!;
-    private Vector3 _min;
-    private Vector3 _max;
 
     [GlobalSetup]
     public void Setup()
@@ -67,13 +65,16 @@ public class SimpleBlendShapeBenchmark
             _displacedNormals[i] = _targetNormals[i] * weight + _normals[i] * (1f - weight);
         }
 
-        (_min, _max) = (_displaced[0], _displaced[0]);
+        // The bounds, as the mesh's vertex setter works them out.
+        Vector3 min = _displaced[0];
+        Vector3 max = _displaced[0];
         foreach (Vector3 v in _displaced)
         {
-            (_min, _max) = (Vector3.Min(_min, v), Vector3.Max(_max, v));
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
         }
 
-        return _max - _min;
+        return max - min;
     }
 
     [Benchmark]
