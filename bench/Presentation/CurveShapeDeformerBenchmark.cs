@@ -64,16 +64,7 @@ public class CurveShapeDeformerBenchmark
             _displaced[i] = p;
         }
 
-        // The bounds, as the mesh's vertex setter works them out.
-        Vector3 min = _displaced[0];
-        Vector3 max = _displaced[0];
-        foreach (Vector3 v in _displaced)
-        {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
-
-        return max - min;
+        return PlainBounds.Extent(_displaced);
     }
 
     [Benchmark]
