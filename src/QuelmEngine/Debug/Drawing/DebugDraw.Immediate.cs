@@ -43,7 +43,7 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (!CheckMaterial() || !IsSpacingUsable(nameof(DrawCircleSectorImmediate), maxEdgeLength))
+            if (!CheckMaterial() || !IsSpacingUsable(nameof(DrawCircleSectorImmediate), maxEdgeLength, 0f))
             {
                 return;
             }

@@ -46,7 +46,7 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (IsSpacingUsable(nameof(DrawPlane), res))
+            if (IsSpacingUsable(nameof(DrawPlane), res, size))
             {
                 DrawGrid(pos, normal, size, colour, fwdHint ?? Vector3.UnitZ, res);
             }
@@ -78,7 +78,7 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (IsSpacingUsable(nameof(DrawPlane4), res))
+            if (IsSpacingUsable(nameof(DrawPlane4), res, size))
             {
                 DrawPlane(pos, new Vector3(plane.X, plane.Y, plane.Z), -plane.W, size, colour, fwdHint, res);
             }
@@ -121,7 +121,7 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (!IsSpacingUsable(nameof(DrawCylinder), arcLength))
+            if (!IsSpacingUsable(nameof(DrawCylinder), arcLength, TWO_PI * radius))
             {
                 return;
             }
@@ -217,7 +217,7 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (!IsSpacingUsable(operation, arcLength))
+            if (!IsSpacingUsable(operation, arcLength, TWO_PI * radius))
             {
                 return;
             }

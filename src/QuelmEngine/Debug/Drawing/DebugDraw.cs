@@ -18,6 +18,9 @@ public static partial class DebugDraw
 {
     public const string LOG_TAG = "[DebugDraw] ";
 
+    /// <summary>The most lines one grid direction or ring may have; a finer spacing draws nothing.</summary>
+    public const float MaxLinesPerShape = 10_000f;
+
     public const float DefaultPlaneRes = 1.0f;
 
     public enum EDrawLineFunc
@@ -112,18 +115,25 @@ public static partial class DebugDraw
 
     /// <summary>
     /// A zero spacing would loop for ever and a negative or NaN one gives meaningless counts, so such a spacing draws
-    /// nothing; the first such call of each operation in a run says so.
+    /// nothing; so does one too fine for its <paramref name="extent"/> (more than <see cref="MaxLinesPerShape"/> lines,
+    /// which would stall the frame just as surely). The first such call of each operation in a run says so.
     /// </summary>
-    private static bool IsSpacingUsable(string operation, float spacing)
+    private static bool IsSpacingUsable(string operation, float spacing, float extent)
     {
-        if (spacing > 0f && float.IsFinite(spacing))
+        string? problem = !(spacing > 0f && float.IsFinite(spacing))
+            ? "spacing must be above 0, got " + spacing.ToString(CultureInfo.InvariantCulture)
+            : MathF.Abs(extent) / spacing > MaxLinesPerShape
+                ? "spacing " + spacing.ToString(CultureInfo.InvariantCulture) + " over " + extent.ToString(CultureInfo.InvariantCulture)
+                    + " would draw more than " + MaxLinesPerShape.ToString(CultureInfo.InvariantCulture) + " lines"
+                : null;
+        if (problem is null)
         {
             return true;
         }
 
         if (_sSpacingWarned.Add(operation))
         {
-            Log.Warning(LOG_TAG + operation + ": spacing must be above 0, got " + spacing.ToString(CultureInfo.InvariantCulture));
+            Log.Warning(LOG_TAG + operation + ": " + problem);
         }
 
         return false;

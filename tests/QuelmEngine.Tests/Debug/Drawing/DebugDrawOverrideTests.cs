@@ -106,6 +106,10 @@ public sealed class DebugDrawOverrideTests : IDisposable
         ["DrawCylinder arc 0"] = () => DebugDraw.DrawCylinder(Vector3.Zero, 1f, 1f, 0f, Ink),
         ["DrawCircle arc -1"] = () => DebugDraw.DrawCircle(Vector3.Zero, 1f, -1f, Ink),
         ["DrawCircleXZ arc infinite"] = () => DebugDraw.DrawCircleXZ(Vector3.Zero, 1f, float.PositiveInfinity, Ink),
+        ["DrawPlane res 1e-9"] = () => DebugDraw.DrawPlane(Vector3.Zero, Vector3.UnitY, 2f, Ink, res: 1e-9f),
+        ["DrawPlane size infinite"] = () => DebugDraw.DrawPlane(Vector3.Zero, Vector3.UnitY, float.PositiveInfinity, Ink, res: 1f),
+        ["DrawCylinder arc 1e-9"] = () => DebugDraw.DrawCylinder(Vector3.Zero, 1f, 1f, 1e-9f, Ink),
+        ["DrawCircleXZ arc 1e-5"] = () => DebugDraw.DrawCircleXZ(Vector3.Zero, 1f, 1e-5f, Ink),
         ["DrawCircleSectorImmediate edge -1"] = () => Sector(-1f),
         ["DrawCircleSectorImmediate edge NaN"] = () => Sector(float.NaN),
     };
@@ -121,13 +125,17 @@ public sealed class DebugDrawOverrideTests : IDisposable
         { "DrawCylinder arc 0", "[DebugDraw] DrawCylinder: spacing must be above 0, got 0" },
         { "DrawCircle arc -1", "[DebugDraw] DrawCircle: spacing must be above 0, got -1" },
         { "DrawCircleXZ arc infinite", "[DebugDraw] DrawCircleXZ: spacing must be above 0, got Infinity" },
+        { "DrawPlane res 1e-9", "[DebugDraw] DrawPlane: spacing 1E-09 over 2 would draw more than 10000 lines" },
+        { "DrawPlane size infinite", "[DebugDraw] DrawPlane: spacing 1 over Infinity would draw more than 10000 lines" },
+        { "DrawCylinder arc 1e-9", "[DebugDraw] DrawCylinder: spacing 1E-09 over 6.2831855 would draw more than 10000 lines" },
+        { "DrawCircleXZ arc 1e-5", "[DebugDraw] DrawCircleXZ: spacing 1E-05 over 6.2831855 would draw more than 10000 lines" },
         { "DrawCircleSectorImmediate edge -1", "[DebugDraw] DrawCircleSectorImmediate: spacing must be above 0, got -1" },
         { "DrawCircleSectorImmediate edge NaN", "[DebugDraw] DrawCircleSectorImmediate: spacing must be above 0, got NaN" },
     };
 
     [Theory]
     [MemberData(nameof(BadSpacingWarnings))]
-    public void A_spacing_not_above_zero_or_not_finite_draws_nothing_warns_once_and_still_ends_a_pending_override(string call, string warning)
+    public void A_spacing_not_above_zero_not_finite_or_too_fine_for_its_shape_draws_nothing_warns_once_and_still_ends_a_pending_override(string call, string warning)
     {
         DebugDraw.DrawLineFunc = DebugDraw.EDrawLineFunc.Gizmos;
         BadSpacing[call]();
