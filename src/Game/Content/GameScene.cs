@@ -140,7 +140,7 @@ public static class GameScene
 
     private static DayManager BuildDay(SceneBuilder scene, List<SceneObject?> rooms)
     {
-        UiCanvas canvas = scene.Canvas("DayCanvas", sortingOrder: -10);
+        UiCanvas canvas = GameHud.FollowWindow(scene.Canvas("DayCanvas", sortingOrder: -10));
         UiLabel intro = HudBuild.Label(canvas.Transform, "IntroCountdown", "", 120f, ColorF.White, new Vector2(0.5f, 0.58f), new Vector2(900f, 160f), Vector2.Zero, rich: true);
         intro.Color = new ColorF(1f, 1f, 1f, 0f);
         ReactBounce bounce = intro.Owner.Attach<ReactBounce>();

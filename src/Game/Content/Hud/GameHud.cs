@@ -23,8 +23,30 @@ public static class GameHud
     public const string DynamicGroups = "ScreenLayerDynamicGroups";
     public const string UIEffects = "ScreenLayerUIEffects";
 
-    // Just outside the window's left edge from the card's centre, in canvas units.
-    public const float DayPanelSlideDistance = 980f;
+    /// <summary>The size every game canvas is laid out for; the canvases scale it to the window.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280f, 720f);
+
+    // The height is followed, so a 4:3 window still shows the whole 720 units of height and at least 960 of width.
+    private const float FollowHeight = 1f;
+
+    /// <summary>The lens of the camera the HUD's canvases lie before, and how far before it they lie.</summary>
+    public const float UiCameraFieldOfView = 60f;
+    public const float CanvasPlaneDistance = 10f;
+
+    // The slide runs in world units, and on the camera plane one world unit is many canvas units: a distance given in
+    // canvas units started the card far away and left the ease's last thousandth of it, 60 units, off centre. This is
+    // the card's half width past half of a 21:9 window, in the plane's world units.
+    public static readonly float DayPanelSlideDistance =
+        1100f * 2f * CanvasPlaneDistance * MathF.Tan(UiCameraFieldOfView * MathF.PI / 360f) / ReferenceSize.Y;
+
+    /// <summary>Scales a root canvas with the window from the reference size.</summary>
+    public static UiCanvas FollowWindow(UiCanvas canvas)
+    {
+        canvas.Scaling = CanvasScaling.FollowWindow;
+        canvas.ReferenceSize = ReferenceSize;
+        canvas.HeightShare = FollowHeight;
+        return canvas;
+    }
 
     public static void RegisterTemplates(ResourceRegistry resources)
     {
