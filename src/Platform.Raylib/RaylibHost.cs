@@ -18,6 +18,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly LabelRenderer _labels;
     private readonly FrameLimiter? _limiter;
     private readonly CanvasDrawer _canvases = new();
+    private readonly WindowInput _input;
+    private readonly X11RawButtons? _rawButtons;
     private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
     private World? _reportedTo;
@@ -41,7 +43,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<FontAtlases, LabelRenderer> makeLabels)
     {
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+        // Without always-run, raylib waits inside its frame for the next event while the window is minimised: the
+        // loop never sees the minimised state, so minimising would neither pause nor save.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
         // Once in a while the display refuses a context right after another window closed; a second try, and then
         // one without multisampling, is better than no window.
         if (!TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
@@ -65,6 +69,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
             _labels = labels;
+            _rawButtons = X11RawButtons.TryOpen(static () => IsWindowFocused() && IsCursorOnScreen());
+            _input = new WindowInput(_rawButtons is null ? new RaylibButtonState() : _rawButtons);
         }
         catch (Exception failure)
         {
@@ -126,7 +132,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         world.Screen.SetSize(width, height, width > 0 ? (float)GetRenderWidth() / width : 1f);
-        WindowInput.Feed(world.Input, height);
+        _input.Feed(world.Input, height);
     }
 
     public void Render(World world, Action guiPass)
@@ -189,6 +195,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
 
         _disposed = true;
+        _rawButtons?.Dispose();
         _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();
