@@ -19,11 +19,14 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static readonly Vector3 BinPosition = new(10f, 0f, -6.5f);
+    public static readonly Vector3 BinPosition = new(10f, 0f, -7.13f);
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, -5f);
 
     // In the front strip that every room keeps clear, either side of and behind the human's start, in hire order.
-    private static readonly Vector3[] CleanerStarts = { new(-2.5f, 0.05f, -7.5f), new(2.5f, 0.05f, -7.5f), new(0f, 0.05f, -7.7f) };
+    private static readonly Vector3[] CleanerStarts = { new(-3f, 0.05f, -6.5f), new(3f, 0.05f, -6.5f), new(-6f, 0.05f, -6.5f) };
+
+    // The play camera holds the whole room: it frames this point, not the cleaner.
+    private static readonly Vector3 RoomView = new(0f, 0.6f, 0.2f);
 
     private static readonly ColorF Sky = new(0.72f, 0.82f, 0.95f);
 
@@ -50,7 +53,7 @@ public static class GameScene
         List<SceneObject?> rooms = GameRooms.Build(scene, BinPosition, PlayerStart);
         SceneObject bin = CleanerTestScene.BuildBin(scene, BinPosition);
         SceneObject player = CleanerModel.Build(scene, PlayerStart);
-        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart);
+        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart, scene.Object("RoomView", localPosition: RoomView).Transform);
         SuckItemManager suck = scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
             m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
         scene.Object("Tutorial").Attach<Tutorial>();

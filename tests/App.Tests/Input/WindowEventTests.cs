@@ -52,6 +52,7 @@ public sealed class WindowEventTests : IDisposable
         Step(world, 5);
         x.ClickWithNoGap();
         Step(world, 5);
+        world.Shutdown();
 
         Assert.Equal(1, clicks);
     }

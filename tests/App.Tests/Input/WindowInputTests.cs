@@ -56,6 +56,7 @@ public sealed class WindowInputTests
             world.Step(1f / 60f);
         }
 
+        world.Shutdown();
         Assert.True(clicks == heard, $"{name}: {heard} clicks, expected {clicks}");
     }
 }

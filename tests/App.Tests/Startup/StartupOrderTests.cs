@@ -36,6 +36,7 @@ public sealed class StartupOrderTests : IDisposable
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder)).MakeCurrent();
         world.Boot();
         var problems = new List<string>();
+        int slots = 0;
         bool sawLoading = false;
         int frame = 0;
         for (; frame < 600 && !DayManager.CLEAN_STARTED; frame++)
@@ -48,6 +49,7 @@ public sealed class StartupOrderTests : IDisposable
                 problems.Add($"frame {frame}: \"{intro.Text}\" shows over the loading screen");
             }
 
+            slots = Math.Max(slots, world.FindAll<InventorySlotUI>(includeInactive: true).Count);
             foreach (InventorySlotUI slot in world.FindAll<InventorySlotUI>())
             {
                 if (slot.Owner.IsActiveInHierarchy && slot._stack == 0)
@@ -57,9 +59,10 @@ public sealed class StartupOrderTests : IDisposable
             }
         }
 
+        world.Shutdown();
         Assert.True(sawLoading, "the loading screen never showed");
-        Assert.True(DayManager.CLEAN_STARTED, "the clean never started");
-        Assert.Equal(4, ScreenLayerInventory._pInstance!.Slots.Count);
+        Assert.True(frame < 600, "the clean never started");
+        Assert.Equal(4, slots);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(10)));
     }
 }

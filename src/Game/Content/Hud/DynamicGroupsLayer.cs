@@ -19,7 +19,7 @@ internal static class DynamicGroupsLayer
         var buttons = new List<UiButton?>();
 
         // Hints first, so the panels draw over them.
-        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.2f), new Vector2(560f, 80f), Vector2.Zero);
+        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.09f), new Vector2(560f, 80f), Vector2.Zero);
         Image(movement.Transform, "HintBack", Centre, new Vector2(560f, 80f), Vector2.Zero, new ColorF(0.10f, 0.12f, 0.18f, 0.7f));
         Label(movement.Transform, "Hint", "DRAG TO MOVE", 36f, ColorF.White, Centre, new Vector2(540f, 60f), Vector2.Zero);
         groups.Add(movement);
