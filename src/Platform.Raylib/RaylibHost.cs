@@ -17,7 +17,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
     private readonly FrameLimiter? _limiter;
-    private readonly CanvasDrawer _canvases = new();
+    private readonly TextureCache _textures = new();
+    private readonly CanvasDrawer _canvases;
     private readonly WindowInput _input;
     private readonly X11RawButtons? _rawButtons;
     private readonly Device.GraphicsFacts _graphics;
@@ -42,6 +43,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
     private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<FontAtlases, LabelRenderer> makeLabels)
     {
+        _canvases = new CanvasDrawer(_textures);
         RaylibLog.Install();
         // Without always-run, raylib waits inside its frame for the next event while the window is minimised: the
         // loop never sees the minimised state, so minimising would neither pause nor save.
@@ -64,7 +66,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             SetExitKey(KeyboardKey.Null);
             _limiter = capFrameRate ? new FrameLimiter(FramesPerSecond) : null;
             _graphics = GlFacts.Read();
-            scene = new SceneRenderer();
+            scene = new SceneRenderer(_textures);
             labels = makeLabels(_canvases.Fonts);
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
@@ -77,6 +79,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             labels?.Dispose();
             scene?.Dispose();
             _canvases.Dispose();
+            _textures.Dispose();
             CloseWindow();
             throw new InvalidOperationException($"The window opened but drawing could not be set up ({failure.Message}).", failure);
         }
@@ -199,6 +202,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();
+        _textures.Dispose();
         AudioOutput.Dispose();
         CloseWindow();
     }

@@ -27,9 +27,11 @@ public sealed class DayManager : Component
     public const float MOP_ANNOUNCE_SECONDS = 1.75f;
     private const float PulseSeconds = 1f;
 
+    private const int DEFAULT_CLEAN_LENGTH = 60;
+
     public static bool HELPERS_ADDED;
     public static int MAX_HELPERS;
-    public static int CLEAN_LENGTH = 60;
+    public static int CLEAN_LENGTH = DEFAULT_CLEAN_LENGTH;
     public static bool CLEAN_COUNTDOWN_IN_PROGRESS;
     public static bool PLAYERS_RETURN_TO_HUB;
     public static bool WIN_SEQUENCE_FINISHED;
@@ -41,6 +43,25 @@ public sealed class DayManager : Component
 
     private static DayManager? _running;
 
+    static DayManager() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        HELPERS_ADDED = false;
+        MAX_HELPERS = 0;
+        CLEAN_LENGTH = DEFAULT_CLEAN_LENGTH;
+        CLEAN_COUNTDOWN_IN_PROGRESS = false;
+        PLAYERS_RETURN_TO_HUB = false;
+        WIN_SEQUENCE_FINISHED = false;
+        CLEAN_STARTED = false;
+        HIRED_HELPER_COUNT = 0;
+        DAY = 0;
+        COUNTDOWN_HAS_BEGUN = false;
+        ROOM_CLEANED = false;
+        _running = null;
+    }
+
     public List<SceneObject?> _helperPrefabs = new();
     public List<Helper?> _helpers = new();
 
@@ -50,6 +71,9 @@ public sealed class DayManager : Component
     public UiLabel? _countdownText;
     public SceneObject? _paintGameLight;
     public ReactBounce? _reactBounce;
+
+    /// <summary>Played by the "CLEAN!" pulse in place of the bounce.</summary>
+    public ReactGrow? _reactGrow;
     public ReactBounce? _timeLeftReactBounce;
     public SceneObject? _gameCleanTimer;
     public List<TextGradient?> _introColorGradients = new();
@@ -422,7 +446,14 @@ public sealed class DayManager : Component
         }
 
         bool isClean = !start && secondsLeft == 0;
-        if (!isClean && _reactBounce is { IsAlive: true } bounce)
+        if (isClean)
+        {
+            if (_reactGrow is { IsAlive: true } grow)
+            {
+                grow.Grow();
+            }
+        }
+        else if (_reactBounce is { IsAlive: true } bounce)
         {
             bounce.SetBaseScale(Vector3.One);
             bounce.Bounce();

@@ -38,6 +38,8 @@ public sealed class CurrencyController : InitialisationObject
     public static event Action? _OnFinishedAddingMoney;
     public static event Action? _OnLevelUp;
 
+    static CurrencyController() => FrameworkStatics.OnReset(ResetStatics);
+
     public static double _pMoney => _money;
     public static double _pGems => _gems;
     public static int _pStarLevel => _starLevel;
@@ -227,8 +229,8 @@ public sealed class CurrencyController : InitialisationObject
 
     public static void XPAddingComplete() => HandlerGuard.Invoke(_OnFinishedAddingXP);
 
-    /// <summary>Puts the run's wallet back to before any load; tests only, after the store's statics were put back.</summary>
-    internal static void ResetForTests()
+    /// <summary>Puts the run's wallet back to before any load.</summary>
+    private static void ResetStatics()
     {
         _money = _gems = 0d;
         _starLevel = _currentXPProgress = _nextXPProgress = _currentCrowd = _capCrowd = 0;

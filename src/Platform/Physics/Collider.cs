@@ -12,7 +12,6 @@ namespace Platform.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
-    private int _memberId;
     private bool _fitted;
 
     /// <summary>A trigger reports overlaps and never pushes. Changing the flag forgets the collider's current pairs.</summary>
@@ -64,15 +63,7 @@ public abstract class Collider : Component
     /// <summary>Changes whenever the collider leaves the world or turns trigger, so old pairs are not mistaken for current ones.</summary>
     internal int Presence { get; set; }
 
-    /// <summary>
-    /// Stamped with the collider's own id, so a field-by-field copy made by cloning (which gets a new id) starts
-    /// out of the world and joins it when its own enable hook runs.
-    /// </summary>
-    internal bool IsInWorld
-    {
-        get => _memberId == Id;
-        set => _memberId = value ? Id : 0;
-    }
+    internal bool IsInWorld { get; set; }
 
     /// <summary>The step on which code last moved this collider's transform.</summary>
     internal long MovedOnStep { get; set; } = -1;
@@ -93,6 +84,14 @@ public abstract class Collider : Component
 
     /// <summary>The shape placed by the transform as it is now.</summary>
     internal abstract WorldShape BuildShape();
+
+    /// <summary>A copy starts out of the world and joins it when its own enable hook runs.</summary>
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        IsInWorld = false;
+        Watch = null;
+    }
 
     protected internal override void OnEnabled()
     {

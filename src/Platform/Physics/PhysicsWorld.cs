@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.PhysicsSimulation, Simulate);
-        world.AddSystem(FramePhase.PhysicsSimulation, _events.Dispatch);
+        world.AddSystem(EngineSystems.PhysicsSimulation, Simulate);
+        world.AddSystem(EngineSystems.PhysicsContacts, _events.Dispatch);
     }
 
     public PhysicsSettings Settings { get; } = new();

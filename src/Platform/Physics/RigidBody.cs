@@ -23,7 +23,6 @@ public sealed class RigidBody : Component
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _freezeRotation;
-    private int _memberId;
 
     internal Vector3 CenterOfMass;
     internal Quaternion Orientation = Quaternion.Identity;
@@ -105,12 +104,7 @@ public sealed class RigidBody : Component
 
     internal bool IsAwakeDynamic => !_isKinematic && !IsSleeping;
 
-    /// <summary>Stamped with the body's own id, so a copy made by cloning starts out of the world.</summary>
-    internal bool IsInWorld
-    {
-        get => _memberId == Id;
-        set => _memberId = value ? Id : 0;
-    }
+    internal bool IsInWorld { get; set; }
 
     internal float InverseMass => _isKinematic || IsSleeping ? 0f : 1f / _mass;
 
@@ -240,6 +234,14 @@ public sealed class RigidBody : Component
         InverseInertiaRow0 = x * (d.X * x.X) + y * (d.Y * y.X) + z * (d.Z * z.X);
         InverseInertiaRow1 = x * (d.X * x.Y) + y * (d.Y * y.Y) + z * (d.Z * z.Y);
         InverseInertiaRow2 = x * (d.X * x.Z) + y * (d.Y * y.Z) + z * (d.Z * z.Z);
+    }
+
+    /// <summary>A copy starts out of the world and joins it when its own enable hook runs.</summary>
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        IsInWorld = false;
+        Watch = null;
     }
 
     protected internal override void OnEnabled()

@@ -16,7 +16,7 @@ public sealed class RenderRegistry
     internal RenderRegistry(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.EndOfFrameCleanup, Submissions.Clear);
+        world.AddSystem(EngineSystems.DrawQueue, Submissions.Clear);
     }
 
     /// <summary>Meshes submitted to be drawn in this frame only.</summary>

@@ -22,7 +22,6 @@ public sealed class HudLayoutTests : IDisposable
     public void Dispose()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -75,7 +74,6 @@ public sealed class HudLayoutTests : IDisposable
     private Layout Run(int width, int height)
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         var layout = new Layout();
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, null, new AppPaths(_dataFolder + "-" + width + "x" + height)).MakeCurrent();
         world.Screen.SetSize(width, height);

@@ -26,7 +26,6 @@ public sealed class WindowEventTests : IDisposable
     public void Dispose()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);

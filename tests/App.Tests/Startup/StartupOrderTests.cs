@@ -17,13 +17,11 @@ public sealed class StartupOrderTests : IDisposable
     public StartupOrderTests()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
     }
 
     public void Dispose()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);
