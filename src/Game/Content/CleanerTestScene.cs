@@ -126,9 +126,9 @@ public static class CleanerTestScene
 
     /// <summary>
     /// The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager. The map camera
-    /// frames <paramref name="framed"/> when given, else the target that trails the player.
+    /// frames <paramref name="framed"/> when given, else the target that trails the player, from <paramref name="distance"/>.
     /// </summary>
-    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, Transform? framed = null)
+    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, Transform? framed = null, float distance = MapDistance)
     {
         SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: start);
         SceneObject mapCameraObject = scene.Object("MapCamera");
@@ -138,7 +138,7 @@ public static class CleanerTestScene
             c.Priority = 1;
             c.Lens = new CameraLens(MapFieldOfView, CameraLens.Default.NearClip, ViewDepth);
             c.Follow = framed ?? secondaryTarget.Transform;
-            c.Positioning = new FramingPositioning { CameraDistance = MapDistance, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
+            c.Positioning = new FramingPositioning { CameraDistance = distance, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
         });
         SceneObject thirdObject = scene.Object("ThirdPersonCamera");
         VirtualCamera third = thirdObject.Attach<VirtualCamera>(c =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Effects;
 using Platform.Maths;
 using Platform.Physics;
 using Platform.Rendering;
@@ -191,8 +192,20 @@ internal static class GameRooms
         size *= ItemScale;
         rest *= ItemScale;
 
-        SceneObject item = Shape(scene, name, parent, shape, new Vector3(at.X, rest + 0.01f, at.Y), size, look == ItemLook.PaperBall ? Paper : colour, true);
+        ColorF body = look == ItemLook.PaperBall ? Paper : colour;
+        SceneObject item = Shape(scene, name, parent, shape, new Vector3(at.X, rest + 0.01f, at.Y), size, body, true);
         item.Transform.LocalEulerAngles = new Vector3(lie.X, yaw, lie.Z);
+
+        // Off until the nozzle takes the item: then it streaks behind it all the way in.
+        item.Attach<Trail>(t =>
+        {
+            t.Enabled = false;
+            t.MinDistance = 0.05f;
+            t.PointLifetime = 0.3f;
+            t.StartWidth = 0.8f * MathF.Max(size.X, size.Z);
+            t.StartColor = body.WithAlpha(0.9f);
+            t.EndColor = body.WithAlpha(0f);
+        });
         Transform t = item.Transform;
         switch (look)
         {
