@@ -16,6 +16,7 @@ public sealed class HudLayoutTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private const float ShareTolerance = 0.004f;
+    private const string Cleaner = "the cleaner";
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "quelm-hud-layout-" + Guid.NewGuid().ToString("N"));
 
@@ -61,6 +62,21 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
+    public void In_the_shop_the_cleaner_stands_clear_of_both_cards_from_4_3_to_21_9()
+    {
+        foreach ((int width, int height) in new[] { (960, 720), (1000, 700), (1280, 720), (1680, 720) })
+        {
+            Layout layout = Run(width, height);
+            RectF cleaner = layout[("shop", Cleaner)];
+            foreach (((string state, string element), RectF share) in layout)
+            {
+                bool card = element.EndsWith("Card", StringComparison.Ordinal);
+                Assert.False(state == "shop" && card && share.Contains(new System.Numerics.Vector2(cleaner.X, cleaner.Y)), $"{width}x{height}: {element} covers the cleaner");
+            }
+        }
+    }
+
+    [Fact]
     public void The_day_complete_card_and_its_continue_button_stand_in_the_middle_of_the_window()
     {
         Layout layout = Run(1280, 720);
@@ -99,6 +115,8 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(StepUntil(world, () => world.Scenes.ActiveScene?.Name == DayStartScene.Name && SceneFade.Of(world) is { IsFading: false }, 8f), "no shop");
         Step(world, 30);
         Record(world, "shop", layout);
+        System.Numerics.Vector3 cleaner = world.Rendering.MainCamera!.WorldToScreenPoint(Player._instance!.Transform.Position + System.Numerics.Vector3.UnitY);
+        layout[("shop", Cleaner)] = new RectF(cleaner.X / width, cleaner.Y / height, 0f, 0f);
         world.Shutdown();
         return layout;
     }
