@@ -564,7 +564,8 @@ public sealed class DayManager : Component
             cleaner.AICleanOver();
         }
 
-        DAY++;
+        // The last day there is stays the last day rather than wrapping back before day 1.
+        DAY = DAY == int.MaxValue ? DAY : DAY + 1;
         SaveDataFacade.SetInt(CleanSaveKeys.CLEAN_DAY, DAY);
     }
 

@@ -236,6 +236,7 @@ public sealed partial class PhysicsWorld
         }
 
         float friction = (a.Friction + b.Friction) * 0.5f, bounce = (a.Bounce + b.Bounce) * 0.5f;
+        float rollRadius = RollRadius(a.Shape, b.Shape);
         for (int i = 0; i < manifold.Count; i++)
         {
             ref SolverContact contact = ref _solver.Add();
@@ -246,6 +247,7 @@ public sealed partial class PhysicsWorld
             contact.Separation = manifold.SeparationAt(i);
             contact.Friction = friction;
             contact.Bounce = bounce;
+            contact.RollRadius = rollRadius;
             contact.Cache = cache;
         }
 
@@ -273,6 +275,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The radius a pair rolls on: the smaller rounded shape's, none between two boxes.</summary>
+    private static float RollRadius(in WorldShape a, in WorldShape b) => (a.Form, b.Form) switch
+    {
+        (ShapeForm.Round, ShapeForm.Round) => MathF.Min(a.Radius, b.Radius),
+        (ShapeForm.Round, _) => a.Radius,
+        (_, ShapeForm.Round) => b.Radius,
+        _ => 0f,
+    };
+
     private bool MovesNow(Collider collider, RigidBody? body) =>
         collider.MovedOnStep == _stepIndex || (body is not null && body.LinearVelocity != Vector3.Zero);
 
@@ -288,10 +299,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            body.CenterOfMass += body.LinearVelocity * dt;
+            _solver.PushOf(body.Index, out Vector3 push, out Vector3 pushSpin);
+            body.CenterOfMass += (body.LinearVelocity + push) * dt;
             if (!body.FreezeRotation)
             {
-                Vector3 w = body.AngularVelocityValue;
+                Vector3 w = body.AngularVelocityValue + pushSpin;
                 var spin = new Quaternion(w.X, w.Y, w.Z, 0f);
                 Quaternion q = body.Orientation;
                 Quaternion change = spin * q;

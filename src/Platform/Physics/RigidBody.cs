@@ -34,10 +34,11 @@ public sealed class RigidBody : Component
     /// <summary>Centre of mass relative to the object's position, in the body's rotated frame.</summary>
     internal Vector3 CenterOffset;
 
-    internal Vector3 InverseInertiaLocal;
-    internal Vector3 InverseInertiaRow0;
-    internal Vector3 InverseInertiaRow1;
-    internal Vector3 InverseInertiaRow2;
+    /// <summary>How far the body's solid shapes reach from its centre of mass: turning at ω moves its farthest point at ω × this.</summary>
+    internal float Reach;
+
+    internal SymmetricMatrix InverseInertiaLocal;
+    internal SymmetricMatrix InverseInertiaWorld;
     internal float SleepTimer;
     internal int Island;
     internal int Index;
@@ -213,28 +214,11 @@ public sealed class RigidBody : Component
         AngularVelocityValue = Vector3.Zero;
     }
 
-    internal Vector3 ApplyInverseInertia(Vector3 v) =>
-        new(Vector3.Dot(InverseInertiaRow0, v), Vector3.Dot(InverseInertiaRow1, v), Vector3.Dot(InverseInertiaRow2, v));
+    internal Vector3 ApplyInverseInertia(Vector3 v) => InverseInertiaWorld.Times(v);
 
-    /// <summary>Turns the local inverse inertia into world axes for the current orientation: R · diag · Rᵀ.</summary>
-    internal void UpdateWorldInertia()
-    {
-        if (_freezeRotation || _isKinematic)
-        {
-            InverseInertiaRow0 = InverseInertiaRow1 = InverseInertiaRow2 = Vector3.Zero;
-            return;
-        }
-
-        var r = Matrix4x4.CreateFromQuaternion(Orientation);
-        // Row-vector matrices: local axis i in world is row i.
-        var x = new Vector3(r.M11, r.M12, r.M13);
-        var y = new Vector3(r.M21, r.M22, r.M23);
-        var z = new Vector3(r.M31, r.M32, r.M33);
-        Vector3 d = InverseInertiaLocal;
-        InverseInertiaRow0 = x * (d.X * x.X) + y * (d.Y * y.X) + z * (d.Z * z.X);
-        InverseInertiaRow1 = x * (d.X * x.Y) + y * (d.Y * y.Y) + z * (d.Z * z.Y);
-        InverseInertiaRow2 = x * (d.X * x.Z) + y * (d.Y * y.Z) + z * (d.Z * z.Z);
-    }
+    /// <summary>Turns the local inverse inertia into world axes for the current orientation.</summary>
+    internal void UpdateWorldInertia() =>
+        InverseInertiaWorld = _freezeRotation || _isKinematic ? default : InverseInertiaLocal.Turned(Orientation);
 
     /// <summary>A copy starts out of the world and joins it when its own enable hook runs.</summary>
     protected internal override void OnCloned()

@@ -30,6 +30,9 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<MeshDrawer> Drawers => _drawers.Items;
 
+    /// <summary>Slots the drawer list holds, holes included; a soak run watches it stay near the live count.</summary>
+    internal int DrawerSlots => _drawers.SlotCount;
+
     public IReadOnlyList<ScreenLabel> Labels => _labels;
 
     /// <summary>The brightest enabled directional light; the lit shader uses only it, and further lights draw one warning per scene.</summary>
