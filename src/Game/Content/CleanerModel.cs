@@ -33,7 +33,7 @@ public static class CleanerModel
     // The hose starts at the pole's grip and runs back in short links; its tuning lives here, not in the joint.
     private const int HoseLinks = 14;
     private const float HoseRadius = 0.09f;
-    private const float TubeRadius = 0.1f;
+    private const float TubeRadius = 0.13f;
     private const float CanisterOriginDepth = 1f;
     private static readonly Vector3 HoseRoot = new(0.3f, 0.8f, 0.45f);
     private static readonly Vector3 HoseLink = new(0f, -0.03f, -0.2f);

@@ -47,7 +47,7 @@ internal static class GameRooms
     private static readonly RoomPlan[] Plans =
     {
         new("Living Room", RoomShell.FloorPattern.Planks, new ColorF[] { new(0.86f, 0.70f, 0.50f), new(0.80f, 0.63f, 0.43f), new(0.90f, 0.76f, 0.56f) },
-            new(0.72f, 0.86f, 0.77f), -1.6f, new[] { Red, Blue, Paper, Green, Purple, Pink, Teal, Navy }, 60, 10, new Piece[]
+            new(0.72f, 0.86f, 0.77f), 7f, new[] { Red, Blue, Paper, Green, Purple, Pink, Teal, Navy }, 60, 10, new Piece[]
         {
             new("Sofa", Kind.Sofa, -6f, Back - 0.8f, new(5f, 1.1f, 1.6f), new(0.30f, 0.45f, 0.78f)),
             new("Armchair", Kind.Armchair, West + 0.8f, 2.8f, new(1.6f, 1.1f, 1.6f), new(0.25f, 0.60f, 0.62f), Yaw: 270f),

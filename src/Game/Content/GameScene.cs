@@ -20,7 +20,7 @@ public static class GameScene
     public const string Name = "Game";
 
     public static readonly Vector3 BinPosition = new(10f, 0f, -7.13f);
-    public static readonly Vector3 PlayerStart = new(0f, 0.05f, -5f);
+    public static readonly Vector3 PlayerStart = new(0f, 0.05f, -4f);
 
     // In the front strip that every room keeps clear, either side of and behind the human's start, in hire order.
     private static readonly Vector3[] CleanerStarts = { new(-3f, 0.05f, -6.5f), new(3f, 0.05f, -6.5f), new(-6f, 0.05f, -6.5f) };

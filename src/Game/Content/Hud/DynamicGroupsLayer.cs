@@ -26,9 +26,10 @@ internal static class DynamicGroupsLayer
         var buttons = new List<UiButton?>();
 
         // Hints first, so the panels draw over them.
-        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.09f), new Vector2(500f, 76f), Vector2.Zero);
-        UiImage hint = Panel(movement.Transform, "HintBack", Centre, new Vector2(500f, 76f), Vector2.Zero, Shade, radius: 38f, shadow: false);
-        Label(hint.Transform, "Hint", "DRAG TO MOVE", 38f, ColorF.White, Centre, new Vector2(480f, 60f), Vector2.Zero, outlined: true);
+        // Low down, over the front wall, clear of the cleaner where it starts.
+        UiGroup movement = Group(root.Transform, Tutorial.MOVEMENT_PANEL, new Vector2(0.5f, 0.06f), new Vector2(440f, 64f), Vector2.Zero);
+        UiImage hint = Panel(movement.Transform, "HintBack", Centre, new Vector2(440f, 64f), Vector2.Zero, Shade, radius: 32f, shadow: false);
+        Label(hint.Transform, "Hint", "DRAG TO MOVE", 34f, ColorF.White, Centre, new Vector2(420f, 56f), Vector2.Zero, outlined: true);
         groups.Add(movement);
 
         groups.Add(BuildDayComplete(root.Transform, buttons));
