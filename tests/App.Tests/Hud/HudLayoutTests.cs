@@ -6,15 +6,17 @@ using Platform.Maths;
 using Platform.UI;
 using QuelmEngine;
 
+using static App.Tests.Support.Frames;
+
 namespace App.Tests.Hud;
 
 /// <summary>
 /// The App's screens laid out headless at several window sizes: in each state of a day every drawn HUD element stays
-/// inside the window, and at every 16:9 size it takes the same share of the window as at 1280 × 720.
+/// inside the window, at every 16:9 size it takes the same share of the window as at 1280 × 720, the day's card stands
+/// in the middle and the shop's cards leave the cleaner in view.
 /// </summary>
 public sealed class HudLayoutTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
     private const float ShareTolerance = 0.004f;
     private const string Cleaner = "the cleaner";
 
@@ -175,26 +177,5 @@ public sealed class HudLayoutTests : IDisposable
 
     private static string Describe(RectF share) => FormattableString.Invariant($"({share.X:F3}, {share.Y:F3}, {share.Width:F3} x {share.Height:F3})");
 
-    private static void Step(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            world.Step(Frame);
-        }
-    }
 
-    private static bool StepUntil(World world, Func<bool> condition, float seconds)
-    {
-        for (float t = 0f; t < seconds; t += Frame)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            world.Step(Frame);
-        }
-
-        return condition();
-    }
 }

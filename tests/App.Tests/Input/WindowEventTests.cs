@@ -8,6 +8,8 @@ using Platform.Raylib;
 using Platform.UI;
 using QuelmEngine;
 
+using static App.Tests.Support.Frames;
+
 namespace App.Tests.Input;
 
 /// <summary>
@@ -19,7 +21,6 @@ public sealed class WindowEventTests : IDisposable
 {
     private const int Width = 320;
     private const int Height = 180;
-    private const float Frame = 1f / 60f;
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "quelm-window-events-" + Guid.NewGuid().ToString("N"));
 
@@ -69,7 +70,7 @@ public sealed class WindowEventTests : IDisposable
         InitialisationFacade facade = world.FindFirst<InitialisationFacade>()!;
         for (int i = 0; i < 200 && !facade._pHasFinished; i++)
         {
-            world.Step(Frame);
+            world.Step(Delta);
         }
 
         // Start-up writes the file once already; only the pause may write it again.
@@ -93,7 +94,7 @@ public sealed class WindowEventTests : IDisposable
         }, null, 500, 500);
         for (int i = 0; i < 30 && !world.Lifecycle.IsPaused; i++)
         {
-            world.Step(Frame);
+            world.Step(Delta);
             Interlocked.Exchange(ref lastFrame, Environment.TickCount64);
         }
 
@@ -104,18 +105,11 @@ public sealed class WindowEventTests : IDisposable
         x.SetIconic(window, false);
         for (int i = 0; i < 30 && world.Lifecycle.IsPaused; i++)
         {
-            world.Step(Frame);
+            world.Step(Delta);
         }
 
         Assert.False(world.Lifecycle.IsPaused, "still paused after the restore");
         world.Shutdown();
     }
 
-    private static void Step(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            world.Step(Frame);
-        }
-    }
 }
