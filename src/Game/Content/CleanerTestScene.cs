@@ -29,10 +29,8 @@ public static class CleanerTestScene
     private const float RoomDepth = 16f;
     private const float WallHeight = 1.5f;
     private const float ViewDepth = 400f;
-
-    // A narrow lens from far off: the high view stays nearly even from the front of a room to its back.
-    private const float MapFieldOfView = 10f;
-    private const float MapDistance = 95f;
+    private const float MapCameraDistance = 63f;
+    private const float MapFieldOfView = 15f;
 
     private static readonly ColorF Sky = new(0.70f, 0.84f, 0.96f);
     private static readonly ColorF FloorLight = new(0.97f, 0.90f, 0.80f);
@@ -126,9 +124,11 @@ public static class CleanerTestScene
 
     /// <summary>
     /// The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager. The map camera
-    /// frames <paramref name="framed"/> when given, else the target that trails the player, from <paramref name="distance"/>.
+    /// frames <paramref name="framed"/> when given, else the target that trails the player, from
+    /// <paramref name="mapDistance"/> through a lens of <paramref name="fieldOfView"/> degrees.
     /// </summary>
-    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, Transform? framed = null, float distance = MapDistance)
+    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, float mapDistance = MapCameraDistance,
+        Transform? framed = null, float fieldOfView = MapFieldOfView)
     {
         SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: start);
         SceneObject mapCameraObject = scene.Object("MapCamera");
@@ -136,9 +136,9 @@ public static class CleanerTestScene
         VirtualCamera mapCamera = mapCameraObject.Attach<VirtualCamera>(c =>
         {
             c.Priority = 1;
-            c.Lens = new CameraLens(MapFieldOfView, CameraLens.Default.NearClip, ViewDepth);
+            c.Lens = new CameraLens(fieldOfView, CameraLens.Default.NearClip, ViewDepth);
             c.Follow = framed ?? secondaryTarget.Transform;
-            c.Positioning = new FramingPositioning { CameraDistance = distance, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
+            c.Positioning = new FramingPositioning { CameraDistance = mapDistance, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
         });
         SceneObject thirdObject = scene.Object("ThirdPersonCamera");
         VirtualCamera third = thirdObject.Attach<VirtualCamera>(c =>

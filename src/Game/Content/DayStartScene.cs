@@ -24,7 +24,7 @@ public static class DayStartScene
     private static readonly ColorF[] HelperColours = AICleanerModel.BodyColours;
 
     // Close enough that the stage fills the gap between the shop's cards, and the hired help stands in it too.
-    private const float ShopViewDistance = 60f;
+    private const float ShopViewDistance = 40f;
     private static readonly Vector3[] HelperSpots = { new(-1.4f, 0f, 1.6f), new(1.4f, 0f, 1.6f), new(0f, 0f, 2.9f) };
 
     public static void Build(SceneBuilder scene)
@@ -54,7 +54,7 @@ public static class DayStartScene
         }
 
         SceneObject player = CleanerModel.Build(scene, PlayerSpot);
-        BuildCameraRig(scene, director, player, PlayerSpot, distance: ShopViewDistance);
+        BuildCameraRig(scene, director, player, PlayerSpot, ShopViewDistance);
         SceneObject shop = scene.Object("Shop");
         shop.Attach<HireCleaner>(h => h._hiredHelp = helpers);
         shop.Attach<UpgradeVacuum>();

@@ -25,8 +25,11 @@ public static class GameScene
     // In the front strip that every room keeps clear, either side of and behind the human's start, in hire order.
     private static readonly Vector3[] CleanerStarts = { new(-3f, 0.05f, -6.5f), new(3f, 0.05f, -6.5f), new(-6f, 0.05f, -6.5f) };
 
-    // The play camera holds the whole room: it frames this point, not the cleaner.
+    // The play camera holds the whole room: it frames this point, not the cleaner, through a narrow lens from far off,
+    // so the view stays nearly as wide at the room's back as at its front.
     private static readonly Vector3 RoomView = new(0f, 0.6f, 0.2f);
+    private const float RoomViewDistance = 95f;
+    private const float RoomViewFieldOfView = 10f;
 
     private static readonly ColorF Sky = new(0.72f, 0.82f, 0.95f);
 
@@ -53,7 +56,7 @@ public static class GameScene
         List<SceneObject?> rooms = GameRooms.Build(scene, BinPosition, PlayerStart);
         SceneObject bin = CleanerTestScene.BuildBin(scene, BinPosition);
         SceneObject player = CleanerModel.Build(scene, PlayerStart);
-        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart, scene.Object("RoomView", localPosition: RoomView).Transform);
+        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart, RoomViewDistance, scene.Object("RoomView", localPosition: RoomView).Transform, RoomViewFieldOfView);
         SuckItemManager suck = scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
             m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
         scene.Object("Tutorial").Attach<Tutorial>();
