@@ -71,6 +71,7 @@ public static class AppComposition
         catalog.Register(IslandScene.Name, IslandScene.Build);
         catalog.Register(CleanerTestScene.Name, CleanerTestScene.Build);
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
+        catalog.Register(UiInputShowcaseScene.Name, UiInputShowcaseScene.Build);
         catalog.Register(IslandTourScene.Name, IslandTourScene.Build);
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
