@@ -82,7 +82,7 @@ public sealed class HudLayoutTests : IDisposable
     public void The_day_complete_card_and_its_continue_button_stand_in_the_middle_of_the_window()
     {
         Layout layout = Run(1280, 720);
-        foreach (string name in new[] { "/DayCard", "/" + DayManager.DAY_CONTINUE_BUTTON + "Face" })
+        foreach (string name in new[] { "/DayCard", "/" + DayManager.DAY_CONTINUE_BUTTON })
         {
             RectF share = layout.Single(p => p.Key.State == "day complete" && p.Key.Element.EndsWith(name, StringComparison.Ordinal)).Value;
             Assert.InRange((share.XMin + share.XMax) / 2f * 1280f, 638f, 642f);

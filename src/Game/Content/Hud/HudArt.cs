@@ -6,8 +6,9 @@ using Platform.Textures;
 namespace Game;
 
 /// <summary>
-/// The HUD's pictures, painted in code once per run from distance fields with soft edges: a white rounded panel and
-/// its blurred shadow (both drawn sliced, so their corners keep their size on any panel), a coin, and a pointing hand.
+/// The HUD's pictures, painted in code once per run from distance fields with soft edges: a white rounded panel, its
+/// blurred shadow and a button face standing on a darker lip (all drawn sliced, so their corners and the lip keep their
+/// size on any rectangle), a coin, and a pointing hand.
 /// A picture that was destroyed is painted again when next asked for.
 /// </summary>
 internal static class HudArt
@@ -18,9 +19,10 @@ internal static class HudArt
     /// <summary>How far the shadow's blur reaches past the panel's edge, in its pixels.</summary>
     public const float ShadowBlur = 20f;
 
-    static HudArt() => QuelmEngine.FrameworkStatics.OnReset(static () => _sPanel = _sShadow = _sCoin = _sHand = null);
+    static HudArt() => QuelmEngine.FrameworkStatics.OnReset(static () => _sPanel = _sShadow = _sButton = _sCoin = _sHand = null);
 
     private static Sprite? _sPanel;
+    private static Sprite? _sButton;
     private static Sprite? _sShadow;
     private static Sprite? _sCoin;
     private static Sprite? _sHand;
@@ -35,6 +37,8 @@ internal static class HudArt
 
     public static Sprite Shadow => Live(ref _sShadow, PaintShadow);
 
+    public static Sprite Button => Live(ref _sButton, PaintButton);
+
     public static Sprite Coin => Live(ref _sCoin, PaintCoin);
 
     public static Sprite Hand => Live(ref _sHand, PaintHand);
@@ -47,6 +51,20 @@ internal static class HudArt
         Texture texture = Paint(size, size, "HudPanel", (x, y) =>
             ColorF.White.WithAlpha(Coverage(RoundedBox(new Vector2(x, y), new Vector2(size / 2f), new Vector2(size / 2f), PanelRadius))));
         return new Sprite(texture, new RectF(0f, 0f, size, size), name: "HudPanel") { SliceInsets = new Vector4(PanelRadius) };
+    }
+
+    // The panel's shape with its bottom rows a darker lip, so a tinted face stands up off the card it is on.
+    private static Sprite PaintButton()
+    {
+        const int size = 64;
+        const float lip = 7f;
+        Texture texture = Paint(size, size, "HudButton", (x, y) =>
+        {
+            float shape = Coverage(RoundedBox(new Vector2(x, y), new Vector2(size / 2f), new Vector2(size / 2f), PanelRadius));
+            float face = Coverage(RoundedBox(new Vector2(x, y), new Vector2(size / 2f, (size - lip) / 2f), new Vector2(size / 2f, (size - lip) / 2f), PanelRadius));
+            return ColorF.Lerp(new ColorF(0.68f, 0.68f, 0.68f), ColorF.White, face).WithAlpha(shape);
+        });
+        return new Sprite(texture, new RectF(0f, 0f, size, size), name: "HudButton") { SliceInsets = new Vector4(PanelRadius) };
     }
 
     // The shadow of the same panel, its edge fading over the blur distance.

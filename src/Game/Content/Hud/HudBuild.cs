@@ -133,18 +133,15 @@ internal static class HudBuild
     }
 
     /// <summary>
-    /// A big rounded button on a darker lip, its caption bold white. The button is the named object that holds both,
-    /// with a group of its own that greys it out while it cannot be used.
+    /// A big rounded button standing on a darker lip, its caption bold white: one image that takes the press, with a
+    /// group of its own that greys it out while it cannot be used.
     /// </summary>
     public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 at, ColorF colour)
     {
-        UiRect button = Rect(parent, name, anchor, size, at);
-        button.Owner.Attach<UiGroup>();
         const float radius = 18f;
-        float scale = radius / HudArt.PanelRadius;
-        Sliced(Image(button.Transform, name + "Lip", new Vector2(0.5f, 0.5f), size, new Vector2(0f, -6f), RoomFurniture.Shade(colour, 0.7f)), HudArt.Panel, scale);
-        UiImage face = Sliced(Image(button.Transform, name + "Face", new Vector2(0.5f, 0.5f), size, Vector2.Zero, colour, hits: true), HudArt.Panel, scale);
-        Label(face.Transform, name + "Caption", caption, 30f, ColorF.White, new Vector2(0.5f, 0.5f), size, Vector2.Zero, outlined: true).OutlineColor = RoomFurniture.Shade(colour, 0.55f);
-        return button.Owner.Attach<UiButton>();
+        UiImage face = Sliced(Image(parent, name, anchor, size, at, colour, hits: true), HudArt.Button, radius / HudArt.PanelRadius);
+        face.Owner.Attach<UiGroup>();
+        Label(face.Transform, name + "Caption", caption, 30f, ColorF.White, new Vector2(0.5f, 0.5f), size, new Vector2(0f, 3f), outlined: true).OutlineColor = RoomFurniture.Shade(colour, 0.55f);
+        return face.Owner.Attach<UiButton>();
     }
 }
