@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Effects;
 using Platform.Diagnostics;
 using Platform.Maths;
 using Platform.Physics;
@@ -71,6 +72,11 @@ public sealed class Sucker : Component
 
     public void CollectItemFX(SceneObject item)
     {
+        if (item.Get<Trail>() is { } streak)
+        {
+            streak.Enabled = true;
+        }
+
         if (item.Get<RigidBody>() is { } body)
         {
             body.IsKinematic = true;
