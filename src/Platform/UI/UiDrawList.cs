@@ -40,7 +40,11 @@ public struct UiDrawCommand
 /// <summary>The commands of one canvas, drawn together in one mode.</summary>
 public readonly record struct UiCanvasBatch(UiCanvas Canvas, CanvasMode Mode, int First, int Count);
 
-/// <summary>The frame's UI drawing, canvas by canvas in sorting order. Kept between frames so it does not allocate.</summary>
+/// <summary>
+/// The frame's UI drawing, canvas by canvas in sorting order. Kept between frames so it does not allocate. A command
+/// that would draw fully transparent (every corner's alpha, groups included, rounds to 0 in 8 bits) is left out: it
+/// cannot change a pixel, and most of a HUD's elements are hidden or faded out at any time.
+/// </summary>
 public sealed class UiDrawList
 {
     private readonly List<UiDrawCommand> _commands = new();
@@ -74,8 +78,16 @@ public sealed class UiDrawList
         set => (_clipped, _clip) = value;
     }
 
+    /// <summary>Off lists transparent commands too, so a test can draw a frame with them and compare.</summary>
+    internal bool SkipsClear { get; set; } = true;
+
     internal void AddQuad(Matrix4x4 toWorld, RectF local, Sprite? sprite, ColorF color, float fill)
     {
+        if (SkipsClear && IsClear(color))
+        {
+            return;
+        }
+
         _commands.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Quad,
@@ -94,6 +106,11 @@ public sealed class UiDrawList
 
     internal void AddGlyph(Matrix4x4 toWorld, RectF cell, FontFace face, int codePoint, float size, ColorF lowLeft, ColorF highLeft, ColorF highRight, ColorF lowRight)
     {
+        if (SkipsClear && IsClear(lowLeft) && IsClear(highLeft) && IsClear(highRight) && IsClear(lowRight))
+        {
+            return;
+        }
+
         _commands.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Glyph,
@@ -111,4 +128,7 @@ public sealed class UiDrawList
             Clip = _clip,
         });
     }
+
+    // What the window draws with: an alpha of at most half a step of 255 is stored as 0.
+    private static bool IsClear(ColorF color) => color.A * 255f <= 0.5f;
 }

@@ -135,6 +135,12 @@ public sealed class UserInterface
             }
         }
 
+        // A branch faded out by its groups draws nothing at all; its layout is still kept for hits.
+        if (_drawList.SkipsClear && alpha * 255f <= 0.5f)
+        {
+            return;
+        }
+
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is UiDrawable { IsActiveAndEnabled: true } graphic)
