@@ -39,6 +39,11 @@ internal sealed class CanvasDrawer : IDisposable
         _fartherFirst = FartherFirst;
     }
 
+    /// <summary>Vertices of the canvases and the GUI drawn since <see cref="BeginFrame"/>.</summary>
+    internal int VerticesDrawn => _quads.Vertices;
+
+    public void BeginFrame() => _quads.Vertices = 0;
+
     /// <summary>The one set of font atlases; the screen labels draw from it too.</summary>
     internal FontAtlases Fonts => _fonts ??= new FontAtlases();
 

@@ -18,9 +18,13 @@ internal sealed class QuadEmitter
     private bool _scissor;
     private RectF _scissorRect;
 
+    /// <summary>Vertices streamed since the count was last set back to 0.</summary>
+    public int Vertices { get; set; }
+
     /// <summary>Corners lower-left, upper-left, upper-right, lower-right with their uvs and colours.</summary>
     public void Quad(uint texture, ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<ColorF> colors)
     {
+        Vertices += 4;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Quads);
         // raylib's quad order: upper-left, lower-left, lower-right, upper-right.
@@ -33,6 +37,7 @@ internal sealed class QuadEmitter
 
     public void Triangle(uint texture, Vector3 a, Vector2 uvA, Vector3 b, Vector2 uvB, Vector3 c, Vector2 uvC, ColorF color)
     {
+        Vertices += 3;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Triangles);
         Vertex(a, uvA, color);

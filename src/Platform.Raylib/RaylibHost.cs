@@ -108,6 +108,12 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// Vertices the last frame sent to the GPU: meshes (merged ones too), shadow blobs, canvases and the GUI; particles,
+    /// lines and screen labels are not counted.
+    /// </summary>
+    public int VerticesLastFrame { get; private set; }
+
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
 
@@ -149,6 +155,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             try
             {
                 _scene.AfterOpaque ??= _canvases.DrawWorldCanvases;
+                _canvases.BeginFrame();
                 _scene.Draw(world);
                 _canvases.DrawScreenCanvases(world);
                 _labels.Draw(world.Rendering.Labels);
@@ -160,6 +167,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
             guiPass();
             DrawGui(world);
+            VerticesLastFrame = _scene.VerticesDrawn + _canvases.VerticesDrawn;
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;

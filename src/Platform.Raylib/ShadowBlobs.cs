@@ -30,9 +30,10 @@ internal sealed class ShadowBlobs : IDisposable
         _texture = SoftDisc.Make(TextureSize, 1.6f);
     }
 
-    /// <summary>Draws after the opaque geometry of a camera pass, inside its 3D mode, without writing depth.</summary>
-    public void Draw(IReadOnlyList<MeshDrawer> renderers)
+    /// <summary>Draws after the opaque geometry of a camera pass, inside its 3D mode, without writing depth; gives the vertices drawn.</summary>
+    public int Draw(IReadOnlyList<MeshDrawer> renderers)
     {
+        int vertices = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -41,9 +42,9 @@ internal sealed class ShadowBlobs : IDisposable
         // Indexed: a foreach over the list interface would box its enumerator every pass.
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i].CastsShadowBlob)
+            if (renderers[i].CastsShadowBlob && AddBlob(renderers[i].WorldBounds))
             {
-                AddBlob(renderers[i].WorldBounds);
+                vertices += 4;
             }
         }
 
@@ -52,15 +53,16 @@ internal sealed class ShadowBlobs : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return vertices;
     }
 
-    private static void AddBlob(Bounds bounds)
+    private static bool AddBlob(Bounds bounds)
     {
         float height = MathF.Max(0f, bounds.Min.Y);
         float fade = 1f - height / FadeHeight;
         if (bounds.Size.Y < MinHeight || fade <= 0f)
         {
-            return;
+            return false;
         }
 
         float grow = Spread * (1f + height * GrowthPerMetre);
@@ -72,6 +74,7 @@ internal sealed class ShadowBlobs : IDisposable
         Corner(centre, -halfX, halfZ, 0f, 1f);
         Corner(centre, halfX, halfZ, 1f, 1f);
         Corner(centre, halfX, -halfZ, 1f, 0f);
+        return true;
     }
 
     private static void Corner(Vector3 centre, float dx, float dz, float u, float v)

@@ -266,13 +266,14 @@ public static class CleanerTestScene
         return bin;
     }
 
-    internal static SceneObject Shape(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow)
+    internal static SceneObject Shape(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow,
+        PrimitiveDetail detail = PrimitiveDetail.Full)
     {
         SceneObject shaped = scene.Object(name, parent, position);
         shaped.Transform.LocalScale = size;
         shaped.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(shape);
+            r.Mesh = Primitives.Get(shape, detail);
             r.Material = new Material(color);
             r.CastsShadowBlob = castsShadow;
         });

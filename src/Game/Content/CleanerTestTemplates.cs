@@ -78,7 +78,7 @@ public static class CleanerTestTemplates
         root.Transform.LocalScale = new Vector3(EmptyBagScale);
         root.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(PrimitiveShape.Sphere);
+            r.Mesh = Primitives.Get(PrimitiveShape.Sphere, PrimitiveDetail.Low);
             r.Material = new Material(new ColorF(0.20f, 0.22f, 0.28f));
         });
         var knot = new SceneObject(root.World, "Knot", root.Transform);
@@ -86,7 +86,7 @@ public static class CleanerTestTemplates
         knot.Transform.LocalScale = new Vector3(0.3f, 0.25f, 0.3f);
         knot.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(PrimitiveShape.Sphere);
+            r.Mesh = Primitives.Get(PrimitiveShape.Sphere, PrimitiveDetail.Tiny);
             r.Material = new Material(new ColorF(0.95f, 0.75f, 0.25f));
             r.CastsShadowBlob = false;
         });

@@ -231,5 +231,5 @@ internal static class RoomFurniture
     public static ColorF Shade(ColorF colour, float factor) => new(colour.R * factor, colour.G * factor, colour.B * factor, colour.A);
 
     private static void Part(SceneBuilder scene, Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow = false) =>
-        Shape(scene, name, parent, shape, position, size, color, castsShadow);
+        Shape(scene, name, parent, shape, position, size, color, castsShadow, PrimitiveDetail.Low);
 }

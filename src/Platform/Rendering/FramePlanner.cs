@@ -8,7 +8,8 @@ namespace Platform.Rendering;
 /// with its pass, its post-render effects and then each overlay of its stack; the screen-overlay canvases; the
 /// immediate GUI; the end of the frame. A camera's pass, filtered by its culling mask, is opaque meshes, outlines,
 /// transparent items back to front, its camera-space canvases, particles and trails, then (base cameras only) the
-/// debug lines, gizmos and immediate drawing, and the one-frame submissions meant for it. Empty steps are left out.
+/// debug lines, gizmos and immediate drawing, and the one-frame submissions meant for it. Meshes whose world box lies
+/// wholly outside the camera's view are left out of its pass. Empty steps are left out.
 /// An overlay camera is drawn only from a base camera's stack, once per stack however often it is listed.
 /// Headless worlds build a plan only when <see cref="BuildHeadless"/> asks, and then run post-render effects on empty images.
 /// </summary>
@@ -141,11 +142,13 @@ public sealed class FramePlanner
     {
         PlannedPass opaque = plan.Add(PassKind.OpaqueMeshes, camera, baseCamera);
         _transparent.Clear();
+        FrustumPlanes view = camera.Frustum;
         IReadOnlyList<MeshDrawer> renderers = _world.Rendering.Drawers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshDrawer renderer = renderers[i];
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { IsAlive: true } || !camera.Draws(renderer.Owner.Layer))
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { IsAlive: true } || !camera.Draws(renderer.Owner.Layer)
+                || view.IsOutside(renderer.WorldBounds))
             {
                 continue;
             }
