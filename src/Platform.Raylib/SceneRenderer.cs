@@ -208,7 +208,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (world.Quality.Shadows)
         {
-            VerticesDrawn += _blobs.Draw(_drawn);
+            VerticesDrawn += _blobs.Draw(_drawn, world.Physics);
         }
     }
 

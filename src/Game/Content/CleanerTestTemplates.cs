@@ -47,6 +47,7 @@ public static class CleanerTestTemplates
                 {
                     r.Mesh = Primitives.Get(shape);
                     r.Material = new Material(color);
+                    r.CastsShadowBlob = true;
                 });
                 root.Attach<RigidBody>();
                 root.Attach<BoxCollider>();
@@ -80,6 +81,7 @@ public static class CleanerTestTemplates
         {
             r.Mesh = Primitives.Get(PrimitiveShape.Sphere, PrimitiveDetail.Low);
             r.Material = new Material(new ColorF(0.20f, 0.22f, 0.28f));
+            r.CastsShadowBlob = true;
         });
         var knot = new SceneObject(root.World, "Knot", root.Transform);
         knot.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);

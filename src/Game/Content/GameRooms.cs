@@ -272,7 +272,7 @@ internal static class GameRooms
         {
             float angle = i * MathF.PI / 2f;
             var direction = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
-            SceneObject blade = Shape(scene, "Fan Blade " + i, fan.Transform, PrimitiveShape.Box, direction * 0.9f, new Vector3(0.3f, 0.04f, 1.4f), Wood, true);
+            SceneObject blade = Shape(scene, "Fan Blade " + i, fan.Transform, PrimitiveShape.Box, direction * 0.9f, new Vector3(0.3f, 0.04f, 1.4f), Wood, false);
             blade.Transform.EulerAngles = new Vector3(0f, i * 90f, 0f);
         }
     }
