@@ -44,6 +44,9 @@ internal sealed class CanvasDrawer : IDisposable
 
     public void BeginFrame() => _quads.Vertices = 0;
 
+    /// <summary>Set while a benchmark records a frame: the overlay canvases' and the GUI's quads are kept.</summary>
+    internal FrameRecording? Recording { get; set; }
+
     /// <summary>The one set of font atlases; the screen labels draw from it too.</summary>
     internal FontAtlases Fonts => _fonts ??= new FontAtlases();
 
@@ -112,6 +115,7 @@ internal sealed class CanvasDrawer : IDisposable
         }
 
         Rlgl.DisableBackfaceCulling();
+        _quads.Recording = Recording;
         for (int i = 0; i < batches.Count; i++)
         {
             UiCanvasBatch batch = batches[i];
@@ -121,6 +125,7 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
 
+        _quads.Recording = null;
         _quads.EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -131,6 +136,7 @@ internal sealed class CanvasDrawer : IDisposable
     {
         _screenHeight = world.Screen.Height;
         Rlgl.DisableBackfaceCulling();
+        _quads.Recording = Recording;
         IReadOnlyList<GuiDrawCommand> commands = ImmediateGui.Of(world).Commands;
         for (int i = 0; i < commands.Count; i++)
         {
@@ -147,6 +153,7 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
 
+        _quads.Recording = null;
         _quads.EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -6,7 +6,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// The shadow blobs and canvas quads one window frame drew, vertex by vertex as they went to raylib, so a benchmark's
 /// bare loop can draw the same ones without the engine. Blob corners are in raylib's 3D space; canvas quads are in the
-/// space of the mode they were drawn in (only screen-space ones are kept: the bare loop draws no 3D canvases).
+/// screen pixels (only the overlay canvases' and the GUI's are kept: the bare loop draws no 3D canvases); a triangle is
+/// kept as a quad whose last two corners are the same.
 /// </summary>
 internal sealed class FrameRecording
 {
@@ -24,9 +25,6 @@ internal sealed class FrameRecording
 
     /// <summary>One texture per quad, four corners each.</summary>
     public List<uint> QuadTextures { get; } = new();
-
-    /// <summary>Whether canvas quads drawn now are in screen space.</summary>
-    public bool InScreenSpace { get; set; }
 
     public void Clear()
     {

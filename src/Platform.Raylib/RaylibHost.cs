@@ -114,6 +114,13 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     /// </summary>
     public int VerticesLastFrame { get; private set; }
 
+    /// <summary>Set while a benchmark records a frame: its shadow blobs and screen-space quads are kept as drawn.</summary>
+    internal FrameRecording? Recording
+    {
+        get => _scene.Recording;
+        set => (_scene.Recording, _canvases.Recording) = (value, value);
+    }
+
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
 

@@ -46,6 +46,13 @@ internal sealed class SceneRenderer : IDisposable
 
     internal int MergedRendererCount => _batches.MergedCount;
 
+    /// <summary>Set while a benchmark records a frame: the shadow blobs are kept as drawn.</summary>
+    internal FrameRecording? Recording
+    {
+        get => _blobs.Recording;
+        set => _blobs.Recording = value;
+    }
+
     /// <summary>Vertices of the meshes, merged meshes and shadow blobs the last frame drew.</summary>
     internal int VerticesDrawn { get; private set; }
 
@@ -202,6 +209,12 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             _drawn.Add(renderer);
+        }
+
+        // Out of view: drawn alone they would not be, but a still one keeps its place in the merged mesh.
+        foreach (MeshDrawer renderer in pass.Culled)
+        {
+            _batches.Covers(renderer);
         }
 
         VerticesDrawn += _batches.Draw(pass.Camera!, _shader, _redraw);

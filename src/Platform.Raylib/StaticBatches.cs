@@ -11,8 +11,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// Merges still, plainly lit renderers into one mesh per layer, so a room of small props costs one draw call instead
 /// of one each (draw calls, not triangles, are the cost on a software renderer). A renderer joins once its placement,
-/// mesh and colour have held for a while; one that moves, changes or is switched off leaves, and its batch is rebuilt.
-/// One only out of view stays: the merged mesh is drawn whole.
+/// mesh and colour have held for a while; one that moves, changes or is not drawn leaves, and its batch is rebuilt.
+/// One the frame plan left out for lying outside the view is still watched, and stays: the merged mesh is drawn whole.
 /// Plain means the lit shader with no texture, mask or flash: the material colour is baked into the vertex colours.
 /// Owns the merged meshes.
 /// </summary>
@@ -142,12 +142,10 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
 
-            // A member the pass left out only because it lies outside the view is still in the merged mesh as built.
             bool complete = true;
             foreach (MeshDrawer member in batch.Members)
             {
-                Watch watch = _watched[member];
-                complete &= watch.LastSeen == _frame || IsUnchanged(member, watch);
+                complete &= _watched[member].LastSeen == _frame;
             }
 
             if (!batch.IsCurrent || !complete)
@@ -162,7 +160,7 @@ internal sealed class StaticBatches : IDisposable
                     {
                         drawAlone(member);
                     }
-                    else if (watch.LastSeen != _frame && !IsUnchanged(member, watch))
+                    else if (watch.LastSeen != _frame)
                     {
                         Leave(member);
                     }
@@ -193,11 +191,6 @@ internal sealed class StaticBatches : IDisposable
     private static bool Matches(MeshDrawer renderer, Watch watch, in Matrix4x4 placement, int color) =>
         placement == watch.Placement && renderer.Mesh == watch.Mesh && renderer.Mesh?.Version == watch.MeshVersion
         && color == watch.Color && renderer.Owner.Layer == watch.Layer && renderer.Materials.Length == watch.MaterialCount;
-
-    /// <summary>Still drawn, and as it was when last watched: not seen this frame only because no pass had it in view.</summary>
-    private static bool IsUnchanged(MeshDrawer renderer, Watch watch) =>
-        renderer.IsActiveAndEnabled && renderer.Mesh is { IsAlive: true }
-        && Matches(renderer, watch, renderer.Transform.LocalToWorld, ColorSignature(renderer.Materials));
 
     private static int ColorSignature(Material[] materials)
     {

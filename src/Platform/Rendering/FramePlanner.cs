@@ -147,13 +147,20 @@ public sealed class FramePlanner
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshDrawer renderer = renderers[i];
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { IsAlive: true } || !camera.Draws(renderer.Owner.Layer)
-                || view.IsOutside(renderer.WorldBounds))
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { IsAlive: true } || !camera.Draws(renderer.Owner.Layer))
             {
                 continue;
             }
 
-            if (renderer.Material is { } material && material.Color.A < 1f)
+            bool seeThrough = renderer.Material is { } material && material.Color.A < 1f;
+            if (view.IsOutside(renderer.WorldBounds))
+            {
+                if (!seeThrough)
+                {
+                    opaque.Culled.Add(renderer);
+                }
+            }
+            else if (seeThrough)
             {
                 _transparent.Add(renderer);
             }
@@ -346,7 +353,7 @@ public sealed class FramePlanner
 
     private static void DropIfEmpty(FramePlan plan, PlannedPass pass)
     {
-        if (pass.Items.Count == 0 && pass.Lines.Count == 0 && pass.Submissions.Count == 0 && pass.Batches.Count == 0)
+        if (pass.Items.Count == 0 && pass.Lines.Count == 0 && pass.Submissions.Count == 0 && pass.Batches.Count == 0 && pass.Culled.Count == 0)
         {
             plan.RemoveLast(pass);
         }

@@ -129,6 +129,9 @@ public class FramePlanTests : WorldTest
             .SelectMany(p => p.Items).Select(i => ((MeshDrawer)i).Owner.Name).ToList();
         Assert.Equal(cases.Where(c => c.Drawn).Select(c => c.Name), Drawn(_game));
         Assert.Equal(new[] { "Behind", "Across the near plane", "Glass behind" }, Drawn(back));
+        // The opaque ones left out are listed, so that still ones keep their place in the window's merged meshes.
+        PlannedPass opaque = World.Planner.Plan.Passes.Single(p => p.Kind == PassKind.OpaqueMeshes && p.Camera == _game);
+        Assert.Equal(cases.Where(c => !c.Drawn).Select(c => c.Name), opaque.Culled.Select(r => r.Owner.Name));
     }
 
     [Fact]
