@@ -262,8 +262,9 @@ internal sealed class StaticBatches : IDisposable
                 }
 
                 ColorF tint = materials.Length == 0 ? ColorF.White : materials[Math.Min(subMesh, materials.Length - 1)].Color;
-                for (int i = 0; i < stream.VertexCount; i++)
+                for (int corner = 0; corner < stream.TriangleCount * 3; corner++)
                 {
+                    int i = stream.CornerVertex(corner);
                     positions.Add(Vector3.Transform(stream.Positions[i], toWorld));
                     normals.Add(VectorMath.SafeNormalize(Vector3.TransformNormal(stream.Normals[i], normalMatrix)));
                     uvs.Add(stream.Uvs[i]);

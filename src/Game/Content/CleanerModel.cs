@@ -39,7 +39,7 @@ public static class CleanerModel
     private static readonly Vector3 HoseLink = new(0f, -0.03f, -0.2f);
 
     /// <summary>The figure's parts in child order; undressed leaves out the body and cap, which the caller builds itself.</summary>
-    /// <remarks>A figure is small in the high camera's view: its parts take low detail, the eyes the least.</remarks>
+    /// <remarks>A figure is small in the high camera's view: its parts take low detail, the thin limbs and the eyes the least.</remarks>
     internal static (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color, PrimitiveDetail Detail)[] Figure(ColorF skin, ColorF clothes, bool dressed)
     {
         const PrimitiveDetail low = PrimitiveDetail.Low;
@@ -58,10 +58,10 @@ public static class CleanerModel
 
         parts.Add(("Eye L", PrimitiveShape.Sphere, new(-0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye, PrimitiveDetail.Tiny));
         parts.Add(("Eye R", PrimitiveShape.Sphere, new(0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye, PrimitiveDetail.Tiny));
-        parts.Add(("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin, low));
-        parts.Add(("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin, low));
-        parts.Add(("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes, low));
-        parts.Add(("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes, low));
+        parts.Add(("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin, PrimitiveDetail.Tiny));
+        parts.Add(("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin, PrimitiveDetail.Tiny));
+        parts.Add(("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes, PrimitiveDetail.Tiny));
+        parts.Add(("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes, PrimitiveDetail.Tiny));
         return parts.ToArray();
     }
 
@@ -192,6 +192,7 @@ public static class CleanerModel
             t._root = root.Transform;
             t._material = new Material(HoseColour);
             t._radius = TubeRadius;
+            t._mesh = Primitives.Get(PrimitiveShape.Cylinder, PrimitiveDetail.Tiny);
         });
         return root.Attach<FlexiTube>(h =>
         {

@@ -255,7 +255,7 @@ public static class CleanerTestScene
         scene.Object("BinSolid", bin.Transform, new Vector3(0f, 0.6f, 0f)).Attach<BoxCollider>(b => b.Size = new Vector3(1.7f, 1.2f, 1.7f));
 
         SceneObject lid = Shape(scene, "Lid", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.25f, 0f), new Vector3(2f, 0.05f, 2f), new ColorF(0.24f, 0.46f, 0.42f), false);
-        Shape(scene, "LidKnob", lid.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0.16f, 3f, 0.16f), new ColorF(0.90f, 0.92f, 0.94f), false);
+        Shape(scene, "LidKnob", lid.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0.16f, 3f, 0.16f), new ColorF(0.90f, 0.92f, 0.94f), false, PrimitiveDetail.Tiny);
         SceneObject arrow = Shape(scene, "BinArrow", bin.Transform, PrimitiveShape.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f), new ColorF(0.99f, 0.78f, 0.20f), false);
         arrow.Active = false;
         bin.Attach<TrashWithLid>(t =>

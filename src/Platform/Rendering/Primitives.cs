@@ -139,13 +139,17 @@ public static class Primitives
         return builder.Build("Cylinder");
     }
 
-    /// <summary>Collects triangles, turning each so its winding agrees with the outward normal it was given.</summary>
+    /// <summary>
+    /// Collects triangles, turning each so its winding agrees with the outward normal it was given. Corners with the
+    /// same place and normal are one vertex, shared by the triangles round it.
+    /// </summary>
     private sealed class MeshBuilder
     {
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
         private readonly List<Vector2> _uvs = new();
         private readonly List<int> _triangles = new();
+        private readonly Dictionary<(Vector3, Vector3), int> _shared = new();
 
         /// <summary>A square face of half-size <paramref name="half"/> around a centre, facing along a normal.</summary>
         public void AddQuad(Vector3 centre, Vector3 normal, Vector3 halfUp, float half)
@@ -180,6 +184,13 @@ public static class Primitives
 
         private void Add((Vector3 Position, Vector3 Normal) vertex)
         {
+            if (_shared.TryGetValue(vertex, out int index))
+            {
+                _triangles.Add(index);
+                return;
+            }
+
+            _shared[vertex] = _positions.Count;
             _triangles.Add(_positions.Count);
             _positions.Add(vertex.Position);
             _normals.Add(vertex.Normal);
