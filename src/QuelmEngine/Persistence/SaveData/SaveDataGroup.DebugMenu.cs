@@ -48,6 +48,9 @@ public sealed partial class SaveDataGroup
         internal readonly SaveDataGroup _group;
         internal readonly KeyData _keyData;
 
+        // Set and Delete lock the key, so this button's text follows them as well as its own presses.
+        private readonly QuelmDebugMenuButton _lockButton;
+
         // The skin's field and button looks in the info text's font, made on the first draw.
         private GuiLook? _fieldLook;
         private GuiLook? _buttonLook;
@@ -64,7 +67,8 @@ public sealed partial class SaveDataGroup
             _keyData = keyData;
             AddInfoAreaFunction(DrawValueEditor);
             AddButton(new QuelmDebugMenuButton(this, "Delete", Delete));
-            AddButton(new QuelmDebugMenuButton(this, () => _keyData._isDebugLocked ? "Unlock" : "Lock", ToggleLock));
+            _lockButton = new QuelmDebugMenuButton(this, () => _keyData._isDebugLocked ? "Unlock" : "Lock", ToggleLock);
+            AddButton(_lockButton);
         }
 
         /// <summary>Stores the edited text when the key's type has a text form, then locks the key.</summary>
@@ -79,6 +83,7 @@ public sealed partial class SaveDataGroup
             _keyData._isDebugLocked = false;
             _group.SetValue(_keyData._key, _valueStrInput, row);
             _keyData._isDebugLocked = true;
+            _lockButton.RefreshButtonText();
             _serialized = _group.SerializeEntry(_keyData._key);
         }
 
@@ -154,6 +159,7 @@ public sealed partial class SaveDataGroup
             }
 
             _keyData._isDebugLocked = true;
+            _lockButton.RefreshButtonText();
         }
 
         private void ToggleLock() => _keyData._isDebugLocked = !_keyData._isDebugLocked;
