@@ -11,6 +11,9 @@ public sealed partial class QuelmDebugMenuManager
 {
     private const float VEIL_ALPHA = 0.75f;
 
+    // Held in a field while the menu draws, so that "Unload unused assets", pressed then, sees it referenced.
+    private GuiTheme? _skinOutsideMenu;
+
     protected override void OnGui()
     {
         base.OnGui();
@@ -27,7 +30,7 @@ public sealed partial class QuelmDebugMenuManager
         gui.Tint = new ColorF(tint.R, tint.G, tint.B, 1f);
         gui.BlockPresses(screen);
 
-        GuiTheme previousSkin = gui.Theme;
+        _skinOutsideMenu = gui.Theme;
         gui.Theme = _debugMenuSkin!;
         try
         {
@@ -38,7 +41,8 @@ public sealed partial class QuelmDebugMenuManager
         }
         finally
         {
-            gui.Theme = previousSkin;
+            gui.Theme = _skinOutsideMenu;
+            _skinOutsideMenu = null;
         }
     }
 }
