@@ -160,6 +160,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
 
+    /// <summary>The GPU copies of textures and render targets, for probes that draw into a target.</summary>
+    internal TextureCache Textures => _textures;
+
     /// <summary>Draws the canvas code's items in the frame plan.</summary>
     public ICanvasDrawer? Canvases
     {
