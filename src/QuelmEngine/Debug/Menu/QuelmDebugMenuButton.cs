@@ -47,11 +47,11 @@ public partial class QuelmDebugMenuButton : QuelmDebugMenu.IDpadUIButton
 
     public string _pButtonText => _buttonText;
 
-    public QuelmDebugMenu _pMenu => _parentMenu;
+    public virtual QuelmDebugMenu _pMenu => _parentMenu;
 
-    public string _pButtonId => _buttonId;
+    public virtual string _pButtonId => _buttonId;
 
-    public void SetRect(RectF rect) => _buttonRect = rect;
+    public virtual void SetRect(RectF rect) => _buttonRect = rect;
 
     public virtual void OnShow() => RefreshButtonText();
 
