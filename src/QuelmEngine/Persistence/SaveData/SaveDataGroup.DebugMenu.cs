@@ -111,13 +111,15 @@ public sealed partial class SaveDataGroup
             _valueStrInput = gui.EditLine(new RectF(0f, labelHeight, width, rowHeight), _valueStrInput, field);
 
             GuiLook button = LookInStyle(ref _buttonLook, gui.Theme.PushButton, guiStyle);
-            float buttonsTop = labelHeight + rowHeight + lineHeight * 0.5f;
-            if (gui.PushButton(new RectF(0f, buttonsTop, width / 2f, rowHeight), "Set", button))
+            float gap = lineHeight * 0.5f;
+            float buttonsTop = labelHeight + rowHeight + gap;
+            float buttonWidth = (width - gap) / 2f;
+            if (gui.PushButton(new RectF(0f, buttonsTop, buttonWidth, rowHeight * EDITOR_ROW_SCALE), "Set", button))
             {
                 Set();
             }
 
-            if (gui.PushButton(new RectF(width / 2f, buttonsTop, width / 2f, rowHeight), "Cancel", button))
+            if (gui.PushButton(new RectF(buttonWidth + gap, buttonsTop, buttonWidth, rowHeight * EDITOR_ROW_SCALE), "Cancel", button))
             {
                 Cancel();
             }
