@@ -90,8 +90,7 @@ public partial class QuelmDebugMenu
         set
         {
             Func<string?>? own = _refreshTextAreaFunction;
-            string text = value ?? "";
-            _refreshTextAreaFunction = () => text;
+            _refreshTextAreaFunction = () => value;
             try
             {
                 RefreshText();

@@ -142,6 +142,22 @@ public sealed class QuelmDebugMenuDrawingTests
     }
 
     [Fact]
+    public void A_none_info_text_shows_an_empty_area()
+    {
+        using var menu = new MenuWorld();
+        var page = new QuelmDebugMenu("NONE", false);
+        page.AddInfoTextFunction(static () => null, addTextRefreshButton: true);
+        menu.Open();
+        QuelmDebugMenuManager.NavigateTo(page);
+        menu.Step();
+        menu.Click("Refresh Info");
+
+        Assert.Equal("", page._debugText);
+        Assert.True(page._hasTextDefined);
+        Assert.DoesNotContain(menu.Framework.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void Without_developer_tools_an_opened_page_is_never_drawn()
     {
         using var menu = new MenuWorld(developer: false);
