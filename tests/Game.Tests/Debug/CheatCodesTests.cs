@@ -89,9 +89,7 @@ public sealed class CheatCodesTests
             Assert.True(world.Input.KeyboardTaken);
         }
 
-        world.Input.SetKey(Key.F5, true);
-        world.Step(GameStatics.Frame);
-        world.Step(GameStatics.Frame);
+        Tap(world, Key.F5);
 
         Assert.Equal(raised, CurrencyController._pMoney);
         Assert.Equal(raised > 0 ? ["[CheatKeys] F5: GiveMoney(1000)"] : [], log.Texts.Where(t => t.StartsWith("[CheatKeys]", StringComparison.Ordinal)));
