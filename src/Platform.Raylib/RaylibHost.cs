@@ -19,6 +19,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly FrameLimiter? _limiter;
     private readonly TextureCache _textures = new();
     private readonly CanvasDrawer _canvases;
+    private readonly WindowInput _input;
+    private readonly X11RawButtons? _rawButtons;
     private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
     private World? _reportedTo;
@@ -47,7 +49,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     {
         _canvases = new CanvasDrawer(_textures);
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+        // Without always-run, raylib waits inside its frame for the next event while the window is minimised: the
+        // loop never sees the minimised state, so minimising would neither pause nor save.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
         // raylib takes the working folder as the base path of its captures when the window opens and never again.
         string? startFolder = EnterCaptureFolder(captureFolder);
         bool opened;
@@ -83,6 +87,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
             _labels = labels;
+            _rawButtons = X11RawButtons.TryOpen(static () => IsWindowFocused() && IsCursorOnScreen());
+            _input = new WindowInput(_rawButtons is null ? new RaylibButtonState() : _rawButtons);
         }
         catch (Exception failure)
         {
@@ -187,7 +193,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         world.Screen.SetSize(width, height, width > 0 ? (float)GetRenderWidth() / width : 1f);
-        WindowInput.Feed(world.Input, height);
+        _input.Feed(world.Input, height);
     }
 
     public void Render(World world, Action guiPass)
@@ -250,6 +256,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
 
         _disposed = true;
+        _rawButtons?.Dispose();
         _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();

@@ -163,6 +163,36 @@ public sealed class CleanerHoseTests : IDisposable
     }
 
     [Fact]
+    public void While_the_links_trail_apart_a_drawn_tube_runs_from_each_bead_to_the_next()
+    {
+        using DayWorld day = CleanWithThreeHired();
+        List<Player> cleaners = Cleaners(day);
+        float widest = 0f;
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            day.Joystick._pointerVector = new Vector2(frame < 90 ? 300f : -300f, 0f);
+            day.Step();
+            foreach (Player cleaner in cleaners)
+            {
+                HoseTube tube = cleaner._vacuumObj!.GetInChildren<HoseTube>()!;
+                for (int i = 0; i < tube.Segments.Count; i++)
+                {
+                    Transform segment = tube.Segments[i];
+                    Vector3 half = segment.Up * segment.LocalScale.Y;
+                    Vector3 a = tube.Bones[i].Position;
+                    Vector3 b = tube.Bones[i + 1].Position;
+                    widest = MathF.Max(widest, Vector3.Distance(a, b));
+                    Assert.True(segment.Owner.IsActiveInHierarchy && segment.Owner.Get<Platform.Rendering.MeshDrawer>() is { Enabled: true }, $"{segment.Name} is not drawn");
+                    Assert.True(Vector3.Distance(segment.Position - half, a) < 0.01f && Vector3.Distance(segment.Position + half, b) < 0.01f, $"{cleaner.Owner.Name}'s {segment.Name} leaves a gap between {a} and {b}");
+                }
+            }
+        }
+
+        // The links did trail apart, farther than two beads reach across.
+        Assert.True(widest > 0.3f, $"the links stayed {widest} apart at most");
+    }
+
+    [Fact]
     public void Through_a_clean_the_hoses_stay_by_their_cleaners_as_everyone_gets_about_the_room()
     {
         using DayWorld day = CleanWithThreeHired();
