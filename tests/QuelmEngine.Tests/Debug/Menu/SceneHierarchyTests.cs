@@ -12,6 +12,7 @@ public sealed class SceneHierarchyTests
         using MenuWorld menu = Level(out _);
         menu.Walk("SCENE HIERARCHY");
 
+        // The menu's own object and the profiler host its main page made are kept across loads, so they count too.
         Assert.Equal(["...", "alpha", "Beta", "BothFlags", "Level", "QuelmDebugMenuManager", "QuelmEngine.MainProfiler", "Zed"], menu.ButtonTexts);
         Assert.Equal("SCENE HIERARCHY", menu.Top._debugMenuName);
     }
