@@ -84,10 +84,21 @@ public class MoverTests : PhysicsScene
         Assert.Equal(grounded, mover.IsGrounded);
     }
 
+    /// <summary>Slope angle, push per move, whether the mover ends up on the slope rather than at its foot.</summary>
+    public static TheoryData<float, Vector3, bool> SlopePushes => new()
+    {
+        { 30f, new Vector3(0.2f, -0.2f, 0f), true },
+        { 30f, new Vector3(0.2f, 0f, 0f), true },
+        { 50f, new Vector3(0.2f, -0.2f, 0f), false },
+        { 50f, new Vector3(0.2f, 0f, 0f), false },
+        { 60f, new Vector3(0.2f, -0.2f, 0f), false },
+        { 60f, new Vector3(0.2f, 0f, 0f), false },
+        { 60f, new Vector3(0.2f, 0f, 0.1f), false },
+    };
+
     [Theory]
-    [InlineData(30f, true)]
-    [InlineData(60f, false)]
-    public void Walking_into_a_slope_climbs_it_only_within_the_slope_limit(float degrees, bool climbs)
+    [MemberData(nameof(SlopePushes))]
+    public void Walking_into_a_slope_climbs_it_only_within_the_slope_limit_pushed_level_or_down(float degrees, Vector3 push, bool climbs)
     {
         // The slope rises towards +X from x = 1.
         Floor();
@@ -96,37 +107,67 @@ public class MoverTests : PhysicsScene
 
         for (int i = 0; i < 20; i++)
         {
-            mover.Move(new Vector3(0.2f, -0.2f, 0f));
-        }
-
-        Assert.Equal(climbs, mover.Transform.Position.Y > Standing + 0.5f);
-    }
-
-    [Theory]
-    [InlineData(0.3f, true)]
-    [InlineData(0.7f, false)]
-    public void The_round_bottom_rides_over_an_edge_lower_than_the_radius_and_a_higher_one_blocks(float stepHeight, bool rides)
-    {
-        Floor();
-        Wall(new Vector3(3f, stepHeight * 0.5f, 0f), new Vector3(2f, stepHeight, 4f), "Step");
-        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
-
-        for (int i = 0; i < 40; i++)
-        {
-            mover.Move(new Vector3(0.1f, -0.2f, 0f));
+            mover.Move(push);
         }
 
         Vector3 at = mover.Transform.Position;
-        if (rides)
+        if (climbs)
         {
-            Assert.True(at.X > 2.5f, $"stopped at {at}");
-            Assert.Equal(Standing + stepHeight, at.Y, 0.01f);
-            Assert.True(mover.IsGrounded);
+            Assert.True(at.Y > Standing + 0.5f, $"stayed at {at}");
         }
         else
         {
-            Assert.InRange(at.X, 1.4f, 1.5f);
+            // At the foot: the bottom sphere resting against the face, not a hair higher than standing on the floor.
             Assert.Equal(Standing, at.Y, 0.01f);
+            Assert.InRange(at.X, 0f, 1f);
+        }
+    }
+
+    /// <summary>Ledge height, step height (none: the default), whether the mover ends up on top of the ledge.</summary>
+    public static TheoryData<float, float?, bool> Ledges => new()
+    {
+        { 0.1f, null, true },
+        { 0.3f, null, true },
+        { 0.35f, null, false },
+        { 0.45f, null, false },
+        { 0.7f, null, false },
+        { 0.15f, 0.1f, false },
+        { 0.4f, 0.45f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ledges))]
+    public void A_ledge_at_or_below_the_step_height_is_climbed_and_a_higher_one_blocks(float ledge, float? stepHeight, bool climbs)
+    {
+        Floor();
+        Wall(new Vector3(3f, ledge * 0.5f, 0f), new Vector3(2f, ledge, 4f), "Ledge");
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+        Assert.Equal(0.3f, mover.StepHeight);
+        if (stepHeight is { } height)
+        {
+            mover.StepHeight = height;
+        }
+
+        foreach (Vector3 push in new[] { new Vector3(0.1f, 0f, 0f), new Vector3(0.1f, -0.2f, 0f) })
+        {
+            mover.Transform.Position = new Vector3(0f, Standing, 0f);
+            for (int i = 0; i < 40; i++)
+            {
+                mover.Move(push);
+            }
+
+            Vector3 at = mover.Transform.Position;
+            if (climbs)
+            {
+                Assert.True(at.X > 2.5f, $"pushed by {push}: stopped at {at}");
+                Assert.Equal(Standing + ledge, at.Y, 0.01f);
+            }
+            else
+            {
+                // Against the edge: the round bottom touches it short of the face by more the lower it is.
+                Assert.InRange(at.X, 1.45f, 1.7f);
+                Assert.Equal(Standing, at.Y, 0.01f);
+            }
         }
     }
 
