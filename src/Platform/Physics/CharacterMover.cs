@@ -16,6 +16,7 @@ public sealed class CharacterMover : Collider
     private const float MaxPushOut = 1f;
 
     private readonly List<HitRecord> _hits = new();
+    private readonly List<Collider> _nearby = new();
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
@@ -100,8 +101,11 @@ public sealed class CharacterMover : Collider
         Vector3 start = t.Position;
         WorldShape shape = BuildShape();
         float cosLimit = MathF.Cos(SlopeLimit * MathF.PI / 180f);
-        Vector3 offset = PushOut(physics, shape);
         float length = displacement.Length();
+        // Slides never lengthen the rest of a move, so the whole move stays within its length and a push-out of the start.
+        var reach = new Vector3(length + MaxPushOut + SkinWidth);
+        physics.CollidersNear(shape.Min - reach, shape.Max + reach, _nearby);
+        Vector3 offset = PushOut(physics, shape);
         Vector3 moveDirection = displacement / length;
         Vector3 remaining = displacement;
         bool grounded = false;
@@ -197,7 +201,7 @@ public sealed class CharacterMover : Collider
         {
             bool moved = false;
             WorldShape placed = shape.Moved(offset);
-            foreach (Collider other in physics.Colliders)
+            foreach (Collider other in _nearby)
             {
                 if (!Blocks(physics, other) || WorldShape.BoxesApart(placed.Min, placed.Max, other.Shape.Min, other.Shape.Max))
                 {
@@ -236,7 +240,7 @@ public sealed class CharacterMover : Collider
         hit = null;
         Vector3 sweptMin = Vector3.Min(shape.Min, shape.Min + direction * distance) - new Vector3(SkinWidth);
         Vector3 sweptMax = Vector3.Max(shape.Max, shape.Max + direction * distance) + new Vector3(SkinWidth);
-        foreach (Collider other in physics.Colliders)
+        foreach (Collider other in _nearby)
         {
             if (!Blocks(physics, other))
             {

@@ -13,6 +13,7 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
     private int _memberId;
+    private int _gridMemberId;
     private bool _fitted;
 
     /// <summary>A trigger reports overlaps and never pushes. Changing the flag forgets the collider's current pairs.</summary>
@@ -78,6 +79,19 @@ public abstract class Collider : Component
     internal long MovedOnStep { get; set; } = -1;
 
     internal PoseWatch? Watch { get; set; }
+
+    /// <summary>The query grid's cells this collider is filed under, while <see cref="InGrid"/>.</summary>
+    internal ColliderGrid.GridSpan Cells { get; set; }
+
+    /// <summary>Stamped with the collider's own id like <see cref="IsInWorld"/>, so a clone starts out of the grid.</summary>
+    internal bool InGrid
+    {
+        get => _gridMemberId == Id;
+        set => _gridMemberId = value ? Id : 0;
+    }
+
+    /// <summary>The last grid query that met this collider, so one spanning several cells is given once.</summary>
+    internal int QueryStamp { get; set; }
 
     /// <summary>Whether a component on this object handles overlaps or touches, refreshed each step.</summary>
     internal bool HasContactHandler { get; set; }

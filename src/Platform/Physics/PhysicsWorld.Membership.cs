@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         collider.Watch = WatchFor(collider.Transform);
         collider.Watch.Colliders.Add(collider);
         collider.Shape = collider.BuildShape();
+        _grid.Place(collider);
         _broadPhase.MarkMembershipChanged();
         _ownershipStale = true;
     }
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
         }
 
         _colliders.Remove(collider);
+        _grid.Remove(collider);
         collider.IsInWorld = false;
         collider.Presence++;
         if (collider.Watch is { } watch)
@@ -84,6 +86,7 @@ public sealed partial class PhysicsWorld
         if (collider.IsInWorld)
         {
             collider.Shape = collider.BuildShape();
+            _grid.Place(collider);
             _ownershipStale = true;
         }
     }
@@ -139,6 +142,7 @@ public sealed partial class PhysicsWorld
             {
                 Vector3 oldMin = collider.Shape.Min, oldMax = collider.Shape.Max;
                 collider.Shape = collider.BuildShape();
+                _grid.Place(collider);
                 if (byCode)
                 {
                     collider.MovedOnStep = _stepIndex;

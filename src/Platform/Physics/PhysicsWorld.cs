@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<PoseWatch> _stale = new();
     private readonly BroadPhase _broadPhase = new();
+    private readonly ColliderGrid _grid = new();
     private readonly ContactSolver _solver = new();
     private readonly ContactEvents _events = new();
     private readonly WarmStartPool _caches = new();
@@ -53,6 +54,9 @@ public sealed partial class PhysicsWorld
     internal List<Collider> Colliders => _colliders;
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    /// <summary>Fills <paramref name="into"/> with the colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
+    internal void CollidersNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, into);
 
     // The step.
 
