@@ -14,6 +14,7 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private int _memberId;
     private int _gridMemberId;
+    private int _gridMovedId;
     private bool _fitted;
 
     /// <summary>A trigger reports overlaps and never pushes. Changing the flag forgets the collider's current pairs.</summary>
@@ -88,6 +89,13 @@ public abstract class Collider : Component
     {
         get => _gridMemberId == Id;
         set => _gridMemberId = value ? Id : 0;
+    }
+
+    /// <summary>Whether the query grid holds this collider among those to file before its next query; stamped like <see cref="InGrid"/>.</summary>
+    internal bool AwaitsFiling
+    {
+        get => _gridMovedId == Id;
+        set => _gridMovedId = value ? Id : 0;
     }
 
     /// <summary>The last grid query that met this collider, so one spanning several cells is given once.</summary>

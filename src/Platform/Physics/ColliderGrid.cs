@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Platform.Physics;
 
 /// <summary>
-/// The query side of the broad phase: every collider's current box, bucketed in square cells over X and Z and moved
-/// whenever its shape is rebuilt, so a query looks only at what lies near it, however many colliders the world holds.
-/// A collider spanning many cells (a floor, a long wall) sits in one list that every query reads. A query gives the
-/// colliders whose box meets its box in creation order, as a walk over every collider would.
+/// The query side of the broad phase: every collider's current box, bucketed in square cells over X and Z, so a query
+/// looks only at what lies near it, however many colliders the world holds. A rebuilt shape is only noted; the next
+/// query files what was noted, so physics steps with no query in between pay nothing for it. A collider spanning many
+/// cells (a floor, a long wall) sits in one list that every query reads. A query gives the colliders whose box meets
+/// its box in creation order, as a walk over every collider would.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -21,10 +22,35 @@ internal sealed class ColliderGrid
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly Stack<List<Collider>> _spareCells = new();
     private readonly List<Collider> _wide = new();
+    private readonly List<Collider> _moved = new();
     private int _queryStamp;
 
-    /// <summary>Files a collider that joined the world or whose shape was rebuilt under the cells its box covers now.</summary>
-    public void Place(Collider collider)
+    /// <summary>Notes a collider that joined the world or whose shape was rebuilt, to be filed before the next query.</summary>
+    public void Moved(Collider collider)
+    {
+        if (!collider.AwaitsFiling)
+        {
+            collider.AwaitsFiling = true;
+            _moved.Add(collider);
+        }
+    }
+
+    private void FileMoved()
+    {
+        foreach (Collider collider in _moved)
+        {
+            collider.AwaitsFiling = false;
+            if (collider.IsInWorld)
+            {
+                Place(collider);
+            }
+        }
+
+        _moved.Clear();
+    }
+
+    /// <summary>Files a collider under the cells its box covers now.</summary>
+    private void Place(Collider collider)
     {
         ref WorldShape shape = ref collider.Shape;
         GridSpan span = GridSpan.Of(shape.Min, shape.Max, MaxCellsAcross);
@@ -33,7 +59,7 @@ internal sealed class ColliderGrid
             return;
         }
 
-        Remove(collider);
+        Unfile(collider);
         collider.Cells = span;
         collider.InGrid = true;
         if (span.IsWide)
@@ -59,6 +85,18 @@ internal sealed class ColliderGrid
     }
 
     public void Remove(Collider collider)
+    {
+        if (collider.AwaitsFiling)
+        {
+            // A world with no queries would otherwise keep every collider it ever dropped.
+            collider.AwaitsFiling = false;
+            _moved.Remove(collider);
+        }
+
+        Unfile(collider);
+    }
+
+    private void Unfile(Collider collider)
     {
         if (!collider.InGrid)
         {
@@ -94,11 +132,9 @@ internal sealed class ColliderGrid
     public void Query(Vector3 min, Vector3 max, List<Collider> into)
     {
         into.Clear();
+        FileMoved();
         int stamp = ++_queryStamp;
-        foreach (Collider collider in _wide)
-        {
-            Consider(collider, min, max, stamp, into);
-        }
+        ConsiderAll(_wide, min, max, stamp, into);
 
         GridSpan span = GridSpan.Of(min, max, int.MaxValue);
         if (span.IsWide || span.CellCount > _cells.Count)
@@ -106,33 +142,33 @@ internal sealed class ColliderGrid
             // A query wider than the filled cells reads them all instead of stepping over empty ones.
             foreach (List<Collider> cell in _cells.Values)
             {
-                foreach (Collider collider in cell)
-                {
-                    Consider(collider, min, max, stamp, into);
-                }
+                ConsiderAll(cell, min, max, stamp, into);
             }
-
-            into.Sort(ByCreation);
-            return;
         }
-
-        for (int x = span.MinX; x <= span.MaxX; x++)
+        else
         {
-            for (int z = span.MinZ; z <= span.MaxZ; z++)
+            for (int x = span.MinX; x <= span.MaxX; x++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out List<Collider>? cell))
+                for (int z = span.MinZ; z <= span.MaxZ; z++)
                 {
-                    continue;
-                }
-
-                foreach (Collider collider in cell)
-                {
-                    Consider(collider, min, max, stamp, into);
+                    if (_cells.TryGetValue(Key(x, z), out List<Collider>? cell))
+                    {
+                        ConsiderAll(cell, min, max, stamp, into);
+                    }
                 }
             }
         }
 
+        // Cells list their colliders in the order they were last filed, which depends on when queries came.
         into.Sort(ByCreation);
+    }
+
+    private static void ConsiderAll(List<Collider> colliders, Vector3 min, Vector3 max, int stamp, List<Collider> into)
+    {
+        foreach (Collider collider in colliders)
+        {
+            Consider(collider, min, max, stamp, into);
+        }
     }
 
     private static void Consider(Collider collider, Vector3 min, Vector3 max, int stamp, List<Collider> into)

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         collider.Watch = WatchFor(collider.Transform);
         collider.Watch.Colliders.Add(collider);
         collider.Shape = collider.BuildShape();
-        _grid.Place(collider);
+        _grid.Moved(collider);
         _broadPhase.MarkMembershipChanged();
         _ownershipStale = true;
     }
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
         if (collider.IsInWorld)
         {
             collider.Shape = collider.BuildShape();
-            _grid.Place(collider);
+            _grid.Moved(collider);
             _ownershipStale = true;
         }
     }
@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
             {
                 Vector3 oldMin = collider.Shape.Min, oldMax = collider.Shape.Max;
                 collider.Shape = collider.BuildShape();
-                _grid.Place(collider);
+                _grid.Moved(collider);
                 if (byCode)
                 {
                     collider.MovedOnStep = _stepIndex;

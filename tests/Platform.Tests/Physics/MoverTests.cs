@@ -17,6 +17,15 @@ public class MoverTests : PhysicsScene
         return character.Attach<CharacterMover>();
     }
 
+    /// <summary>Posts far off: they fill more of the query grid's cells than a move spans, as any real level does.</summary>
+    private void FarPosts()
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            Wall(new Vector3(40f + i % 10 * 4f, 1f, -30f + i / 10 * 4f), new Vector3(0.3f, 2f, 0.3f), "Post");
+        }
+    }
+
     private static Quaternion Tilt(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
     /// <summary>Case, start, displacement, expected end, tolerance, expected grounded.</summary>
@@ -169,6 +178,87 @@ public class MoverTests : PhysicsScene
                 Assert.Equal(Standing, at.Y, 0.01f);
             }
         }
+    }
+
+    /// <summary>What changes between a first move and the next, and where the next 8-unit move along +X ends.</summary>
+    public static TheoryData<string, float> ChangesBetweenMoves => new()
+    {
+        { "a wall moved into the way", 2.43f },
+        { "a long wall moved into the way", 2.43f },
+        { "a wall added in the way", 2.43f },
+        { "a clone left where its source stood, the source switched off", 2.43f },
+        { "the wall in the way switched off", 8f },
+        { "a box carried into the way by physics steps", 2.18f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenMoves))]
+    public void A_move_meets_the_colliders_where_they_are_now_however_they_got_there(string change, float endX)
+    {
+        Floor(200f);
+        FarPosts();
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+        BoxCollider far = Wall(new Vector3(60f, 1f, 0f), new Vector3(0.1f, 2f, 4f), "Far");
+        BoxCollider longWall = Wall(new Vector3(60f, 1f, 20f), new Vector3(0.1f, 2f, 40f), "Long");
+        BoxCollider near = Wall(new Vector3(3f, 1f, 0f), new Vector3(0.1f, 2f, 4f), "Near");
+        near.Enabled = change is "the wall in the way switched off" or "a clone left where its source stood, the source switched off";
+        RigidBody? box = change == "a box carried into the way by physics steps" ? BoxBody(new Vector3(3f, 1f, -16f), new Vector3(0.6f, 1f, 1f)) : null;
+        // The first move files every collider where it stood then.
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+
+        switch (change)
+        {
+            case "a wall moved into the way": far.Transform.Position = new Vector3(3f, 1f, 0f); break;
+            case "a long wall moved into the way": longWall.Transform.Position = new Vector3(3f, 1f, 0f); break;
+            case "a wall added in the way": Wall(new Vector3(3f, 1f, 0f), new Vector3(0.1f, 2f, 4f), "Added"); break;
+            case "a clone left where its source stood, the source switched off":
+                World.Clone(near.Owner);
+                near.Enabled = false;
+                break;
+            case "the wall in the way switched off": near.Enabled = false; break;
+            case "a box carried into the way by physics steps":
+                // Floating free of the floor, it crosses 16 units of cells, farther than the move reaches, in 80 steps.
+                box!.UseGravity = false;
+                box.Velocity = new Vector3(0f, 0f, 10f);
+                PhysicsSteps(80);
+                box.Velocity = Vector3.Zero;
+                Assert.Equal(0f, box.Position.Z, 0.01f);
+                break;
+        }
+
+        mover.Move(new Vector3(8f, 0f, 0f));
+
+        Assert.Equal(endX, mover.Transform.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void Pushing_out_of_two_boxes_at_once_does_not_depend_on_which_moved_last()
+    {
+        // Both boxes, and the capsule between them, within one two-unit square of the floor.
+        Floor();
+        FarPosts();
+        BoxCollider first = Wall(new Vector3(1.6f, 1f, 0.9f), new Vector3(0.4f, 2f, 0.8f), "First");
+        var second = Wall(new Vector3(1f, 1f, 1.5f), new Vector3(0.8f, 2f, 0.4f), "Second");
+        second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        CharacterMover mover = Character(new Vector3(-5f, Standing, -5f));
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+
+        Vector3 PushedOut()
+        {
+            mover.Transform.Position = new Vector3(1f, Standing, 0.9f);
+            mover.Move(new Vector3(0f, -0.01f, 0f));
+            return mover.Transform.Position;
+        }
+
+        Vector3 inCreationOrder = PushedOut();
+        // Moved away and back, with a move between, the first box is filed again after the second.
+        Vector3 place = first.Transform.Position;
+        first.Transform.Position = place + new Vector3(10f, 0f, 0f);
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+        first.Transform.Position = place;
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+
+        Assert.Equal(inCreationOrder, PushedOut());
     }
 
     [Fact]
