@@ -104,7 +104,7 @@ public sealed class CharacterMover : Collider
         float length = displacement.Length();
         // Slides never lengthen the rest of a move, so the whole move stays within its length and a push-out of the start.
         var reach = new Vector3(length + MaxPushOut + SkinWidth);
-        physics.CollidersNear(shape.Min - reach, shape.Max + reach, _nearby);
+        physics.SolidsNear(shape.Min - reach, shape.Max + reach, _nearby);
         Vector3 offset = PushOut(physics, shape);
         Vector3 moveDirection = displacement / length;
         Vector3 remaining = displacement;
@@ -203,7 +203,7 @@ public sealed class CharacterMover : Collider
             WorldShape placed = shape.Moved(offset);
             foreach (Collider other in _nearby)
             {
-                if (!Blocks(physics, other) || WorldShape.BoxesApart(placed.Min, placed.Max, other.Shape.Min, other.Shape.Max))
+                if (WorldShape.BoxesApart(placed.Min, placed.Max, other.Shape.Min, other.Shape.Max) || !Blocks(physics, other))
                 {
                     continue;
                 }
@@ -242,13 +242,8 @@ public sealed class CharacterMover : Collider
         Vector3 sweptMax = Vector3.Max(shape.Max, shape.Max + direction * distance) + new Vector3(SkinWidth);
         foreach (Collider other in _nearby)
         {
-            if (!Blocks(physics, other))
-            {
-                continue;
-            }
-
             ref WorldShape target = ref other.Shape;
-            if (WorldShape.BoxesApart(sweptMin, sweptMax, target.Min, target.Max) || BeyondReach(shape, target, travel))
+            if (WorldShape.BoxesApart(sweptMin, sweptMax, target.Min, target.Max) || BeyondReach(shape, target, travel) || !Blocks(physics, other))
             {
                 continue;
             }

@@ -128,13 +128,13 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> with every collider whose current box meets [min, max], in creation order.</summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> into)
+    /// <summary>Fills <paramref name="into"/> with every collider, or every solid one, whose current box meets [min, max], in creation order.</summary>
+    public void Query(Vector3 min, Vector3 max, bool solidsOnly, List<Collider> into)
     {
         into.Clear();
         FileMoved();
         int stamp = ++_queryStamp;
-        ConsiderAll(_wide, min, max, stamp, into);
+        ConsiderAll(_wide, min, max, solidsOnly, stamp, into);
 
         GridSpan span = GridSpan.Of(min, max, int.MaxValue);
         if (span.IsWide || span.CellCount > _cells.Count)
@@ -142,7 +142,7 @@ internal sealed class ColliderGrid
             // A query wider than the filled cells reads them all instead of stepping over empty ones.
             foreach (List<Collider> cell in _cells.Values)
             {
-                ConsiderAll(cell, min, max, stamp, into);
+                ConsiderAll(cell, min, max, solidsOnly, stamp, into);
             }
         }
         else
@@ -153,7 +153,7 @@ internal sealed class ColliderGrid
                 {
                     if (_cells.TryGetValue(Key(x, z), out List<Collider>? cell))
                     {
-                        ConsiderAll(cell, min, max, stamp, into);
+                        ConsiderAll(cell, min, max, solidsOnly, stamp, into);
                     }
                 }
             }
@@ -163,25 +163,20 @@ internal sealed class ColliderGrid
         into.Sort(ByCreation);
     }
 
-    private static void ConsiderAll(List<Collider> colliders, Vector3 min, Vector3 max, int stamp, List<Collider> into)
+    private static void ConsiderAll(List<Collider> colliders, Vector3 min, Vector3 max, bool solidsOnly, int stamp, List<Collider> into)
     {
         foreach (Collider collider in colliders)
         {
-            Consider(collider, min, max, stamp, into);
-        }
-    }
+            if (collider.QueryStamp == stamp || (solidsOnly && collider.IsTrigger))
+            {
+                continue;
+            }
 
-    private static void Consider(Collider collider, Vector3 min, Vector3 max, int stamp, List<Collider> into)
-    {
-        if (collider.QueryStamp == stamp)
-        {
-            return;
-        }
-
-        collider.QueryStamp = stamp;
-        if (!WorldShape.BoxesApart(min, max, collider.Shape.Min, collider.Shape.Max))
-        {
-            into.Add(collider);
+            collider.QueryStamp = stamp;
+            if (!WorldShape.BoxesApart(min, max, collider.Shape.Min, collider.Shape.Max))
+            {
+                into.Add(collider);
+            }
         }
     }
 

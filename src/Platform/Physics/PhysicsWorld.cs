@@ -55,8 +55,8 @@ public sealed partial class PhysicsWorld
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
 
-    /// <summary>Fills <paramref name="into"/> with the colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
-    internal void CollidersNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, into);
+    /// <summary>Fills <paramref name="into"/> with the solid colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
+    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, solidsOnly: true, into);
 
     // The step.
 
