@@ -14,7 +14,7 @@ namespace Platform.Raylib;
 /// Draws what Platform lays out: world canvases inside each camera's 3D pass (after the opaque meshes, back to
 /// front, depth-tested without writing depth, both sides, mirrored back when seen from behind), then camera-space
 /// canvases through their cameras, then overlay canvases, then the immediate GUI's list. Owns the UI's font
-/// atlases and texture copies; nothing GPU-side is made before the first draw.
+/// atlases and draws pictures from the window's one texture cache; nothing GPU-side is made before the first draw.
 /// </summary>
 internal sealed class CanvasDrawer : IDisposable
 {
@@ -27,21 +27,20 @@ internal sealed class CanvasDrawer : IDisposable
     private readonly TextLayout _layout = new();
     private readonly Comparison<UiCanvasBatch> _fartherFirst;
     private FontAtlases? _fonts;
-    private GpuTextures? _textures;
+    private readonly TextureCache _textures;
     private UiDrawList? _list;
     private long _builtFrame = -1;
     private int _screenHeight;
     private Vector3 _eye;
 
-    public CanvasDrawer()
+    public CanvasDrawer(TextureCache textures)
     {
+        _textures = textures;
         _fartherFirst = FartherFirst;
     }
 
     /// <summary>The one set of font atlases; the screen labels draw from it too.</summary>
     internal FontAtlases Fonts => _fonts ??= new FontAtlases();
-
-    private GpuTextures Textures => _textures ??= new GpuTextures();
 
     /// <summary>Draws the world canvases one camera sees; called inside that camera's 3D pass.</summary>
     public void DrawWorldCanvases(World world, Camera camera)
@@ -146,7 +145,6 @@ internal sealed class CanvasDrawer : IDisposable
         _quads.EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Textures.Sweep();
         Fonts.EndFrame();
     }
 
@@ -204,9 +202,9 @@ internal sealed class CanvasDrawer : IDisposable
             else
             {
                 Sprite? sprite = command.Sprite;
-                texture = Textures.Id(sprite?.Texture);
+                texture = _textures.Get(sprite?.Texture).Id;
                 RectF uv = sprite?.UvRect ?? new RectF(0f, 0f, 1f, 1f);
-                SetUvs(uvs, uv.XMin, 1f - uv.YMax, uv.XMax, 1f - uv.YMin);
+                SetUvs(uvs, uv.XMin, uv.YMin, uv.XMax, uv.YMax);
                 if (command.Fill < 1f)
                 {
                     DrawRadial(texture, toWorld, local, uvs, command.ColorLowLeft, command.Fill, threeD);
@@ -285,7 +283,7 @@ internal sealed class CanvasDrawer : IDisposable
         corners[3] = new Vector3(r.XMax, r.YMax, 0f);
         SetUvs(uvs, 0f, 0f, 1f, 1f);
         colors.Fill(command.Color);
-        _quads.Quad(Textures.Id(command.Texture), corners, uvs, colors);
+        _quads.Quad(_textures.Get(command.Texture).Id, corners, uvs, colors);
     }
 
     private void DrawGuiText(GuiDrawCommand command)
@@ -324,7 +322,6 @@ internal sealed class CanvasDrawer : IDisposable
 
     public void Dispose()
     {
-        _textures?.Dispose();
         _fonts?.Dispose();
     }
 }

@@ -163,10 +163,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(material.Color);
-        EngineObject? main = material.GetTexture(MainTextureName);
+        Surface? main = material.GetTexture(MainTextureName);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(main);
         SetShaderValue(_shader, _useTexture, main is null ? 0f : 1f, ShaderUniformDataType.Float);
-        EngineObject? mask = material.GetTexture(MaskTextureName);
+        Surface? mask = material.GetTexture(MaskTextureName);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = mask is null ? default : textures.Get(mask);
         SetShaderValue(_shader, _useMask, mask is null ? 0f : 1f, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _slider, material.GetFloat(_sSlider), ShaderUniformDataType.Float);

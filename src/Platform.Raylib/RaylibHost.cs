@@ -17,7 +17,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
     private readonly FrameLimiter? _limiter;
-    private readonly CanvasDrawer _canvases = new();
+    private readonly TextureCache _textures = new();
+    private readonly CanvasDrawer _canvases;
     private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
     private World? _reportedTo;
@@ -40,6 +41,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
     private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<FontAtlases, LabelRenderer> makeLabels)
     {
+        _canvases = new CanvasDrawer(_textures);
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
         // Once in a while the display refuses a context right after another window closed; a second try, and then
@@ -60,7 +62,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             SetExitKey(KeyboardKey.Null);
             _limiter = capFrameRate ? new FrameLimiter(FramesPerSecond) : null;
             _graphics = GlFacts.Read();
-            scene = new SceneRenderer();
+            scene = new SceneRenderer(_textures);
             labels = makeLabels(_canvases.Fonts);
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
@@ -71,6 +73,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             labels?.Dispose();
             scene?.Dispose();
             _canvases.Dispose();
+            _textures.Dispose();
             CloseWindow();
             throw new InvalidOperationException($"The window opened but drawing could not be set up ({failure.Message}).", failure);
         }
@@ -192,6 +195,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();
+        _textures.Dispose();
         AudioOutput.Dispose();
         CloseWindow();
     }

@@ -12,13 +12,14 @@ namespace Platform.Raylib;
 /// <summary>
 /// Draws the world's frame plan and nothing else: the window cleared to black, each camera's clear and pass, a base
 /// camera's post-render effects (its pass then goes to an off-screen image first), its overlays on a fresh depth
-/// buffer, then the screen canvases. Still, plainly lit meshes are merged per layer. Owns the uploaded meshes and
-/// textures, the static batches, the lit and outline shaders, the effect drawing, the camera image and the shadow blobs.
+/// buffer, then the screen canvases. Still, plainly lit meshes are merged per layer. Owns the uploaded meshes, the
+/// static batches, the lit and outline shaders, the effect drawing, the camera image and the shadow blobs; samples
+/// textures from the window's one cache and has it free the copies of gone ones once a second.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly LitShader _shader = new();
     private readonly OutlineDrawer _outlines = new();
     private readonly EffectDrawer _effects = new();
@@ -36,8 +37,9 @@ internal sealed class SceneRenderer : IDisposable
     private bool _offScreen;
     private long _frame;
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
+        _textures = textures;
         _upload = mesh => _meshes.Get(mesh, _frame);
         _redraw = DrawRenderer;
     }
@@ -303,7 +305,6 @@ internal sealed class SceneRenderer : IDisposable
         _effects.Dispose();
         _outlines.Dispose();
         _shader.Dispose();
-        _textures.Dispose();
         _meshes.Dispose();
     }
 }

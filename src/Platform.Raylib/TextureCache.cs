@@ -7,8 +7,9 @@ using Texture = Platform.Rendering.Texture;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Owns the GPU copies of textures and render targets: uploaded at first use, again after a texture's pixels change,
-/// freed once their asset is gone. Render-target clears are done at the start of a frame, outside any camera pass.
+/// Owns the GPU copies of textures and render targets, one per asset for meshes, particles, canvases and the GUI alike:
+/// uploaded at first use, updated after a texture's pixels are applied, freed once their asset is gone. Render-target
+/// clears are done at the start of a frame, outside any camera pass.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -41,8 +42,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>The texture to sample for a material slot: a texture, a render target's colour, or white.</summary>
-    public Texture2D Get(EngineObject? source) => source switch
+    /// <summary>What to sample for a surface: a texture, a render target's colour, or white for none or a gone one.</summary>
+    public Texture2D Get(Surface? source) => source switch
     {
         Texture { IsAlive: true, HasPixels: true } texture => Upload(texture),
         RenderTarget { IsAlive: true } target when _targets.TryGetValue(target, out RenderTexture2D gpu) => gpu.Texture,
@@ -103,12 +104,13 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (_textures.TryGetValue(texture, out (Texture2D Gpu, int Version) entry))
         {
-            if (entry.Version == texture.Version)
+            if (entry.Version != texture.Version)
             {
-                return entry.Gpu;
+                UpdateTexture(entry.Gpu, texture.Pixels);
+                _textures[texture] = (entry.Gpu, texture.Version);
             }
 
-            UnloadTexture(entry.Gpu);
+            return entry.Gpu;
         }
 
         Image image = GenImageColor(texture.Width, texture.Height, Color.Blank);

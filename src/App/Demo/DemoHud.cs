@@ -1,21 +1,28 @@
 using System.Numerics;
 using Platform;
+using Platform.Lifecycle;
 using Platform.Maths;
 using Platform.Scenes;
 using Platform.Text;
+using Platform.Textures;
 using Platform.Tweening;
 using Platform.UI;
 
 namespace App.Demo;
 
 /// <summary>
-/// The demo's HUD, built in code: a panel that fades in, a button counting its clicks with a punch on each, a
-/// slider that fills, a label with "±" and a coloured span, and a world-space label riding above a moving object.
+/// The demo's HUD, built in code: a panel that fades in, a badge picture loaded from a PNG file shipped beside the
+/// program on its corner, a button counting its clicks with a punch on each, a slider that fills, a label with "±"
+/// and a coloured span, and a world-space label riding above a moving object.
 /// </summary>
 public static class DemoHud
 {
     public const string ButtonName = "Count Button";
     public const string CountLabelName = "Count Label";
+    public const string BadgeName = "Badge";
+
+    /// <summary>Under the shipped-files folder; a missing file leaves the badge out with the loader's warning.</summary>
+    public const string BadgeFile = "Demo/sparkle-badge.png";
 
     private static readonly ColorF Panel = new(0.10f, 0.12f, 0.18f, 0.78f);
     private static readonly ColorF ButtonFace = new(0.98f, 0.62f, 0.35f);
@@ -62,6 +69,12 @@ public static class DemoHud
         fill.Owner.Attach<UiImage>(i => i.Color = Fill);
         track.Owner.Attach<UiSlider>(s => s.Bar = fill);
         track.Owner.Attach<FillingSlider>();
+
+        if (scene.Resources.LoadTexture(AppPaths.Join(scene.World.Paths.PackagedAssets, BadgeFile)) is { } badge)
+        {
+            UiRect corner = Rect(scene, BadgeName, panel.Transform, anchor: new Vector2(0f, 1f), pivot: new Vector2(0.5f, 0.5f), size: new Vector2(72f, 72f), at: new Vector2(6f, -6f));
+            corner.Owner.Attach<UiImage>(i => i.Sprite = Sprite.Whole(badge));
+        }
 
         BuildWorldLabel(scene, follow);
     }

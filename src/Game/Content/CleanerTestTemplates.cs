@@ -133,7 +133,7 @@ public static class CleanerTestTemplates
     private static Sprite DrawItemSprite(ColorF color)
     {
         const int size = 64;
-        var texture = new PixelTexture(size, size, "ItemSprite");
+        var texture = new Texture(size, size, "ItemSprite");
         ColorF band = ColorF.Lerp(color, ColorF.White, 0.45f);
         for (int y = 0; y < size; y++)
         {
@@ -141,7 +141,7 @@ public static class CleanerTestTemplates
             {
                 float dx = MathF.Max(0f, MathF.Abs(x - 31.5f) - 20f), dy = MathF.Max(0f, MathF.Abs(y - 31.5f) - 20f);
                 bool inside = dx * dx + dy * dy <= 100f;
-                ColorF fill = y > 36 && y < 46 ? band : color;
+                ColorF fill = y > 17 && y < 27 ? band : color;
                 texture.Write(x, y, inside ? fill : new ColorF(0f, 0f, 0f, 0f));
             }
         }

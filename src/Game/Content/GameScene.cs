@@ -145,6 +145,9 @@ public static class GameScene
         intro.Color = new ColorF(1f, 1f, 1f, 0f);
         ReactBounce bounce = intro.Owner.Attach<ReactBounce>();
 
+        // Squashes the hidden intro at load; the first pulse's bounce restores it, and "CLEAN!" grows it back up.
+        ReactGrow grow = intro.Owner.Attach<ReactGrow>();
+
         UiImage timerPanel = HudBuild.Image(canvas.Transform, "CleanTimer", new Vector2(0.5f, 1f), new Vector2(190f, 70f), new Vector2(0f, -50f), new ColorF(0.10f, 0.12f, 0.18f, 0.75f));
         UiLabel timer = HudBuild.Label(timerPanel.Transform, "CountdownText", "1:00", 48f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(190f, 70f), Vector2.Zero, rich: true);
         timerPanel.Owner.Active = false;
@@ -157,6 +160,7 @@ public static class GameScene
             d._rooms = rooms;
             d._matchIntroCountdownText = intro;
             d._reactBounce = bounce;
+            d._reactGrow = grow;
             d._countdownText = timer;
             d._gameCleanTimer = timerPanel.Owner;
             d._mopAnnounceObj = announce.Owner;

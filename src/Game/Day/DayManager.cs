@@ -50,6 +50,9 @@ public sealed class DayManager : Component
     public UiLabel? _countdownText;
     public SceneObject? _paintGameLight;
     public ReactBounce? _reactBounce;
+
+    /// <summary>Played by the "CLEAN!" pulse in place of the bounce.</summary>
+    public ReactGrow? _reactGrow;
     public ReactBounce? _timeLeftReactBounce;
     public SceneObject? _gameCleanTimer;
     public List<TextGradient?> _introColorGradients = new();
@@ -421,7 +424,14 @@ public sealed class DayManager : Component
         }
 
         bool isClean = !start && secondsLeft == 0;
-        if (!isClean && _reactBounce is { IsAlive: true } bounce)
+        if (isClean)
+        {
+            if (_reactGrow is { IsAlive: true } grow)
+            {
+                grow.Grow();
+            }
+        }
+        else if (_reactBounce is { IsAlive: true } bounce)
         {
             bounce.SetBaseScale(Vector3.One);
             bounce.Bounce();

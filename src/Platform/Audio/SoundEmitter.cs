@@ -19,7 +19,8 @@ public sealed class SoundEmitter : Component
     private float _minDistance = 1f;
     private float _maxDistance = 500f;
     private int _startedInFrame = -1;
-    private float _position;
+    // Summed in double and compared with a slack, so a clip ends in the frame whose time reaches its end.
+    private double _position;
 
     public SoundClip? Clip
     {
@@ -107,7 +108,7 @@ public sealed class SoundEmitter : Component
     /// <summary>Seconds into the clip. Setting it while playing restarts the output there; 0 is the start.</summary>
     public float Position
     {
-        get => _position;
+        get => (float)_position;
         set
         {
             float length = _clip?.Length ?? 0f;
@@ -164,8 +165,8 @@ public sealed class SoundEmitter : Component
         }
 
         float length = _clip!.Length;
-        _position += unscaledDelta * _pitch;
-        if (_position < length)
+        _position += (double)unscaledDelta * _pitch;
+        if (_position < length - FrameClock.DueTolerance)
         {
             return false;
         }
@@ -178,7 +179,7 @@ public sealed class SoundEmitter : Component
             return false;
         }
 
-        _position %= length;
+        _position = Math.Max(0.0, _position - length) % length;
         return true;
     }
 

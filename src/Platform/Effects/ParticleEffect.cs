@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Animation;
 using Platform.Maths;
+using Platform.Rendering;
 
 namespace Platform.Effects;
 
@@ -43,7 +44,7 @@ public sealed class ParticleEffect : Component
     public ColorF LifeColorEnd = ColorF.White;
     public ParticleBlend Blend = ParticleBlend.Alpha;
     /// <summary>A texture for each quad; none draws a soft round dot.</summary>
-    public EngineObject? Sprite;
+    public Texture? Sprite;
 
     public bool PlayOnActivation = true;
     public StopAction StopAction = StopAction.None;

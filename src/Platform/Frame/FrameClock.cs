@@ -12,8 +12,8 @@ public sealed class FrameClock
     public const float MaxFrameDelta = 1f / 3f;
 
     /// <summary>
-    /// Slack when a float delay is compared with game time summed in double: 0.3 s must be reached by three 0.1 s
-    /// frames although 0.3f is a little above three times 0.1f.
+    /// Slack when a float time (a delay, a tween's length, a clip's end) is compared with time summed in double: 0.3 s
+    /// must be reached by three 0.1 s frames although 0.3f is a little above three times 0.1f.
     /// </summary>
     internal const double DueTolerance = 1e-6;
 

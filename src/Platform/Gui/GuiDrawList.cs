@@ -1,5 +1,5 @@
 using Platform.Maths;
-using Platform.Textures;
+using Platform.Rendering;
 
 namespace Platform.Gui;
 
@@ -18,7 +18,7 @@ public enum GuiDrawKind
 public readonly record struct GuiDrawCommand(
     GuiDrawKind Kind,
     RectF Rect,
-    PixelTexture? Texture,
+    Texture? Texture,
     ColorF Color,
     string Text,
     GuiLook? Style,

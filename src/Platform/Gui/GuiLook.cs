@@ -1,6 +1,6 @@
 using Platform.Maths;
+using Platform.Rendering;
 using Platform.Text;
-using Platform.Textures;
 
 namespace Platform.Gui;
 
@@ -22,7 +22,7 @@ public sealed class GuiLook
 
     public TextAlign Placement = TextAlign.TopLeft;
 
-    public PixelTexture? Backdrop;
+    public Texture? Backdrop;
 
     public bool ReadsTags;
 

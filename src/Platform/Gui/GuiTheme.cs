@@ -1,6 +1,6 @@
 using Platform.Maths;
+using Platform.Rendering;
 using Platform.Text;
-using Platform.Textures;
 
 namespace Platform.Gui;
 
@@ -24,11 +24,11 @@ public sealed class GuiTheme
     /// <summary>A fresh copy of the default look.</summary>
     public static GuiTheme CreateDefault()
     {
-        PixelTexture panel = PixelTexture.Solid(new ColorF(0.08f, 0.09f, 0.11f, 0.82f), "GUI panel");
-        PixelTexture button = PixelTexture.Solid(new ColorF(0.28f, 0.31f, 0.36f, 0.95f), "GUI button");
-        PixelTexture field = PixelTexture.Solid(new ColorF(0.02f, 0.02f, 0.03f, 0.9f), "GUI field");
-        PixelTexture track = PixelTexture.Solid(new ColorF(0.15f, 0.16f, 0.18f, 0.9f), "GUI track");
-        PixelTexture thumb = PixelTexture.Solid(new ColorF(0.55f, 0.58f, 0.62f, 1f), "GUI thumb");
+        Texture panel = Texture.Solid(new ColorF(0.08f, 0.09f, 0.11f, 0.82f), "GUI panel");
+        Texture button = Texture.Solid(new ColorF(0.28f, 0.31f, 0.36f, 0.95f), "GUI button");
+        Texture field = Texture.Solid(new ColorF(0.02f, 0.02f, 0.03f, 0.9f), "GUI field");
+        Texture track = Texture.Solid(new ColorF(0.15f, 0.16f, 0.18f, 0.9f), "GUI track");
+        Texture thumb = Texture.Solid(new ColorF(0.55f, 0.58f, 0.62f, 1f), "GUI thumb");
         var padding = new GuiInset(6f, 6f, 4f, 4f);
         var theme = new GuiTheme
         {

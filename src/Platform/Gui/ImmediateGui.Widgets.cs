@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Input;
 using Platform.Maths;
-using Platform.Textures;
+using Platform.Rendering;
 
 namespace Platform.Gui;
 
@@ -16,7 +16,7 @@ public sealed partial class ImmediateGui
     private bool _focusDrawn;
 
     /// <summary>A texture stretched over the rectangle, tinted by the GUI colour.</summary>
-    public void Picture(RectF rect, PixelTexture? texture) => AddTexture(ToScreen(rect), texture, Tint);
+    public void Picture(RectF rect, Texture? texture) => AddTexture(ToScreen(rect), texture, Tint);
 
     /// <summary>A box with the style's background and an optional text.</summary>
     public void Panel(RectF rect, string? text = null, GuiLook? style = null)

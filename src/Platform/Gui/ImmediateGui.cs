@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Maths;
+using Platform.Rendering;
 using Platform.Text;
-using Platform.Textures;
 using Platform.UI;
 
 namespace Platform.Gui;
@@ -80,6 +80,9 @@ public sealed partial class ImmediateGui
     }
 
     public static ImmediateGui Of(World world) => _guis.GetValue(world, static w => new ImmediateGui(w));
+
+    /// <summary>The theme a world's GUI has made or been given, without making either; for the unused-asset sweep.</summary>
+    internal static GuiTheme? ThemeOf(World world) => _guis.TryGetValue(world, out ImmediateGui? gui) ? gui._theme : null;
 
     /// <summary>What this frame recorded, in draw order.</summary>
     public IReadOnlyList<GuiDrawCommand> Commands => _commands;
@@ -318,7 +321,7 @@ public sealed partial class ImmediateGui
         return new RectF((rect.X + _offset.X) * scale.X + offset.X, (rect.Y + _offset.Y) * scale.Y + offset.Y, rect.Width * scale.X, rect.Height * scale.Y);
     }
 
-    private void AddTexture(RectF screen, PixelTexture? texture, ColorF color)
+    private void AddTexture(RectF screen, Texture? texture, ColorF color)
     {
         if (screen.Width <= 0f || screen.Height <= 0f || (_clipped && !screen.Overlaps(_clip)))
         {

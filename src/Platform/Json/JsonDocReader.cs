@@ -40,7 +40,7 @@ public static class JsonDocReader
                 JsonDocNode obj = JsonDocNode.NewObject();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = reader.GetString()!;
+                    string name = JsonStrings.Decode(ref reader);
                     reader.Read();
                     obj.Set(name, ReadValue(ref reader));
                 }
@@ -55,7 +55,7 @@ public static class JsonDocReader
 
                 return array;
             case JsonTokenType.String:
-                return new JsonDocNode(reader.GetString()!);
+                return new JsonDocNode(JsonStrings.Decode(ref reader));
             case JsonTokenType.Number:
                 return ReadNumber(ref reader);
             case JsonTokenType.True:

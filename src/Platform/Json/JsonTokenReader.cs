@@ -112,10 +112,10 @@ public sealed class JsonTokenReader
             case JsonTokenType.EndArray:
                 return JsonTokenKind.ArrayEnd;
             case JsonTokenType.PropertyName:
-                _text = reader.GetString();
+                _text = JsonStrings.Decode(ref reader);
                 return JsonTokenKind.PropertyName;
             case JsonTokenType.String:
-                _text = reader.GetString();
+                _text = JsonStrings.Decode(ref reader);
                 return JsonTokenKind.String;
             case JsonTokenType.True:
             case JsonTokenType.False:

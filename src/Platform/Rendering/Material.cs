@@ -6,7 +6,8 @@ namespace Platform.Rendering;
 /// <summary>
 /// A shader by name with named properties (colours, floats, vectors, textures). "_Color" is the main colour.
 /// Property ids made from names are stable for the run. A property holds one kind of value: setting it as another
-/// kind replaces it.
+/// kind replaces it. A texture property takes a texture or a render target; one that is destroyed, or an image the
+/// renderer keeps for itself (a camera's image or depth), is refused with an error, as the backend could not draw it.
 /// </summary>
 public sealed class Material : EngineObject
 {
@@ -23,7 +24,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<int, ColorF> _colors = new();
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<int, Vector4> _vectors = new();
-    private readonly Dictionary<int, EngineObject> _textures = new();
+    private readonly Dictionary<int, Surface> _textures = new();
 
     public Material(string shaderName = DefaultShader, string name = "Material") : base(name)
     {
@@ -97,9 +98,11 @@ public sealed class Material : EngineObject
 
     public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out Vector4 value) ? value : Vector4.Zero;
 
-    public void SetTexture(string name, EngineObject? texture) => SetTexture(PropertyId(name), texture);
+    /// <exception cref="ArgumentException">The texture is destroyed, or is an image only the renderer can use.</exception>
+    public void SetTexture(string name, Surface? texture) => SetTexture(PropertyId(name), texture);
 
-    public void SetTexture(int id, EngineObject? texture)
+    /// <exception cref="ArgumentException">The texture is destroyed, or is an image only the renderer can use.</exception>
+    public void SetTexture(int id, Surface? texture)
     {
         if (texture is null)
         {
@@ -107,12 +110,23 @@ public sealed class Material : EngineObject
             return;
         }
 
+        if (!texture.IsAlive)
+        {
+            throw new ArgumentException($"Material \"{Name}\" cannot sample \"{texture.Name}\": it is destroyed.", nameof(texture));
+        }
+
+        if (texture is RenderTarget { IsStandIn: true })
+        {
+            throw new ArgumentException(
+                $"Material \"{Name}\" cannot sample \"{texture.Name}\": it is the renderer's own image, which an effect reads through Blit or \"_CameraDepthTexture\".", nameof(texture));
+        }
+
         Put(_textures, id, texture);
     }
 
-    public EngineObject? GetTexture(string name) => GetTexture(PropertyId(name));
+    public Surface? GetTexture(string name) => GetTexture(PropertyId(name));
 
-    public EngineObject? GetTexture(int id) => _textures.TryGetValue(id, out EngineObject? texture) ? texture : null;
+    public Surface? GetTexture(int id) => _textures.TryGetValue(id, out Surface? texture) ? texture : null;
 
     /// <summary>Every shader here has one pass.</summary>
     public int PassCount => 1;
@@ -133,7 +147,7 @@ public sealed class Material : EngineObject
     internal int PropertyCount => _colors.Count + _floats.Count + _vectors.Count + _textures.Count;
 
     /// <summary>The textures and render targets the material samples.</summary>
-    internal IEnumerable<EngineObject> Textures => _textures.Values;
+    internal IEnumerable<Surface> Textures => _textures.Values;
 
     /// <summary>A copy with the same shader and properties, for an object that changes its own look.</summary>
     public Material Copy()

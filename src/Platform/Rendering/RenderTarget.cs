@@ -5,20 +5,15 @@ namespace Platform.Rendering;
 /// first use. It belongs to the object that made it (when one is given) and is released with it; releasing it by hand
 /// is fine too. Made active, the previous target comes back when it is ended.
 /// </summary>
-public sealed class RenderTarget : EngineObject
+public sealed class RenderTarget : Surface
 {
-    public RenderTarget(int size, bool withDepth = false, string name = "RenderTarget") : base(name)
+    public RenderTarget(int size, bool withDepth = false, string name = "RenderTarget") : this(size, size, withDepth, name)
     {
-        Width = Math.Max(0, size);
-        Height = Width;
-        HasDepth = withDepth;
     }
 
     /// <summary>A target of a given width and height, for camera images that follow the window.</summary>
-    internal RenderTarget(int width, int height, bool withDepth, string name) : base(name)
+    internal RenderTarget(int width, int height, bool withDepth, string name) : base(Math.Max(0, width), Math.Max(0, height), name)
     {
-        Width = Math.Max(0, width);
-        Height = Math.Max(0, height);
         HasDepth = withDepth;
     }
 
@@ -26,16 +21,9 @@ public sealed class RenderTarget : EngineObject
     public static RenderTarget CreateOwned(SceneObject owner, int size, bool withDepth = false, string name = "RenderTarget") =>
         OwnedAssets.Of(owner).Adopt(new RenderTarget(size, withDepth, name));
 
-    public int Width { get; }
-
-    public int Height { get; }
-
     public bool HasDepth { get; }
 
-    public string FormatName => HasDepth ? "R8G8B8A8+D24" : "R8G8B8A8";
-
-    /// <summary>Grows when the target is cleared or drawn into, so a backend knows its copy is current.</summary>
-    public int Version { get; private set; }
+    public override string FormatName => HasDepth ? "R8G8B8A8+D24" : "R8G8B8A8";
 
     /// <summary>The colour the next clear fills with; transparent black by default.</summary>
     public Maths.ColorF PendingClear { get; private set; } = Maths.ColorF.Clear;

@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Platform.Gui;
 using Platform.Rendering;
+using Platform.Textures;
 
 namespace Platform.Resources;
 
 /// <summary>
 /// The mark and sweep behind "unload unused assets". Marked: every asset a component of any object references
-/// through its fields (templates and inactive objects included), what marked materials sample, what loaded data assets
-/// reference, and the pinned ones (built-in shaders and primitives, the white texture). Swept: unmarked textures,
-/// render targets, meshes and materials.
+/// through its fields (templates and inactive objects included), what marked materials sample, the textures of marked
+/// sprites, what loaded data assets and the immediate GUI's theme reference, and the pinned ones (built-in shaders and
+/// primitives, the white texture). Swept: unmarked textures, render targets, meshes and materials.
 /// </summary>
 internal static class UnusedAssetSweep
 {
@@ -24,6 +26,11 @@ internal static class UnusedAssetSweep
         }
 
         MarkValue(Texture.White, marked);
+        if (ImmediateGui.ThemeOf(world) is { } theme)
+        {
+            MarkFields(theme, marked);
+        }
+
         foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>())
         {
             marked.Add(Primitives.Get(shape));
@@ -53,7 +60,7 @@ internal static class UnusedAssetSweep
         return marked;
     }
 
-    public static bool IsSwept(EngineObject asset) => asset is Texture or RenderTarget or Mesh or Material;
+    public static bool IsSwept(EngineObject asset) => asset is Surface or Mesh or Material;
 
     // Plain objects a component holds (settings, lists of entries) are searched too, a few levels deep, so that an
     // asset kept in one is not freed under it.
@@ -110,10 +117,14 @@ internal static class UnusedAssetSweep
 
         if (asset is Material material)
         {
-            foreach (EngineObject texture in material.Textures)
+            foreach (Surface texture in material.Textures)
             {
                 MarkValue(texture, marked);
             }
+        }
+        else if (asset is Sprite sprite)
+        {
+            MarkValue(sprite.Texture, marked);
         }
     }
 

@@ -62,11 +62,12 @@ public sealed class TextLayout
                 : codePoint == '\t' ? (tabStop > 0f ? (MathF.Floor(x / tabStop + 1e-4f) + 1f) * tabStop - x : 0f)
                 : face.Advance(codePoint) * scale;
             bool isSpace = !item.IsSprite && (codePoint == ' ' || codePoint == '\t');
-            if (wrapping && !isSpace && x + advance > boxWidth + 1e-3f && _glyphs.Count > lineStart)
+            // A word moved down may still leave no room for this glyph; the second pass then breaks it at the width.
+            while (wrapping && !isSpace && x + advance > boxWidth + 1e-3f && _glyphs.Count > lineStart)
             {
                 int breakAt = lastSpace >= lineStart ? lastSpace + 1 : _glyphs.Count;
                 float shift = breakAt < _glyphs.Count ? _glyphs[breakAt].X : x;
-                _lineWidths[line] = lastSpace >= lineStart ? _glyphs[lastSpace].X : x;
+                _lineWidths[line] = TrimmedWidth(breakAt, line, shift);
                 _lineWidths.Add(0f);
                 line++;
                 for (int i = breakAt; i < _glyphs.Count; i++)
@@ -104,7 +105,7 @@ public sealed class TextLayout
 
         if (_lineWidths.Count > 0)
         {
-            _lineWidths[line] = TrimmedWidth(line, x);
+            _lineWidths[line] = TrimmedWidth(_glyphs.Count, line, x);
         }
 
         Align(boxWidth, boxHeight, align);
@@ -124,10 +125,11 @@ public sealed class TextLayout
         return Size.Y;
     }
 
-    private float TrimmedWidth(int line, float x)
+    /// <summary>The width of the line's glyphs before <paramref name="end"/>, which end at x, less its trailing spaces.</summary>
+    private float TrimmedWidth(int end, int line, float x)
     {
-        // A line's trailing spaces take no room for alignment.
-        for (int i = _glyphs.Count - 1; i >= 0 && _glyphs[i].Line == line; i--)
+        // A line's trailing spaces, a whole run of them, take no room for alignment.
+        for (int i = end - 1; i >= 0 && _glyphs[i].Line == line; i--)
         {
             PlacedGlyph glyph = _glyphs[i];
             if (glyph.IsSprite || (glyph.CodePoint != ' ' && glyph.CodePoint != '\t' && glyph.CodePoint != '\r'))

@@ -4,12 +4,14 @@ namespace Platform.Tweening;
 
 /// <summary>
 /// One timed change, stepped on game time. It waits out its delay, reads its start value, then moves along its
-/// shape and lands exactly on its end at the last step. A killed tween raises no completion; "complete now" jumps to
-/// the end and raises it. A tween whose target is destroyed stops silently at its next step.
+/// shape and lands exactly on its end in the first step whose elapsed time reaches delay plus duration (summed in
+/// double and compared with a slack far below a frame, so float frame times cannot make it a frame late). A killed
+/// tween raises no completion; "complete now" jumps to the end and raises it. A tween whose target is destroyed
+/// stops silently at its next step.
 /// </summary>
 public abstract class Tween
 {
-    private float _elapsed;
+    private double _elapsed;
     private float _delay;
     private bool _started;
 
@@ -94,7 +96,7 @@ public abstract class Tween
             return;
         }
 
-        SeekTo(float.PositiveInfinity);
+        SeekTo(double.PositiveInfinity);
     }
 
     /// <summary>Moves the clock on; answers whether the tween is done (finished, killed or its target gone).</summary>
@@ -110,7 +112,7 @@ public abstract class Tween
     }
 
     /// <summary>Places the tween at a time from its own beginning (delay included).</summary>
-    internal void SeekTo(float elapsed)
+    internal void SeekTo(double elapsed)
     {
         if (!IsRunning)
         {
@@ -124,7 +126,8 @@ public abstract class Tween
         }
 
         _elapsed = elapsed;
-        if (elapsed < _delay)
+        double played = elapsed - _delay;
+        if (played < -FrameClock.DueTolerance)
         {
             return;
         }
@@ -135,15 +138,14 @@ public abstract class Tween
             Begin();
         }
 
-        float progress = Duration <= 0f ? 1f : Math.Min(1f, (elapsed - _delay) / Duration);
-        if (progress >= 1f)
+        if (played >= Duration - FrameClock.DueTolerance)
         {
             Land();
             Finish();
             return;
         }
 
-        Apply(progress);
+        Apply((float)(Math.Max(0.0, played) / Duration));
     }
 
     private bool TargetGone => Target is not null && !Target.IsAlive;

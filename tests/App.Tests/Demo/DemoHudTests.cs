@@ -2,6 +2,7 @@ using System.Numerics;
 using App.Demo;
 using Platform;
 using Platform.Maths;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace App.Tests.Demo;
@@ -33,5 +34,21 @@ public sealed class DemoHudTests
         Assert.Equal(1, counter.Count);
         Assert.Equal("Clicks: 1", button.GetInChildren<UiLabel>()!.Text);
         Assert.NotEqual(Vector3.One, button.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_hud_badge_is_the_png_shipped_beside_the_program_drawn_on_a_ui_image()
+    {
+        var world = new World(new WorldOptions { ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        world.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
+        world.Scenes.Load(DemoScene.Name);
+        world.Step(1f / 60f);
+
+        UiImage badge = world.FindObject(DemoHud.BadgeName)!.Get<UiImage>()!;
+        Texture picture = badge.Sprite!.Texture;
+
+        Assert.EndsWith("sparkle-badge.png", picture.SourcePath, StringComparison.Ordinal);
+        Assert.Equal((64, 64, true), (picture.Width, picture.Height, picture.HasPixels));
+        Assert.Contains(UserInterface.Of(world).BuildDrawList().Commands, c => c.Sprite == badge.Sprite);
     }
 }

@@ -4,7 +4,6 @@ using Platform.Gui;
 using Platform.Maths;
 using Platform.Raylib;
 using Platform.Rendering;
-using Platform.Textures;
 using Platform.UI;
 
 namespace App.Tests.Rendering;
@@ -99,7 +98,7 @@ public sealed class UiProbeTests
         WorldCanvas(world, "Facing away", new Vector3(-3f, 0f, 0f), Vector3.UnitZ);
         WorldCanvas(world, "Facing the camera", new Vector3(3f, 0f, 0f), -Vector3.UnitZ);
 
-        new SceneObject(world, "GUI").Attach<BoxUser>(b => b.Style = new GuiLook { Backdrop = PixelTexture.Solid(ColorF.Magenta) });
+        new SceneObject(world, "GUI").Attach<BoxUser>(b => b.Style = new GuiLook { Backdrop = Texture.Solid(ColorF.Magenta) });
         return world;
     }
 

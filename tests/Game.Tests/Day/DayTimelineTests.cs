@@ -63,6 +63,34 @@ public sealed class DayTimelineTests : IDisposable
     }
 
     [Fact]
+    public void The_numbers_bounce_the_intro_evenly_and_clean_grows_its_height_back_where_it_stands()
+    {
+        using var day = new DayWorld();
+        day.Load(GameScene.Name);
+        UiLabel intro = Intro(day);
+        Assert.True(day.StepUntil(() => intro.Text == "3", 3f));
+        Vector3 numberScale = intro.Transform.LocalScale;
+        Vector3 place = intro.Transform.Position;
+
+        Assert.True(day.StepUntil(() => intro.Text == "CLEAN!", 3f));
+        day.Step();
+        Vector3 grown = intro.Transform.LocalScale;
+        var heights = new List<float>();
+        for (float t = 0f; t < 1.5f; t += GameStatics.Frame)
+        {
+            day.Step();
+            heights.Add(intro.Transform.LocalScale.Y);
+        }
+
+        Assert.Equal(numberScale.X, numberScale.Y, 4);
+        Assert.InRange(grown.Y, 0.6f, 0.7f);
+        Assert.InRange(grown.X, 0.99f, 1.01f);
+        Assert.Contains(heights, h => h > 1.01f);
+        Assert.Equal(1f, heights[^1], 2);
+        Assert.True(Vector3.Distance(place, intro.Transform.Position) < 1f, $"moved from {place} to {intro.Transform.Position}");
+    }
+
+    [Fact]
     public void A_room_emptied_mid_clean_ends_the_day_within_a_second_pays_it_and_stores_the_next_day()
     {
         using var day = new DayWorld();

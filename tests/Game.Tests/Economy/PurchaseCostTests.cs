@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Diagnostics;
+using Platform.Rendering;
 using Platform.Textures;
 using Platform.UI;
 using QuelmEngine;
@@ -45,7 +46,7 @@ public sealed class PurchaseCostTests : IDisposable
         UiImage first = UiImage.Create("Icon", root.Transform);
         UiImage second = UiImage.Create("Badge", root.Transform);
         UiLabel label = new SceneObject(world, "Cost", root.Transform).Attach<UiLabel>(l => l.Text = "old");
-        var sprite = new Sprite(PixelTexture.White, new Platform.Maths.RectF(0f, 0f, 1f, 1f));
+        var sprite = new Sprite(Texture.White, new Platform.Maths.RectF(0f, 0f, 1f, 1f));
         var sprites = new Dictionary<PurchaseCost.EType, Sprite?[]?> { [type] = [sprite, null] };
 
         PurchaseCost.SetupPurchaseButtonHelper([first, second], sprites, label, new PurchaseCost { _pType = type, _pHardSoftCurrencyAmount = 75 }, "FREE");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Maths;
+using Platform.Rendering;
 using Platform.Textures;
 using Platform.UI;
 
@@ -73,7 +74,7 @@ public sealed class ColorChangingProgressBarTests : IDisposable
         _world.Step(1f / 60f);
         Vector3 unmoved = marker.Position;
 
-        var texture = new PixelTexture(2, 2);
+        var texture = new Texture(2, 2);
         _bar.SetTerminatorSprite(Sprite.Whole(texture));
         _bar.SetProgress(0.75f);
         _world.Step(1f / 60f);

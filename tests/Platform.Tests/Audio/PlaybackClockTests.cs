@@ -44,6 +44,41 @@ public sealed class PlaybackClockTests : WorldTest
         Assert.True(playing == emitter.IsPlaying, name);
     }
 
+    public static TheoryData<string, int, float, bool, int> FrameRates => new()
+    {
+        // case, clip samples at 8 kHz, pitch, loop, frames per second
+        { "1 s one-shot", 8000, 1f, false, 30 },
+        { "1 s one-shot", 8000, 1f, false, 60 },
+        { "1 s one-shot", 8000, 1f, false, 144 },
+        { "1.2 s at pitch 1.5", 9600, 1.5f, false, 30 },
+        { "1.2 s at pitch 1.5", 9600, 1.5f, false, 60 },
+        { "1.2 s at pitch 1.5", 9600, 1.5f, false, 144 },
+        { "1 s loop", 8000, 1f, true, 30 },
+        { "1 s loop", 8000, 1f, true, 60 },
+        { "1 s loop", 8000, 1f, true, 144 },
+        // Three 0.1 s frames sum to a hair under 0.3f even in double.
+        { "0.3 s one-shot", 2400, 1f, false, 10 },
+        { "0.3 s loop", 2400, 1f, true, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void A_sound_ends_or_wraps_in_the_first_frame_that_reaches_its_clips_end(string name, int samples, float pitch, bool loop, int fps)
+    {
+        var clip = new SoundClip("timed", new float[samples], 1, 8000);
+        SoundEmitter emitter = MakeEmitter(clip);
+        emitter.Pitch = pitch;
+        emitter.Loop = loop;
+        emitter.Play();
+        int end = (int)Math.Ceiling(clip.Length / (double)pitch * fps - 1e-3);
+
+        Steps(end - 1, 1f / fps);
+        Assert.True(emitter.IsPlaying && _output.VoiceOf(emitter)!.Wraps == 0, $"{name} at {fps} fps: over a frame early");
+        Steps(1, 1f / fps);
+        Assert.True(loop ? _output.VoiceOf(emitter)!.Wraps == 1 : !emitter.IsPlaying, $"{name} at {fps} fps: not over in frame {end}, at {emitter.Position}");
+        Assert.True(!loop || emitter.Position < pitch / fps, $"{name} at {fps} fps: wrapped to {emitter.Position}");
+    }
+
     [Fact]
     public void A_play_inside_a_frame_is_not_advanced_by_that_frames_audio_step()
     {

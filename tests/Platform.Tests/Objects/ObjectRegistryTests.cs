@@ -1,7 +1,10 @@
 using System.Numerics;
 using Platform.Maths;
 using Platform.Rendering;
+using Platform.Gui;
 using Platform.Tests.Support;
+using Platform.Textures;
+using Platform.UI;
 
 namespace Platform.Tests.Objects;
 
@@ -91,5 +94,18 @@ public class ObjectRegistryTests : WorldTest
         Assert.True(back.HasPixels);
         Assert.Equal(after + 1, World.Registry.LoadedObjectCount);
         File.Delete(path);
+    }
+
+    [Fact]
+    public void Unloading_keeps_textures_held_only_through_a_sprite_or_the_gui_theme_and_frees_a_loose_one()
+    {
+        var picture = new Texture(2, 2, "Picture");
+        var loose = new Texture(2, 2, "Loose");
+        UiImage.Create("Image", new SceneObject(World, "Canvas").Transform, Sprite.Whole(picture));
+        Texture panel = ImmediateGui.Of(World).Theme.Panel.Backdrop!;
+
+        World.Resources.UnloadUnused();
+
+        Assert.Equal((true, true, false), (picture.IsAlive, panel.IsAlive, loose.IsAlive));
     }
 }

@@ -141,16 +141,17 @@ public class MaterialAndAssetTests : WorldTest
         Assert.False(owned.IsAlive);
     }
 
-    /// <summary>A valid PNG of one colour, made by hand so the test needs no encoder.</summary>
-    internal static byte[] TinyPng(int width, int height, (byte R, byte G, byte B, byte A) colour)
+    /// <summary>A valid PNG of one colour, or of two with the lower rows in the second, made by hand so the test needs no encoder.</summary>
+    internal static byte[] TinyPng(int width, int height, (byte R, byte G, byte B, byte A) colour, (byte R, byte G, byte B, byte A)? lower = null)
     {
         var raw = new MemoryStream();
         for (int y = 0; y < height; y++)
         {
+            (byte R, byte G, byte B, byte A) row = y >= height / 2 && lower is { } second ? second : colour;
             raw.WriteByte(0);
             for (int x = 0; x < width; x++)
             {
-                raw.Write(new[] { colour.R, colour.G, colour.B, colour.A });
+                raw.Write(new[] { row.R, row.G, row.B, row.A });
             }
         }
 

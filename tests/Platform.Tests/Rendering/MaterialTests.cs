@@ -11,7 +11,7 @@ public class MaterialTests
     public void A_name_and_its_id_reach_the_same_value_of_each_kind()
     {
         var material = new Material();
-        var texture = new Material("Texture stand-in");
+        var texture = new Texture(2, 2, "Albedo");
         material.SetColor("_Tint", new ColorF(0.1f, 0.2f, 0.3f));
         material.SetFloat(Material.PropertyId("_Gloss"), 0.75f);
         material.SetVector("_Offset", new Vector4(1, 2, 3, 4));
@@ -36,10 +36,39 @@ public class MaterialTests
         Assert.Equal(Vector4.Zero, material.GetVector("_Shared"));
         Assert.Null(material.GetTexture("_Shared"));
 
-        material.SetTexture("_Shared", new Material());
+        material.SetTexture("_Shared", new RenderTarget(8));
         material.SetTexture("_Shared", null);
         Assert.False(material.HasProperty("_Shared"));
         Assert.Equal(ColorF.White, material.GetColor("_Shared"));
+    }
+
+    public static TheoryData<string, Func<Surface>, string> Undrawable => new()
+    {
+        { "a destroyed texture", () => Gone(new Texture(2, 2, "Torn")), "destroyed" },
+        { "a released render target", () => Gone(new RenderTarget(8, name: "Torn")), "destroyed" },
+        { "a camera's own image", () => RenderTarget.Sized(64, 32, false, "Torn"), "renderer's own image" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undrawable))]
+    public void A_texture_the_backend_could_not_draw_is_refused_and_the_old_one_kept(string what, Func<Surface> make, string reason)
+    {
+        var material = new Material(name: "Floor");
+        var kept = new Texture(1, 1, "Kept");
+        material.SetTexture("_MainTex", kept);
+
+        var error = Assert.Throws<ArgumentException>(() => material.SetTexture("_MainTex", make()));
+
+        Assert.Contains("\"Floor\"", error.Message);
+        Assert.Contains("\"Torn\"", error.Message);
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {error.Message}");
+        Assert.Same(kept, material.GetTexture("_MainTex"));
+    }
+
+    private static Surface Gone(Surface surface)
+    {
+        surface.DestroyRequested = true;
+        return surface;
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class LabelTests : UiTest
     [InlineData("<sprite index=1 tint=0>", false)]
     public void A_sprite_tag_draws_its_sprite_inline_tinted_only_when_asked(string tag, bool tinted)
     {
-        var texture = new Platform.Textures.PixelTexture(4, 4);
+        var texture = new Platform.Rendering.Texture(4, 4);
         Platform.Textures.Sprite[] set = { Platform.Textures.Sprite.Whole(texture), Platform.Textures.Sprite.Whole(texture) };
         UiLabel label = MakeLabel("a" + tag + "b");
         label.SpriteSet = set;

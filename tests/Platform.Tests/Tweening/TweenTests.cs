@@ -144,6 +144,43 @@ public sealed class TweenTests : WorldTest
         Assert.Equal(landed ? Vector3.One : Vector3.Zero, target.Position);
     }
 
+    public static TheoryData<string, float, float, int> FrameRates => new()
+    {
+        // case, delay, duration, frames per second
+        { "1.2 s", 0f, 1.2f, 30 },
+        { "1.2 s", 0f, 1.2f, 60 },
+        { "1.2 s", 0f, 1.2f, 144 },
+        { "1 s", 0f, 1f, 30 },
+        { "1 s", 0f, 1f, 60 },
+        { "1 s", 0f, 1f, 144 },
+        { "0.3 s after 0.7 s", 0.7f, 0.3f, 30 },
+        { "0.3 s after 0.7 s", 0.7f, 0.3f, 60 },
+        { "0.3 s after 0.7 s", 0.7f, 0.3f, 144 },
+        // Three 0.1 s frames sum to a hair under 0.3f even in double.
+        { "0.3 s", 0f, 0.3f, 10 },
+        { "0 s after 0.3 s", 0.3f, 0f, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void A_tween_lands_exactly_on_its_end_in_the_first_frame_that_reaches_its_time(string name, float delay, float duration, int fps)
+    {
+        Transform alone = MakeTransform("Alone");
+        Transform inSequence = MakeTransform("In a sequence");
+        int done = 0;
+        alone.TweenPosition(new Vector3(7.3f, 0f, 0f), duration).Curved(Curve.Linear).Delayed(delay).WhenDone(() => done++);
+        Runner.Play(new TweenSequence()
+            .Then(TransformTweens.Move(inSequence, new Vector3(7.3f, 0f, 0f), duration).Curved(Curve.Linear).Delayed(delay))
+            .Then(TransformTweens.Scale(inSequence, Vector3.Zero, 1f)));
+        int landing = (int)Math.Ceiling((delay + (double)duration) * fps - 1e-3);
+
+        Steps(landing - 1, 1f / fps);
+        Assert.True(alone.Position.X < 7.3f && inSequence.Position.X < 7.3f && done == 0, $"{name} at {fps} fps: done a frame early");
+        World.Step(1f / fps);
+        Assert.True(done == 1, $"{name} at {fps} fps: not done in frame {landing}");
+        Assert.True(alone.Position.X == 7.3f && inSequence.Position.X == 7.3f, $"{name} at {fps} fps: reads {alone.Position.X} and {inSequence.Position.X}");
+    }
+
     [Fact]
     public void Killed_gives_no_completion_and_complete_now_gives_one_at_the_end()
     {

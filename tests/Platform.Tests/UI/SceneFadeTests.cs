@@ -55,6 +55,40 @@ public sealed class SceneFadeTests : UiTest
         Assert.Equal(1, _targetBuilds);
     }
 
+    [Theory]
+    [InlineData(0.0375f, 30)]
+    [InlineData(0.0375f, 60)]
+    [InlineData(0.0375f, 144)]
+    [InlineData(0.375f, 30)]
+    [InlineData(0.375f, 144)]
+    public void Black_and_back_take_the_same_game_time_at_any_frame_rate(float rate, int fps)
+    {
+        // The rate is per 1/60 s, so either way takes 1 / (60 × rate) seconds, rounded up to whole frames.
+        int frames = (int)Math.Ceiling(fps / (60.0 * rate) - 1e-3);
+        float frame = 1f / fps;
+        _fade.FadeToScene("Target", ColorF.Black, rate);
+
+        Assert.Equal(frames, FramesUntil(() => _fade.Alpha >= 1f, frame));
+        Assert.Equal("Target", World.Scenes.ActiveScene?.Name);
+        World.Step(frame);
+        Assert.Equal(frames, FramesUntil(() => !_fade.IsFading, frame));
+        Assert.Equal(0f, _fade.Alpha);
+    }
+
+    private int FramesUntil(Func<bool> condition, float frame)
+    {
+        for (int count = 1; count <= 1000; count++)
+        {
+            World.Step(frame);
+            if (condition())
+            {
+                return count;
+            }
+        }
+
+        return -1;
+    }
+
     [Fact]
     public void A_second_request_during_a_fade_is_ignored_with_a_warning()
     {

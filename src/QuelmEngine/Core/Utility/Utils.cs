@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Platform.Maths;
-using Platform.Textures;
+using Platform.Rendering;
 
 /// <summary>A solid-colour texture, inspector-style names and byte sizes as text.</summary>
 public static class Utils
@@ -9,9 +9,9 @@ public static class Utils
     public static readonly string[] fileSizeSuffixes = { "B", "KB", "MB", "GB", "TB" };
 
     /// <summary>A new applied texture of one colour; the caller owns it.</summary>
-    public static PixelTexture GetSolidTexture(ColorF colour, int width = 1, int height = 1)
+    public static Texture GetSolidTexture(ColorF colour, int width = 1, int height = 1)
     {
-        var texture = new PixelTexture(width, height, "SolidTexture");
+        var texture = new Texture(width, height, "SolidTexture");
         texture.Fill(colour);
         texture.Apply();
         return texture;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Platform.Json;
 
 namespace QuelmEngine;
 
@@ -49,7 +50,7 @@ internal static class HeaderInfoFile
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = reader.GetString()!;
+                string name = JsonStrings.Decode(ref reader);
                 if (!reader.Read() || reader.TokenType != JsonTokenType.String)
                 {
                     problem = "the member \"" + name + "\" is not a text";
@@ -57,7 +58,7 @@ internal static class HeaderInfoFile
                     return false;
                 }
 
-                members.Add(new(name, reader.GetString()!));
+                members.Add(new(name, JsonStrings.Decode(ref reader)));
             }
 
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read())

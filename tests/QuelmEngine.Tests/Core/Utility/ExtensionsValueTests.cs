@@ -78,7 +78,7 @@ public class ExtensionsValueTests
         var texture = Utils.GetSolidTexture(colour, 3, 2);
 
         Assert.Equal((3, 2), (texture.Width, texture.Height));
-        Assert.Equal(1, texture.AppliedVersion);
+        Assert.Equal(1, texture.Version);
         for (int y = 0; y < 2; y++)
         {
             for (int x = 0; x < 3; x++)
