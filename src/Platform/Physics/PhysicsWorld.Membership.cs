@@ -56,6 +56,12 @@ public sealed partial class PhysicsWorld
 
         InsertById(_bodies, body);
         body.IsInWorld = true;
+        body.Motion = default;
+        if (body.DrawInterpolated)
+        {
+            InsertById(_drawnBetweenSteps, body);
+        }
+
         body.Watch = WatchFor(body.Transform);
         body.Watch.Body = body;
         body.WakeUp();
@@ -70,6 +76,7 @@ public sealed partial class PhysicsWorld
         }
 
         _bodies.Remove(body);
+        _drawnBetweenSteps.Remove(body);
         body.IsInWorld = false;
         if (body.Watch is { } watch)
         {
@@ -111,7 +118,9 @@ public sealed partial class PhysicsWorld
 
     internal void PoseChanged(PoseWatch watch)
     {
-        if (!_writingBack)
+        // Drawn poses come and go around the drawing and are put back exactly: not a move by code. The watch is still
+        // queued, so the next refresh marks the placement fresh and later changes are reported again.
+        if (!_writingBack && !_placingForDrawing)
         {
             watch.MovedByCode = true;
         }

@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld
         IntegratePositions(dt);
         _islands.Update(_bodies, _touchingBodies, Settings, dt);
         WriteBack();
+        EndStep();
         _events.Gather();
         _stepIndex++;
     }
