@@ -98,12 +98,31 @@ public sealed partial class PhysicsWorld
                     body.ShowsDrawnPose = false;
                     Transform t = body.Transform;
                     t.SetLocalPlacement(body.SimulatedLocalPosition, body.SimulatedLocalRotation, t.LocalScale);
+                    MarkPlacementsFresh(t);
                 }
             }
         }
         finally
         {
             _placingForDrawing = false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the watched placements of a hierarchy, so each is fresh again as before the drawing and the next move by
+    /// code is reported: a placement left stale reports nothing until it is read.
+    /// </summary>
+    private static void MarkPlacementsFresh(Transform transform)
+    {
+        if (transform.Watcher is not null)
+        {
+            _ = transform.LocalToWorld;
+        }
+
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            MarkPlacementsFresh(children[i]);
         }
     }
 

@@ -118,9 +118,13 @@ public sealed partial class PhysicsWorld
 
     internal void PoseChanged(PoseWatch watch)
     {
-        // Drawn poses come and go around the drawing and are put back exactly: not a move by code. The watch is still
-        // queued, so the next refresh marks the placement fresh and later changes are reported again.
-        if (!_writingBack && !_placingForDrawing)
+        if (_placingForDrawing)
+        {
+            // Drawn poses come and go around the drawing and are put back exactly: the shapes keep the simulated pose.
+            return;
+        }
+
+        if (!_writingBack)
         {
             watch.MovedByCode = true;
         }

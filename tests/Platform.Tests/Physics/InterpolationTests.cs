@@ -141,6 +141,7 @@ public class InterpolationTests : PhysicsScene
         { "a kinematic body moved every frame", 1e-5f },
         { "a body carried by its moving parent", 1e-5f },
         { "a moving body teleported", OneStep },
+        { "a moving body teleported in a frame without a step", OneStep },
         { "a moving body put under a far parent in a physics-step hook", OneStep },
     };
 
@@ -165,6 +166,8 @@ public class InterpolationTests : PhysicsScene
         }
 
         Vector3 simulated = Vector3.Zero;
+        long stepsBefore = 0;
+        bool teleported = false;
         carrier.Attach<FrameProbe>(p =>
         {
             p.WhenFrame = _ =>
@@ -182,6 +185,15 @@ public class InterpolationTests : PhysicsScene
                 {
                     body.Transform.Position = new Vector3(-20f, 5f, 0f);
                 }
+                else if (change == "a moving body teleported in a frame without a step" && frame > 20 && !teleported
+                    && World.Time.PhysicsStepCount == stepsBefore)
+                {
+                    // Nothing has read the body's placement since the last frame's drawing.
+                    body.Transform.Position = new Vector3(-20f, 5f, 0f);
+                    teleported = true;
+                }
+
+                stepsBefore = World.Time.PhysicsStepCount;
             };
             p.WhenPhysicsStep = _ =>
             {
@@ -201,6 +213,10 @@ public class InterpolationTests : PhysicsScene
         }
 
         Assert.All(gaps, gap => Assert.InRange(gap, 0f, allowed));
+        if (change.StartsWith("a moving body teleported", StringComparison.Ordinal))
+        {
+            Assert.InRange(body.Transform.Position.X, -20f, -18f);
+        }
     }
 
     /// <summary>Notes, at each frame's drawing, the placement the window would draw each watched transform at.</summary>
