@@ -71,7 +71,11 @@ public static class PhysicsPen
                     break;
             }
 
-            body.Attach<RigidBody>(b => b.Mass = 0.25f);
+            body.Attach<RigidBody>(b =>
+            {
+                b.Mass = 0.25f;
+                b.DrawInterpolated = true;
+            });
         }
 
         SceneObject character = scene.Object("Walker", localPosition: new Vector3(-2.2f, 1f, -1.2f));
