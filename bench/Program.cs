@@ -16,10 +16,10 @@ public static class Program
             return;
         }
 
-        // A whole-program run rather than a benchmark class: twenty scripted days, looking for growth.
-        if (args.Length > 0 && args[0] == "--twenty-days")
+        // A whole-program run rather than a benchmark class: twenty (or --days N) scripted days, looking for growth.
+        if (args.Length > 0 && args[0] == Game.TwentyDaysRun.Flag)
         {
-            Game.TwentyDaysRun.Run(20);
+            Game.TwentyDaysRun.Run(args);
             return;
         }
 
@@ -27,6 +27,20 @@ public static class Program
         if (args.Length > 0 && args[0] == "--ai-day")
         {
             Game.AICleanerDayRun.Run();
+            return;
+        }
+
+        // Steps until stacks and piles sleep, beside their drift: a run, not a timing.
+        if (args.Length > 0 && args[0] == Physics.SettlingRun.Flag)
+        {
+            Physics.SettlingRun.Run();
+            return;
+        }
+
+        if (args.Contains(Utility.LongInputRun.Flag))
+        {
+            int flag = Array.IndexOf(args, Utility.LongInputRun.Flag);
+            Utility.LongInputRun.Run(flag + 1 < args.Length ? args[flag + 1] : null);
             return;
         }
 

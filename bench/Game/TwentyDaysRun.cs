@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Game;
 using Platform;
@@ -8,18 +9,34 @@ using QuelmEngine;
 namespace Bench.Game;
 
 /// <summary>
-/// A whole-program run: twenty days played by the scripted cleaner, headless, each followed by the shop with one
-/// hire or continue. After every day it prints the live objects, the handlers on the run-long buttons and the
-/// managed heap after a full collection; from day 2 on none of them should grow.
+/// A whole-program run: twenty days (or as many as asked) played by the scripted cleaner, headless, each followed by
+/// the shop and its continue button, optionally with hired cleaners from the first day. After a day it prints the live
+/// objects, the handlers on the run-long buttons, the drawer list's slots, the assets alive and the entries the asset
+/// list holds, the process's open files and threads and the
+/// managed heap after a full collection; from day 2 on none of them should grow. Past day 20 it prints every 20th day.
 /// </summary>
 public static class TwentyDaysRun
 {
+    public const string Flag = "--twenty-days";
+
     private const float Frame = 1f / 60f;
 
-    public static void Run(int days)
+    /// <summary>"--twenty-days [--days N] [--hire H]": N days, H cleaners hired before the first.</summary>
+    public static void Run(string[] args)
+    {
+        Run(Option(args, "--days", 20), Option(args, "--hire", 0));
+    }
+
+    public static void Run(int days, int hired = 0)
     {
         FrameworkStatics.ResetAll();
-        var world = new World(new WorldOptions { Preferences = new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        var preferences = new MemoryPreferenceStore();
+        var world = new World(new WorldOptions { Preferences = preferences, ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        if (hired > 0)
+        {
+            preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, hired);
+        }
+
         world.Scenes.Catalog.Register("Boot", _ => { });
         world.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
         world.Scenes.Catalog.Register(DayStartScene.Name, DayStartScene.Build);
@@ -32,7 +49,7 @@ public static class TwentyDaysRun
         var cleaner = new ScriptedCleaner(world);
         string[] buttons = [DayManager.DAY_CONTINUE_BUTTON, HireCleaner.HIRE_BUTTON, HireCleaner.CONTINUE_BUTTON, UpgradeVacuum.UPGRADE_BUTTON];
 
-        Console.WriteLine("day |   money | live objects | button handlers | heap KiB");
+        Console.WriteLine("day |   money | live objects | button handlers | drawer slots | assets live/held | open files | threads | heap KiB");
         world.Scenes.Load(GameScene.Name);
         for (int day = 1; day <= days; day++)
         {
@@ -49,13 +66,18 @@ public static class TwentyDaysRun
             StepUntil(world, () => false, 0.5f);
 
             // Measured in the shop, where every day leaves the same scene behind it.
-            int handlers = buttons.Sum(b => groups.GetButton(b).button?.ClickHandlerCount ?? 0);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {heap,8}"));
+            if (day <= 20 || day % 20 == 0 || day == days)
+            {
+                int handlers = buttons.Sum(b => groups.GetButton(b).button?.ClickHandlerCount ?? 0);
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
+                using Process process = Process.GetCurrentProcess();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {world.Registry.Assets<EngineObject>().Count,7}/{AssetTracker.Tracked,-8} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
+            }
+
             Click(world, cleaner, groups.GetButton(HireCleaner.CONTINUE_BUTTON).button);
             StepUntil(world, () => world.Scenes.ActiveScene?.Name == GameScene.Name && !fade.IsFading, 5f);
             StepUntil(world, () => false, 0.5f);
@@ -63,6 +85,15 @@ public static class TwentyDaysRun
 
         world.Shutdown();
     }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+    }
+
+    // The process's open file descriptors where the system lists them; -1 elsewhere.
+    private static int OpenFiles() => Directory.Exists("/proc/self/fd") ? Directory.GetFileSystemEntries("/proc/self/fd").Length : -1;
 
     internal static T Place<T>(World world, string name) where T : ScreenBase
     {

@@ -41,7 +41,7 @@ public class SceneTeardownBenchmark
                 }
             }
         });
-        _world.AddSystem(FramePhase.Tweens, DestroyEveryObject);
+        _world.AddSystem(new FrameSystem("Bench.DestroyEveryObject", FramePhase.Tweens, 0), DestroyEveryObject);
     }
 
     [IterationSetup(Targets = new[] { nameof(Create) })]

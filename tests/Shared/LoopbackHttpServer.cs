@@ -18,6 +18,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly List<TcpClient> _held = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<ReceivedRequest> _received = new();
+    private byte[]? _everyFurtherAnswer;
 
     public LoopbackHttpServer()
     {
@@ -71,6 +72,19 @@ public sealed class LoopbackHttpServer : IDisposable
         head.Append("Content-Length: ").Append(body.Length).Append("\r\nConnection: close\r\n\r\n");
         Enqueue(Encoding.ASCII.GetBytes(head.ToString()).Concat(body).ToArray());
     }
+
+    /// <summary>Every connection after the scripted answers are used up gets this answer (a redirect to itself, say).</summary>
+    public void AnswerEveryFurtherConnection(string rawResponse) => _everyFurtherAnswer = Encoding.UTF8.GetBytes(rawResponse);
+
+    /// <summary>
+    /// The next connection gets this status and headers, announcing <paramref name="announcedLength"/> (none: chunked),
+    /// then zeros until the client hangs up, at most <see cref="EndlessCap"/> bytes or a minute, whichever comes first.
+    /// </summary>
+    public void AnswerEndless(int status, string reason, IEnumerable<(string Name, string Value)> headers, long? announcedLength = null) =>
+        Enqueue(new EndlessAnswer(status, reason, headers, announcedLength));
+
+    /// <summary>The most an endless answer sends before it gives up on its own.</summary>
+    public const long EndlessCap = 1L << 30;
 
     /// <summary>The next connection is accepted and read, but never answered.</summary>
     public void HoldNext() => Enqueue(null);
@@ -151,7 +165,8 @@ public sealed class LoopbackHttpServer : IDisposable
             object? answer;
             lock (_answers)
             {
-                answer = _answers.Count > 0 ? _answers.Dequeue() : Encoding.UTF8.GetBytes(Response(500, "No Script", Array.Empty<(string, string)>()));
+                answer = _answers.Count > 0 ? _answers.Dequeue()
+                    : _everyFurtherAnswer ?? Encoding.UTF8.GetBytes(Response(500, "No Script", Array.Empty<(string, string)>()));
             }
 
             switch (answer)
@@ -165,6 +180,9 @@ public sealed class LoopbackHttpServer : IDisposable
                     return;
                 case StreamedAnswer streamed:
                     await streamed.Serve(stream, _stop.Token).ConfigureAwait(false);
+                    break;
+                case EndlessAnswer endless:
+                    await endless.Serve(stream, _stop.Token).ConfigureAwait(false);
                     break;
                 default:
                     await stream.WriteAsync((byte[])answer).ConfigureAwait(false);
@@ -290,6 +308,37 @@ public sealed class LoopbackHttpServer : IDisposable
             if (!_ended)
             {
                 _clientClosed.TrySetResult();
+            }
+        }
+    }
+
+    private sealed class EndlessAnswer(int status, string reason, IEnumerable<(string Name, string Value)> headers, long? announcedLength)
+    {
+        private static readonly TimeSpan MostTime = TimeSpan.FromMinutes(1);
+
+        public async Task Serve(NetworkStream stream, CancellationToken stop)
+        {
+            StringBuilder head = StatusAndHeaders(status, reason, headers);
+            head.Append(announcedLength is { } length ? "Content-Length: " + length.ToString(CultureInfo.InvariantCulture) : "Transfer-Encoding: chunked");
+            head.Append("\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop).ConfigureAwait(false);
+            byte[] zeros = new byte[64 * 1024];
+            byte[] chunkHead = Encoding.ASCII.GetBytes(zeros.Length.ToString("X", CultureInfo.InvariantCulture) + "\r\n");
+            byte[] chunkTail = Encoding.ASCII.GetBytes("\r\n");
+            using CancellationTokenSource limit = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            limit.CancelAfter(MostTime);
+            for (long sent = 0; sent < EndlessCap; sent += zeros.Length)
+            {
+                if (announcedLength is null)
+                {
+                    await stream.WriteAsync(chunkHead, limit.Token).ConfigureAwait(false);
+                }
+
+                await stream.WriteAsync(zeros, limit.Token).ConfigureAwait(false);
+                if (announcedLength is null)
+                {
+                    await stream.WriteAsync(chunkTail, limit.Token).ConfigureAwait(false);
+                }
             }
         }
     }

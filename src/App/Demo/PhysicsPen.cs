@@ -7,10 +7,16 @@ using Platform.Scenes;
 
 namespace App.Demo;
 
-/// <summary>The demo's physics corner: a walled pen on the floor, a seeded pile of loose bodies dropped into it, and a walking capsule.</summary>
+/// <summary>
+/// The demo's physics corner: a walled pen on the floor, a seeded pile of loose bodies dropped into it, a walking
+/// capsule, and two towers of boxes standing beside the pen's right wall.
+/// </summary>
 public static class PhysicsPen
 {
     private const int LooseBodies = 200;
+    public const string TowerBoxName = "Tower Box";
+
+    private const float TowerBox = 0.45f;
 
     private static readonly ColorF WallColor = new(0.80f, 0.74f, 0.66f);
     private static readonly ColorF CharacterColor = new(0.30f, 0.55f, 0.90f);
@@ -27,6 +33,13 @@ public static class PhysicsPen
         (new(3f, 0.4f, 1f), new(0.2f, 0.8f, 6.2f)),
         (new(0f, 0.4f, -2f), new(6.2f, 0.8f, 0.2f)),
         (new(0f, 0.4f, 4f), new(6.2f, 0.8f, 0.2f)),
+    };
+
+    /// <summary>Towers: where each stands and how many boxes high, outside the wall the pile and the walker stay behind.</summary>
+    private static readonly (Vector3 Base, int Boxes)[] Towers =
+    {
+        (new(3.55f, 0f, 0.2f), 7),
+        (new(3.55f, 0f, 2.2f), 5),
     };
 
     public static void Build(SceneBuilder scene, SceneObject floor)
@@ -78,12 +91,29 @@ public static class PhysicsPen
             });
         }
 
+        foreach ((Vector3 at, int boxes) in Towers)
+        {
+            Tower(scene, at, boxes);
+        }
+
         SceneObject character = scene.Object("Walker", localPosition: new Vector3(-2.2f, 1f, -1.2f));
         character.Tag = "Player";
         character.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
         Shape(character, PrimitiveShape.Capsule, CharacterColor);
         character.Attach<CharacterMover>();
         character.Attach<DemoWalker>();
+    }
+
+    private static void Tower(SceneBuilder scene, Vector3 at, int boxes)
+    {
+        for (int i = 0; i < boxes; i++)
+        {
+            SceneObject box = scene.Object(TowerBoxName, localPosition: at + new Vector3(0f, TowerBox * (i + 0.5f), 0f));
+            box.Transform.LocalScale = new Vector3(TowerBox);
+            Shape(box, PrimitiveShape.Box, Palette[i % Palette.Length]);
+            box.Attach<BoxCollider>();
+            box.Attach<RigidBody>(b => b.Mass = 0.5f);
+        }
     }
 
     private static void Shape(SceneObject target, PrimitiveShape shape, ColorF color)

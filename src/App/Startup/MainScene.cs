@@ -3,9 +3,11 @@ using App.Demo;
 using Game;
 using Game.Content.Sounds;
 using Platform;
+using Platform.Maths;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Scenes;
+using Platform.Text;
 using Platform.UI;
 using QuelmEngine;
 
@@ -26,6 +28,15 @@ public static class MainScene
 
     public static void Build(SceneBuilder scene, string levelName)
     {
+        // First, so that the log file holds every start-up line after the writer's own.
+        SceneObject logWriter = scene.Object("DebugLogSerializer");
+        logWriter.Attach<DebugLogSerializer>();
+        logWriter.Attach<DontDestroyOnLoad>();
+        if (scene.World.Lifecycle.DeveloperMode)
+        {
+            BuildDeveloperTools(scene);
+        }
+
         SceneObject facade = scene.Object("InitialisationFacade");
         facade.Attach<InitialisationFacade>(f => f._orderByNumberPrefix = false);
 
@@ -76,6 +87,27 @@ public static class MainScene
 
         scene.Object("QuelmScriptableObjectReference").Attach<QuelmScriptableObjectReference>(r =>
             r._scriptableObjects = new DataAsset?[] { GameDataContent.Create() });
+    }
+
+    /// <summary>The log console, hidden until the space key, and the frame rate at the lower left.</summary>
+    private static void BuildDeveloperTools(SceneBuilder scene)
+    {
+        SceneObject console = scene.Object("ConsoleToGUI");
+        console.Attach<ConsoleToGUI>(c => c.doShow = false);
+        console.Attach<DontDestroyOnLoad>();
+
+        SceneObject frameRate = scene.Object("DebugFPSDisplay");
+        frameRate.Attach<DebugFPSDisplay>(d =>
+        {
+            d._displayType = DebugFPSDisplay.EDisplayType.ONGUI;
+            d._onGuiTextPos = TextAlign.BottomLeft;
+            d._onGuiTextPosAdjustNorm = new Vector2(0.01f, -0.01f);
+            d._onGuiFontSize = 28;
+            d._onGuiTextColour = ColorF.White;
+            d._measurePeriod = 0.5f;
+            d._decimalPlaces = 0;
+        });
+        frameRate.Attach<DontDestroyOnLoad>();
     }
 
     /// <summary>The screen service with its canvases and camera, the back key, and the jobs that create and show the screens.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Maths;
+using QuelmEngine;
 
 namespace Game;
 
@@ -20,6 +21,15 @@ public sealed class PathManager : Component
 
     /// <summary>How many cleaners have been added as followers of the player, over the run.</summary>
     public static int NPC_FOLLOW_COUNT;
+
+    static PathManager() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        _instance = null;
+        NPC_FOLLOW_COUNT = 0;
+    }
 
     public List<AIFastSingle> _NPCs_FollowingPlayer = new();
 

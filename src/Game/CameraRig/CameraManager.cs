@@ -5,6 +5,7 @@ using Platform.Animation;
 using Platform.Cameras;
 using Platform.Diagnostics;
 using Platform.Rendering;
+using QuelmEngine;
 
 namespace Game;
 
@@ -30,6 +31,22 @@ public sealed class CameraManager : Component
     public static Dictionary<int, Vector3> _baseCamLookAtPositionForState = new();
     public static Dictionary<int, Vector3> _baseCamFollowPositionForState = new();
     public static VirtualCamera? _activeVcam;
+
+    static CameraManager() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        _last = null;
+        PAUSE_GAMESTATE_UPDATES = false;
+        DESIRED_NEXT_GAMESTATE = default;
+        DESIRED_NEXT_PLAYERSTATE = default;
+        CAMERA_STATE_INVALID = false;
+        CAMERA_SCENE_STATE_ID = 0;
+        _baseCamLookAtPositionForState = new();
+        _baseCamFollowPositionForState = new();
+        _activeVcam = null;
+    }
 
     public CameraDirector? _brain;
     public VirtualCamera? _mapCamera;

@@ -1,4 +1,5 @@
 using Platform;
+using QuelmEngine;
 
 namespace Game;
 
@@ -12,6 +13,8 @@ public sealed class CheatController : Component
     public const string DEBUG_LOG_PREFIX = "[CheatController] ";
 
     private static CheatController? _live;
+
+    static CheatController() => FrameworkStatics.OnReset(static () => _live = null);
 
     public bool ZOOM_OVERRIDE;
     public int ZOOM_AMOUNT = 154;

@@ -62,6 +62,8 @@ public partial class Player : Component
 
     private static Player? _human;
 
+    static Player() => FrameworkStatics.OnReset(static () => _human = null);
+
     public StateAnimator? _animator;
     public SceneObject? _singleAIPrefab;
     public bool _isAIControlled;

@@ -27,9 +27,11 @@ public sealed class DayManager : Component
     public const float MOP_ANNOUNCE_SECONDS = 1.75f;
     private const float PulseSeconds = 1f;
 
+    private const int DEFAULT_CLEAN_LENGTH = 60;
+
     public static bool HELPERS_ADDED;
     public static int MAX_HELPERS;
-    public static int CLEAN_LENGTH = 60;
+    public static int CLEAN_LENGTH = DEFAULT_CLEAN_LENGTH;
     public static bool CLEAN_COUNTDOWN_IN_PROGRESS;
     public static bool PLAYERS_RETURN_TO_HUB;
     public static bool WIN_SEQUENCE_FINISHED;
@@ -40,6 +42,25 @@ public sealed class DayManager : Component
     public static bool ROOM_CLEANED;
 
     private static DayManager? _running;
+
+    static DayManager() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        HELPERS_ADDED = false;
+        MAX_HELPERS = 0;
+        CLEAN_LENGTH = DEFAULT_CLEAN_LENGTH;
+        CLEAN_COUNTDOWN_IN_PROGRESS = false;
+        PLAYERS_RETURN_TO_HUB = false;
+        WIN_SEQUENCE_FINISHED = false;
+        CLEAN_STARTED = false;
+        HIRED_HELPER_COUNT = 0;
+        DAY = 0;
+        COUNTDOWN_HAS_BEGUN = false;
+        ROOM_CLEANED = false;
+        _running = null;
+    }
 
     public List<SceneObject?> _helperPrefabs = new();
     public List<Helper?> _helpers = new();
@@ -542,7 +563,8 @@ public sealed class DayManager : Component
             cleaner.AICleanOver();
         }
 
-        DAY++;
+        // The last day there is stays the last day rather than wrapping back before day 1.
+        DAY = DAY == int.MaxValue ? DAY : DAY + 1;
         SaveDataFacade.SetInt(CleanSaveKeys.CLEAN_DAY, DAY);
     }
 

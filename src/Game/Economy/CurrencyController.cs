@@ -18,6 +18,10 @@ public sealed class CurrencyController : InitialisationObject
     public const string XP_KEY = "skxp";
 
     private static double _money;
+
+    // A stored balance that could not be read stays on disk until the game changes that balance.
+    private static bool _moneyLeftAsStored;
+    private static bool _gemsLeftAsStored;
     private static double _gems;
     private static int _starLevel;
     private static int _currentXPProgress;
@@ -37,6 +41,8 @@ public sealed class CurrencyController : InitialisationObject
     public static event Action? _OnFinishedAddingXP;
     public static event Action? _OnFinishedAddingMoney;
     public static event Action? _OnLevelUp;
+
+    static CurrencyController() => FrameworkStatics.OnReset(ResetStatics);
 
     public static double _pMoney => _money;
     public static double _pGems => _gems;
@@ -76,6 +82,7 @@ public sealed class CurrencyController : InitialisationObject
         HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
         Log.Info(DEBUG_LOG_PREFIX + "ADD MONEY:" + amount.ToString(CultureInfo.InvariantCulture));
         _money += amount;
+        _moneyLeftAsStored = false;
         HandlerGuard.Invoke(_OnCurrencyValueChanged);
     }
 
@@ -90,6 +97,7 @@ public sealed class CurrencyController : InitialisationObject
         if (amount <= _money)
         {
             _money -= amount;
+            _moneyLeftAsStored = false;
             HandlerGuard.Invoke(_OnCurrencyValueChanged);
         }
         else
@@ -103,6 +111,7 @@ public sealed class CurrencyController : InitialisationObject
         if (IsFiniteAmount(amount, nameof(AddGems)))
         {
             _gems += amount;
+            _gemsLeftAsStored = false;
             HandlerGuard.Invoke(_OnCurrencyValueChanged);
         }
     }
@@ -112,6 +121,7 @@ public sealed class CurrencyController : InitialisationObject
         if (IsFiniteAmount(amount, nameof(DeductGems)))
         {
             _gems -= amount;
+            _gemsLeftAsStored = false;
             HandlerGuard.Invoke(_OnCurrencyValueChanged);
         }
     }
@@ -121,7 +131,7 @@ public sealed class CurrencyController : InitialisationObject
         Tutorial.ADD_XP_EVENT = true;
         HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
         Log.Info(DEBUG_LOG_PREFIX + "ADD XP:" + amount.ToString(CultureInfo.InvariantCulture));
-        _currentXPProgress += amount;
+        _currentXPProgress = (int)Math.Clamp((long)_currentXPProgress + amount, int.MinValue, int.MaxValue);
         if (LevelRows == 0)
         {
             return;
@@ -227,10 +237,11 @@ public sealed class CurrencyController : InitialisationObject
 
     public static void XPAddingComplete() => HandlerGuard.Invoke(_OnFinishedAddingXP);
 
-    /// <summary>Puts the run's wallet back to before any load; tests only, after the store's statics were put back.</summary>
-    internal static void ResetForTests()
+    /// <summary>Puts the run's wallet back to before any load.</summary>
+    private static void ResetStatics()
     {
         _money = _gems = 0d;
+        _moneyLeftAsStored = _gemsLeftAsStored = false;
         _starLevel = _currentXPProgress = _nextXPProgress = _currentCrowd = _capCrowd = 0;
         _levelData = null;
         _OnCurrencyValueChanged = _OnUpdateXPBar = _OnStarLevelChanged = _OnCurrentProgressChanged = null;
@@ -242,31 +253,45 @@ public sealed class CurrencyController : InitialisationObject
     {
         GameData? gameData = QuelmScriptableObjectReference.GetScriptableObject<GameData>();
         _levelData = QuelmScriptableObjectReference.GetScriptableObject<CurrencyLevelTable>()?._rows;
-        _money = LoadBalance(MONEY_KEY, gameData?._pStartMoney ?? 0d);
-        _gems = LoadBalance(GEMS_KEY, gameData?._pStartGems ?? 0d);
+        _money = LoadBalance(MONEY_KEY, gameData?._pStartMoney ?? 0d, out _moneyLeftAsStored);
+        _gems = LoadBalance(GEMS_KEY, gameData?._pStartGems ?? 0d, out _gemsLeftAsStored);
         _starLevel = SaveDataFacade.GetInt(LEVEL_KEY, 1);
         _currentXPProgress = SaveDataFacade.GetInt(XP_KEY, 0);
         HandlerGuard.Invoke(_OnCurrentProgressChanged);
         HandlerGuard.Invoke(_OnUpdateXPBar);
     }
 
-    // A balance that is not a number would stay broken for good once saved again.
-    private static double LoadBalance(string key, double defaultValue)
+    /// <summary>A stored value that is no finite number plays as the default, and is not saved over until the balance changes.</summary>
+    private static double LoadBalance(string key, double defaultValue, out bool leftAsStored)
     {
-        double value = SaveDataFacade.GetDouble(key, defaultValue);
+        double value = SaveDataFacade.GetDouble(key, double.NaN);
+        leftAsStored = false;
         if (double.IsFinite(value))
         {
             return value;
         }
 
-        Log.Warning(DEBUG_LOG_PREFIX + "Stored \"" + key + "\" is not a finite number; using " + defaultValue.ToString(CultureInfo.InvariantCulture));
+        if (SaveDataFacade.HasKey(key))
+        {
+            leftAsStored = true;
+            Log.Warning(DEBUG_LOG_PREFIX + "Stored \"" + key + "\" is not a finite number; using " + defaultValue.ToString(CultureInfo.InvariantCulture)
+                + " and leaving the stored value until the balance changes");
+        }
+
         return defaultValue;
     }
 
     private static void Save()
     {
-        SaveDataFacade.SetDouble(MONEY_KEY, _money);
-        SaveDataFacade.SetDouble(GEMS_KEY, _gems);
+        if (!_moneyLeftAsStored)
+        {
+            SaveDataFacade.SetDouble(MONEY_KEY, _money);
+        }
+
+        if (!_gemsLeftAsStored)
+        {
+            SaveDataFacade.SetDouble(GEMS_KEY, _gems);
+        }
         SaveDataFacade.SetInt(XP_KEY, _currentXPProgress);
         SaveDataFacade.SetInt(LEVEL_KEY, _starLevel);
     }

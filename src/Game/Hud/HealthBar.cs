@@ -25,6 +25,7 @@ public sealed class HealthBar : Component
     public const float ALPHA_PER_SECOND = 2f;
     public const float SCALE_PER_SECOND = 4f;
     public const float CLEARED_CLOSEST_DIST = 1000000f;
+    private const float START_CLOSEST_DIST = 1000f;
     public static readonly Vector3 HOLDER_SCALE = new(0.18f, 1f, 0.18f);
     public const float HOLDER_HEIGHT = 1.44f;
 
@@ -32,9 +33,19 @@ public sealed class HealthBar : Component
     public UiRect? _layoutPanel;
     public UiImage? _spriteDisplay;
 
-    public static float _closestBubbleDist = 1000f;
+    public static float _closestBubbleDist = START_CLOSEST_DIST;
     public static HealthBar? _closestBubble;
     public static bool _hideAll;
+
+    static HealthBar() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        _closestBubbleDist = START_CLOSEST_DIST;
+        _closestBubble = null;
+        _hideAll = false;
+    }
 
     public DisplayStatus _displayStatus = DisplayStatus.Hidden;
 

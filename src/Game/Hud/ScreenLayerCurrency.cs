@@ -31,6 +31,8 @@ public sealed class ScreenLayerCurrency : ScreenBase<ScreenLayerCurrency>
 
     public static bool LEVEL_UP_POPUP_VISIBLE;
 
+    static ScreenLayerCurrency() => FrameworkStatics.OnReset(static () => LEVEL_UP_POPUP_VISIBLE = false);
+
     public UiLabel? _debugText;
     public UiLabel? _moneyText;
     public UiLabel? _gemsText;

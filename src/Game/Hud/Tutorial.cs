@@ -25,6 +25,19 @@ public sealed class Tutorial : Component
 
     private static Tutorial? _first;
 
+    static Tutorial() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        ADD_XP_EVENT = false;
+        ARRIVED_AT_ISLAND_ARROW = false;
+        COMPLETE = false;
+        HAS_SHOWN_BIN_ARROW_GUIDE = false;
+        HAS_SHOWN_MOP_ARROW_GUIDE = false;
+        _first = null;
+    }
+
     public SceneObject?[] _hiddenPanels = [];
     public SceneObject? _startHeliPad;
     public SceneObject? _islandArrow;

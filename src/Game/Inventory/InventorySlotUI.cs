@@ -35,7 +35,6 @@ public sealed class InventorySlotUI : Component, IHoverListener, IPressListener,
     public void Init(InventoryStorage storage, int slotIndex, ScreenLayerInventory? screen)
     {
         _canvas = _slotImage.IsAlive() ? UiCanvas.Of(_slotImage!.Owner) : null;
-        OwnCountLabel();
         _storage = storage;
         _slotIndex = slotIndex;
         Clear();
@@ -236,28 +235,6 @@ public sealed class InventorySlotUI : Component, IHoverListener, IPressListener,
             _itemImage!.Rect.AnchoredAt = Vector2.Zero;
             _itemImage.Transform.LocalScale = Vector3.One;
         }
-    }
-
-    // A label cloned from a template shares its text layout with the template's label, so every widget of one
-    // template would show the last count set; each widget gets a label of its own with the same look.
-    private void OwnCountLabel()
-    {
-        if (!_stackText.IsAlive())
-        {
-            return;
-        }
-
-        UiLabel shared = _stackText!;
-        SceneObject host = shared.Owner;
-        (float size, Platform.Maths.ColorF color, Platform.Text.TextAlign alignment, bool hits) = (shared.FontSize, shared.Color, shared.Alignment, shared.ReceivesHits);
-        World.DestroyNow(shared);
-        _stackText = host.Attach<UiLabel>(l =>
-        {
-            l.FontSize = size;
-            l.Color = color;
-            l.Alignment = alignment;
-            l.ReceivesHits = hits;
-        });
     }
 
     private bool Reacts(PointerInfo pointer) => ReactsToDrag() && !pointer.IsDragging;

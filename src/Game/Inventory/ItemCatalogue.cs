@@ -1,4 +1,5 @@
 using Platform;
+using QuelmEngine;
 
 namespace Game;
 
@@ -10,6 +11,15 @@ public static class ItemCatalogue
 {
     private static World? _readFrom;
     private static List<InventoryItemData> _items = new();
+
+    static ItemCatalogue() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        _readFrom = null;
+        _items = new();
+    }
 
     public static IReadOnlyList<InventoryItemData> All(World world)
     {

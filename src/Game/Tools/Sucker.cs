@@ -18,6 +18,8 @@ public sealed class Sucker : Component
 {
     private static Sucker? _first;
 
+    static Sucker() => FrameworkStatics.OnReset(static () => _first = null);
+
     public AIFastSingle? _ai;
     public bool _isAIControlled;
     public SphereCollider? _sphereCollider;

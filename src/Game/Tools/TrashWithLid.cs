@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using QuelmEngine;
 
 namespace Game;
 
@@ -16,6 +17,15 @@ public sealed class TrashWithLid : Component
     private static TrashWithLid? _first;
 
     public static bool HAS_SHOWN_ARROW_TUTORIAL;
+
+    static TrashWithLid() => FrameworkStatics.OnReset(ResetStatics);
+
+    /// <summary>Puts the run-long statics back as a fresh process has them.</summary>
+    private static void ResetStatics()
+    {
+        _first = null;
+        HAS_SHOWN_ARROW_TUTORIAL = false;
+    }
 
     public SceneObject? _lid;
     public SceneObject? _arrow;

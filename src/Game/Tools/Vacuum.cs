@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using QuelmEngine;
 
 namespace Game;
 
@@ -7,6 +8,8 @@ namespace Game;
 public sealed class Vacuum : Component
 {
     private static Vacuum? _first;
+
+    static Vacuum() => FrameworkStatics.OnReset(static () => _first = null);
 
     public SceneObject? bag;
 

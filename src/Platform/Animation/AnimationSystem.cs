@@ -10,7 +10,7 @@ public sealed class AnimationSystem
     internal AnimationSystem(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.Animators, Step);
+        world.AddSystem(EngineSystems.Animation, Step);
     }
 
     public int AnimatorCount => _animators.Count;

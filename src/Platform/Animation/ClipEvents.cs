@@ -22,7 +22,7 @@ internal static class ClipEvents
                 bool passed = at < length ? at >= from && at < to : at > from && to >= length;
                 if (passed)
                 {
-                    MessageReceivers.Send(receiver, events[i].Method, events[i].Argument);
+                    ObjectMessages.SendUp(receiver, events[i].Method, events[i].Argument);
                 }
             }
 
@@ -38,7 +38,7 @@ internal static class ClipEvents
                 float at = events[i].Time + loop * length;
                 if (at >= from && at < to)
                 {
-                    MessageReceivers.Send(receiver, events[i].Method, events[i].Argument);
+                    ObjectMessages.SendUp(receiver, events[i].Method, events[i].Argument);
                 }
             }
         }

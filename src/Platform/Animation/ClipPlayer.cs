@@ -13,7 +13,6 @@ public sealed class ClipPlayer : Component
     private ClipBinding? _binding;
     private TransformTargets _targets = new();
     private float _time;
-    private int _stateOwnerId;
 
     public bool IsPlaying { get; private set; }
 
@@ -21,7 +20,6 @@ public sealed class ClipPlayer : Component
 
     public void Play(string clipName)
     {
-        OwnState();
         MotionClip? clip = Clips.Find(c => c.Name == clipName);
         if (clip is null)
         {
@@ -44,7 +42,6 @@ public sealed class ClipPlayer : Component
             return;
         }
 
-        OwnState();
         float from = _time;
         _time += deltaTime;
         MotionClip clip = _binding.Clip;
@@ -64,15 +61,10 @@ public sealed class ClipPlayer : Component
         _targets.Flush();
     }
 
-    /// <summary>A clone must bind to its own objects, not its source's.</summary>
-    private void OwnState()
+    /// <summary>A copy binds to its own objects, not its source's.</summary>
+    protected internal override void OnCloned()
     {
-        if (_stateOwnerId == Id)
-        {
-            return;
-        }
-
-        _stateOwnerId = Id;
+        base.OnCloned();
         _targets = new TransformTargets();
         _binding = _binding is null ? null : ClipBinding.Bind(_binding.Clip, Transform, _targets);
     }

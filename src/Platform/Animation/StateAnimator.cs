@@ -14,7 +14,6 @@ public sealed class StateAnimator : Component
     private TransformTargets _targets = new();
     private Dictionary<MotionClip, ClipBinding> _bindings = new();
     private HandGoal[] _handGoals = new HandGoal[2];
-    private int _stateOwnerId;
     private StateMachine? _controller;
     private Playing _current;
     private Playing _next;
@@ -28,7 +27,6 @@ public sealed class StateAnimator : Component
         get => _controller;
         set
         {
-            OwnState();
             _controller = value;
             Reset();
         }
@@ -85,7 +83,6 @@ public sealed class StateAnimator : Component
     /// <summary>Jumps to a state at once, cancelling any transition; an unknown name logs a warning and changes nothing.</summary>
     public void JumpTo(string stateName, int layerIndex = 0)
     {
-        OwnState();
         MachineState? state = _controller?.BaseLayer.Find(stateName);
         if (state is null || layerIndex != 0)
         {
@@ -113,7 +110,6 @@ public sealed class StateAnimator : Component
 
     internal void Evaluate(float deltaTime)
     {
-        OwnState();
         if (_controller is null || _current.State is null)
         {
             return;
@@ -344,34 +340,17 @@ public sealed class StateAnimator : Component
         }
     }
 
-    private void Set(int id, string? name, float value)
-    {
-        OwnState();
-        _parameters.Set(id, name, value, this);
-    }
+    private void Set(int id, string? name, float value) => _parameters.Set(id, name, value, this);
 
-    private float Get(int id, string? name)
-    {
-        OwnState();
-        return _parameters.Get(id, name, this);
-    }
+    private float Get(int id, string? name) => _parameters.Get(id, name, this);
 
-    /// <summary>
-    /// A clone starts with its source's fields, and the cloner shares dictionaries; the first call on the copy takes
-    /// its own copies of the parameters and fresh bindings to its own objects.
-    /// </summary>
-    private void OwnState()
+    /// <summary>The copy takes its own parameters, and its bindings are made afresh to its own objects.</summary>
+    protected internal override void OnCloned()
     {
-        if (_stateOwnerId == Id)
-        {
-            return;
-        }
-
-        _stateOwnerId = Id;
+        base.OnCloned();
         _parameters = _parameters.Copy();
         _targets = new TransformTargets();
         _bindings = new Dictionary<MotionClip, ClipBinding>();
-        _handGoals = (HandGoal[])_handGoals.Clone();
     }
 
     protected internal override void OnEnabled() => World.Animation.Add(this);

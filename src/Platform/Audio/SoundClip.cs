@@ -12,9 +12,10 @@ public enum ClipLoading
 /// <summary>
 /// Sample data with its length, channel count, rate and loading kind. Samples are interleaved floats in [-1, 1].
 /// A deferred clip knows its length up front and makes its samples on first use, once; a maker that gives the wrong
-/// number of samples is logged and the clip plays as silence of its stated length.
+/// number of samples is logged and the clip plays as silence of its stated length. Its memory is its float samples,
+/// none until they are made.
 /// </summary>
-public sealed class SoundClip : EngineObject
+public sealed class SoundClip : EngineObject, IMemoryEstimate
 {
     private Func<float[]>? _maker;
     private float[]? _samples;
@@ -55,6 +56,8 @@ public sealed class SoundClip : EngineObject
     public bool HasSamples => _samples is not null;
 
     public float[] Samples => _samples ??= Make();
+
+    public long EstimatedBytes => _samples is null ? 0 : (long)FrameCount * Channels * sizeof(float);
 
     private float[] Make()
     {

@@ -7,4 +7,7 @@ namespace Platform.Cameras;
 public abstract class CameraBehaviour
 {
     public abstract void Apply(VirtualCamera camera, float deltaTime, bool placeAtOnce);
+
+    /// <summary>A copy with the same settings, for a cloned camera: tuning one must not retune the other.</summary>
+    internal CameraBehaviour Copy() => (CameraBehaviour)MemberwiseClone();
 }

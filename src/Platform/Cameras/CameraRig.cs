@@ -15,7 +15,7 @@ public sealed class CameraRig
     internal CameraRig(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.CameraDirector, Step);
+        world.AddSystem(EngineSystems.CameraDirector, Step);
     }
 
     /// <summary>Enabled virtual cameras on active objects, in the order they became eligible.</summary>

@@ -54,6 +54,13 @@ public sealed class VirtualCamera : Component
     internal Vector3 ViewDirectionAt(float screenX, float screenY) =>
         Camera.ViewDirection(Lens.FieldOfView, Camera.AspectOf(World.Screen), new Vector2(screenX, screenY));
 
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        Positioning = Positioning?.Copy();
+        Aiming = Aiming?.Copy();
+    }
+
     internal void UpdateState(float deltaTime, bool placeAtOnce)
     {
         Positioning?.Apply(this, deltaTime, placeAtOnce);

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Diagnostics;
 
 /// <summary>
-/// The process-wide log. Entries raised on the main thread reach the sinks at once; entries raised on other
-/// threads wait in a queue until the main thread drains it (the frame loop does so every frame).
+/// The process-wide log. Entries raised on the main thread reach the sinks, then the <see cref="MessageReceived"/>
+/// handlers, at once; entries raised on other threads wait in a queue until the main thread drains it (the frame loop
+/// does so every frame). An entry raised by a handler reaches the sinks but no handler; one raised by a sink is dropped.
 /// </summary>
 public static class Log
 {
@@ -14,7 +16,14 @@ public static class Log
     private static volatile ILogSink[] _sinks = { new ConsoleLogSink() };
     private static readonly System.Collections.Concurrent.ConcurrentQueue<LogEntry> _fromOtherThreads = new();
     private static int _mainThreadId = Environment.CurrentManagedThreadId;
-    private static bool _writing;
+    private static Delivery _delivering;
+
+    private enum Delivery
+    {
+        None,
+        ToSinks,
+        ToHandlers,
+    }
 
     /// <summary>Whether <see cref="Debug"/> entries are kept; noisy per-step lines use that level.</summary>
     public static bool DebugEnabled { get; set; }
@@ -22,7 +31,11 @@ public static class Log
     /// <summary>When true, stack traces are captured for every entry, not only for errors and exceptions.</summary>
     public static bool CaptureStackTraces { get; set; }
 
-    /// <summary>Raised for every entry after the sinks, with (text, stack trace, level).</summary>
+    /// <summary>
+    /// Raised for every entry after the sinks, with (text, stack trace, level), each handler under its own guard. The
+    /// stack trace of an error or assertion starts with the log call itself, so its second line names the method that
+    /// logged; other entries carry none unless <see cref="CaptureStackTraces"/> is on.
+    /// </summary>
     public static event Action<string, string, LogLevel>? MessageReceived;
 
     /// <summary>Makes the calling thread the main thread: entries from any other thread are queued.</summary>
@@ -60,14 +73,19 @@ public static class Log
         return capture;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Info(string text, object? context = null) => Write(LogLevel.Message, text, context);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assertion(string text, object? context = null) => Write(LogLevel.Assertion, text, context);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Debug(string text, object? context = null)
     {
         if (DebugEnabled)
@@ -96,10 +114,12 @@ public static class Log
         }
     }
 
+    // Not inlined, so skipping this one frame leaves the public log call first in the trace.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Write(LogLevel level, string text, object? context)
     {
         bool wantTrace = CaptureStackTraces || level is LogLevel.Error or LogLevel.Assertion;
-        string trace = wantTrace ? new StackTrace(2, false).ToString() : "";
+        string trace = wantTrace ? new StackTrace(1, false).ToString() : "";
         Emit(new LogEntry(level, text ?? "", trace, context));
     }
 
@@ -116,46 +136,43 @@ public static class Log
 
     private static void Deliver(in LogEntry entry)
     {
-        // A sink that logs must not recurse into the sinks again.
-        if (_writing)
+        switch (_delivering)
         {
-            return;
+            case Delivery.ToSinks:
+                // A sink that logs must not recurse into the sinks again.
+                return;
+            case Delivery.ToHandlers:
+                // What a handler logs (a writer reporting its own failure) is still heard, but never re-enters a handler.
+                WriteToSinks(entry);
+                _delivering = Delivery.ToHandlers;
+                return;
         }
 
-        _writing = true;
         try
         {
-            foreach (ILogSink sink in _sinks)
-            {
-                try
-                {
-                    sink.Write(entry);
-                }
-                catch (System.Exception sinkFailure)
-                {
-                    Console.Error.WriteLine($"log sink {sink.GetType().Name} failed: {sinkFailure.Message}");
-                }
-            }
-
-            Action<string, string, LogLevel>? handlers = MessageReceived;
-            if (handlers is not null)
-            {
-                foreach (Action<string, string, LogLevel> handler in handlers.GetInvocationList())
-                {
-                    try
-                    {
-                        handler(entry.Text, entry.StackTrace, entry.Level);
-                    }
-                    catch (System.Exception handlerFailure)
-                    {
-                        Console.Error.WriteLine($"log handler failed: {handlerFailure.Message}");
-                    }
-                }
-            }
+            WriteToSinks(entry);
+            _delivering = Delivery.ToHandlers;
+            HandlerGuard.Invoke(MessageReceived, entry.Text, entry.StackTrace, entry.Level);
         }
         finally
         {
-            _writing = false;
+            _delivering = Delivery.None;
+        }
+    }
+
+    private static void WriteToSinks(in LogEntry entry)
+    {
+        _delivering = Delivery.ToSinks;
+        foreach (ILogSink sink in _sinks)
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (System.Exception sinkFailure)
+            {
+                Console.Error.WriteLine($"log sink {sink.GetType().Name} failed: {sinkFailure.Message}");
+            }
         }
     }
 }

@@ -11,7 +11,7 @@ public sealed class EffectsSystem
     internal EffectsSystem(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.Effects, Step);
+        world.AddSystem(EngineSystems.Effects, Step);
     }
 
     public IReadOnlyList<ParticleEffect> Emitters => _emitters;

@@ -19,13 +19,12 @@ public sealed class Trail : Component
     /// <summary>Off: no new points, and the old ones still fade out.</summary>
     public bool Emitting = true;
 
-    private List<TrailPoint> _points = new();
-    private int _stateOwnerId;
+    private readonly List<TrailPoint> _points = new();
 
     /// <summary>Recorded points, oldest first.</summary>
-    public IReadOnlyList<TrailPoint> Points => Own();
+    public IReadOnlyList<TrailPoint> Points => _points;
 
-    public void Clear() => Own().Clear();
+    public void Clear() => _points.Clear();
 
     /// <summary>The ribbon's width and colour at a point of the given age.</summary>
     public (float Width, ColorF Color) At(float age)
@@ -36,7 +35,7 @@ public sealed class Trail : Component
 
     internal void Simulate(double now)
     {
-        List<TrailPoint> points = Own();
+        List<TrailPoint> points = _points;
         int expired = 0;
         while (expired < points.Count && now - points[expired].Time >= PointLifetime)
         {
@@ -53,18 +52,6 @@ public sealed class Trail : Component
         {
             points.Add(new TrailPoint(position, now));
         }
-    }
-
-    /// <summary>A clone copies the list of its source; its own list is made on first use.</summary>
-    private List<TrailPoint> Own()
-    {
-        if (_stateOwnerId != Id)
-        {
-            _stateOwnerId = Id;
-            _points = new List<TrailPoint>(_points);
-        }
-
-        return _points;
     }
 
     protected internal override void OnEnabled()

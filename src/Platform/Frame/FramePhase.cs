@@ -1,16 +1,19 @@
 namespace Platform;
 
-/// <summary>Points of the frame where engine modules (physics, tweens, animation, camera, audio) plug their step in.</summary>
+/// <summary>
+/// Points of the frame where engine modules (physics, tweens, animation, camera, audio) plug their step in, declared in
+/// the order a frame comes to them.
+/// </summary>
 public enum FramePhase
 {
     /// <summary>Right after the host poll: results of background transfers become visible.</summary>
     NetworkResults,
 
-    /// <summary>At the start of the per-frame updates, before any component's update: the UI pointer events.</summary>
-    PointerEvents,
-
     /// <summary>Inside each physics step, after the physics-step hooks: simulation and contact callbacks.</summary>
     PhysicsSimulation,
+
+    /// <summary>At the start of the per-frame updates, before any component's update: the UI pointer events.</summary>
+    PointerEvents,
 
     /// <summary>Right after the per-frame updates: navigation agents walk their routes.</summary>
     NavigationAgents,

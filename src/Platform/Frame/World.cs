@@ -19,8 +19,6 @@ namespace Platform;
 /// </summary>
 public sealed partial class World
 {
-    // Replaced, never changed in place, so a phase runs the steps it had when it began.
-    private readonly Dictionary<FramePhase, Action[]> _systems = new();
     private readonly ManualRealClock? _steppedClock;
     private double _physicsBacklog;
     private long _tick;
@@ -46,7 +44,7 @@ public sealed partial class World
         Objects = new ObjectLifecycle(this);
         Http = new HttpService(this, options.HttpTransport);
         Audio = new AudioSystem(this, options.AudioOutput ?? (Host as IAudioHost)?.AudioOutput ?? new NullAudioOutput());
-        AddSystem(FramePhase.Audio, Audio.Step);
+        AddSystem(EngineSystems.Audio, Audio.Step);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationService(this);
 
@@ -124,16 +122,6 @@ public sealed partial class World
     internal long NextTick() => ++_tick;
 
     internal long NextCreationOrder() => ++_nextCreationOrder;
-
-    /// <summary>Plugs an engine module's step into a point of the frame.</summary>
-    public void AddSystem(FramePhase phase, Action step)
-    {
-        Action[] steps = _systems.TryGetValue(phase, out Action[]? current) ? current : Array.Empty<Action>();
-        Action[] grown = new Action[steps.Length + 1];
-        steps.CopyTo(grown, 0);
-        grown[^1] = step;
-        _systems[phase] = grown;
-    }
 
     /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, routines, late updates, render, end of frame.</summary>
     public void Step(float deltaSeconds)
@@ -283,27 +271,6 @@ public sealed partial class World
         // The GUI's users are scripts: they read the simulated poses, as every other hook does.
         Physics.ShowSimulatedPoses();
         Gui.ImmediateGui.Of(this).RunPass(Objects.GuiHooks);
-    }
-
-    private void RunSystems(FramePhase phase)
-    {
-        if (!_systems.TryGetValue(phase, out Action[]? steps))
-        {
-            return;
-        }
-
-        // A step added by a step runs from the next time this phase comes round.
-        foreach (Action step in steps)
-        {
-            try
-            {
-                step();
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception);
-            }
-        }
     }
 
     /// <summary>

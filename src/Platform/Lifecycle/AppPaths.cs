@@ -19,9 +19,12 @@ public sealed class AppPaths
     /// <summary>Read-only files shipped beside the executable.</summary>
     public string PackagedAssets { get; }
 
-    /// <summary>The per-user data folder of an application, under the platform's local application data.</summary>
+    /// <summary>
+    /// The per-user data folder of an application, under the platform's local application data. Nothing is made here:
+    /// its users make it when they first write, and a home folder that takes no new folder is theirs to report.
+    /// </summary>
     public static string DefaultPersistentData(string applicationName) =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), applicationName);
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), applicationName);
 
     /// <summary>Joins path parts with '/'.</summary>
     public static string Join(string folder, string name) =>

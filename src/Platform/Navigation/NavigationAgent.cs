@@ -12,7 +12,6 @@ namespace Platform.Navigation;
 public sealed class NavigationAgent : Component
 {
     private GridPath? _route;
-    private int _routeOwner;
     private int _nextCorner;
     private Vector3 _position;
     private Vector3? _destination;
@@ -284,19 +283,13 @@ public sealed class NavigationAgent : Component
         _position = Transform.Position;
     }
 
-    /// <summary>The route belongs to this instance only: a copy made by cloning (with its new id) starts with none.</summary>
-    private GridPath Route
-    {
-        get
-        {
-            if (_route is null || _routeOwner != Id)
-            {
-                _route = new GridPath();
-                _routeOwner = Id;
-            }
+    private GridPath Route => _route ??= new GridPath();
 
-            return _route;
-        }
+    /// <summary>The route belongs to this instance only: a copy starts with none.</summary>
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        _route = null;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

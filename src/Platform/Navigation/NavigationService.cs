@@ -19,7 +19,7 @@ public sealed class NavigationService
     internal NavigationService(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.NavigationAgents, AdvanceAgents);
+        world.AddSystem(EngineSystems.NavigationAgents, AdvanceAgents);
     }
 
     /// <summary>The enabled grid, or none.</summary>

@@ -1,15 +1,21 @@
 using System.Net;
+using System.Net.Http.Headers;
 
 namespace Platform.Net;
 
 /// <summary>
-/// The real transport: one client shared by every world of the process. Redirects are followed, certificates are
-/// always validated, and loopback addresses never go through a proxy. Time-outs are the request's own, not the client's.
-/// The body is read as it streams in, so the request's byte counts move with every chunk.
+/// The real transport: one client shared by every world of the process. Redirects are followed up to
+/// <see cref="MaxRedirects"/>, certificates are always validated, and loopback addresses never go through a proxy.
+/// Time-outs are the request's own, not the client's. The body is read as it streams in, so the request's byte counts
+/// move with every chunk; it is never sized from its announced length, and stops at the request's limit. Headers are
+/// passed on as their text arrived.
 /// </summary>
 public sealed class HttpClientTransport : IHttpTransport
 {
     public static readonly HttpClientTransport Shared = new();
+
+    /// <summary>A longer chain is answered by its last redirect, which the request reports as a failure.</summary>
+    public const int MaxRedirects = 10;
 
     private const int ChunkSize = 16 * 1024;
 
@@ -20,6 +26,7 @@ public sealed class HttpClientTransport : IHttpTransport
         SocketsHttpHandler handler = new()
         {
             AllowAutoRedirect = true,
+            MaxAutomaticRedirections = MaxRedirects,
             Proxy = new LoopbackBypassProxy(HttpClient.DefaultProxy),
             UseProxy = true,
         };
@@ -49,36 +56,28 @@ public sealed class HttpClientTransport : IHttpTransport
         }
 
         using HttpResponseMessage response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
-        request.Progress.SetLength(response.Content.Headers.ContentLength);
-        byte[] received = await ReadBody(response.Content, request.Progress, cancellation).ConfigureAwait(false);
+        long? announced = response.Content.Headers.ContentLength;
+        if (announced > request.MaxBodyBytes)
+        {
+            throw new HttpBodyTooLargeException(request.MaxBodyBytes);
+        }
+
+        request.Progress.SetLength(announced);
         List<KeyValuePair<string, string>> headers = new();
-        foreach (KeyValuePair<string, IEnumerable<string>> header in response.Headers)
-        {
-            headers.Add(new(header.Key, string.Join(", ", header.Value)));
-        }
-
-        foreach (KeyValuePair<string, IEnumerable<string>> header in response.Content.Headers)
-        {
-            headers.Add(new(header.Key, string.Join(", ", header.Value)));
-        }
-
+        AddAsArrived(headers, response.Headers.NonValidated);
+        AddAsArrived(headers, response.Content.Headers.NonValidated);
+        await using Stream stream = await response.Content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        byte[] received = await HttpBodyReader.ReadAsync(stream, request, cancellation).ConfigureAwait(false);
         return new HttpTransportResponse((int)response.StatusCode, response.ReasonPhrase ?? "", headers, received);
     }
 
-    private static async Task<byte[]> ReadBody(HttpContent content, HttpTransferProgress progress, CancellationToken cancellation)
+    // The parsed view rewrites values (it reorders cache directives, for one); the non-validated view keeps their text.
+    private static void AddAsArrived(List<KeyValuePair<string, string>> headers, HttpHeadersNonValidated arrived)
     {
-        await using Stream stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
-        long length = progress.Length;
-        using MemoryStream body = length is > 0 and <= int.MaxValue ? new MemoryStream((int)length) : new MemoryStream();
-        byte[] buffer = new byte[ChunkSize];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
+        foreach (KeyValuePair<string, HeaderStringValues> header in arrived)
         {
-            body.Write(buffer, 0, read);
-            progress.AddReceived(read);
+            headers.Add(new(header.Key, header.Value.ToString()));
         }
-
-        return body.ToArray();
     }
 
     /// <summary>A request body written in chunks, counting what went out.</summary>

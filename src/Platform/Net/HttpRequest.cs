@@ -11,12 +11,17 @@ namespace Platform.Net;
 /// a routine can wait on it with <see cref="Wait.For"/> and read a consistent result; the response handler (a texture
 /// decode, a package open) runs there too, on the main thread, and the request is done only once it has finished. Ends
 /// with an error text for a network failure, a time-out ("Request timed out"), an abort ("Request aborted"), a status
-/// of 400 or more ("HTTP 404 Not Found"), an unreadable local file, an undecodable texture or a package that does not
-/// open. Dispose when done: that releases a texture or closes a package nobody took.
+/// of 400 or more ("HTTP 404 Not Found"), a redirect left unfollowed (a loop or a chain too long), a 304 that no
+/// conditional header asked for, a body past <see cref="MaxBodyBytes"/>, an unreadable local file, an undecodable
+/// texture or a package that does not open. Dispose when done: that releases a texture or closes a package nobody took.
 /// </summary>
 public sealed class HttpRequest : IEngineOperation, IDisposable
 {
+    /// <summary>Far above anything the game fetches; a body past it ends the request instead of filling memory or disk.</summary>
+    public const long DefaultMaxBodyBytes = 256L * 1024 * 1024;
+
     private const string FileScheme = "file://";
+    private const int NotModified = 304;
 
     // The share of a body without a length grows with every byte and never reaches 1 before the end.
     private const double UnknownLengthScale = 65536.0;
@@ -30,6 +35,8 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
     private readonly string? _contentType;
     private readonly HttpTransferProgress _transfer = new();
     private ResponseHandling _handling;
+    private long _maxBodyBytes = DefaultMaxBodyBytes;
+    private string? _bodyFile;
     private CancellationTokenSource? _cancellation;
     private volatile bool _aborted;
     private bool _disposed;
@@ -64,12 +71,37 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         get => _handling;
         set
         {
-            if (IsSent)
-            {
-                throw new InvalidOperationException("The response handling is chosen before the request is sent.");
-            }
-
+            ThrowIfSent("The response handling");
             _handling = value;
+        }
+    }
+
+    /// <summary>The largest body the request takes, announced or received; set before sending.</summary>
+    /// <exception cref="InvalidOperationException">Set after the request was sent.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ThrowIfSent("The body limit");
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// When set (before sending, for http and https), the body streams into this file, one buffer at a time, instead of
+    /// being held in <see cref="Body"/>; the caller owns the file. A transfer that fails removes what it had written.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Set after the request was sent.</exception>
+    public string? BodyFile
+    {
+        get => _bodyFile;
+        set
+        {
+            ThrowIfSent("The body file");
+            _bodyFile = value;
         }
     }
 
@@ -98,8 +130,11 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
 
     public byte[] Body { get; private set; } = Array.Empty<byte>();
 
-    /// <summary>The body as text: UTF-8 unless a byte-order mark says otherwise; the mark itself is not part of it. Empty until done.</summary>
-    public string Text => IsDone ? _text ??= DecodeText(Body) : "";
+    /// <summary>
+    /// The body as text: UTF-8 unless a byte-order mark says otherwise; the mark itself is not part of it. Empty until
+    /// done; read from the body file when the body went there.
+    /// </summary>
+    public string Text => IsDone ? _text ??= DecodeText(_bodyFile is { } file && File.Exists(file) ? File.ReadAllBytes(file) : Body) : "";
 
     /// <summary>The decoded texture of a texture request; still the request's to release until taken.</summary>
     public Texture? Texture => _texture is { IsAlive: true } texture ? texture : null;
@@ -159,7 +194,7 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         string scheme = colon > 0 ? url[..colon].ToLowerInvariant() : "";
         if (scheme == "file" && url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase))
         {
-            Start(token => LocalFileReader.ReadAsync(url[FileScheme.Length..], _transfer, token));
+            Start(token => LocalFileReader.ReadAsync(url[FileScheme.Length..], _transfer, _maxBodyBytes, token));
         }
         else if (scheme is "http" or "https" && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
@@ -169,6 +204,8 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
                 Body = _body,
                 ContentType = _contentType,
                 Progress = _transfer,
+                MaxBodyBytes = _maxBodyBytes,
+                BodyFile = _bodyFile,
             };
             Start(token => _service.Transport.SendAsync(request, token));
         }
@@ -273,9 +310,19 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
             ResponseCode = response.StatusCode;
             _responseHeaders = MergeHeaders(response.Headers);
             Body = response.Body;
+            string status = "HTTP " + response.StatusCode.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
             if (response.StatusCode >= 400)
             {
-                Error = "HTTP " + response.StatusCode.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
+                Error = status;
+            }
+            else if (response.StatusCode == NotModified && !IsConditional())
+            {
+                Error = status + " answered a request that was not conditional";
+            }
+            else if (response.StatusCode is >= 300 and < 400 and not NotModified)
+            {
+                // The transport follows redirects; one that comes back is a loop, a chain too long or one it cannot follow.
+                Error = status + ": the redirect was not followed";
             }
             else if (_handling == ResponseHandling.Texture && !_aborted)
             {
@@ -295,6 +342,28 @@ public sealed class HttpRequest : IEngineOperation, IDisposable
         Progress = 1f;
         IsDone = true;
         _service.Untrack(this);
+    }
+
+    private bool IsConditional()
+    {
+        foreach (KeyValuePair<string, string> header in _requestHeaders)
+        {
+            if (header.Key.Equals("If-None-Match", StringComparison.OrdinalIgnoreCase)
+                || header.Key.Equals("If-Modified-Since", StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ThrowIfSent(string what)
+    {
+        if (IsSent)
+        {
+            throw new InvalidOperationException(what + " is chosen before the request is sent.");
+        }
     }
 
     private void ReleaseUntakenTexture()

@@ -17,7 +17,7 @@ public sealed class HttpService
     {
         World = world;
         Transport = transport ?? HttpClientTransport.Shared;
-        world.AddSystem(FramePhase.NetworkResults, ApplyResults);
+        world.AddSystem(EngineSystems.HttpResults, ApplyResults);
     }
 
     public IHttpTransport Transport { get; }

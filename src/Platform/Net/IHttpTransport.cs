@@ -23,7 +23,13 @@ public sealed record HttpTransportRequest(Uri Url, IReadOnlyList<KeyValuePair<st
 
     /// <summary>Where the transport counts the bytes it moved; a transport may leave it untouched.</summary>
     public HttpTransferProgress Progress { get; init; } = new();
+
+    /// <summary>A body announced or grown past this many bytes ends the transfer with <see cref="HttpBodyTooLargeException"/>.</summary>
+    public long MaxBodyBytes { get; init; } = HttpRequest.DefaultMaxBodyBytes;
+
+    /// <summary>When set, the body is written to this file as it arrives instead of being held, and the response's body is empty.</summary>
+    public string? BodyFile { get; init; }
 }
 
-/// <summary>A response as it came: status, reason, headers in arrival order (names as sent, repeats allowed) and the body.</summary>
+/// <summary>A response as it came: status, reason, headers as their text arrived, in arrival order (names as sent, repeats allowed) and the body.</summary>
 public sealed record HttpTransportResponse(int StatusCode, string ReasonPhrase, IReadOnlyList<KeyValuePair<string, string>> Headers, byte[] Body);

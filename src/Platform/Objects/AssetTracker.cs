@@ -2,12 +2,15 @@ namespace Platform;
 
 /// <summary>
 /// Every asset made in the process (anything that is not a scene object, component or transform), held weakly in
-/// creation order so listing them never keeps one alive.
+/// creation order so listing them never keeps one alive. The dead are dropped whenever the list has doubled since it
+/// last was, so it stays within twice what is alive and each add costs constant time on average.
 /// </summary>
 internal static class AssetTracker
 {
+    private const int SmallestCompaction = 256;
+
     private static readonly List<WeakReference<EngineObject>> _sAssets = new();
-    private static int _sSinceCompaction;
+    private static int _sCompactAt = SmallestCompaction;
 
     public static void Track(EngineObject asset)
     {
@@ -15,10 +18,10 @@ internal static class AssetTracker
         {
             // Compact before adding: the new asset is still in its constructor, and its liveness may read fields
             // that are not set yet.
-            if (++_sSinceCompaction > 4096)
+            if (_sAssets.Count >= _sCompactAt)
             {
-                _sSinceCompaction = 0;
                 _sAssets.RemoveAll(static w => !w.TryGetTarget(out EngineObject? a) || !a.IsAlive);
+                _sCompactAt = Math.Max(SmallestCompaction, 2 * _sAssets.Count);
             }
 
             _sAssets.Add(new WeakReference<EngineObject>(asset));
@@ -37,6 +40,18 @@ internal static class AssetTracker
                 {
                     into.Add(match);
                 }
+            }
+        }
+    }
+
+    /// <summary>Entries held, the dead not yet dropped included.</summary>
+    internal static int Tracked
+    {
+        get
+        {
+            lock (_sAssets)
+            {
+                return _sAssets.Count;
             }
         }
     }

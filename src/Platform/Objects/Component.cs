@@ -108,6 +108,14 @@ public abstract class Component : EngineObject
 
     // Lifecycle hooks, called by the engine. Override and call the base freely.
 
+    /// <summary>
+    /// On a copy made by cloning, once its whole hierarchy is copied and before any other hook. Its fields still hold
+    /// the source's helper objects (layouts, bindings, routes): replace or copy them here, so the two share no state.
+    /// </summary>
+    protected internal virtual void OnCloned()
+    {
+    }
+
     /// <summary>Once per component, when its object is first active in the hierarchy.</summary>
     protected internal virtual void OnCreate()
     {

@@ -7,7 +7,8 @@ namespace Platform;
 /// <summary>
 /// Deep copy of an object hierarchy. Components are copied field by field; references to objects, components and
 /// transforms inside the copied hierarchy are pointed at their copies; arrays and lists are copied (their elements
-/// remapped the same way); every other reference is shared with the source.
+/// remapped the same way); every other reference is shared with the source, until each copy's clone hook replaces the
+/// helper objects it must not share.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -16,11 +17,16 @@ internal static class ObjectCloner
     public static SceneObject Clone(World world, SceneObject source, Transform? parent, Scenes.SceneInstance? scene)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Source, Component Copy)>();
+        var copies = new List<Component>();
         SceneObject root = CopyTree(world, source, parent, scene, map, copies);
-        foreach ((Component original, Component copy) in copies)
+        foreach (Component copy in copies)
         {
             Remap(copy, map);
+        }
+
+        foreach (Component copy in copies)
+        {
+            copy.Guard(static c => c.OnCloned());
         }
 
         return root;
@@ -32,7 +38,7 @@ internal static class ObjectCloner
         Transform? parent,
         Scenes.SceneInstance? scene,
         Dictionary<EngineObject, EngineObject> map,
-        List<(Component, Component)> copies)
+        List<Component> copies)
     {
         var copy = parent is null ? new SceneObject(world, source.Name, null, scene) : new SceneObject(world, source.Name, parent);
         copy.Tag = source.Tag;
@@ -54,7 +60,7 @@ internal static class ObjectCloner
             Component twin = component.ShallowCopy();
             copy.AttachInstance(twin);
             map[component] = twin;
-            copies.Add((component, twin));
+            copies.Add(twin);
         }
 
         foreach (Transform child in from.Children)

@@ -69,10 +69,18 @@ internal sealed class ObjectLifecycle
         }
     }
 
+    /// <summary>Copies of component lists for walks whose hooks may change them (engine rules 5 and 7).</summary>
+    internal SnapshotStack<Component> ComponentSnapshots { get; } = new();
+
+    /// <summary>Copies of child lists for hierarchy walks whose hooks may reparent.</summary>
+    internal SnapshotStack<Transform> ChildSnapshots { get; } = new();
+
     internal void ObjectActivated(SceneObject sceneObject)
     {
-        foreach (Component component in sceneObject.Components.ToArray())
+        using SnapshotStack<Component>.Snapshot components = ComponentSnapshots.Take(sceneObject.Components);
+        for (int i = 0; i < components.Count; i++)
         {
+            Component component = components[i];
             if (_suspendDepth > 0)
             {
                 if (!_suspended.Contains(component))
@@ -89,9 +97,10 @@ internal sealed class ObjectLifecycle
 
     internal void ObjectDeactivated(SceneObject sceneObject)
     {
-        foreach (Component component in sceneObject.Components.ToArray())
+        using SnapshotStack<Component>.Snapshot components = ComponentSnapshots.Take(sceneObject.Components);
+        for (int i = 0; i < components.Count; i++)
         {
-            MakeNotLive(component);
+            MakeNotLive(components[i]);
         }
     }
 

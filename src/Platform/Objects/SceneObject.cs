@@ -332,9 +332,15 @@ public sealed class SceneObject : EngineObject
             World.Objects.ObjectDeactivated(this);
         }
 
-        foreach (Transform child in Transform.Children.ToArray())
+        if (Transform.ChildCount == 0)
         {
-            child.Owner.RefreshActiveInHierarchy();
+            return;
+        }
+
+        using SnapshotStack<Transform>.Snapshot children = World.Objects.ChildSnapshots.Take(Transform.Children);
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Owner.RefreshActiveInHierarchy();
         }
     }
 

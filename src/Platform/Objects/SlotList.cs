@@ -2,8 +2,9 @@ namespace Platform;
 
 /// <summary>
 /// An ordered list whose items know their slot, so removing one is constant time: it leaves a hole, and the holes
-/// close in one pass before the list is next read or indexed. Tearing a scene down is then linear in its size.
-/// An item can sit in one list per slot it has.
+/// close in one pass before the list is next read or indexed, or once they are more than half of it, so a list nobody
+/// reads (a headless run's drawers) stays the size of what it holds. Each pass is paid for by the removals before it:
+/// tearing a scene down is linear in its size. An item can sit in one list per slot it has.
 /// </summary>
 internal sealed class SlotList<T> where T : class
 {
@@ -30,6 +31,9 @@ internal sealed class SlotList<T> where T : class
     }
 
     public int Count => _items.Count - _holes;
+
+    /// <summary>Items and holes together: what the list holds on to.</summary>
+    internal int SlotCount => _items.Count;
 
     public bool Contains(T item)
     {
@@ -67,6 +71,10 @@ internal sealed class SlotList<T> where T : class
         {
             _items[slot] = null;
             _holes++;
+            if (_holes > _items.Count / 2)
+            {
+                Compact();
+            }
         }
 
         return true;

@@ -149,7 +149,8 @@ public sealed class Transform : EngineObject
             return;
         }
 
-        if (parent is not null && parent.IsChildOf(this))
+        // A transform without children has no descendant to loop through: a deep chain built top down stays linear.
+        if (parent is not null && (parent == this || (_children.Count > 0 && parent.IsChildOf(this))))
         {
             throw new InvalidOperationException($"Cannot parent {Owner} under its own descendant {parent.Owner}.");
         }

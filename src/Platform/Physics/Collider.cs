@@ -12,9 +12,6 @@ namespace Platform.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
-    private int _memberId;
-    private int _gridMemberId;
-    private int _gridMovedId;
     private bool _fitted;
 
     /// <summary>A trigger reports overlaps and never pushes. Changing the flag forgets the collider's current pairs.</summary>
@@ -66,15 +63,7 @@ public abstract class Collider : Component
     /// <summary>Changes whenever the collider leaves the world or turns trigger, so old pairs are not mistaken for current ones.</summary>
     internal int Presence { get; set; }
 
-    /// <summary>
-    /// Stamped with the collider's own id, so a field-by-field copy made by cloning (which gets a new id) starts
-    /// out of the world and joins it when its own enable hook runs.
-    /// </summary>
-    internal bool IsInWorld
-    {
-        get => _memberId == Id;
-        set => _memberId = value ? Id : 0;
-    }
+    internal bool IsInWorld { get; set; }
 
     /// <summary>The step on which code last moved this collider's transform.</summary>
     internal long MovedOnStep { get; set; } = -1;
@@ -84,19 +73,11 @@ public abstract class Collider : Component
     /// <summary>The query grid's cells this collider is filed under, while <see cref="InGrid"/>.</summary>
     internal ColliderGrid.GridSpan Cells { get; set; }
 
-    /// <summary>Stamped with the collider's own id like <see cref="IsInWorld"/>, so a clone starts out of the grid.</summary>
-    internal bool InGrid
-    {
-        get => _gridMemberId == Id;
-        set => _gridMemberId = value ? Id : 0;
-    }
+    /// <summary>Whether the query grid has this collider filed; a clone starts out of it.</summary>
+    internal bool InGrid { get; set; }
 
-    /// <summary>Whether the query grid holds this collider among those to file before its next query; stamped like <see cref="InGrid"/>.</summary>
-    internal bool AwaitsFiling
-    {
-        get => _gridMovedId == Id;
-        set => _gridMovedId = value ? Id : 0;
-    }
+    /// <summary>Whether the query grid holds this collider among those to file before its next query.</summary>
+    internal bool AwaitsFiling { get; set; }
 
     /// <summary>The last grid query that met this collider, so one spanning several cells is given once.</summary>
     internal int QueryStamp { get; set; }
@@ -115,6 +96,16 @@ public abstract class Collider : Component
 
     /// <summary>The shape placed by the transform as it is now.</summary>
     internal abstract WorldShape BuildShape();
+
+    /// <summary>A copy starts out of the world and joins it when its own enable hook runs.</summary>
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        IsInWorld = false;
+        Watch = null;
+        InGrid = false;
+        AwaitsFiling = false;
+    }
 
     protected internal override void OnEnabled()
     {

@@ -2,55 +2,11 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-/// <summary>One contact point as the solver sees it: both sides, lever arms, effective masses and accumulated impulses.</summary>
-internal struct SolverContact
-{
-    public RigidBody? A;
-    public RigidBody? B;
-    public bool MovesA;
-    public bool MovesB;
-    public Vector3 Normal;
-    public Vector3 Tangent1;
-    public Vector3 Tangent2;
-    public Vector3 ArmA;
-    public Vector3 ArmB;
-    public float Separation;
-    public float Friction;
-    public float Bounce;
-    public float NormalMass;
-    public float TargetSpeed;
-    public float NormalImpulse;
-    public float TangentImpulse1;
-    public float TangentImpulse2;
-    public Vector3 Point;
-    public WarmStartCache? Cache;
-    public float InverseMassA;
-    public float InverseMassB;
-
-    /// <summary>Where each side's velocities sit in the solver's dense arrays; a side without a body reads a zero slot.</summary>
-    public int SlotA;
-    public int SlotB;
-
-    // Per direction (normal, tangent 1, tangent 2): the lever arm crossed with it, and that turned by the inverse inertia.
-    public Axis AlongNormal;
-    public Axis AlongTangent1;
-    public Axis AlongTangent2;
-}
-
-/// <summary>One constraint direction's precomputed angular terms, so an iteration needs no cross products or inertia products.</summary>
-internal struct Axis
-{
-    public Vector3 Direction;
-    public Vector3 TurnA;
-    public Vector3 TurnB;
-    public Vector3 SpinA;
-    public Vector3 SpinB;
-    public float InverseMass;
-}
-
 /// <summary>
-/// Sequential impulses over every contact of a step, warm-started from the last step. Contacts ahead of touching are
-/// speculative: they let a body close at most the gap in one step, so fast bodies do not pass through thin walls.
+/// Sequential impulses over every contact of a step, warm-started from the last step, swept from the lowest contact
+/// up and back down in turn. Contacts ahead of touching are speculative: they let a body close at most the gap in one
+/// step, so fast bodies do not pass through thin walls, and a bounce waits for the touch. Overlap is pushed out by a
+/// separate push that moves the bodies this step and is then dropped, so correcting it never sets anything moving.
 /// </summary>
 internal sealed class ContactSolver
 {
@@ -58,11 +14,22 @@ internal sealed class ContactSolver
     private const float MaxCorrectionSpeed = 3f;
     private const float MatchDistanceSquared = 0.05f * 0.05f;
 
+    // Torque against rolling and spinning, as a share of the contact's load times the rolling radius.
+    private const float RollingResistance = 0.005f;
+
     private SolverContact[] _contacts = new SolverContact[256];
+
+    // The solving order, by height, and the part of it that has overlap to push out.
+    private int[] _order = new int[256];
+    private float[] _heights = new float[256];
+    private int[] _pushing = new int[256];
+    private int _pushCount;
 
     // Body velocities copied side by side for the iterations, which then touch no body objects.
     private Vector3[] _linear = new Vector3[64];
     private Vector3[] _angular = new Vector3[64];
+    private Vector3[] _pushLinear = new Vector3[64];
+    private Vector3[] _pushAngular = new Vector3[64];
 
     public int Count { get; private set; }
 
@@ -86,6 +53,8 @@ internal sealed class ContactSolver
         {
             _linear = new Vector3[still * 2 + 1];
             _angular = new Vector3[still * 2 + 1];
+            _pushLinear = new Vector3[still * 2 + 1];
+            _pushAngular = new Vector3[still * 2 + 1];
         }
 
         for (int i = 0; i < still; i++)
@@ -94,6 +63,8 @@ internal sealed class ContactSolver
             _angular[i] = bodies[i].AngularVelocityValue;
         }
 
+        Array.Clear(_pushLinear, 0, still + 1);
+        Array.Clear(_pushAngular, 0, still + 1);
         _linear[still] = Vector3.Zero;
         _angular[still] = Vector3.Zero;
         for (int i = 0; i < Count; i++)
@@ -105,54 +76,57 @@ internal sealed class ContactSolver
             c.MovesB = c.B is { IsAwakeDynamic: true };
             c.InverseMassA = c.MovesA ? 1f / c.A!.Mass : 0f;
             c.InverseMassB = c.MovesB ? 1f / c.B!.Mass : 0f;
-            c.ArmA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
-            c.ArmB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
-            Basis(c.Normal, out c.Tangent1, out c.Tangent2);
-            c.AlongNormal = MakeAxis(ref c, c.Normal);
-            c.AlongTangent1 = MakeAxis(ref c, c.Tangent1);
-            c.AlongTangent2 = MakeAxis(ref c, c.Tangent2);
+            Vector3 armA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
+            Vector3 armB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
+            Basis(c.Normal, out Vector3 tangent1, out Vector3 tangent2);
+            c.AlongNormal = MakeAxis(ref c, c.Normal, armA, armB);
+            c.AlongTangent1 = MakeAxis(ref c, tangent1, armA, armB);
+            c.AlongTangent2 = MakeAxis(ref c, tangent2, armA, armB);
             c.NormalMass = c.AlongNormal.InverseMass;
-
-            float closing = Speed(ref c, ref c.AlongNormal);
-            float bounce = closing < -settings.BounceThreshold ? -c.Bounce * closing : 0f;
-            if (c.Separation > 0f)
+            if (c.RollRadius > 0f)
             {
-                // Ahead of touching: close at most the gap this step, or bounce now if the gap closes within it.
-                bool reaches = closing * dt < -c.Separation;
-                c.TargetSpeed = reaches && bounce > 0f ? bounce : -c.Separation / dt;
-            }
-            else
-            {
-                float push = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
-                c.TargetSpeed = MathF.Max(push, bounce);
+                PrepareRoll(ref c);
             }
 
+            SetTargets(ref c, dt, settings);
             WarmStart(ref c);
         }
+
+        Order(settings.Gravity);
     }
 
     public void Solve(int iterations)
     {
         for (int iteration = 0; iteration < iterations; iteration++)
         {
-            for (int i = 0; i < Count; i++)
+            // Sweeping both ways in turn favours neither end of a stack.
+            bool upwards = (iteration & 1) == 0;
+            for (int n = 0; n < Count; n++)
             {
-                ref SolverContact c = ref _contacts[i];
+                ref SolverContact c = ref _contacts[_order[upwards ? n : Count - 1 - n]];
                 if (c.NormalMass <= 0f)
                 {
                     continue;
                 }
 
-                float limit = c.Friction * c.NormalImpulse;
-                Friction(ref c, ref c.AlongTangent1, ref c.TangentImpulse1, limit);
-                Friction(ref c, ref c.AlongTangent2, ref c.TangentImpulse2, limit);
+                // Both sides' velocities in hand for the whole contact; a side that does not move has no mass or
+                // spin terms, so it comes back unchanged.
+                var pair = new PairVelocities(_linear[c.SlotA], _angular[c.SlotA], _linear[c.SlotB], _angular[c.SlotB]);
+                Friction(ref c, ref pair);
+                if (c.RollInverseMass > 0f)
+                {
+                    Roll(ref c, ref pair);
+                }
 
-                float lambda = (c.TargetSpeed - Speed(ref c, ref c.AlongNormal)) / c.NormalMass;
+                float lambda = (c.TargetSpeed - pair.Speed(c.AlongNormal)) / c.NormalMass;
                 float total = MathF.Max(0f, c.NormalImpulse + lambda);
-                Apply(ref c, ref c.AlongNormal, total - c.NormalImpulse);
+                pair.Apply(c.AlongNormal, total - c.NormalImpulse, c.InverseMassA, c.InverseMassB);
                 c.NormalImpulse = total;
+                PutBack(ref c, pair);
             }
         }
+
+        SolvePush(iterations);
     }
 
     /// <summary>Hands the solved velocities back to the awake bodies.</summary>
@@ -169,7 +143,14 @@ internal sealed class ContactSolver
         }
     }
 
-    /// <summary>Keeps the impulses for the next step's warm start.</summary>
+    /// <summary>The push-out velocities a body moves by this step on top of its own, zero when nothing overlaps it.</summary>
+    public void PushOf(int index, out Vector3 linear, out Vector3 angular)
+    {
+        linear = _pushLinear[index];
+        angular = _pushAngular[index];
+    }
+
+    /// <summary>Keeps the impulses for the next step's warm start, and each pair's arrival speed while not yet touching.</summary>
     public void Store(long stamp)
     {
         for (int i = 0; i < Count; i++)
@@ -185,8 +166,10 @@ internal sealed class ContactSolver
             {
                 cache.Stamp = stamp;
                 cache.Count = 0;
+                cache.Approach = 0f;
             }
 
+            cache.Approach = MathF.Max(cache.Approach, c.Arrival);
             int slot = cache.Count++;
             if (slot >= ContactManifold.Capacity)
             {
@@ -197,6 +180,80 @@ internal sealed class ContactSolver
             cache.Normal[slot] = c.NormalImpulse;
             cache.Tangent1[slot] = c.TangentImpulse1;
             cache.Tangent2[slot] = c.TangentImpulse2;
+        }
+    }
+
+    /// <summary>
+    /// What the normal aims for: ahead of touching, closing at most the gap; touching, the bounce on the speed the pair
+    /// arrived with (the step before may have slowed it to land it) and the push that takes out overlap past the slop.
+    /// </summary>
+    private static void SetTargets(ref SolverContact c, float dt, PhysicsSettings settings)
+    {
+        // Read from the bodies, not the solver's copies, which the warm starts of earlier contacts have moved on.
+        float closing = Vector3.Dot(LinearOf(c.B) - LinearOf(c.A), c.Normal)
+            + Vector3.Dot(AngularOf(c.B), c.AlongNormal.TurnB) - Vector3.Dot(AngularOf(c.A), c.AlongNormal.TurnA);
+        float pull = BounceSpeeds.Pull(c, settings.Gravity);
+        c.TargetSpeed = c.Separation > 0f ? -c.Separation / dt : 0f;
+        if (c.Separation > settings.Slop)
+        {
+            c.Arrival = closing * dt < -c.Separation ? BounceSpeeds.Impact(-closing, c.Separation, pull, dt) : 0f;
+            return;
+        }
+
+        float approach = MathF.Max(closing < 0f ? BounceSpeeds.Impact(-closing, c.Separation, pull, dt) : 0f, c.Cache?.Approach ?? 0f);
+        if (approach > settings.BounceThreshold)
+        {
+            c.TargetSpeed = MathF.Max(c.TargetSpeed, BounceSpeeds.Leave(c.Bounce * approach, pull, dt));
+        }
+
+        c.PushSpeed = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
+    }
+
+    private static Vector3 LinearOf(RigidBody? body) => body?.LinearVelocity ?? Vector3.Zero;
+
+    private static Vector3 AngularOf(RigidBody? body) => body?.AngularVelocityValue ?? Vector3.Zero;
+
+    /// <summary>Contacts from the lowest up against gravity, so a sweep carries a stack's weight from one end to the other.</summary>
+    private void Order(Vector3 gravity)
+    {
+        if (_order.Length < Count)
+        {
+            _order = new int[_contacts.Length];
+            _heights = new float[_contacts.Length];
+            _pushing = new int[_contacts.Length];
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            _order[i] = i;
+            _heights[i] = -Vector3.Dot(_contacts[i].Point, gravity);
+        }
+
+        Array.Sort(_heights, _order, 0, Count);
+        _pushCount = 0;
+        for (int n = 0; n < Count; n++)
+        {
+            ref SolverContact c = ref _contacts[_order[n]];
+            if (c.PushSpeed > 0f && c.NormalMass > 0f)
+            {
+                _pushing[_pushCount++] = _order[n];
+            }
+        }
+    }
+
+    private void SolvePush(int iterations)
+    {
+        for (int iteration = 0; iteration < iterations; iteration++)
+        {
+            bool upwards = (iteration & 1) == 0;
+            for (int n = 0; n < _pushCount; n++)
+            {
+                ref SolverContact c = ref _contacts[_pushing[upwards ? n : _pushCount - 1 - n]];
+                float lambda = (c.PushSpeed - PushSpeedOf(ref c)) / c.NormalMass;
+                float total = MathF.Max(0f, c.PushImpulse + lambda);
+                ApplyPush(ref c, total - c.PushImpulse);
+                c.PushImpulse = total;
+            }
         }
     }
 
@@ -215,30 +272,81 @@ internal sealed class ContactSolver
                 c.NormalImpulse = cache.Normal[k];
                 c.TangentImpulse1 = cache.Tangent1[k];
                 c.TangentImpulse2 = cache.Tangent2[k];
-                Apply(ref c, ref c.AlongNormal, c.NormalImpulse);
-                Apply(ref c, ref c.AlongTangent1, c.TangentImpulse1);
-                Apply(ref c, ref c.AlongTangent2, c.TangentImpulse2);
+                var pair = new PairVelocities(_linear[c.SlotA], _angular[c.SlotA], _linear[c.SlotB], _angular[c.SlotB]);
+                pair.Apply(c.AlongNormal, c.NormalImpulse, c.InverseMassA, c.InverseMassB);
+                pair.Apply(c.AlongTangent1, c.TangentImpulse1, c.InverseMassA, c.InverseMassB);
+                pair.Apply(c.AlongTangent2, c.TangentImpulse2, c.InverseMassA, c.InverseMassB);
+                PutBack(ref c, pair);
                 return;
             }
         }
     }
 
-    private void Friction(ref SolverContact c, ref Axis axis, ref float accumulated, float limit)
+    /// <summary>
+    /// Friction along both tangents at once, held within a circle of radius friction × load: clamping each tangent
+    /// alone would let a slide along a diagonal meet √2 times the friction of one along an axis.
+    /// </summary>
+    private static void Friction(ref SolverContact c, ref PairVelocities pair)
     {
-        if (axis.InverseMass <= 0f)
+        if (c.AlongTangent1.InverseMass <= 0f || c.AlongTangent2.InverseMass <= 0f)
         {
             return;
         }
 
-        float lambda = -Speed(ref c, ref axis) / axis.InverseMass;
-        float total = Math.Clamp(accumulated + lambda, -limit, limit);
-        Apply(ref c, ref axis, total - accumulated);
-        accumulated = total;
+        float first = c.TangentImpulse1 - pair.Speed(c.AlongTangent1) / c.AlongTangent1.InverseMass;
+        float second = c.TangentImpulse2 - pair.Speed(c.AlongTangent2) / c.AlongTangent2.InverseMass;
+        float limit = c.Friction * c.NormalImpulse, size = MathF.Sqrt(first * first + second * second);
+        if (size > limit)
+        {
+            float scale = limit / size;
+            first *= scale;
+            second *= scale;
+        }
+
+        pair.Apply(c.AlongTangent1, first - c.TangentImpulse1, c.InverseMassA, c.InverseMassB);
+        pair.Apply(c.AlongTangent2, second - c.TangentImpulse2, c.InverseMassA, c.InverseMassB);
+        c.TangentImpulse1 = first;
+        c.TangentImpulse2 = second;
     }
 
-    private static Axis MakeAxis(ref SolverContact c, Vector3 direction)
+    private static void PrepareRoll(ref SolverContact c)
     {
-        var axis = new Axis { Direction = direction, TurnA = Vector3.Cross(c.ArmA, direction), TurnB = Vector3.Cross(c.ArmB, direction) };
+        Vector3 turn = AngularOf(c.B) - AngularOf(c.A);
+        float rate = turn.Length();
+        if (rate < 1e-6f)
+        {
+            return;
+        }
+
+        c.RollAxis = turn / rate;
+        if (c.MovesA)
+        {
+            c.RollSpinA = c.A!.ApplyInverseInertia(c.RollAxis);
+            c.RollInverseMass += Vector3.Dot(c.RollAxis, c.RollSpinA);
+        }
+
+        if (c.MovesB)
+        {
+            c.RollSpinB = c.B!.ApplyInverseInertia(c.RollAxis);
+            c.RollInverseMass += Vector3.Dot(c.RollAxis, c.RollSpinB);
+        }
+    }
+
+    /// <summary>Slows the turn along the roll axis, never past stopping, by at most the resistance the load allows.</summary>
+    private static void Roll(ref SolverContact c, ref PairVelocities pair)
+    {
+        float rate = Vector3.Dot(pair.AngularB - pair.AngularA, c.RollAxis);
+        float limit = RollingResistance * c.RollRadius * c.NormalImpulse;
+        float total = Math.Clamp(c.RollImpulse + rate / c.RollInverseMass, 0f, limit);
+        float lambda = total - c.RollImpulse;
+        c.RollImpulse = total;
+        pair.AngularA += c.RollSpinA * lambda;
+        pair.AngularB -= c.RollSpinB * lambda;
+    }
+
+    private static Axis MakeAxis(ref SolverContact c, Vector3 direction, Vector3 armA, Vector3 armB)
+    {
+        var axis = new Axis { Direction = direction, TurnA = Vector3.Cross(armA, direction), TurnB = Vector3.Cross(armB, direction) };
         if (c.MovesA)
         {
             axis.SpinA = c.A!.ApplyInverseInertia(axis.TurnA);
@@ -254,24 +362,35 @@ internal sealed class ContactSolver
         return axis;
     }
 
-    /// <summary>Speed of B's contact point against A's along the axis; a kinematic side counts with its own motion.</summary>
-    private float Speed(ref SolverContact c, ref Axis axis) =>
-        Vector3.Dot(_linear[c.SlotB], axis.Direction) + Vector3.Dot(_angular[c.SlotB], axis.TurnB)
-        - Vector3.Dot(_linear[c.SlotA], axis.Direction) - Vector3.Dot(_angular[c.SlotA], axis.TurnA);
-
-    /// <summary>Applies an impulse along the axis to B and its opposite to A.</summary>
-    private void Apply(ref SolverContact c, ref Axis axis, float lambda)
+    /// <summary>Puts a contact's side velocities back; a side that does not move comes back as it was.</summary>
+    private void PutBack(ref SolverContact c, in PairVelocities pair)
     {
+        _linear[c.SlotA] = pair.LinearA;
+        _angular[c.SlotA] = pair.AngularA;
+        _linear[c.SlotB] = pair.LinearB;
+        _angular[c.SlotB] = pair.AngularB;
+    }
+
+    private float PushSpeedOf(ref SolverContact c)
+    {
+        ref Axis axis = ref c.AlongNormal;
+        return Vector3.Dot(_pushLinear[c.SlotB], axis.Direction) + Vector3.Dot(_pushAngular[c.SlotB], axis.TurnB)
+            - Vector3.Dot(_pushLinear[c.SlotA], axis.Direction) - Vector3.Dot(_pushAngular[c.SlotA], axis.TurnA);
+    }
+
+    private void ApplyPush(ref SolverContact c, float lambda)
+    {
+        ref Axis axis = ref c.AlongNormal;
         if (c.MovesA)
         {
-            _linear[c.SlotA] -= axis.Direction * (lambda * c.InverseMassA);
-            _angular[c.SlotA] -= axis.SpinA * lambda;
+            _pushLinear[c.SlotA] -= axis.Direction * (lambda * c.InverseMassA);
+            _pushAngular[c.SlotA] -= axis.SpinA * lambda;
         }
 
         if (c.MovesB)
         {
-            _linear[c.SlotB] += axis.Direction * (lambda * c.InverseMassB);
-            _angular[c.SlotB] += axis.SpinB * lambda;
+            _pushLinear[c.SlotB] += axis.Direction * (lambda * c.InverseMassB);
+            _pushAngular[c.SlotB] += axis.SpinB * lambda;
         }
     }
 

@@ -20,9 +20,8 @@ public sealed class PhysicsSettings
     /// <summary>Closing speed below which nothing bounces.</summary>
     public float BounceThreshold { get; set; } = 1f;
 
-    public float SleepLinearSpeed { get; set; } = 0.05f;
-
-    public float SleepAngularSpeed { get; set; } = 0.05f;
+    /// <summary>A body sleeps once its centre and its farthest point have both moved slower than this for the sleep delay.</summary>
+    public float SleepSpeed { get; set; } = 0.05f;
 
     public float SleepDelay { get; set; } = 0.5f;
 

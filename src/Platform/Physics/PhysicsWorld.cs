@@ -34,8 +34,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.PhysicsSimulation, Simulate);
-        world.AddSystem(FramePhase.PhysicsSimulation, _events.Dispatch);
+        world.AddSystem(EngineSystems.PhysicsSimulation, Simulate);
+        world.AddSystem(EngineSystems.PhysicsContacts, _events.Dispatch);
     }
 
     public PhysicsSettings Settings { get; } = new();
@@ -241,6 +241,7 @@ public sealed partial class PhysicsWorld
         }
 
         float friction = (a.Friction + b.Friction) * 0.5f, bounce = (a.Bounce + b.Bounce) * 0.5f;
+        float rollRadius = RollRadius(a.Shape, b.Shape);
         for (int i = 0; i < manifold.Count; i++)
         {
             ref SolverContact contact = ref _solver.Add();
@@ -251,6 +252,7 @@ public sealed partial class PhysicsWorld
             contact.Separation = manifold.SeparationAt(i);
             contact.Friction = friction;
             contact.Bounce = bounce;
+            contact.RollRadius = rollRadius;
             contact.Cache = cache;
         }
 
@@ -278,6 +280,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The radius a pair rolls on: the smaller rounded shape's, none between two boxes.</summary>
+    private static float RollRadius(in WorldShape a, in WorldShape b) => (a.Form, b.Form) switch
+    {
+        (ShapeForm.Round, ShapeForm.Round) => MathF.Min(a.Radius, b.Radius),
+        (ShapeForm.Round, _) => a.Radius,
+        (_, ShapeForm.Round) => b.Radius,
+        _ => 0f,
+    };
+
     private bool MovesNow(Collider collider, RigidBody? body) =>
         collider.MovedOnStep == _stepIndex || (body is not null && body.LinearVelocity != Vector3.Zero);
 
@@ -293,10 +304,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            body.CenterOfMass += body.LinearVelocity * dt;
+            _solver.PushOf(body.Index, out Vector3 push, out Vector3 pushSpin);
+            body.CenterOfMass += (body.LinearVelocity + push) * dt;
             if (!body.FreezeRotation)
             {
-                Vector3 w = body.AngularVelocityValue;
+                Vector3 w = body.AngularVelocityValue + pushSpin;
                 var spin = new Quaternion(w.X, w.Y, w.Z, 0f);
                 Quaternion q = body.Orientation;
                 Quaternion change = spin * q;

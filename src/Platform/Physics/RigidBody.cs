@@ -24,7 +24,6 @@ public sealed class RigidBody : Component
     private bool _isKinematic;
     private bool _freezeRotation;
     private bool _drawInterpolated;
-    private int _memberId;
 
     internal Vector3 CenterOfMass;
     internal Quaternion Orientation = Quaternion.Identity;
@@ -36,10 +35,11 @@ public sealed class RigidBody : Component
     /// <summary>Centre of mass relative to the object's position, in the body's rotated frame.</summary>
     internal Vector3 CenterOffset;
 
-    internal Vector3 InverseInertiaLocal;
-    internal Vector3 InverseInertiaRow0;
-    internal Vector3 InverseInertiaRow1;
-    internal Vector3 InverseInertiaRow2;
+    /// <summary>How far the body's solid shapes reach from its centre of mass: turning at ω moves its farthest point at ω × this.</summary>
+    internal float Reach;
+
+    internal SymmetricMatrix InverseInertiaLocal;
+    internal SymmetricMatrix InverseInertiaWorld;
     internal StepMotion Motion;
     internal Vector3 SimulatedLocalPosition;
     internal Quaternion SimulatedLocalRotation;
@@ -148,12 +148,7 @@ public sealed class RigidBody : Component
 
     internal bool IsAwakeDynamic => !_isKinematic && !IsSleeping;
 
-    /// <summary>Stamped with the body's own id, so a copy made by cloning starts out of the world.</summary>
-    internal bool IsInWorld
-    {
-        get => _memberId == Id;
-        set => _memberId = value ? Id : 0;
-    }
+    internal bool IsInWorld { get; set; }
 
     internal float InverseMass => _isKinematic || IsSleeping ? 0f : 1f / _mass;
 
@@ -262,27 +257,19 @@ public sealed class RigidBody : Component
         AngularVelocityValue = Vector3.Zero;
     }
 
-    internal Vector3 ApplyInverseInertia(Vector3 v) =>
-        new(Vector3.Dot(InverseInertiaRow0, v), Vector3.Dot(InverseInertiaRow1, v), Vector3.Dot(InverseInertiaRow2, v));
+    internal Vector3 ApplyInverseInertia(Vector3 v) => InverseInertiaWorld.Times(v);
 
-    /// <summary>Turns the local inverse inertia into world axes for the current orientation: R · diag · Rᵀ.</summary>
-    internal void UpdateWorldInertia()
+    /// <summary>Turns the local inverse inertia into world axes for the current orientation.</summary>
+    internal void UpdateWorldInertia() =>
+        InverseInertiaWorld = _freezeRotation || _isKinematic ? default : InverseInertiaLocal.Turned(Orientation);
+
+    /// <summary>A copy starts out of the world and joins it when its own enable hook runs.</summary>
+    protected internal override void OnCloned()
     {
-        if (_freezeRotation || _isKinematic)
-        {
-            InverseInertiaRow0 = InverseInertiaRow1 = InverseInertiaRow2 = Vector3.Zero;
-            return;
-        }
-
-        var r = Matrix4x4.CreateFromQuaternion(Orientation);
-        // Row-vector matrices: local axis i in world is row i.
-        var x = new Vector3(r.M11, r.M12, r.M13);
-        var y = new Vector3(r.M21, r.M22, r.M23);
-        var z = new Vector3(r.M31, r.M32, r.M33);
-        Vector3 d = InverseInertiaLocal;
-        InverseInertiaRow0 = x * (d.X * x.X) + y * (d.Y * y.X) + z * (d.Z * z.X);
-        InverseInertiaRow1 = x * (d.X * x.Y) + y * (d.Y * y.Y) + z * (d.Z * z.Y);
-        InverseInertiaRow2 = x * (d.X * x.Z) + y * (d.Y * y.Z) + z * (d.Z * z.Z);
+        base.OnCloned();
+        IsInWorld = false;
+        Watch = null;
+        ShowsDrawnPose = false;
     }
 
     protected internal override void OnEnabled()

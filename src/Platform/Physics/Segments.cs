@@ -70,6 +70,26 @@ internal static class Segments
         c2 = p2 + d2 * t;
     }
 
+    /// <summary>Narrows [enter, leave] of the segment from a to b (one coordinate of each) to where |coordinate| ≤ half.</summary>
+    public static void ClipToSlab(float a, float b, float half, ref float enter, ref float leave)
+    {
+        float d = b - a;
+        if (MathF.Abs(d) < Epsilon)
+        {
+            if (MathF.Abs(a) > half)
+            {
+                enter = 1f;
+                leave = 0f;
+            }
+
+            return;
+        }
+
+        float t0 = (-half - a) / d, t1 = (half - a) / d;
+        enter = MathF.Max(enter, MathF.Min(t0, t1));
+        leave = MathF.Min(leave, MathF.Max(t0, t1));
+    }
+
     private static float MiddleOfOverlap(Vector3 p1, Vector3 d1, float a, Vector3 p2, Vector3 d2)
     {
         float s0 = Math.Clamp(Vector3.Dot(p2 - p1, d1) / a, 0f, 1f);

@@ -10,6 +10,12 @@ internal static class ShapeContacts
 {
     private const float Epsilon = 1e-6f;
 
+    // Two contact points closer than this are kept as one.
+    private const float MinPointSpacing = 0.01f;
+
+    // Capsules whose axes are within about 8° of each other lie alongside.
+    private const float ParallelCosine = 0.99f;
+
     /// <summary>True when the shapes come within the margin of each other.</summary>
     public static bool Collide(in WorldShape a, in WorldShape b, float margin, ref ContactManifold manifold)
     {
@@ -55,7 +61,40 @@ internal static class ShapeContacts
 
         Vector3 normal = length > Epsilon ? between / length : FallbackNormal(a.Center, b.Center);
         manifold.Normal = normal;
-        manifold.Add(pa + normal * (a.Radius + separation * 0.5f), separation);
+        if (!SideBySide(a, b, normal, margin, ref manifold))
+        {
+            manifold.Add(pa + normal * (a.Radius + separation * 0.5f), separation);
+        }
+    }
+
+    /// <summary>Two capsules lying alongside each other touch along a line: they rest on both ends of its overlap.</summary>
+    private static bool SideBySide(in WorldShape a, in WorldShape b, Vector3 normal, float margin, ref ContactManifold manifold)
+    {
+        if (a.HalfSegment <= Epsilon || b.HalfSegment <= Epsilon || MathF.Abs(Vector3.Dot(a.AxisY, b.AxisY)) < ParallelCosine)
+        {
+            return false;
+        }
+
+        // B's ends measured along A's axis, clamped to A's own segment.
+        float from = Vector3.Dot(b.SegmentStart - a.Center, a.AxisY), to = Vector3.Dot(b.SegmentEnd - a.Center, a.AxisY);
+        float low = MathF.Max(-a.HalfSegment, MathF.Min(from, to)), high = MathF.Min(a.HalfSegment, MathF.Max(from, to));
+        if (high - low <= MinPointSpacing)
+        {
+            return false;
+        }
+
+        foreach (float along in stackalloc[] { low, high })
+        {
+            Vector3 onA = a.Center + a.AxisY * along;
+            Vector3 onB = Segments.ClosestPointOnSegment(b.SegmentStart, b.SegmentEnd, onA);
+            float gap = Vector3.Dot(onB - onA, normal) - a.Radius - b.Radius;
+            if (gap <= margin)
+            {
+                manifold.Add(onA + normal * (a.Radius + gap * 0.5f), gap);
+            }
+        }
+
+        return manifold.Count > 0;
     }
 
     /// <summary>A rounded shape (first) against a box; the normal points from the rounded shape to the box.</summary>
@@ -73,29 +112,52 @@ internal static class ShapeContacts
 
         // The box's outward normal at the nearest point, turned to point from the rounded shape into the box.
         manifold.Normal = -box.ToWorldDirection(deepestNormal);
-        AddRoundPoint(round, box, deepest, deepestGap, deepestNormal, ref manifold);
-        if (round.HalfSegment <= Epsilon)
+        if (round.HalfSegment <= Epsilon || !OnFace(round, box, a, b, margin, deepestNormal, ref manifold))
         {
-            return;
+            AddRoundPoint(round, box, deepest, deepestGap, deepestNormal, ref manifold);
         }
-
-        // Both ends too, so a capsule lying on a face rests on two points instead of rocking on one.
-        TryAddEnd(round, box, a, best, margin, deepestNormal, ref manifold);
-        TryAddEnd(round, box, b, 1f - best, margin, deepestNormal, ref manifold);
     }
 
-    private static void TryAddEnd(in WorldShape round, in WorldShape box, Vector3 end, float distanceFromBest, float margin, Vector3 normal, ref ContactManifold manifold)
+    /// <summary>
+    /// A segment over a face rests on the ends of its part above the face: along the face the gap changes
+    /// linearly, so those ends hold its least and greatest gap, and a capsule lying flat gets two steady points.
+    /// </summary>
+    private static bool OnFace(in WorldShape round, in WorldShape box, Vector3 a, Vector3 b, float margin, Vector3 normal, ref ContactManifold manifold)
     {
-        if (distanceFromBest < 0.05f)
+        int axis = MathF.Abs(normal.X) > 0.999f ? 0 : MathF.Abs(normal.Y) > 0.999f ? 1 : MathF.Abs(normal.Z) > 0.999f ? 2 : -1;
+        if (axis < 0)
         {
-            return;
+            return false;
         }
 
-        float gap = PointBox(end, box.HalfExtents, out Vector3 endNormal) - round.Radius;
-        if (gap <= margin && Vector3.Dot(endNormal, normal) > 0.9f)
+        float enter = 0f, leave = 1f;
+        for (int i = 0; i < 3 && enter <= leave; i++)
         {
-            AddRoundPoint(round, box, end, gap, endNormal, ref manifold);
+            if (i != axis)
+            {
+                Segments.ClipToSlab(Get(a, i), Get(b, i), Get(box.HalfExtents, i), ref enter, ref leave);
+            }
         }
+
+        if (enter > leave)
+        {
+            return false;
+        }
+
+        float side = Get(normal, axis), half = Get(box.HalfExtents, axis);
+        bool added = false;
+        foreach (float t in stackalloc[] { enter, leave })
+        {
+            Vector3 core = Vector3.Lerp(a, b, t);
+            float gap = Get(core, axis) * side - half - round.Radius;
+            if (gap <= margin && (t == enter || (leave - enter) * (b - a).Length() > MinPointSpacing))
+            {
+                AddRoundPoint(round, box, core, gap, normal, ref manifold);
+                added = true;
+            }
+        }
+
+        return added;
     }
 
     private static void AddRoundPoint(in WorldShape round, in WorldShape box, Vector3 localCore, float gap, Vector3 localNormal, ref ContactManifold manifold)
@@ -132,6 +194,13 @@ internal static class ShapeContacts
         normal = new Vector3(0f, 0f, p.Z >= 0f ? 1f : -1f);
         return q.Z;
     }
+
+    private static float Get(Vector3 v, int i) => i switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
 
     public static Vector3 FallbackNormal(Vector3 from, Vector3 to)
     {

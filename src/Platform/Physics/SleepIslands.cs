@@ -19,7 +19,7 @@ internal sealed class SleepIslands
             _awake = new bool[count * 2];
         }
 
-        float linear = settings.SleepLinearSpeed, angular = settings.SleepAngularSpeed;
+        float slowest = settings.SleepSpeed;
         for (int i = 0; i < count; i++)
         {
             RigidBody body = bodies[i];
@@ -30,7 +30,8 @@ internal sealed class SleepIslands
                 continue;
             }
 
-            bool slow = body.LinearVelocity.LengthSquared() < linear * linear && body.AngularVelocityValue.LengthSquared() < angular * angular;
+            // Turning is judged by the speed it gives the body's farthest point, so big and small bodies sleep alike.
+            bool slow = body.LinearVelocity.LengthSquared() < slowest * slowest && body.AngularVelocityValue.Length() * body.Reach < slowest;
             body.SleepTimer = slow ? body.SleepTimer + dt : 0f;
         }
 

@@ -11,6 +11,9 @@ internal sealed class WarmStartCache
 
     /// <summary>The pair's relative speed at its contact point before the last step's solve.</summary>
     public float LastSpeed;
+
+    /// <summary>The speed the pair would have met with had the last step not slowed it to land it; 0 when it did not.</summary>
+    public float Approach;
     public readonly Vector3[] Points = new Vector3[ContactManifold.Capacity];
     public readonly float[] Normal = new float[ContactManifold.Capacity];
     public readonly float[] Tangent1 = new float[ContactManifold.Capacity];
@@ -35,6 +38,7 @@ internal sealed class WarmStartPool
             cache.Key = key;
             cache.Count = 0;
             cache.LastSpeed = 0f;
+            cache.Approach = 0f;
             cache.Stamp = step - 1;
             _caches.Add(key, cache);
             _live.Add(cache);

@@ -19,7 +19,7 @@ public sealed class DebugLines
     internal DebugLines(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.EndOfFrameCleanup, Clear);
+        world.AddSystem(EngineSystems.DebugLines, Clear);
     }
 
     public bool GizmosEnabled { get; set; }

@@ -35,7 +35,7 @@ public sealed class ImmediateDrawing
 
     internal ImmediateDrawing(World world)
     {
-        world.AddSystem(FramePhase.EndOfFrameCleanup, EndFrame);
+        world.AddSystem(EngineSystems.ImmediateDrawing, EndFrame);
     }
 
     public IReadOnlyList<ImmediateVertex> Vertices => _vertices;

@@ -6,16 +6,15 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class OwnedAssets : Component
 {
-    private List<EngineObject> _assets = new();
-    private int _stateOwnerId;
+    private readonly List<EngineObject> _assets = new();
 
-    public IReadOnlyList<EngineObject> Assets => Own();
+    public IReadOnlyList<EngineObject> Assets => _assets;
 
     public static OwnedAssets Of(SceneObject owner) => owner.GetOrAttach<OwnedAssets>();
 
     public T Adopt<T>(T asset) where T : EngineObject
     {
-        if (!Own().Contains(asset))
+        if (!_assets.Contains(asset))
         {
             _assets.Add(asset);
         }
@@ -23,11 +22,11 @@ public sealed class OwnedAssets : Component
         return asset;
     }
 
-    public bool Owns(EngineObject asset) => Own().Contains(asset);
+    public bool Owns(EngineObject asset) => _assets.Contains(asset);
 
     protected internal override void OnDestroyed()
     {
-        foreach (EngineObject asset in Own())
+        foreach (EngineObject asset in _assets)
         {
             asset.DestroyRequested = true;
         }
@@ -35,14 +34,10 @@ public sealed class OwnedAssets : Component
         _assets.Clear();
     }
 
-    private List<EngineObject> Own()
+    /// <summary>The cloner copies the list; the copy's assets are still its source's.</summary>
+    protected internal override void OnCloned()
     {
-        if (_stateOwnerId != Id)
-        {
-            _stateOwnerId = Id;
-            _assets = new List<EngineObject>();
-        }
-
-        return _assets;
+        base.OnCloned();
+        _assets.Clear();
     }
 }

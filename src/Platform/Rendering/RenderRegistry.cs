@@ -16,7 +16,7 @@ public sealed class RenderRegistry
     internal RenderRegistry(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.EndOfFrameCleanup, Submissions.Clear);
+        world.AddSystem(EngineSystems.DrawQueue, Submissions.Clear);
     }
 
     /// <summary>Meshes submitted to be drawn in this frame only.</summary>
@@ -29,6 +29,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<MeshDrawer> Drawers => _drawers.Items;
+
+    /// <summary>Slots the drawer list holds, holes included; a soak run watches it stay near the live count.</summary>
+    internal int DrawerSlots => _drawers.SlotCount;
 
     public IReadOnlyList<ScreenLabel> Labels => _labels;
 

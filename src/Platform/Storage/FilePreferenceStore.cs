@@ -1,46 +1,62 @@
 using System.Globalization;
-using System.Text.Json;
 using Platform.Diagnostics;
 
 namespace Platform.Storage;
 
 /// <summary>
-/// Preferences kept in one file. The file is read once, at construction; <see cref="Flush"/> replaces it
-/// atomically (a synced temporary file renamed over it, the previous version kept as "&lt;name&gt;.bak").
-/// A file that cannot be read is moved aside, never written over, and the backup or the defaults take its place.
+/// Preferences kept in one file. The file is read once, at construction; <see cref="Flush"/> writes a synced temporary
+/// file, renames the previous file to "&lt;name&gt;.bak" and renames the temporary file into place, so after a kill at any
+/// step each file is a whole old or whole new set (a kill between the two renames is finished at the next start).
+/// Only a regular file of at most <see cref="MaxFileBytes"/> is read. One whose contents are bad is moved aside, never
+/// written over; one the game may not read is left alone and not written that run. The backup or the defaults take its place.
 /// </summary>
 public sealed class FilePreferenceStore : TablePreferenceStore
 {
+    /// <summary>Far above any real save; a larger file is treated as corrupt rather than read into memory.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private const string LogPrefix = "[Preferences] ";
-    private const int ExcerptLength = 40;
-    private const int ExcerptLeadIn = 10;
 
     private readonly string _path;
-    private readonly string _temporaryPath;
     private readonly string _backupPath;
+    private readonly string[] _temporaryPaths;
     private readonly Func<DateTime> _utcNow;
-    private bool _reportedFolderInTheWay;
+    private readonly PreferenceFileReader _reader;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    // Set when the data folder cannot be made or the file may not be read: this run keeps its progress in memory.
+    private bool _writesRefused;
 
     public FilePreferenceStore(string filePath)
         : this(filePath, () => DateTime.UtcNow)
     {
     }
 
-    /// <summary>The clock names the moved-aside copy of a corrupt file.</summary>
-    internal FilePreferenceStore(string filePath, Func<DateTime> utcNow)
+    /// <summary>The clock names the moved-aside copy of a corrupt file; <paramref name="openRead"/> stands in for the disk's reads.</summary>
+    internal FilePreferenceStore(string filePath, Func<DateTime> utcNow, Func<string, Stream>? openRead = null)
     {
         _path = Path.GetFullPath(filePath);
-        _temporaryPath = _path + ".tmp";
         _backupPath = _path + ".bak";
+        _temporaryPaths = [_path + ".tmp", _path + ".tmp-alt"];
         _utcNow = utcNow;
+        _reader = new PreferenceFileReader(openRead);
         Table = Load();
+    }
+
+    /// <summary>The steps of a flush, in order, at which <see cref="AtFlushStep"/> runs.</summary>
+    internal enum FlushStep
+    {
+        TemporaryHalfWritten,
+        TemporaryWritten,
+        BackupKept,
+        Replaced,
     }
 
     /// <summary>Whether something was written since the last successful flush.</summary>
     public bool IsDirty => Table.Changed;
 
-    /// <summary>Runs with the temporary file's path once it is complete on disk, before it replaces the file.</summary>
-    internal Action<string>? AfterTemporaryWritten { get; set; }
+    /// <summary>Runs at each step of a flush with the path just written; a test throws here to kill the flush at that step.</summary>
+    internal Action<FlushStep, string>? AtFlushStep { get; set; }
 
     /// <summary>
     /// Writes the entries if anything changed or the file is missing. Failures are logged, never thrown:
@@ -48,138 +64,222 @@ public sealed class FilePreferenceStore : TablePreferenceStore
     /// </summary>
     public override void Flush()
     {
-        if (!Table.Changed && File.Exists(_path))
+        PathKind kind = PathProbe.KindOf(_path);
+        if (_writesRefused || (!Table.Changed && kind == PathKind.File))
         {
             return;
         }
 
-        if (Directory.Exists(_path))
+        if (kind is PathKind.Folder or PathKind.Special)
         {
-            // The user's folder is theirs: no write is tried while it is there, and it is reported once.
-            if (!_reportedFolderInTheWay)
-            {
-                _reportedFolderInTheWay = true;
-                Log.Error($"{LogPrefix}could not save: {_path} is a folder, not a file. Progress is kept in memory only for this run.");
-            }
-
+            // The user's folder (or pipe, or device) is theirs: no write is tried while it is there.
+            ReportOnce(_path, asError: true, $"could not save: {_path} is {Describe(kind)}, not a file. Progress is kept in memory only for this run.");
             return;
         }
 
+        string? temporary = ChooseTemporary();
+        if (temporary is null)
+        {
+            return;
+        }
+
+        bool keepBackup = kind == PathKind.File && BackupIsPossible();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            byte[] bytes = PreferenceFileFormat.Write(Table);
-            using (var temporary = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteSynced(temporary, PreferenceFileFormat.Write(Table));
+            if (keepBackup)
             {
-                temporary.Write(bytes);
-                temporary.Flush(flushToDisk: true);
+                KeepBackup();
             }
 
-            AfterTemporaryWritten?.Invoke(_temporaryPath);
-            if (File.Exists(_path))
-            {
-                File.Copy(_path, _backupPath, overwrite: true);
-            }
-
-            File.Move(_temporaryPath, _path, overwrite: true);
+            File.Move(temporary, _path, overwrite: true);
+            AtFlushStep?.Invoke(FlushStep.Replaced, _path);
             Table.Changed = false;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{LogPrefix}could not save {_path}: {failure.Message}");
-            DeleteTemporary();
+            DeleteTemporary(temporary);
         }
     }
 
-    private void DeleteTemporary()
+    private void WriteSynced(string temporary, byte[] bytes)
+    {
+        // A leftover of another mode (read-only, say) must not block the write.
+        File.Delete(temporary);
+        using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        int half = bytes.Length / 2;
+        stream.Write(bytes, 0, half);
+        stream.Flush();
+        AtFlushStep?.Invoke(FlushStep.TemporaryHalfWritten, temporary);
+        stream.Write(bytes, half, bytes.Length - half);
+        stream.Flush(flushToDisk: true);
+        AtFlushStep?.Invoke(FlushStep.TemporaryWritten, temporary);
+    }
+
+    /// <summary>The previous file becomes the backup by a rename, so it keeps its bytes whatever its mode; failing that is no reason not to save.</summary>
+    private void KeepBackup()
     {
         try
         {
-            File.Delete(_temporaryPath);
+            File.Move(_path, _backupPath, overwrite: true);
+            AtFlushStep?.Invoke(FlushStep.BackupKept, _backupPath);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{LogPrefix}could not remove the temporary file {_temporaryPath}: {failure.Message}");
+            ReportOnce(_backupPath, asError: false, $"could not keep the previous file as the backup {_backupPath} ({failure.Message}); saving without it");
+        }
+    }
+
+    private bool BackupIsPossible()
+    {
+        PathKind kind = PathProbe.KindOf(_backupPath);
+        if (kind is PathKind.Missing or PathKind.File)
+        {
+            return true;
+        }
+
+        ReportOnce(_backupPath, asError: true, $"{_backupPath} is {Describe(kind)}, not a file: saving without a backup while it is there");
+        return false;
+    }
+
+    private string? ChooseTemporary()
+    {
+        foreach (string candidate in _temporaryPaths)
+        {
+            PathKind kind = PathProbe.KindOf(candidate);
+            if (kind is PathKind.Missing or PathKind.File)
+            {
+                return candidate;
+            }
+
+            ReportOnce(candidate, asError: true, $"{candidate} is {Describe(kind)}, not a file: saving by another temporary name while it is there");
+        }
+
+        ReportOnce(_path, asError: true, $"could not save {_path}: every temporary name is taken. Progress is kept in memory only for this run.");
+        return null;
+    }
+
+    private void DeleteTemporary(string temporary)
+    {
+        try
+        {
+            File.Delete(temporary);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{LogPrefix}could not remove the temporary file {temporary}: {failure.Message}");
         }
     }
 
     private PreferenceTable Load()
     {
-        if (!File.Exists(_path))
+        if (!TryMakeFolder(Path.GetDirectoryName(_path)!))
         {
-            if (Directory.Exists(_path))
-            {
-                _reportedFolderInTheWay = true;
-                Log.Error($"{LogPrefix}{_path} is a folder, not a file: starting with defaults. Progress is kept in memory only for this run.");
-            }
-
             return new PreferenceTable();
         }
 
-        if (TryRead(_path, out PreferenceTable table, out string problem))
+        PathKind kind = PathProbe.KindOf(_path);
+        switch (kind)
         {
+            case PathKind.File:
+                return LoadFile();
+            case PathKind.Missing:
+                return TryFinishCutShortSave() ?? LoadBackup();
+            default:
+                ReportOnce(_path, asError: true, $"{_path} is {Describe(kind)}, not a file: it is left alone. Progress is kept in memory only for this run.");
+                return LoadBackup();
+        }
+    }
+
+    private PreferenceTable LoadFile()
+    {
+        var dropped = new List<string>();
+        switch (_reader.TryRead(_path, dropped, out PreferenceTable table, out string problem))
+        {
+            case PreferenceFileReader.Outcome.Read:
+                if (dropped.Count > 0)
+                {
+                    // The dropped entries leave the file at the next save; a copy keeps them for whoever wants them back.
+                    KeepCopyAside();
+                    table.Changed = true;
+                }
+
+                return table;
+            case PreferenceFileReader.Outcome.Refused:
+                _writesRefused = true;
+                Log.Error($"{LogPrefix}could not read {_path} ({problem}): it is left as it is, not written this run, and read again at the next start");
+                return LoadBackup();
+            default:
+                MoveAside(problem);
+                return LoadBackup();
+        }
+    }
+
+    /// <summary>A kill between the flush's two renames leaves the main file missing and the new set whole in a temporary file.</summary>
+    private PreferenceTable? TryFinishCutShortSave()
+    {
+        foreach (string temporary in _temporaryPaths)
+        {
+            if (PathProbe.KindOf(temporary) != PathKind.File
+                || _reader.TryRead(temporary, new List<string>(), out PreferenceTable table, out _) != PreferenceFileReader.Outcome.Read)
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(temporary, _path);
+                Log.Warning($"{LogPrefix}finished a save that was cut short: {temporary} is now {_path}");
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{LogPrefix}took the entries of a save that was cut short from {temporary}, which could not be renamed: {failure.Message}");
+                table.Changed = true;
+            }
+
             return table;
         }
 
-        MoveAside(problem);
-        if (File.Exists(_backupPath))
-        {
-            if (TryRead(_backupPath, out PreferenceTable backup, out string backupProblem))
-            {
-                Log.Warning($"{LogPrefix}restored {backup.Count} entries from the backup {_backupPath}");
-                return backup;
-            }
+        return null;
+    }
 
-            Log.Warning($"{LogPrefix}the backup {_backupPath} is unreadable too ({backupProblem}); starting with defaults");
+    private PreferenceTable LoadBackup()
+    {
+        if (PathProbe.KindOf(_backupPath) != PathKind.File)
+        {
+            return new PreferenceTable();
         }
 
+        if (_reader.TryRead(_backupPath, new List<string>(), out PreferenceTable backup, out string problem) == PreferenceFileReader.Outcome.Read)
+        {
+            Log.Warning($"{LogPrefix}restored {backup.Count} entries from the backup {_backupPath}");
+            return backup;
+        }
+
+        Log.Warning($"{LogPrefix}the backup {_backupPath} is unreadable too ({problem}); starting with defaults");
         return new PreferenceTable();
     }
 
-    private static bool TryRead(string path, out PreferenceTable table, out string problem)
+    private bool TryMakeFolder(string folder)
     {
-        table = new PreferenceTable();
-        problem = "";
-        var skippedKeys = new List<string>();
-        byte[] bytes = Array.Empty<byte>();
         try
         {
-            bytes = File.ReadAllBytes(path);
-            table = PreferenceFileFormat.Read(bytes, skippedKeys);
+            Directory.CreateDirectory(folder);
+            return true;
         }
-        catch (JsonException failure)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // The parser's own message quotes the offending byte raw; a log line must not carry control bytes.
-            long line = (failure.LineNumber ?? 0) + 1;
-            long column = (failure.BytePositionInLine ?? 0) + 1;
-            problem = $"not valid JSON at line {line}, byte {column}, near \"{Excerpt(bytes, OffsetOf(bytes, line, column) - ExcerptLeadIn)}\"";
+            _writesRefused = true;
+            Log.Error($"{LogPrefix}could not make the data folder {folder} ({failure.Message}): running on defaults in memory, and progress is not saved this run");
             return false;
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException
-            or InvalidDataException or InvalidOperationException)
-        {
-            // InvalidOperationException: a key whose escapes are not valid UTF-16.
-            problem = Escape(failure.Message);
-            return false;
-        }
-
-        foreach (string key in skippedKeys)
-        {
-            Log.Warning($"{LogPrefix}skipped the malformed entry \"{key}\" in {path}");
-        }
-
-        return true;
     }
 
     private void MoveAside(string problem)
     {
-        string stamp = _utcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{_path}.corrupt-{stamp}";
-        for (int counter = 2; File.Exists(aside); counter++)
-        {
-            aside = $"{_path}.corrupt-{stamp}-{counter.ToString(CultureInfo.InvariantCulture)}";
-        }
-
+        string aside = AsideName();
         try
         {
             File.Move(_path, aside);
@@ -191,55 +291,49 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         }
     }
 
-    /// <summary>Up to 40 characters of the file from <paramref name="start"/>: printable ASCII as it is, other bytes as \xNN.</summary>
-    internal static string Excerpt(byte[] bytes, int start)
+    private void KeepCopyAside()
     {
-        var text = new System.Text.StringBuilder(ExcerptLength);
-        for (int i = Math.Clamp(start, 0, bytes.Length); i < bytes.Length; i++)
+        string aside = AsideName();
+        try
         {
-            string piece = Quote(bytes[i]);
-            if (text.Length + piece.Length > ExcerptLength)
-            {
-                break;
-            }
-
-            text.Append(piece);
+            File.Copy(_path, aside);
+            Log.Warning($"{LogPrefix}kept the file as it was in {aside}; the skipped entries leave {_path} at the next save");
         }
-
-        return text.ToString();
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{LogPrefix}could not keep a copy of {_path} in {aside}: {failure.Message}");
+        }
     }
 
-    private static string Quote(byte b) => b switch
+    private string AsideName()
     {
-        (byte)'"' => "\\\"",
-        (byte)'\\' => "\\\\",
-        >= 0x20 and < 0x7F => ((char)b).ToString(),
-        _ => "\\x" + b.ToString("X2", CultureInfo.InvariantCulture),
-    };
-
-    private static string Escape(string message)
-    {
-        var text = new System.Text.StringBuilder(message.Length);
-        foreach (char c in message)
+        string stamp = _utcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{_path}.corrupt-{stamp}";
+        for (int counter = 2; PathProbe.KindOf(aside) != PathKind.Missing; counter++)
         {
-            text.Append(c is >= ' ' and < (char)0x7F ? c.ToString() : "\\u" + ((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            aside = $"{_path}.corrupt-{stamp}-{counter.ToString(CultureInfo.InvariantCulture)}";
         }
 
-        return text.ToString();
+        return aside;
     }
 
-    /// <summary>The byte offset of a 1-based line and byte-in-line, as the parser reports them.</summary>
-    private static int OffsetOf(byte[] bytes, long line, long column)
+    /// <summary>One report per path for the run: a folder in the way would otherwise log at every save.</summary>
+    private void ReportOnce(string path, bool asError, string message)
     {
-        int offset = 0;
-        for (long seen = 1; seen < line && offset < bytes.Length; offset++)
+        if (!_reported.Add(path))
         {
-            if (bytes[offset] == (byte)'\n')
-            {
-                seen++;
-            }
+            return;
         }
 
-        return (int)Math.Min(bytes.Length, offset + column - 1);
+        if (asError)
+        {
+            Log.Error(LogPrefix + message);
+        }
+        else
+        {
+            Log.Warning(LogPrefix + message);
+        }
     }
+
+    private static string Describe(PathKind kind) => kind == PathKind.Folder ? "a folder" : "a pipe, device or socket";
 }

@@ -2,7 +2,9 @@ namespace Platform.Storage;
 
 /// <summary>
 /// Typed key-value preferences. Writes land in memory at once and reach the backing store on <see cref="Flush"/>.
-/// Reading an entry as another kind than it was written gives the default. A null key is the empty key.
+/// An int and a float read as each other when the conversion is exact, and text reads as either number when it parses
+/// in the invariant culture; any other read of another kind gives the default and leaves the entry as stored.
+/// A null key is the empty key.
 /// </summary>
 public interface IPreferenceStore
 {

@@ -52,14 +52,22 @@ internal static class PreferenceFileFormat
     }
 
     /// <summary>
-    /// Reads a whole file. Entries that are malformed on their own are left out and their keys added to
-    /// <paramref name="skippedKeys"/>; a file that is not this format as a whole throws.
+    /// Reads a whole file, with or without a byte-order mark. Entries that are malformed on their own (a key that is not
+    /// valid text, a value of no known kind, however deeply nested) are left out and their keys, as written in the file,
+    /// added to <paramref name="skippedKeys"/>; a file that is not this format as a whole throws.
     /// </summary>
     /// <exception cref="JsonException">The bytes are not JSON.</exception>
     /// <exception cref="InvalidDataException">The JSON is not a preference file.</exception>
-    public static PreferenceTable Read(byte[] bytes, List<string> skippedKeys)
+    public static PreferenceTable Read(ReadOnlyMemory<byte> bytes, List<string> skippedKeys)
     {
-        using JsonDocument document = JsonDocument.Parse(bytes);
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        if (bytes.Span.StartsWith(byteOrderMark))
+        {
+            bytes = bytes[byteOrderMark.Length..];
+        }
+
+        // The parser is not recursive, so a deep value costs no stack; depth alone never rejects the file.
+        using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = int.MaxValue });
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -82,13 +90,14 @@ internal static class PreferenceFileFormat
         var table = new PreferenceTable();
         foreach (JsonProperty entry in entries.EnumerateObject())
         {
-            if (TryReadValue(entry.Value, out PreferenceValue value))
+            bool named = TryGetName(entry, out string name);
+            if (named && TryReadValue(entry.Value, out PreferenceValue value))
             {
-                table.Set(entry.Name, value);
+                table.Set(name, value);
             }
             else
             {
-                skippedKeys.Add(entry.Name);
+                skippedKeys.Add(named ? name : RawName(entry));
             }
         }
 
@@ -132,6 +141,30 @@ internal static class PreferenceFileFormat
             default:
                 return false;
         }
+    }
+
+    /// <summary>An escaped lone surrogate makes the key unreadable rather than throwing.</summary>
+    private static bool TryGetName(JsonProperty entry, out string name)
+    {
+        try
+        {
+            name = entry.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    /// <summary>The key as the file spells it, escapes and all, for naming an entry whose key is not valid text.</summary>
+    private static string RawName(JsonProperty entry)
+    {
+        string raw = entry.ToString();
+        string value = entry.Value.GetRawText();
+        string quotedName = raw.EndsWith(value, StringComparison.Ordinal) ? raw[..^value.Length].TrimEnd().TrimEnd(':').TrimEnd() : raw;
+        return quotedName.Length >= 2 && quotedName[0] == '"' && quotedName[^1] == '"' ? quotedName[1..^1] : quotedName;
     }
 
     /// <summary>Reads a JSON string; an escaped lone surrogate makes it unreadable rather than throwing.</summary>

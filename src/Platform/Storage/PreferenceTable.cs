@@ -1,8 +1,12 @@
+using System.Globalization;
+
 namespace Platform.Storage;
 
 /// <summary>
 /// The in-memory entries shared by every store: typed reads that fall back to the caller's default,
-/// and a change flag that the file store uses to skip needless writes.
+/// and a change flag that the file store uses to skip needless writes. A number read as the other numeric kind
+/// converts when the conversion is exact, and text read as a number converts when it parses in the invariant
+/// culture; a read never changes the stored entry.
 /// </summary>
 internal sealed class PreferenceTable
 {
@@ -23,11 +27,38 @@ internal sealed class PreferenceTable
     public PreferenceKind KindOf(string? key) =>
         _entries.TryGetValue(key ?? "", out PreferenceValue value) ? value.Kind : PreferenceKind.None;
 
-    public int GetInt(string? key, int defaultValue) =>
-        TryGet(key, PreferenceKind.Int, out PreferenceValue value) ? value.Int : defaultValue;
+    public int GetInt(string? key, int defaultValue)
+    {
+        if (!_entries.TryGetValue(key ?? "", out PreferenceValue value))
+        {
+            return defaultValue;
+        }
 
-    public float GetFloat(string? key, float defaultValue) =>
-        TryGet(key, PreferenceKind.Float, out PreferenceValue value) ? value.Float : defaultValue;
+        return value.Kind switch
+        {
+            PreferenceKind.Int => value.Int,
+            PreferenceKind.Float when value.Float == MathF.Truncate(value.Float)
+                && value.Float >= int.MinValue && value.Float < -(float)int.MinValue => (int)value.Float,
+            PreferenceKind.String when int.TryParse(value.String, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) => parsed,
+            _ => defaultValue,
+        };
+    }
+
+    public float GetFloat(string? key, float defaultValue)
+    {
+        if (!_entries.TryGetValue(key ?? "", out PreferenceValue value))
+        {
+            return defaultValue;
+        }
+
+        return value.Kind switch
+        {
+            PreferenceKind.Float => value.Float,
+            PreferenceKind.Int when (double)(float)value.Int == value.Int => value.Int,
+            PreferenceKind.String when float.TryParse(value.String, NumberStyles.Float, CultureInfo.InvariantCulture, out float parsed) => parsed,
+            _ => defaultValue,
+        };
+    }
 
     public string GetString(string? key, string defaultValue) =>
         TryGet(key, PreferenceKind.String, out PreferenceValue value) ? value.String : defaultValue;

@@ -19,7 +19,7 @@ public sealed class TweenRunner
     private TweenRunner(World world)
     {
         _world = world;
-        world.AddSystem(FramePhase.Tweens, Step);
+        world.AddSystem(EngineSystems.Tweens, Step);
     }
 
     /// <summary>The world's runner, made and plugged into its frame on first use.</summary>

@@ -17,7 +17,7 @@ public sealed class UiLabel : UiDrawable
 
     private readonly List<TextItem> _items = new();
     private readonly List<string> _linkIds = new();
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
     private string _text = "";
     private string _family = DefaultFamily;
     private float _fontSize = 24f;
@@ -225,6 +225,13 @@ public sealed class UiLabel : UiDrawable
         _library = library;
         _face = library.Face(_family, pixelSize);
         _layout.Layout(_items, _face, _fontSize, box.X, box.Y, _wrap, _alignment);
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        _layout = new TextLayout();
+        _dirty = true;
     }
 
     private void Set<T>(ref T field, T value)

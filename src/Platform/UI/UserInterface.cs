@@ -29,7 +29,7 @@ public sealed class UserInterface
     {
         _world = world;
         Pointer = new PointerRouter(world, this);
-        world.AddSystem(FramePhase.PointerEvents, Pointer.Dispatch);
+        world.AddSystem(EngineSystems.PointerEvents, Pointer.Dispatch);
     }
 
     public static UserInterface Of(World world) => _interfaces.GetValue(world, static w => new UserInterface(w));

@@ -25,13 +25,11 @@ public sealed class ScriptedDayTests : IDisposable
     public ScriptedDayTests()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
     }
 
     public void Dispose()
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);

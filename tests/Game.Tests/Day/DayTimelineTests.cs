@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Tests.Support;
 using Platform;
@@ -175,6 +176,45 @@ public sealed class DayTimelineTests : IDisposable
         DayManager.StartCleanCountdown(4, 0f);
         Assert.False(DayManager.CLEAN_COUNTDOWN_IN_PROGRESS);
         Assert.False(DayManager.COUNTDOWN_HAS_BEGUN);
+    }
+
+    [Theory]
+    [InlineData("int", "6", 6, 7)]
+    [InlineData("text", "7", 7, 8)]
+    [InlineData("float", "9", 9, 10)]
+    [InlineData("int", "2147483647", int.MaxValue, int.MaxValue)]
+    public void A_finished_day_stores_the_next_day_from_a_day_stored_as_any_numeric_kind_and_never_wraps(
+        string storedAs, string stored, int played, int storedAfter)
+    {
+        var preferences = new MemoryPreferenceStore();
+        switch (storedAs)
+        {
+            case "int":
+                preferences.SetInt(CleanSaveKeys.CLEAN_DAY, int.Parse(stored, CultureInfo.InvariantCulture));
+                break;
+            case "float":
+                preferences.SetFloat(CleanSaveKeys.CLEAN_DAY, float.Parse(stored, CultureInfo.InvariantCulture));
+                break;
+            default:
+                preferences.SetString(CleanSaveKeys.CLEAN_DAY, stored);
+                break;
+        }
+
+        using var day = new DayWorld(preferences);
+        day.Load(GameScene.Name);
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 6f));
+        Assert.Equal(played, DayManager.DAY);
+        foreach (string tag in new[] { GlobalDefines.TAG_SUCKABLE, GlobalDefines.TAG_MOPABLE })
+        {
+            foreach (SceneObject left in day.World.FindAllWithTag(tag))
+            {
+                left.Destroy();
+            }
+        }
+
+        Assert.True(day.StepUntil(() => !DayManager.CLEAN_STARTED, 1.2f));
+        Assert.Equal(storedAfter, DayManager.DAY);
+        Assert.Equal(storedAfter, preferences.GetInt(CleanSaveKeys.CLEAN_DAY, 0));
     }
 
     [Theory]

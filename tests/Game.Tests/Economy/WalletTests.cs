@@ -50,6 +50,59 @@ public sealed class WalletTests : IDisposable
     }
 
     [Theory]
+    [InlineData("int", "5000", 5000d, true)]
+    [InlineData("float", "2.5", 2.5d, true)]
+    [InlineData("text", "1234.5", 1234.5d, true)]
+    [InlineData("text", "lots", 40d, false)]
+    public void A_stored_balance_of_another_kind_loads_when_it_converts_and_is_otherwise_kept_on_disk_until_the_balance_changes(
+        string storedAs, string stored, double loaded, bool readable)
+    {
+        var store = new MemoryPreferenceStore();
+        World world = GameStatics.NewWorld(store, new GameData { _startMoney = 40d });
+        switch (storedAs)
+        {
+            case "int":
+                store.SetInt("skcm", int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "float":
+                store.SetFloat("skcm", float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            default:
+                store.SetString("skcm", stored);
+                break;
+        }
+
+        GameStatics.LoadWallet(world);
+        SaveDataFacade.Save();
+
+        Assert.Equal(loaded, CurrencyController._pMoney);
+        if (readable)
+        {
+            Assert.Equal(loaded, QuelmEngine.PlayerPrefsUtils.GetDouble("skcm", -1d));
+        }
+        else
+        {
+            Assert.Equal(stored, store.GetString("skcm"));
+        }
+
+        CurrencyController.AddMoney(10d);
+        SaveDataFacade.Save();
+        Assert.Equal(loaded + 10d, QuelmEngine.PlayerPrefsUtils.GetDouble("skcm", -1d));
+    }
+
+    [Fact]
+    public void Experience_saturates_at_the_largest_count_instead_of_wrapping()
+    {
+        World world = GameStatics.NewWorld();
+        GameStatics.LoadWallet(world);
+
+        CurrencyController.AddXP(int.MaxValue);
+        CurrencyController.AddXP(1);
+
+        Assert.Equal(int.MaxValue, CurrencyController._pCurrentProgress);
+    }
+
+    [Theory]
     [InlineData(100d, 100d, 0d, false)]
     [InlineData(100d, 101d, 100d, true)]
     [InlineData(100d, 40d, 60d, false)]

@@ -75,6 +75,24 @@ public sealed class InventoryViewsTests : IDisposable
     }
 
     [Fact]
+    public void Each_slot_widget_shows_its_own_count()
+    {
+        InventoryStorage storage = Storage();
+        _layer.Init(storage);
+        _world.Step(0.02f);
+        storage.Modify(_soap, 2);
+        storage.Modify(_sponge, 3);
+        _world.Step(0.02f);
+        UserInterface.Of(_world).BuildDrawList();
+
+        string[] shown = _layer.Slots.Take(2)
+            .Select(s => string.Concat(s._stackText!.Layout.Glyphs.Select(g => char.ConvertFromUtf32(g.CodePoint))))
+            .ToArray();
+
+        Assert.Equal(new[] { "2", "3" }, shown);
+    }
+
+    [Fact]
     public void A_filled_slot_slides_in_over_a_quarter_second_and_an_emptied_one_slides_out_and_deactivates()
     {
         InventoryStorage storage = Storage();

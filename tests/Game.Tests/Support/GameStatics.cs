@@ -13,7 +13,6 @@ internal static class GameStatics
     public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets)
     {
         FrameworkStatics.ResetAll();
-        RunStatics.Reset();
         ResetDay();
         var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
         if (assets.Length > 0)

@@ -212,6 +212,27 @@ public class AnimatorTests : WorldTest
     }
 
     [Fact]
+    public void Clip_events_go_up_to_an_ancestor_reach_receivers_without_a_parameter_and_skip_a_misfit_with_one_warning()
+    {
+        var body = new SceneObject(World, "Body");
+        BodyListener listener = body.Attach<BodyListener>();
+        var door = new SceneObject(World, "Door", body.Transform);
+        ClipPlayer player = door.Attach<ClipPlayer>();
+        MotionClip swing = new MotionClip("Swing") { Looping = true }
+            .Curve("", "localPosition.x", KeyframeCurve.Linear(0f, 0f, 1f, 1f))
+            .Event(0.2f, nameof(BodyListener.Creak))
+            .Event(0.4f, nameof(BodyListener.Latch), "brass")
+            .Event(0.6f, nameof(BodyListener.Slam), "hard");
+        player.Clips.Add(swing);
+
+        player.Play("Swing");
+        Steps(5, 0.4f);
+
+        Assert.Equal(new[] { "creak", "latch brass", "creak", "latch brass" }, listener.Heard);
+        Assert.Single(Logged.TextsAt(LogLevel.Warning), t => t.Contains("'Slam'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_cloned_character_keeps_its_own_parameters_and_moves_its_own_parts()
     {
         SceneObject twin = _animator.Owner.Clone();
@@ -276,6 +297,20 @@ public class AnimatorTests : WorldTest
         public void Step(object? foot) => Steps.Add((string)foot!);
 
         public void Unmarked(object? argument) => Steps.Add("unmarked " + argument);
+    }
+
+    private sealed class BodyListener : Component
+    {
+        public List<string> Heard { get; } = new();
+
+        [MessageReceiver]
+        public void Creak() => Heard.Add("creak");
+
+        [MessageReceiver]
+        public void Latch(string metal) => Heard.Add("latch " + metal);
+
+        [MessageReceiver]
+        public void Slam(int force) => Heard.Add("slam " + force);
     }
 
     private sealed class IkSetter : Component, IHandGoalHook

@@ -48,8 +48,8 @@ public class FixedStepTests : WorldTest
             p.WhenPhysicsStep = self => deltas.Add($"physics {self.World.Time.Delta:0.###} frame {self.World.Time.FrameCount}");
             p.WhenFrame = self => deltas.Add($"update {self.World.Time.Delta:0.###}");
         });
-        World.AddSystem(FramePhase.PhysicsSimulation, () => deltas.Add($"simulation {World.Time.Delta:0.###}"));
-        World.AddSystem(FramePhase.Tweens, () => deltas.Add($"tweens {World.Time.Delta:0.###}"));
+        World.AddSystem(new FrameSystem("Test.Simulation", FramePhase.PhysicsSimulation, 0), () => deltas.Add($"simulation {World.Time.Delta:0.###}"));
+        World.AddSystem(new FrameSystem("Test.Tweens", FramePhase.Tweens, 0), () => deltas.Add($"tweens {World.Time.Delta:0.###}"));
 
         World.Step(0.045f);
 

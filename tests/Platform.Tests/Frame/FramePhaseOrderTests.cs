@@ -15,7 +15,7 @@ public class FramePhaseOrderTests : WorldTest
     {
         foreach (FramePhase phase in Enum.GetValues<FramePhase>())
         {
-            World.AddSystem(phase, () => Journal.Add("system " + phase));
+            World.AddSystem(new FrameSystem("Test." + phase, phase, 0), () => Journal.Add("system " + phase));
         }
 
         World.Scenes.Catalog.Register("First", _ => { });

@@ -50,8 +50,8 @@ public class HookExceptionTests : WorldTest
         world.Scenes.Catalog.Register("B", _ => { });
         world.Scenes.ActiveSceneChanged += (_, _) => Fail("ActiveSceneChanged");
         world.Scenes.ActiveSceneChanged += (_, _) => Journal.Add("By.ActiveSceneChanged");
-        world.AddSystem(FramePhase.Tweens, () => Fail("System"));
-        world.AddSystem(FramePhase.Tweens, () => Journal.Add("By.System"));
+        world.AddSystem(new FrameSystem("Test.Thrower", FramePhase.Tweens, 0), () => Fail("System"));
+        world.AddSystem(new FrameSystem("Test.Bystander", FramePhase.Tweens, 1), () => Journal.Add("By.System"));
         world.Scenes.Load("A");
 
         var throwerObject = new SceneObject(world, "Thrower");

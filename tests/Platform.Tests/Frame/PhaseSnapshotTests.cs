@@ -50,13 +50,13 @@ public class PhaseSnapshotTests : WorldTest
     {
         var ran = new List<string>();
         Probe doomed = MakeProbe("Doomed");
-        World.AddSystem(FramePhase.Tweens, () =>
+        World.AddSystem(new FrameSystem("Test.First", FramePhase.Tweens, 0), () =>
         {
             ran.Add($"first@{World.Time.FrameCount}");
             if (World.Time.FrameCount == 1)
             {
-                World.AddSystem(FramePhase.Tweens, () => ran.Add($"added@{World.Time.FrameCount}"));
-                World.AddSystem(FramePhase.EndOfFrameCleanup, () => ran.Add($"cleanup@{World.Time.FrameCount}"));
+                World.AddSystem(new FrameSystem("Test.Added", FramePhase.Tweens, 1), () => ran.Add($"added@{World.Time.FrameCount}"));
+                World.AddSystem(new FrameSystem("Test.Cleanup", FramePhase.EndOfFrameCleanup, 0), () => ran.Add($"cleanup@{World.Time.FrameCount}"));
                 doomed.Owner.Destroy();
             }
         });

@@ -106,7 +106,7 @@ public sealed class HttpRequestFrameTests : WorldTest
         Probe owner = MakeProbe("Owner");
         List<string> seen = new();
         owner.StartRoutine(WaitFor(request, seen));
-        World.AddSystem(FramePhase.Tweens, () => seen.Add("tweens, done=" + request.IsDone));
+        World.AddSystem(new FrameSystem("Test.Watch", FramePhase.Tweens, 0), () => seen.Add("tweens, done=" + request.IsDone));
         Steps(1);
         Assert.Equal("https://time.example/", Transport.Last.Request.Url.ToString());
 

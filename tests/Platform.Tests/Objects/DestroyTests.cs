@@ -85,7 +85,7 @@ public class DestroyTests : WorldTest
             SceneObject[] made = Enumerable.Range(0, 200).Select(i => new SceneObject(World, "Crumb") { Tag = "Crumb" }).ToArray();
             if (insideAFrame)
             {
-                World.AddSystem(FramePhase.Tweens, () => Array.ForEach(made, o => o.Destroy()));
+                World.AddSystem(new FrameSystem("Test.DestroyCrumbs" + round, FramePhase.Tweens, 0), () => Array.ForEach(made, o => o.Destroy()));
             }
             else
             {

@@ -19,6 +19,23 @@ public class ObjectRegistryTests : WorldTest
     }
 
     [Fact]
+    public void The_asset_list_drops_destroyed_assets_as_it_doubles_so_a_long_run_of_short_lived_assets_stays_small()
+    {
+        var kept = Enumerable.Range(0, 100).Select(i => new Material(ColorF.Red, "Kept" + i)).ToList();
+        int most = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            World.Destroy(new Material(ColorF.Blue, "Brief"));
+            most = Math.Max(most, AssetTracker.Tracked);
+        }
+
+        int live = World.Registry.Assets<Material>().Count;
+        Assert.InRange(live, kept.Count, kept.Count + 50);
+        Assert.InRange(most, live, Math.Max(256, 2 * live) + 2);
+        Assert.Equal(kept, World.Registry.Assets<Material>().Where(m => m.Name.StartsWith("Kept", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Assets_and_scene_objects_are_listed_by_class_in_creation_order_without_templates()
     {
         var first = new Material(ColorF.Red, "First");
@@ -58,6 +75,12 @@ public class ObjectRegistryTests : WorldTest
         Assert.Equal(512L * 512 * 4, ObjectRegistry.EstimateBytes(new RenderTarget(512)));
         Assert.Equal(4 * (12 + 12 + 8) + 6 * 4, ObjectRegistry.EstimateBytes(mesh));
         Assert.Equal(256 + 16 * 2, ObjectRegistry.EstimateBytes(material));
+
+        // A deferred clip weighs nothing until its samples are made.
+        var clip = Platform.Audio.SoundClip.Deferred("Later", 100, 2, 8000, Platform.Audio.ClipLoading.Decompressed, () => new float[200]);
+        Assert.Equal(0L, ObjectRegistry.EstimateBytes(clip));
+        _ = clip.Samples;
+        Assert.Equal(100L * 2 * 4, ObjectRegistry.EstimateBytes(clip));
     }
 
     [Fact]

@@ -69,12 +69,14 @@ public class TransformTests : WorldTest
     }
 
     [Fact]
-    public void A_parent_cannot_go_under_its_own_descendant()
+    public void A_parent_cannot_go_under_its_own_descendant_nor_a_leaf_under_itself()
     {
         var root = new SceneObject(World, "Root").Transform;
         var leaf = new SceneObject(World, "Leaf", new SceneObject(World, "Mid", root).Transform).Transform;
 
         Assert.Throws<InvalidOperationException>(() => root.SetParent(leaf));
+        Assert.Throws<InvalidOperationException>(() => leaf.SetParent(leaf));
+        Assert.Same(root, leaf.Root);
     }
 
     [Fact]

@@ -192,31 +192,49 @@ public class BodyTests : PhysicsScene
     }
 
     [Theory]
-    [InlineData(1f, 1.2f, 3f)]
-    [InlineData(0f, -1f, 0.6f)]
-    public void Bounce_returns_a_dropped_ball_to_near_its_height_and_none_leaves_it_down(float bounce, float minPeak, float maxPeak)
+    [InlineData(0f, 2f)]
+    [InlineData(0.5f, 2f)]
+    [InlineData(1f, 2f)]
+    [InlineData(0.5f, 0.83f)]
+    [InlineData(1f, 0.83f)]
+    public void A_dropped_ball_turns_back_at_the_floor_and_rises_to_the_bounce_squared_times_its_drop(float bounce, float drop)
     {
+        const float radius = 0.5f;
         BoxCollider floor = Floor();
         var material = new PhysicsMaterial("Rubber") { Bounce = bounce };
         floor.Material = material;
-        RigidBody ball = SphereBody(new Vector3(0f, 2.5f, 0f));
+        RigidBody ball = SphereBody(new Vector3(0f, drop + radius, 0f), radius);
         ball.AngularDrag = 0f;
         ball.Owner.Get<SphereCollider>()!.Material = material;
 
-        float peak = float.MinValue;
-        bool landed = false;
-        for (int i = 0; i < 150; i++)
+        // The gap under the ball where the step that turns its fall began, then the highest it gets before it falls again.
+        float? turnedAt = null;
+        float peak = 0f;
+        for (int i = 0; i < 200; i++)
         {
+            float speedBefore = ball.Velocity.Y, gapBefore = ball.Position.Y - radius;
             PhysicsSteps(1);
-            landed |= ball.Position.Y < 0.6f;
-            if (landed)
+            float gap = ball.Position.Y - radius;
+            if (turnedAt is null && speedBefore < 0f && ball.Velocity.Y >= 0f)
             {
-                peak = MathF.Max(peak, ball.Position.Y);
+                turnedAt = gapBefore;
+            }
+            else if (turnedAt is not null && ball.Velocity.Y < 0f && gap > 0.1f)
+            {
+                break;
+            }
+
+            if (turnedAt is not null)
+            {
+                peak = MathF.Max(peak, gap);
             }
         }
 
-        Assert.True(landed);
-        Assert.InRange(peak, minPeak, maxPeak);
+        Assert.NotNull(turnedAt);
+        Assert.InRange(turnedAt.Value, -0.01f, 0.01f);
+        float expected = bounce * bounce * drop;
+        // A stepped flight's highest step can sit up to g·dt²/8 (0.5 mm) over the height its speed gives.
+        Assert.InRange(peak, expected * 0.95f, MathF.Min(expected * 1.05f, drop) + 0.001f);
     }
 
     [Fact]

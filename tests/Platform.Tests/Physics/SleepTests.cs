@@ -65,6 +65,23 @@ public class SleepTests : PhysicsScene
         Assert.Equal(rested, item.Position);
     }
 
+    /// <summary>Size of a floating box, its spin about Y, and whether it falls asleep: its ends' speed decides.</summary>
+    [Theory]
+    [InlineData(8f, 0.04f, false)]
+    [InlineData(0.2f, 0.3f, true)]
+    [InlineData(1f, 0.01f, true)]
+    public void A_turning_body_sleeps_once_its_farthest_point_is_slow_whatever_its_size(float length, float spin, bool sleeps)
+    {
+        RigidBody body = BoxBody(Vector3.Zero, new Vector3(length, 0.1f, 0.1f));
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.AngularVelocity = new Vector3(0f, spin, 0f);
+
+        PhysicsSteps(60);
+
+        Assert.Equal(sleeps, body.IsSleeping);
+    }
+
     /// <summary>Pulls whatever stays inside its trigger towards it, as a nozzle does.</summary>
     private sealed class Tug : Component
     {

@@ -14,6 +14,40 @@ public class SlotListTests
     private static string Names(SlotList<Item> list) => string.Join("", list.Items.Select(i => i.Name));
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(200)]
+    public void A_list_nobody_reads_closes_its_holes_as_items_come_and_go_and_keeps_order(int live)
+    {
+        SlotList<Item> list = NewList();
+        var kept = new List<Item>();
+        for (int i = 0; i < live; i++)
+        {
+            var item = new Item("k" + i);
+            kept.Add(item);
+            list.Add(item);
+        }
+
+        // Churn between the kept items, as drawers come and go headless where nothing reads the list.
+        int mostSlots = 0;
+        for (int round = 0; round < 5_000; round++)
+        {
+            var passing = new Item("p" + round);
+            list.Add(passing);
+            list.Remove(kept[round % live]);
+            kept[round % live] = new Item("k" + round);
+            list.Add(kept[round % live]);
+            list.Remove(passing);
+            mostSlots = Math.Max(mostSlots, list.SlotCount);
+        }
+
+        Assert.InRange(mostSlots, live, (2 * live) + 2);
+        Assert.Equal(live, list.Count);
+        Assert.All(kept, item => Assert.True(list.Contains(item)));
+        Assert.All(list.Items, item => Assert.Equal(item.Slot, list.IndexOf(item)));
+    }
+
+    [Theory]
     [InlineData("abcde", "", "abcde")]
     [InlineData("abcde", "a", "bcde")]
     [InlineData("abcde", "e", "abcd")]

@@ -26,7 +26,6 @@ public sealed class FilePreferenceStoreCorruptionTests : IDisposable
         { "no format", Encoding.UTF8.GetBytes("""{"entries":{"level":{"int":4}}}""") },
         { "unknown format", Encoding.UTF8.GetBytes("""{"format":2,"entries":{"level":{"int":4}}}""") },
         { "entries not an object", Encoding.UTF8.GetBytes("""{"format":1,"entries":[{"int":4}]}""") },
-        { "key with a broken escape", Encoding.UTF8.GetBytes("""{"format":1,"entries":{"\uD800":{"int":4}}}""") },
         { "newlines and control bytes", Encoding.Latin1.GetBytes("{\"format\":1,\n\"entries\":\u001b[31m\n\u0007\u00ff\r\nrest") },
         { "a broken literal across lines", Encoding.Latin1.GetBytes("{\"format\":1,\"entries\":tru\n\u001b[31me\u0007\u00ff}") },
     };
@@ -59,14 +58,14 @@ public sealed class FilePreferenceStoreCorruptionTests : IDisposable
     [InlineData(new byte[] { (byte)'a' }, 9, "")]
     public void An_excerpt_shows_printable_ascii_as_it_is_and_escapes_every_other_byte(byte[] bytes, int start, string expected)
     {
-        Assert.Equal(expected, FilePreferenceStore.Excerpt(bytes, start));
+        Assert.Equal(expected, PreferenceFileReader.Excerpt(bytes, start));
     }
 
     [Fact]
     public void An_excerpt_stops_before_40_characters_without_cutting_an_escape()
     {
-        string fromText = FilePreferenceStore.Excerpt(Encoding.ASCII.GetBytes(new string('x', 100)), 0);
-        string fromControls = FilePreferenceStore.Excerpt(Enumerable.Repeat((byte)0x01, 100).ToArray(), 0);
+        string fromText = PreferenceFileReader.Excerpt(Encoding.ASCII.GetBytes(new string('x', 100)), 0);
+        string fromControls = PreferenceFileReader.Excerpt(Enumerable.Repeat((byte)0x01, 100).ToArray(), 0);
 
         Assert.Equal(new string('x', 40), fromText);
         Assert.Equal(string.Concat(Enumerable.Repeat("\\x01", 10)), fromControls);
@@ -175,16 +174,53 @@ public sealed class FilePreferenceStoreCorruptionTests : IDisposable
         File.WriteAllText(_path, file);
 
         using var log = Log.Capture();
-        var store = new FilePreferenceStore(_path);
+        var store = new FilePreferenceStore(_path, () => Now);
 
         Assert.Equal(new[] { "good float", "good int", "good text" }, store.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(5, store.GetInt("good int"));
         Assert.Equal(-0.0025f, store.GetFloat("good float"));
         Assert.Equal("ok", store.GetString("good text"));
-        Assert.Equal(11, log.Count(LogLevel.Warning));
+        Assert.Equal(12, log.Count(LogLevel.Warning));
         Assert.True(log.Contains(LogLevel.Warning, $"[Preferences] skipped the malformed entry \"float as number\" in {_path}"));
+        Assert.True(log.Contains(LogLevel.Warning, "[Preferences] skipped the malformed entry \"broken text\" in " + _path));
         Assert.Equal(0, log.Count(LogLevel.Error));
-        Assert.True(File.Exists(_path));
-        Assert.False(store.IsDirty);
+        Assert.Equal(file, File.ReadAllText(_path));
+        Assert.Equal(file, File.ReadAllText(_path + ".corrupt-20310203040506"));
+        Assert.True(store.IsDirty);
+    }
+
+    public static TheoryData<string, string, string?> OneFlaw => new()
+    {
+        { "a byte-order mark", "\uFEFF" + """{"format":1,"entries":{"day":{"int":7},"name":{"string":"Ada"}}}""", null },
+        { "a key with a lone surrogate", """{"format":1,"entries":{"day":{"int":7},"\uD800x":{"int":4},"name":{"string":"Ada"}}}""", "\\uD800x" },
+        { "a value nested 100 deep", """{"format":1,"entries":{"day":{"int":7},"deep":""" + new string('[', 100) + new string(']', 100) + ""","name":{"string":"Ada"}}}""", "deep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFlaw))]
+    public void One_flaw_drops_only_its_entry_with_a_warning_naming_the_key_and_a_copy_kept_aside(string shape, string file, string? droppedKey)
+    {
+        File.WriteAllText(_path, file, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(_path, () => Now);
+
+        Assert.Equal(7, store.GetInt("day"));
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal(2, store.Keys.Count);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+        string aside = _path + ".corrupt-20310203040506";
+        if (droppedKey is null)
+        {
+            Assert.Equal(0, log.Count(LogLevel.Warning));
+            Assert.False(File.Exists(aside), shape);
+            return;
+        }
+
+        Assert.True(log.Contains(LogLevel.Warning, $"[Preferences] skipped the malformed entry \"{droppedKey}\" in {_path}"), shape);
+        Assert.Equal(file, File.ReadAllText(aside));
+        store.Flush();
+        _ = new FilePreferenceStore(_path, () => Now.AddSeconds(1));
+        Assert.Single(Directory.GetFiles(_folder.Root, "*.corrupt-*"));
     }
 }

@@ -218,7 +218,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var store = new FilePreferenceStore(_path);
         store.SetInt("coins", 1);
-        store.AfterTemporaryWritten = _ => Directory.CreateDirectory(_path);
+        store.AtFlushStep = (step, _) =>
+        {
+            if (step == FilePreferenceStore.FlushStep.TemporaryWritten)
+            {
+                Directory.CreateDirectory(_path);
+            }
+        };
 
         using (Log.Capture())
         {
@@ -232,7 +238,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_crash_mid_flush_leaves_the_old_file_complete(bool hadSavedBefore)
+    public void A_disk_failure_mid_flush_leaves_the_old_file_complete(bool hadSavedBefore)
     {
         var store = new FilePreferenceStore(_path);
         byte[]? before = null;
@@ -246,10 +252,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         store.SetInt("level", 2);
         store.SetString("name", "new");
-        store.AfterTemporaryWritten = temporaryPath =>
+        store.AtFlushStep = (step, temporaryPath) =>
         {
-            Assert.True(File.Exists(temporaryPath));
-            throw new IOException("simulated power loss");
+            if (step == FilePreferenceStore.FlushStep.TemporaryWritten)
+            {
+                Assert.True(File.Exists(temporaryPath));
+                throw new IOException("simulated disk failure");
+            }
         };
         using (Log.Capture())
         {
@@ -269,7 +278,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
             Assert.Empty(afterCrash.Keys);
         }
 
-        store.AfterTemporaryWritten = null;
+        store.AtFlushStep = null;
         store.Flush();
 
         var afterRetry = new FilePreferenceStore(_path);

@@ -29,47 +29,54 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(PreferenceKind.String, store.KindOf("name"));
     }
 
-    [Theory]
-    [InlineData("memory", PreferenceKind.Int)]
-    [InlineData("memory", PreferenceKind.Float)]
-    [InlineData("memory", PreferenceKind.String)]
-    [InlineData("memory", PreferenceKind.None)]
-    [InlineData("file", PreferenceKind.Int)]
-    [InlineData("file", PreferenceKind.Float)]
-    [InlineData("file", PreferenceKind.String)]
-    [InlineData("file", PreferenceKind.None)]
-    public void Reading_as_another_kind_gives_the_callers_default(string storeName, PreferenceKind written)
+    public static TheoryData<string, string, int, float> KindConversions => new()
     {
-        IPreferenceStore store = Create(storeName);
-        switch (written)
-        {
-            case PreferenceKind.Int:
-                store.SetInt("k", 7);
-                break;
-            case PreferenceKind.Float:
-                store.SetFloat("k", 7f);
-                break;
-            case PreferenceKind.String:
-                store.SetString("k", "7");
-                break;
-        }
+        // written as, text or number, GetInt(default -1), GetFloat(default -1)
+        { "int", "7", 7, 7f },
+        { "int", "16777217", 16777217, -1f },
+        { "int", "2147483647", int.MaxValue, -1f },
+        { "float", "7", 7, 7f },
+        { "float", "-0.5", -1, -0.5f },
+        { "float", "3e9", -1, 3e9f },
+        { "float", "2147483648", -1, 2147483648f },
+        { "float", "-2147483648", int.MinValue, -2147483648f },
+        { "float", "NaN", -1, float.NaN },
+        { "text", "7", 7, 7f },
+        { "text", " 7 ", 7, 7f },
+        { "text", "1.5", -1, 1.5f },
+        { "text", "1,5", -1, -1f },
+        { "text", "seven", -1, -1f },
+        { "text", "", -1, -1f },
+    };
 
-        if (written != PreferenceKind.Int)
+    [Theory]
+    [MemberData(nameof(KindConversions))]
+    public void A_number_of_the_other_kind_converts_when_exact_and_text_when_it_parses_and_the_entry_stays_as_stored(
+        string writtenAs, string written, int expectedInt, float expectedFloat)
+    {
+        using var culture = new CultureScope("de-DE");
+        foreach (string storeName in new[] { "memory", "file" })
         {
-            Assert.Equal(-1, store.GetInt("k", -1));
-        }
+            IPreferenceStore store = Create(storeName);
+            switch (writtenAs)
+            {
+                case "int":
+                    store.SetInt("k", int.Parse(written, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "float":
+                    store.SetFloat("k", float.Parse(written, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    store.SetString("k", written);
+                    break;
+            }
 
-        if (written != PreferenceKind.Float)
-        {
-            Assert.Equal(-1f, store.GetFloat("k", -1f));
+            PreferenceKind kind = store.KindOf("k");
+            Assert.Equal(expectedInt, store.GetInt("k", -1));
+            Assert.Equal(expectedFloat, store.GetFloat("k", -1f));
+            Assert.Equal(writtenAs == "text" ? written : "fallback", store.GetString("k", "fallback"));
+            Assert.Equal(kind, store.KindOf("k"));
         }
-
-        if (written != PreferenceKind.String)
-        {
-            Assert.Equal("fallback", store.GetString("k", "fallback"));
-        }
-
-        Assert.Equal(written, store.KindOf("k"));
     }
 
     [Theory]
@@ -83,6 +90,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(PreferenceKind.String, store.KindOf("level"));
         Assert.Equal(0, store.GetInt("level"));
+        Assert.Equal(0f, store.GetFloat("level"));
         Assert.Equal("three", store.GetString("level"));
     }
 

@@ -7,7 +7,8 @@ namespace QuelmEngine;
 /// <summary>
 /// How bool, long, unsigned long, double and date-time values live in the preference store, which holds only integers,
 /// floats and text. Text is written and read with the invariant culture, so a value written under one locale reads
-/// back under any other. A missing key or a text that does not parse gives the caller's default.
+/// back under any other. A value stored as an integer or a float reads as a long, unsigned long or double when it
+/// converts exactly. A missing key or a text that does not parse gives the caller's default.
 /// </summary>
 public static class PlayerPrefsUtils
 {
@@ -21,20 +22,28 @@ public static class PlayerPrefsUtils
 
     public static void SetBool(string saveKey, bool value) => Store.SetInt(saveKey, value ? 1 : 0);
 
+    private const double TWO_TO_THE_63 = 9223372036854775808d;
+
     public static long GetLong(string saveKey, long defaultValue) =>
-        GetStringAsValue(saveKey, defaultValue, static (string text, out long value) =>
+        TryGetStoredNumber(saveKey, out double number)
+            ? IsWhole(number) && number >= -TWO_TO_THE_63 && number < TWO_TO_THE_63 ? (long)number : defaultValue
+            : GetStringAsValue(saveKey, defaultValue, static (string text, out long value) =>
             long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value));
 
     public static void SetLong(string saveKey, long value) => SetValueAsString(saveKey, value);
 
     public static ulong GetULong(string saveKey, ulong defaultValue) =>
-        GetStringAsValue(saveKey, defaultValue, static (string text, out ulong value) =>
+        TryGetStoredNumber(saveKey, out double number)
+            ? IsWhole(number) && number >= 0d && number < 2d * TWO_TO_THE_63 ? (ulong)number : defaultValue
+            : GetStringAsValue(saveKey, defaultValue, static (string text, out ulong value) =>
             ulong.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value));
 
     public static void SetULong(string saveKey, ulong value) => SetValueAsString(saveKey, value);
 
     public static double GetDouble(string saveKey, double defaultValue) =>
-        GetStringAsValue(saveKey, defaultValue, static (string text, out double value) =>
+        TryGetStoredNumber(saveKey, out double number)
+            ? number
+            : GetStringAsValue(saveKey, defaultValue, static (string text, out double value) =>
             double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out value));
 
     /// <summary>The shortest text that reads back as the same double (fifteen digits would round some values).</summary>
@@ -68,6 +77,20 @@ public static class PlayerPrefsUtils
 
         return tryParseFunc(Store.GetString(saveKey), out T value) ? value : defaultValue;
     }
+
+    /// <summary>An integer or float entry as the double it converts to exactly.</summary>
+    private static bool TryGetStoredNumber(string saveKey, out double number)
+    {
+        number = Store.KindOf(saveKey) switch
+        {
+            PreferenceKind.Int => Store.GetInt(saveKey),
+            PreferenceKind.Float => Store.GetFloat(saveKey),
+            _ => double.NaN,
+        };
+        return Store.KindOf(saveKey) is PreferenceKind.Int or PreferenceKind.Float;
+    }
+
+    private static bool IsWhole(double number) => double.IsFinite(number) && number == Math.Floor(number);
 
     public static void SetValueAsString<T>(string saveKey, T value)
     {

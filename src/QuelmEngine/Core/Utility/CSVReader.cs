@@ -12,7 +12,7 @@ namespace QuelmEngine;
 /// </summary>
 public class CSVReader
 {
-    /// <summary>A comma outside quoted text: one followed by an even number of quotes up to the end of the line.</summary>
+    /// <summary>A comma outside quoted text: one followed by an even number of quotes up to the end of the line (the rule the split follows).</summary>
     public static readonly string SPLIT_RE;
 
     /// <summary>CR LF, LF CR, a lone LF or a lone CR, tried in that order.</summary>
@@ -20,7 +20,6 @@ public class CSVReader
 
     public static readonly char[] TRIM_CHARS;
 
-    private static readonly Regex _sSplit;
     private static readonly Regex _sLineSplit;
 
     static CSVReader()
@@ -28,7 +27,6 @@ public class CSVReader
         SPLIT_RE = ",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))";
         LINE_SPLIT_RE = "\\r\\n|\\n\\r|\\n|\\r";
         TRIM_CHARS = new[] { '"' };
-        _sSplit = new Regex(SPLIT_RE, RegexOptions.Compiled | RegexOptions.CultureInvariant);
         _sLineSplit = new Regex(LINE_SPLIT_RE, RegexOptions.Compiled | RegexOptions.CultureInvariant);
     }
 
@@ -52,10 +50,10 @@ public class CSVReader
             return rows;
         }
 
-        string[] header = _sSplit.Split(lines[0]);
+        string[] header = SplitFields(lines[0]);
         for (int i = 1; i < lines.Length; i++)
         {
-            string[] values = _sSplit.Split(lines[i]);
+            string[] values = SplitFields(lines[i]);
             if (values.Length == 0 || values[0].Length == 0)
             {
                 continue;
@@ -72,6 +70,32 @@ public class CSVReader
         }
 
         return rows;
+    }
+
+    /// <summary>
+    /// Splits a line at the commas <see cref="SPLIT_RE"/> matches, in one pass: a comma splits when the quotes after it
+    /// on the line are even in number, which is the line's quote count less those before it.
+    /// </summary>
+    internal static string[] SplitFields(string line)
+    {
+        int quotesAfter = line.AsSpan().Count('"');
+        var fields = new List<string>();
+        int start = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"')
+            {
+                quotesAfter--;
+            }
+            else if (line[i] == ',' && quotesAfter % 2 == 0)
+            {
+                fields.Add(line[start..i]);
+                start = i + 1;
+            }
+        }
+
+        fields.Add(line[start..]);
+        return fields.ToArray();
     }
 
     private static object ParseField(string piece)

@@ -53,6 +53,7 @@ public static class SimpleMathParser
 
         bool implicitMultiplication = (parseOptions & EParseOptions.IMPLICIT_MULTIPLICATION) != 0;
         bool expectingOperand = true;
+        var run = new NameRun(expr);
         int index = 0;
         while (index < expr.Length)
         {
@@ -64,7 +65,7 @@ public static class SimpleMathParser
                     index += numberLength;
                     expectingOperand = false;
                 }
-                else if (IsName(expr, index, out int nameLength, out string? name, out bool isFunction, parseOptions))
+                else if (IsName(expr, index, ref run, out int nameLength, out string? name, out bool isFunction, parseOptions))
                 {
                     if (isFunction)
                     {
@@ -111,7 +112,7 @@ public static class SimpleMathParser
                 index++;
                 expectingOperand = true;
             }
-            else if (implicitMultiplication && StartsOperand(expr, index, parseOptions))
+            else if (implicitMultiplication && StartsOperand(expr, index, ref run, parseOptions))
             {
                 // Read the same place again, now as the right-hand operand.
                 onOperator?.Invoke("*", 0);
@@ -215,6 +216,12 @@ public static class SimpleMathParser
     /// </summary>
     public static bool IsName(string str, int start, out int length, out string? name, out bool isFunction, EParseOptions options)
     {
+        var run = new NameRun(str);
+        return IsName(str, start, ref run, out length, out name, out isFunction, options);
+    }
+
+    private static bool IsName(string str, int start, ref NameRun run, out int length, out string? name, out bool isFunction, EParseOptions options)
+    {
         length = 0;
         name = null;
         isFunction = false;
@@ -230,12 +237,7 @@ public static class SimpleMathParser
             return false;
         }
 
-        int end = start + 1;
-        while (end < str.Length && (char.IsAsciiLetterOrDigit(str[end]) || str[end] == '_'))
-        {
-            end++;
-        }
-
+        int end = run.EndFrom(start);
         length = end - start;
         isFunction = end < str.Length && str[end] == '(';
         if (singleLetter)
@@ -254,6 +256,34 @@ public static class SimpleMathParser
         return true;
     }
 
-    private static bool StartsOperand(string str, int index, EParseOptions options) =>
-        str[index] == '(' || IsNumber(str, index, out _, out _) || IsName(str, index, out _, out _, out _, options);
+    private static bool StartsOperand(string str, int index, ref NameRun run, EParseOptions options) =>
+        str[index] == '(' || IsNumber(str, index, out _, out _) || IsName(str, index, ref run, out _, out _, out _, options);
+
+    /// <summary>
+    /// The end of the run of name characters last scanned: one-letter variables read the same run letter by letter,
+    /// and scanning it anew for each would make a long product of variables quadratic.
+    /// </summary>
+    private struct NameRun(string text)
+    {
+        private int _start = -1;
+        private int _end = -1;
+
+        public int EndFrom(int start)
+        {
+            if (start > _start && start < _end)
+            {
+                return _end;
+            }
+
+            int end = start + 1;
+            while (end < text.Length && (char.IsAsciiLetterOrDigit(text[end]) || text[end] == '_'))
+            {
+                end++;
+            }
+
+            _start = start;
+            _end = end;
+            return end;
+        }
+    }
 }

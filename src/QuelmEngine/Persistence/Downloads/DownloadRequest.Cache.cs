@@ -61,6 +61,25 @@ public partial class DownloadRequest
         return writeCacheFile(localFilePath, bytes, "Failed to write download [" + requestName + "] to file!");
     }
 
+    /// <summary>Renames the body that streamed to a temporary file into <see cref="localFilePath"/>.</summary>
+    private bool cacheStreamedDownload()
+    {
+        Log("Download complete. Writing download to file [" + localFilePath + "]");
+        try
+        {
+            File.Move(_streamedBodyPath!, localFilePath, overwrite: true);
+            _streamedBodyCachedAt = localFilePath;
+            _streamedBodyPath = null;
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Platform.Diagnostics.Log.Error("Failed to write download [" + requestName + "] to file! Error [" + exception.Message + "]");
+            discardStreamedBody();
+            return false;
+        }
+    }
+
     /// <summary>Writes the response headers beside the copy, with the copy's URL; true when nothing was to be written or it was.</summary>
     public bool cacheHeaderInfo()
     {

@@ -10,6 +10,14 @@ namespace QuelmEngine;
 // The per-frame step, the engine requests it drives and what callers read from them.
 public partial class DownloadRequest
 {
+    /// <summary>The largest body an attempt takes from any source; past it the attempt fails. Default 256 MiB.</summary>
+    public long maxDownloadBytes = HttpRequest.DefaultMaxBodyBytes;
+
+    // A cached remote body streams to this temporary file in the data folder and is renamed into the cache once accepted.
+    private string? _streamedBodyPath;
+
+    // Where the accepted streamed body now lies: the cached copy.
+    private string? _streamedBodyCachedAt;
     /// <summary>True when the engine's web request is used and the attempt has a request.</summary>
     public bool _pHasResponse => _downloadLibraryUsed == EDownloadLibrary.KELVRA_WEBREQUEST && _kelvraWebRequest is not null;
 
@@ -27,7 +35,12 @@ public partial class DownloadRequest
             }
 
             HttpRequest request = _kelvraWebRequest!;
-            return request.IsDone && request.Error is null ? request.Text : "";
+            if (!request.IsDone || request.Error is not null)
+            {
+                return "";
+            }
+
+            return _streamedBodyCachedAt is { } cached ? ReadCachedText(cached) : request.Text;
         }
     }
 
@@ -186,6 +199,10 @@ public partial class DownloadRequest
             _hasBeenDownloaded = true;
             Log("Download complete. Response code [" + code.ToString(CultureInfo.InvariantCulture) + "]");
             processResponseHeaders(request);
+            if (_downloadLocation == DownloadLocation.REMOTE)
+            {
+                replaceFarServerDate();
+            }
             if (_assetTypeExpected == EDownloadAssetType.ASSET_BUNDLE)
             {
                 _assetBundleFromKelvraWebRequest = GetAssetBundleFromKelvraWebRequest(request);
@@ -195,7 +212,8 @@ public partial class DownloadRequest
             if (rejection is null)
             {
                 // Only an accepted response is cached: a partial body must never become the stored copy.
-                if (!cacheDownload(request.Body) || !cacheHeaderInfo())
+                bool cached = _streamedBodyPath is not null ? cacheStreamedDownload() : cacheDownload(request.Body);
+                if (!cached || !cacheHeaderInfo())
                 {
                     _hasEncounteredFatalError = true;
                     _currentStatus = DownloadStatus.ERROR;
@@ -249,6 +267,17 @@ public partial class DownloadRequest
             return "Download had response code 206 ( partial content )";
         }
 
+        if (code == 304)
+        {
+            // Nothing here asks whether a copy is still current, so there is no copy for a 304 to stand for.
+            return "Download had response code 304 ( not modified ) with no copy to serve";
+        }
+
+        if (IsCacheWritten(doCacheDownload) && StoredBodyLength(request) == 0 && !(code == 200 && request.GetResponseHeader("Content-Length") == "0"))
+        {
+            return "Download had an empty body that the response did not announce ( 200 with a length of 0 )";
+        }
+
         if (request.Handling == ResponseHandling.Texture && doFail8x8Textures && request.Texture is { Width: 8, Height: 8 })
         {
             return "Download had 8x8 pixel texture. Assuming failed/corrupt download.";
@@ -266,6 +295,57 @@ public partial class DownloadRequest
     {
         _kelvraWebRequest?.Dispose();
         _kelvraWebRequest = null;
+        discardStreamedBody();
+        _streamedBodyCachedAt = null;
+    }
+
+    /// <summary>Builds and sends an attempt's request within the body limit; a cached remote body goes straight to a file.</summary>
+    private HttpRequest sendAttemptRequest(
+        string url, IReadOnlyList<KeyValuePair<string, string>>? form, string? postData, string? postDataContentType, IReadOnlyDictionary<string, string>? requestHeaders)
+    {
+        HttpRequest request = CreateKelvraWebRequest(url, form, postData, postDataContentType);
+        request.MaxBodyBytes = maxDownloadBytes;
+        if (IsCacheWritten(doCacheDownload) && _assetTypeExpected is EDownloadAssetType.NONE or EDownloadAssetType.TEXT && Directory.Exists(_dataPath))
+        {
+            _streamedBodyPath = Path.Combine(_dataPath, ".download-" + Guid.NewGuid().ToString("N") + ".tmp");
+            request.BodyFile = _streamedBodyPath;
+        }
+
+        SendKelvraWebRequest(request, _assetTypeExpected, doCacheDownload, requestHeaders);
+        return request;
+    }
+
+    private long StoredBodyLength(HttpRequest request)
+    {
+        if (_streamedBodyPath is null)
+        {
+            return request.Body.Length;
+        }
+
+        FileInfo file = new(_streamedBodyPath);
+        return file.Exists ? file.Length : 0;
+    }
+
+    private void discardStreamedBody()
+    {
+        if (_streamedBodyPath is not null)
+        {
+            FileHelper.SafeDeleteFile(_streamedBodyPath);
+            _streamedBodyPath = null;
+        }
+    }
+
+    private static string ReadCachedText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Platform.Diagnostics.Log.Error(LOG_TAG + "Could not read the cached copy [" + path + "]: " + exception.Message);
+            return "";
+        }
     }
 
     // On a phone "jar:" addresses a file inside the app package; the engine's hook turns it into this desktop's own URL.

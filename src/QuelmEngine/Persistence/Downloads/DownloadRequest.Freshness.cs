@@ -5,6 +5,8 @@ namespace QuelmEngine;
 // When a copy is fresh, and the decision that ends a successful attempt.
 public partial class DownloadRequest
 {
+    /// <summary>How far a remote response's "DATE" may stand from the local clock before the arrival time replaces it.</summary>
+    public static readonly TimeSpan MAX_SERVER_CLOCK_DRIFT = TimeSpan.FromDays(1);
     /// <summary>When the copy was downloaded, in UTC, so that a change of the clock's zone cannot shift its expiry.</summary>
     protected internal DateTime _downloadTime;
 
@@ -51,7 +53,7 @@ public partial class DownloadRequest
                 parseDownloadTime();
             }
 
-            return _cacheTimeout > TimeSpan.Zero && _world.WallClock.UtcNow < _downloadTime + _cacheTimeout;
+            return _cacheTimeout > TimeSpan.Zero && _world.WallClock.UtcNow < ExpiryOf(_downloadTime, _cacheTimeout);
         }
     }
 
@@ -132,6 +134,25 @@ public partial class DownloadRequest
 
         endSucceeded();
     }
+
+    /// <summary>
+    /// A remote response whose "DATE" stands more than <see cref="MAX_SERVER_CLOCK_DRIFT"/> from the local clock as it
+    /// arrives would keep its copy fresh for years, or never: the arrival time replaces it before the headers are cached.
+    /// </summary>
+    private void replaceFarServerDate()
+    {
+        DateTime now = _world.WallClock.UtcNow;
+        if (_responseHeaders is not null && _responseHeaders.TryGetValue(DATE_KEY, out string? date) && TryParseDate(date, out DateTime utc)
+            && (utc - now).Duration() > MAX_SERVER_CLOCK_DRIFT)
+        {
+            Log("Server date [" + date + "] is more than a day from the local clock; using the arrival time");
+            _responseHeaders[DATE_KEY] = HttpDate.Format(now);
+        }
+    }
+
+    // A date near the end of the calendar plus a lifetime saturates instead of overflowing.
+    private static DateTime ExpiryOf(DateTime downloaded, TimeSpan lifetime) =>
+        downloaded > DateTime.MaxValue - lifetime ? DateTime.MaxValue : downloaded + lifetime;
 
     // The exact HTTP date first; a lenient invariant parse after that.
     private static bool TryParseDate(string text, out DateTime utc) =>

@@ -92,7 +92,7 @@ public partial class DownloadRequest
         _downloadLibraryUsed = _downloadLibrary;
         if (!refuseLibrary(rawPost: false))
         {
-            _kelvraWebRequest = CreateAndSendKelvraWebRequest(url, _assetTypeExpected, doCacheDownload, null, null, null, null);
+            _kelvraWebRequest = sendAttemptRequest(url, null, null, null, null);
         }
     }
 
@@ -110,8 +110,7 @@ public partial class DownloadRequest
             return;
         }
 
-        _kelvraWebRequest = CreateAndSendKelvraWebRequest(
-            url, _assetTypeExpected, doCacheDownload, hasForm ? FormFields() : null, rawPost ? _postData : null, rawPost ? "application/json" : null, formHeaders);
+        _kelvraWebRequest = sendAttemptRequest(url, hasForm ? FormFields() : null, rawPost ? _postData : null, rawPost ? "application/json" : null, formHeaders);
         Log("Request sent [" + url + "]");
     }
 
@@ -210,6 +209,7 @@ public partial class DownloadRequest
         _attemptAccepted = false;
         Log("Request failed [" + _pErrorString + "]");
         dropAttemptBundle();
+        discardStreamedBody();
         destroyUpdateObject();
         if (_currentStatus != DownloadStatus.ERROR)
         {

@@ -72,6 +72,26 @@ public class CsvReaderTests
             log.TextsAt(LogLevel.Error));
     }
 
+    [Fact]
+    public void EveryLineOfCommasQuotesAndLettersSplitsWhereTheQuoteParityRuleSplitsIt()
+    {
+        // Every line up to seven characters over three symbols, against the rule as a regular expression.
+        var rule = new System.Text.RegularExpressions.Regex(CSVReader.SPLIT_RE);
+        var lines = new List<string> { "" };
+        for (int length = 1; length <= 7; length++)
+        {
+            foreach (string shorter in lines.Where(l => l.Length == length - 1).ToArray())
+            {
+                lines.AddRange(new[] { shorter + "a", shorter + ",", shorter + "\"" });
+            }
+        }
+
+        foreach (string line in lines)
+        {
+            Assert.Equal(rule.Split(line), CSVReader.SplitFields(line));
+        }
+    }
+
     private static List<Dictionary<string, object>> ReadText(string text)
     {
         var world = new World().MakeCurrent();

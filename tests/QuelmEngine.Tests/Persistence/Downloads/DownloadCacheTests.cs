@@ -216,7 +216,9 @@ public class DownloadCacheTests
     public void A_write_that_fails_half_way_leaves_no_file_under_its_final_name(string failing)
     {
         using var fixture = new DownloadWorld();
-        DownloadRequest request = fixture.Make<DownloadRequest_RemoteWCaching>();
+
+        // A texture's bytes are held for decoding and written here; a plain body streams to its file while it arrives.
+        DownloadRequest request = fixture.Make<DownloadRequest_RemoteWCaching>(configure: r => r.SetAssetType(EDownloadAssetType.TEXTURE));
         int writes = 0;
         request._writeTemporaryFile = (path, bytes) =>
         {
@@ -230,7 +232,7 @@ public class DownloadCacheTests
         };
 
         request.Send();
-        fixture.Run(request, pending => pending.Answer(200, body: "remote body"));
+        fixture.Run(request, pending => pending.Answer(200, DownloadRequestAttemptTests.Png8x9));
 
         Assert.Equal(new[] { ("fail", DownloadStatus.ERROR) }, fixture.Ends);
         Assert.True(request._pHasEncounteredFatalError);

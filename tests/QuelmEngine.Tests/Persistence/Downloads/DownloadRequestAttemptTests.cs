@@ -9,7 +9,7 @@ public class DownloadRequestAttemptTests
 
     // 8 by 8 and 8 by 9 pixels of one colour.
     private static readonly byte[] Png8x8 = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAgAAAAICAYAAADED76LAAAAEklEQVR42mP4z8DwHx9mGBkKAMLXf4HVAzL9AAAAAElFTkSuQmCC");
-    private static readonly byte[] Png8x9 = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAgAAAAJCAYAAAAPU20uAAAAE0lEQVR42mP4z8DwHx9mGFUAxgA6fo9xA6szFgAAAABJRU5ErkJggg==");
+    internal static readonly byte[] Png8x9 = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAgAAAAJCAYAAAAPU20uAAAAE0lEQVR42mP4z8DwHx9mGFUAxgA6fo9xA6szFgAAAABJRU5ErkJggg==");
 
     [Theory]
     [InlineData(12, 1f, false)]

@@ -88,7 +88,7 @@ public class DownloadRequestFlowTests
             request._pOnResult += onResult;
 
             request.Send();
-            fixture.Run((DownloadRequest)request, pending => pending.Answer(code, code == 200 ? "OK" : "Not Found"));
+            fixture.Run((DownloadRequest)request, pending => pending.Answer(code, code == 200 ? "OK" : "Not Found", body: "body"));
             fixture.Step(3);
 
             Assert.Equal(1, calls);

@@ -25,13 +25,16 @@ public sealed class HapticManagerTests
         Assert.Equal(expected, HapticManager.IsActive);
     }
 
-    [Fact]
-    public void An_entry_of_another_kind_reads_as_on()
+    [Theory]
+    [InlineData("0", false)]
+    [InlineData("1", true)]
+    [InlineData("off", true)]
+    public void Text_that_reads_as_a_number_counts_as_that_number_and_other_text_as_the_default(string stored, bool expected)
     {
         using var fixture = new FrameworkWorld();
-        fixture.World.Preferences.SetString(HapticManager.PREF_KEY, "0");
+        fixture.World.Preferences.SetString(HapticManager.PREF_KEY, stored);
 
-        Assert.True(HapticManager.IsActive);
+        Assert.Equal(expected, HapticManager.IsActive);
     }
 
     [Theory]

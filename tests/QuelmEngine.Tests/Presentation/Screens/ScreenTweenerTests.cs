@@ -247,7 +247,7 @@ public sealed class ScreenTweenerTests : IDisposable
         }
         else
         {
-            Assert.Equal(1, MessageReceivers.Send(owner, ending, null));
+            ObjectMessages.SendUp(owner, ending, null);
         }
 
         Assert.Equal(expected, tweener._pAnimState);
