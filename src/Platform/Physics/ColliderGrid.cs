@@ -11,7 +11,7 @@ namespace Platform.Physics;
 /// </summary>
 internal sealed class ColliderGrid
 {
-    private const float CellSize = 2f;
+    private const float CellSize = 4f;
     private const float InverseCellSize = 1f / CellSize;
 
     /// <summary>A collider wider than this many cells on either axis is kept in the list every query reads.</summary>

@@ -29,6 +29,15 @@ public class NavigationTests : WorldTest
         return slab.Attach<BoxCollider>(b => b.Size = size);
     }
 
+    /// <summary>A closed room around (6, 6); its west wall is given back.</summary>
+    private BoxCollider ClosedRoom()
+    {
+        Slab("North", new Vector3(6f, 1f, 8f), new Vector3(4.4f, 2f, 0.4f));
+        Slab("South", new Vector3(6f, 1f, 4f), new Vector3(4.4f, 2f, 0.4f));
+        Slab("East", new Vector3(8f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+        return Slab("West", new Vector3(4f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+    }
+
     private NavigationAgent Agent(Vector3 at)
     {
         var walker = new SceneObject(World, "Walker");
@@ -88,11 +97,7 @@ public class NavigationTests : WorldTest
     public void An_unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_cell()
     {
         FloorAndWall(wall: false);
-        // A closed room around (6, 6).
-        Slab("North", new Vector3(6f, 1f, 8f), new Vector3(4.4f, 2f, 0.4f));
-        Slab("South", new Vector3(6f, 1f, 4f), new Vector3(4.4f, 2f, 0.4f));
-        Slab("East", new Vector3(8f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
-        Slab("West", new Vector3(4f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+        ClosedRoom();
         NavigationAgent agent = Agent(new Vector3(-5f, 0f, 6f));
 
         Assert.True(agent.SetDestination(new Vector3(5f, 0f, 6f)));
@@ -133,11 +138,7 @@ public class NavigationTests : WorldTest
     public void The_path_status_tells_a_route_that_stops_short_from_one_that_arrives_and_from_none()
     {
         FloorAndWall(wall: false);
-        // A closed room around (6, 6).
-        Slab("North", new Vector3(6f, 1f, 8f), new Vector3(4.4f, 2f, 0.4f));
-        Slab("South", new Vector3(6f, 1f, 4f), new Vector3(4.4f, 2f, 0.4f));
-        Slab("East", new Vector3(8f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
-        BoxCollider west = Slab("West", new Vector3(4f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+        BoxCollider west = ClosedRoom();
         NavigationAgent agent = Agent(new Vector3(-5f, 0f, 6f));
         Assert.Equal(PathStatus.None, agent.PathStatus);
 

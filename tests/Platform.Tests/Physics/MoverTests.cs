@@ -234,7 +234,7 @@ public class MoverTests : PhysicsScene
     [Fact]
     public void Pushing_out_of_two_boxes_at_once_does_not_depend_on_which_moved_last()
     {
-        // Both boxes, and the capsule between them, within one two-unit square of the floor.
+        // Both boxes, and the capsule between them, lie in one cell of the query grid.
         Floor();
         FarPosts();
         BoxCollider first = Wall(new Vector3(1.6f, 1f, 0.9f), new Vector3(0.4f, 2f, 0.8f), "First");
