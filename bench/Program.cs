@@ -30,6 +30,13 @@ public static class Program
             return;
         }
 
+        // Twenty loads of the island, looking for growth.
+        if (args.Length > 0 && args[0] == "--island-loads")
+        {
+            Game.IslandLoadsRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+            return;
+        }
+
         // Steps until stacks and piles sleep, beside their drift: a run, not a timing.
         if (args.Length > 0 && args[0] == Physics.SettlingRun.Flag)
         {

@@ -68,8 +68,11 @@ public static class AppComposition
         catalog.Register(GameScene.Name, GameScene.Build);
         catalog.Register(DayStartScene.Name, DayStartScene.Build);
         catalog.Register(DefaultSceneLoader.EMPTY_SCENE_NAME, static _ => { });
+        catalog.Register(IslandScene.Name, IslandScene.Build);
         catalog.Register(CleanerTestScene.Name, CleanerTestScene.Build);
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
+        catalog.Register(UiInputShowcaseScene.Name, UiInputShowcaseScene.Build);
+        catalog.Register(IslandTourScene.Name, IslandTourScene.Build);
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }

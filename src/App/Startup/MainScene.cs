@@ -81,6 +81,13 @@ public static class MainScene
         runFromMain.Attach<RunFromMain>();
         runFromMain.Attach<DontDestroyOnLoad>();
 
+        // The one event-system object: the blocker switches it, and taps go through its overridable source.
+        SceneObject uiInput = scene.Object("UiInput");
+        uiInput.Attach<PointerRouterSwitch>();
+        uiInput.Attach<OverridableInput>();
+        uiInput.Attach<OverridableInputModule>();
+        uiInput.Attach<DontDestroyOnLoad>();
+
         SceneObject sleepTimeout = scene.Object("SetScreenSleepTimeout");
         sleepTimeout.Attach<SetScreenSleepTimeout>(s => s._sleepTimeout = SetScreenSleepTimeout.ESleepTimeout.NEVER_SLEEP);
         sleepTimeout.Attach<DontDestroyOnLoad>();

@@ -158,7 +158,7 @@ public sealed class AIFastSingle : Player
         Owner.Destroy();
     }
 
-    public void OnEnterChunk(object? chunk)
+    public new void OnEnterChunk(LevelChunk chunk)
     {
     }
 

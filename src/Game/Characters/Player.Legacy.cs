@@ -1,20 +1,36 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Maths;
 using Platform.Navigation;
+using Platform.Routines;
 
 namespace Game;
 
-// Operations kept from an earlier match game on this character: the attack timers, which the per-frame step still
-// runs and nothing in the cleaning game starts, the match start, stop and reset of the versus-mode cleaners, and a
-// timed work dial. The island operations that need the level's chunks are not here: this game has no chunks.
+// Operations kept from an earlier island and match game on this character: the attack timers, which the per-frame
+// step still runs and nothing in the cleaning game starts, the match start, stop and reset of the versus-mode cleaners,
+// the island paint match and island location, and a timed work dial.
 public partial class Player
 {
     private const int NavigationSampleTries = 10;
     private const uint WalkableAreaMask = 1;
     private const float WorkDoneFill = 0.999f;
+    private const float LandingFracMin = 0.18f;
+    private const float LandingFracMax = 0.5f;
+
+    public LevelChunk? _levelChunk;
+    public int _chunkWaterCount;
+    public Vector3 _snapIslandDir;
+    public Vector3 _teamIslandDir;
+    public Vector3 _teamDir;
+    public bool _hasReachPathDest = true;
+    public float _buySpeed = 1f;
+    public List<Transform?> armBoneTransforms = new();
+
+    // Bumped by every stop, so a paint match started before it ends at its next step.
+    private int _paintMatchRun;
 
     public DialFill? _workDialFill;
     public float _workTime;
@@ -154,8 +170,99 @@ public partial class Player
             _movementAi.Stop();
         }
 
+        _paintMatchRun++;
         _animator?.WriteBool(CleanerStates.Run, false);
     }
+
+    /// <summary>
+    /// The versus match's walk: to a safe point of the active island, then, once near it, a short pause and the next
+    /// point, until the cleaner dies, the players return to the hub or the match stops. Without an island it warns and ends.
+    /// </summary>
+    public IEnumerator AIBrainPaintMatch()
+    {
+        int run = ++_paintMatchRun;
+        while (!_isDead && run == _paintMatchRun)
+        {
+            if (IslandManager.GetIsland(IslandManager.ACTIVE_ISLAND_INDEX) is not { } island)
+            {
+                Log.Warning(DEBUG_LOG_PREFIX + "AIBrainPaintMatch: no active island; the match walk ends", this);
+                yield break;
+            }
+
+            float swing = MathF.Abs(MathF.Sin((DayManager.GetCleanTime() + _playerIndex) * 2f * MathF.PI)) * 0.5f;
+            Vector3 landing = island.GetSafeLandingPoint(Math.Clamp(swing, LandingFracMin, LandingFracMax));
+            if (DayManager.PLAYERS_RETURN_TO_HUB)
+            {
+                _aiActive = false;
+                yield break;
+            }
+
+            if (!_aiActive || !_movementAi.IsAlive())
+            {
+                // Starting over at once would spin inside one frame until the match begins.
+                yield return Wait.NextFrame;
+                continue;
+            }
+
+            _movementAi!.SetDestination(landing);
+            yield return Wait.EndOfFrame;
+            while (run == _paintMatchRun && _movementAi.IsAlive() && !_movementAi.IsNearDestination())
+            {
+                if (DayManager.PLAYERS_RETURN_TO_HUB)
+                {
+                    _aiActive = false;
+                    yield break;
+                }
+
+                yield return Wait.NextFrame;
+            }
+
+            yield return Wait.Seconds(0.25f + 0.5f * RandomSource.Shared.Value);
+        }
+    }
+
+    /// <summary>
+    /// Where on its island the cleaner's chunk lies, from which neighbours are missing or locked: an edge when one is, a
+    /// corner when two adjacent ones are (or, ignoring diagonals, the first of north, east, south, west), else unknown.
+    /// Nothing happens without a chunk.
+    /// </summary>
+    public void FindIslandLocation(bool ignoreDiagonals)
+    {
+        if (!_levelChunk.IsAlive())
+        {
+            return;
+        }
+
+        LevelChunk?[] neighbours = LevelController.GetNeighbours(_levelChunk!);
+        bool north = IsWater(neighbours[ChunkBoundary.NORTH]);
+        bool east = IsWater(neighbours[ChunkBoundary.EAST]);
+        bool south = IsWater(neighbours[ChunkBoundary.SOUTH]);
+        bool west = IsWater(neighbours[ChunkBoundary.WEST]);
+        _chunkWaterCount = (north ? 1 : 0) + (east ? 1 : 0) + (south ? 1 : 0) + (west ? 1 : 0);
+        (PlayerIslandLocation location, Vector3 direction) = _chunkWaterCount switch
+        {
+            1 => Edge(north, east, south),
+            2 when north && east => Corner(ignoreDiagonals, PlayerIslandLocation.TopRight, new Vector3(1f, 0f, 1f), north, east, south),
+            2 when east && south => Corner(ignoreDiagonals, PlayerIslandLocation.BottomRight, new Vector3(1f, 0f, -1f), north, east, south),
+            2 when south && west => Corner(ignoreDiagonals, PlayerIslandLocation.BottomLeft, new Vector3(-1f, 0f, -1f), north, east, south),
+            2 when west && north => Corner(ignoreDiagonals, PlayerIslandLocation.TopLeft, new Vector3(-1f, 0f, 1f), north, east, south),
+            _ => (PlayerIslandLocation.Unknown, Vector3.Zero),
+        };
+        _playerIslandLocation = location;
+        _snapIslandDir = direction;
+    }
+
+    private static bool IsWater(LevelChunk? neighbour) => neighbour is null || !neighbour._pIsUnLocked;
+
+    /// <summary>The first missing side, in the order north, east, south, west.</summary>
+    private static (PlayerIslandLocation, Vector3) Edge(bool north, bool east, bool south) =>
+        north ? (PlayerIslandLocation.Top, Vector3.UnitZ)
+        : east ? (PlayerIslandLocation.Right, Vector3.UnitX)
+        : south ? (PlayerIslandLocation.Bottom, -Vector3.UnitZ)
+        : (PlayerIslandLocation.Left, -Vector3.UnitX);
+
+    private static (PlayerIslandLocation, Vector3) Corner(bool ignoreDiagonals, PlayerIslandLocation corner, Vector3 direction, bool north, bool east, bool south) =>
+        ignoreDiagonals ? Edge(north, east, south) : (corner, direction);
 
     public void UpdateAnimTimers()
     {

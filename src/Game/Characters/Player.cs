@@ -134,6 +134,15 @@ public partial class Player : Component
     /// <summary>The spills the day's thinning kept; unlike the mop's count it is known from the countdown on.</summary>
     public static int GetTotalSpillsKept() => _instance?._spillsKeptCount ?? 0;
 
+    /// <summary>Called by a level chunk when the player walks into it; this game does nothing with it.</summary>
+    public static void OnEnterChunk(LevelChunk chunk)
+    {
+    }
+
+    public static void OnExitChunk(LevelChunk chunk)
+    {
+    }
+
     public static void AnimIdle() => _instance?._animator?.JumpTo(CleanerStates.Idle);
 
     public static void AnimWin() => _instance?._animator?.JumpTo(CleanerStates.Celebrate);
@@ -438,9 +447,16 @@ public partial class Player : Component
 
     private IEnumerator Autosave()
     {
+        bool first = true;
         while (true)
         {
-            // The level-chunk save of this routine never runs in this game: the inventory's handlers do the saving.
+            // Nothing sets the chunk in this game, so the inventory's handlers do the saving.
+            if (!first && _levelChunk.IsAlive())
+            {
+                Save();
+            }
+
+            first = false;
             if (_instance is not null && _characterController.IsAlive() && Transform.Position.Y < -_characterController!.Height)
             {
                 SetControllerEnabled(false);

@@ -29,6 +29,7 @@ public static class CleanerTestScene
     private const float RoomDepth = 16f;
     private const float WallHeight = 1.5f;
     private const float ViewDepth = 400f;
+    private const float MapCameraDistance = 63f;
 
     private static readonly ColorF Sky = new(0.70f, 0.84f, 0.96f);
     private static readonly ColorF FloorLight = new(0.97f, 0.90f, 0.80f);
@@ -121,7 +122,7 @@ public static class CleanerTestScene
     }
 
     /// <summary>The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager.</summary>
-    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start)
+    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, float mapDistance = MapCameraDistance)
     {
         SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: start);
         SceneObject mapCameraObject = scene.Object("MapCamera");
@@ -131,7 +132,7 @@ public static class CleanerTestScene
             c.Priority = 1;
             c.Lens = new CameraLens(15f, CameraLens.Default.NearClip, ViewDepth);
             c.Follow = secondaryTarget.Transform;
-            c.Positioning = new FramingPositioning { CameraDistance = 63f, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
+            c.Positioning = new FramingPositioning { CameraDistance = mapDistance, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
         });
         SceneObject thirdObject = scene.Object("ThirdPersonCamera");
         VirtualCamera third = thirdObject.Attach<VirtualCamera>(c =>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Effects;
 using Platform.Maths;
 using Platform.Routines;
 using Platform.Text;
@@ -15,9 +16,10 @@ namespace Game;
 /// <summary>
 /// Runs one cleaning day in the level scene: picks the day's room, plays the intro countdown, times the clean,
 /// watches whether anything is left, pays the day and fades to the shop. A day is one load of the scene; the static
-/// flags live for the whole run and carry the day across loads.
+/// flags live for the whole run and carry the day across loads. The versus-mode operations of an earlier game are in
+/// the other part of this class.
 /// </summary>
-public sealed class DayManager : Component
+public sealed partial class DayManager : Component
 {
     public const string DEBUG_LOG_PREFIX = "[DayManager] ";
     public const string DAY_COMPLETE_PANEL = "DayCompletePanel";
@@ -76,13 +78,22 @@ public sealed class DayManager : Component
     public ReactGrow? _reactGrow;
     public ReactBounce? _timeLeftReactBounce;
     public SceneObject? _gameCleanTimer;
+
+    /// <summary>The path of the versus mode's name list; nothing reads it.</summary>
+    public string? _names;
     public List<TextGradient?> _introColorGradients = new();
     public List<SceneObject?> _rooms = new();
     public float _matchTime;
     public float _matchCountdown;
     public int _prevCleanCountdownSec;
     public int _prevCleanTimeSec = -1;
+    public bool _hasShownTest;
+
+    /// <summary>The meshes that took a cleaner's tint this day, each once.</summary>
+    public List<ColorChangingMesh?> _objsToClearColor = new();
+    public List<string> _listOfnames = new();
     public bool _countdownPaused;
+    public ParticleEffect? _confettiFX;
     public SlideInFromLeft? _slideIn;
     public SceneObject? _mopAnnounceObj;
 
@@ -196,25 +207,6 @@ public sealed class DayManager : Component
         }
     }
 
-    /// <summary>A versus helper by index, re-initialised when asked; none outside the list.</summary>
-    public static Helper? GetHelper(int index, bool init)
-    {
-        Log.Info("GetHelper:" + index.ToString(CultureInfo.InvariantCulture));
-        if (_instance is not { } day || index < 0 || index >= day._helpers.Count)
-        {
-            Log.Info("GetHelper index out of range for _helpers");
-            return null;
-        }
-
-        Helper? helper = day._helpers[index];
-        if (init && helper is { IsAlive: true })
-        {
-            helper.Init();
-        }
-
-        return helper;
-    }
-
     public static float GetCleanTime() => _instance?._matchTime ?? 0f;
 
     public static void ContinueToNextDay()
@@ -290,6 +282,7 @@ public sealed class DayManager : Component
         // The button lives for the run; a day that goes without being continued must not stay on it.
         _boundContinue?.RemoveClickHandler(ContinueToNextDay);
         _boundContinue = null;
+        UnbindResultButtons();
         if (ReferenceEquals(_running, this))
         {
             _running = null;
@@ -581,15 +574,15 @@ public sealed class DayManager : Component
         _boundContinue = button;
     }
 
-    private void SpawnConfetti()
+    private SceneObject? SpawnConfetti()
     {
         if (ParticleManager.Get_CelebrateConfettiFX() is not { IsAlive: true } confetti || Player.GetTransform() is not { } player)
         {
-            return;
+            return null;
         }
 
         Vector3 forward = World.Rendering.MainCamera?.Transform.Forward ?? Vector3.Zero;
-        World.Clone(confetti, player.Position + 2.5f * Vector3.UnitY - 10f * forward, Quaternion.Identity);
+        return World.Clone(confetti, player.Position + 2.5f * Vector3.UnitY - 10f * forward, Quaternion.Identity);
     }
 
     private static void SetPanelText(UiGroup panel, string childName, string text)

@@ -5,7 +5,8 @@ namespace Game;
 /// <summary>
 /// The game's physics layers and which of them meet. Hose bodies live outside their cleaner's hierarchy, so the
 /// matrix keeps them off the cleaners, the tool triggers, the loose items and each other; they still rest on the
-/// floor and meet walls and furniture.
+/// floor and meet walls and furniture. The level's zones (chunk triggers, posts, quest and sell zones) meet only the
+/// characters, so loose items and hoses never wake them.
 /// </summary>
 public static class GameLayers
 {
@@ -14,6 +15,7 @@ public static class GameLayers
     public const int HoseBodies = FlexiTube.HoseBodyLayer;
     public const int Floor = CleanerTestScene.ThrowSurfaceLayer;
     public const int Characters = 10;
+    public const int LevelZones = 11;
 
     /// <summary>Sets the pairs the game needs apart; every scene of the game applies it when it is built.</summary>
     public static void ApplyTo(PhysicsSettings settings)
@@ -22,5 +24,9 @@ public static class GameLayers
         settings.Matrix.Set(HoseBodies, Tools, false);
         settings.Matrix.Set(HoseBodies, Items, false);
         settings.Matrix.Set(HoseBodies, HoseBodies, false);
+        for (int layer = 0; layer < CollisionMatrix.LayerCount; layer++)
+        {
+            settings.Matrix.Set(LevelZones, layer, layer == Characters);
+        }
     }
 }

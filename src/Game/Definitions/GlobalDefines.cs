@@ -36,6 +36,9 @@ public static class GlobalDefines
     public const string TAG_BAG = "RubbishBag";
     public const string TAG_BIN = "Bin";
 
+    /// <summary>Renderers the level's tint pass recolours; the others it only punches.</summary>
+    public const string TAG_COLOR_CHANGEABLE = "ColorChangeable";
+
     /// <summary>The animator's stable id of its "MoveSpeed" parameter; nothing reads it.</summary>
     public static readonly int ANIM_MOVESPEED_STRINGTOHASH = Platform.Animation.ParameterHash.Of("MoveSpeed");
 

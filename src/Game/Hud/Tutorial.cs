@@ -39,6 +39,10 @@ public sealed class Tutorial : Component
     }
 
     public SceneObject?[] _hiddenPanels = [];
+    public LevelChunk? _unlockChunk01;
+    public LevelChunk? _unlockChunk02;
+    public LevelChunk? _unlockChunk03;
+    public LevelChunk? _unlockChunk04;
     public SceneObject? _startHeliPad;
     public SceneObject? _islandArrow;
     public SceneObject? _unlockArrow02;
@@ -49,6 +53,8 @@ public sealed class Tutorial : Component
     public SceneObject? _heliPad;
     public SceneObject? _homeHeliPad;
     public SceneObject? _shop;
+    public LevelChunk? _snakeChunk1;
+    public LevelChunk? _snakeChunk2;
     public Vector3 _initalPos;
     public Vector3 _levelUpSnakeArrowStartPos;
     public Transform? _snake1AreaTransform;

@@ -84,7 +84,7 @@ public sealed class CleanerHoseTests : IDisposable
     [Theory]
     [InlineData(GameScene.Name)]
     [InlineData(DayStartScene.Name)]
-    public void The_hose_bodies_meet_only_the_floor_walls_and_furniture_and_every_other_pair_of_layers_still_meets(string scene)
+    public void The_hose_bodies_meet_only_the_floor_walls_and_furniture_the_zones_only_the_characters_and_every_other_pair_still_meets(string scene)
     {
         using var day = new DayWorld();
         day.Load(scene);
@@ -95,7 +95,9 @@ public sealed class CleanerHoseTests : IDisposable
         {
             for (int b = 0; b < CollisionMatrix.LayerCount; b++)
             {
-                bool expected = !apart.Contains((a, b)) && !apart.Contains((b, a));
+                bool expected = a == GameLayers.LevelZones || b == GameLayers.LevelZones
+                    ? a + b == GameLayers.LevelZones + GameLayers.Characters
+                    : !apart.Contains((a, b)) && !apart.Contains((b, a));
                 Assert.True(expected == matrix.Meets(a, b), $"layers {a} and {b}");
             }
         }

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.Resources;
 using Platform.Storage;
 using QuelmEngine;
@@ -10,17 +11,29 @@ internal static class GameStatics
 {
     public const float Frame = 1f / 60f;
 
-    public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets)
+    public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets) => NewWorld(null, preferences, assets);
+
+    /// <summary>The same world, its sounds going to <paramref name="audio"/>.</summary>
+    public static World NewWorld(IAudioOutput? audio, MemoryPreferenceStore? preferences, params DataAsset?[] assets)
     {
         FrameworkStatics.ResetAll();
         ResetDay();
-        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720, AudioOutput = audio }).MakeCurrent();
         if (assets.Length > 0)
         {
             new SceneObject(world, "Assets").Attach<QuelmScriptableObjectReference>(r => r._scriptableObjects = assets);
         }
 
         return world;
+    }
+
+    /// <summary>Steps the world by whole frames of <see cref="Frame"/>.</summary>
+    public static void Step(World world, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(Frame);
+        }
     }
 
     /// <summary>Runs the wallet's start-up job, as the start-up scene does.</summary>

@@ -8,6 +8,9 @@ using Platform.UI;
 
 namespace Platform.Tests.Objects;
 
+// The asset list is process-wide: counts taken here must not see the assets of tests running beside them.
+[CollectionDefinition(nameof(ObjectRegistryTests), DisableParallelization = true)]
+[Collection(nameof(ObjectRegistryTests))]
 public class ObjectRegistryTests : WorldTest
 {
     public ObjectRegistryTests()
@@ -22,6 +25,16 @@ public class ObjectRegistryTests : WorldTest
     public void The_asset_list_drops_destroyed_assets_as_it_doubles_so_a_long_run_of_short_lived_assets_stays_small()
     {
         var kept = Enumerable.Range(0, 100).Select(i => new Material(ColorF.Red, "Kept" + i)).ToList();
+        // A threshold left high by earlier tests comes down at the next compaction: measure from there.
+        for (int held = AssetTracker.Tracked, tries = 0; tries < 100_000; held = AssetTracker.Tracked, tries++)
+        {
+            World.Destroy(new Material(ColorF.Blue, "Brief"));
+            if (AssetTracker.Tracked < held)
+            {
+                break;
+            }
+        }
+
         int most = 0;
         for (int i = 0; i < 20_000; i++)
         {

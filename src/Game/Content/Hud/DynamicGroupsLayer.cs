@@ -7,7 +7,10 @@ using static Game.HudBuild;
 
 namespace Game;
 
-/// <summary>The named panels of the HUD: the day's end, the shop's two panels, the prompts and the popup.</summary>
+/// <summary>
+/// The named panels of the HUD: the day's end, the shop's two panels, the prompts, the popup and the versus results of
+/// the earlier match game.
+/// </summary>
 internal static class DynamicGroupsLayer
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -72,7 +75,50 @@ internal static class DynamicGroupsLayer
         Label(cameraEdit.Transform, "CameraEditLabel", "CAMERA EDIT", 30f, Gold, Centre, new Vector2(480f, 50f), Vector2.Zero);
         groups.Add(cameraEdit);
 
+        BuildVersusResults(root.Transform, groups, buttons);
+
         layer._uiElements = groups.ToArray();
         layer._uiButtons = buttons.ToArray();
+    }
+
+    // Nothing in the cleaning day shows these; the versus result of the day binds their buttons.
+    private static void BuildVersusResults(Transform root, List<UiGroup?> groups, List<UiButton?> buttons)
+    {
+        UiGroup win = Group(root, DayManager.PVP_WIN_GROUP, Centre, new Vector2(520f, 440f), Vector2.Zero);
+        UiImage card = Image(win.Transform, "PVPWinCard", Centre, new Vector2(520f, 440f), Vector2.Zero, Card);
+        card.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = GameHud.DayPanelSlideDistance);
+        Label(card.Transform, "PVPWinTitle", "YOU WIN!", 52f, Ink, new Vector2(0.5f, 1f), new Vector2(480f, 64f), new Vector2(0f, -56f));
+        for (int i = 0; i < 2; i++)
+        {
+            var at = new Vector2(i == 0 ? -150f : 150f, -58f);
+            UiRect holder = Rect(card.Transform, "StarHolder" + (i + 1), new Vector2(0.5f, 1f), new Vector2(56f, 56f), at);
+            UiImage star = Image(holder.Transform, "Star" + (i + 1), Centre, new Vector2(56f, 56f), Vector2.Zero, Gold);
+            holder.Owner.Attach<DelayActive>(d =>
+            {
+                d._delaySec = 0.4f + 0.3f * i;
+                d._childToActivate = star.Owner;
+            });
+        }
+
+        Label(card.Transform, "cashText1", "+100", 56f, new ColorF(0.78f, 0.55f, 0.05f), Centre, new Vector2(480f, 70f), new Vector2(0f, 40f));
+        UiRect bonus = Rect(card.Transform, DayManager.BONUS_AREA, Centre, new Vector2(480f, 60f), new Vector2(0f, -30f));
+        Label(bonus.Transform, "bonusCountText", "+0", 32f, Accent, Centre, new Vector2(200f, 50f), new Vector2(-110f, 0f));
+        Label(bonus.Transform, "bonusCashText", "+0", 32f, Go, Centre, new Vector2(200f, 50f), new Vector2(110f, 0f));
+        bonus.Owner.Active = false;
+        buttons.Add(Button(card.Transform, DayManager.CONTINUE_WIN_BUTTON, "CONTINUE", new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 70f), Go));
+        groups.Add(win);
+
+        foreach ((string group, string title, string button) in new[]
+        {
+            (DayManager.PVP_LOSE_GROUP, "YOU LOSE", DayManager.CONTINUE_LOSE_BUTTON),
+            (DayManager.PVP_DRAW_GROUP, "DRAW", DayManager.CONTINUE_DRAW_BUTTON),
+        })
+        {
+            UiGroup panel = Group(root, group, Centre, new Vector2(480f, 300f), Vector2.Zero);
+            UiImage back = Image(panel.Transform, group + "Card", Centre, new Vector2(480f, 300f), Vector2.Zero, Card);
+            Label(back.Transform, group + "Title", title, 52f, Ink, new Vector2(0.5f, 1f), new Vector2(440f, 64f), new Vector2(0f, -70f));
+            buttons.Add(Button(back.Transform, button, "CONTINUE", new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 70f), Go));
+            groups.Add(panel);
+        }
     }
 }

@@ -48,15 +48,20 @@ public sealed class DownloadHostileServerTests : IDisposable
 
         _fixture.Run(first);
         Assert.Equal(("fail", DownloadStatus.FAILED), _fixture.Ends[0]);
-        Assert.Empty(Directory.GetFileSystemEntries(_fixture.Persistent));
         if (shape.Contains("endless", StringComparison.Ordinal) || shape.Contains("length of", StringComparison.Ordinal))
         {
             Assert.Contains(_fixture.Log.Texts, t => t.Contains("larger than the limit of 1048576 bytes", StringComparison.Ordinal));
         }
 
+        // The next request starts as soon as the first ends and streams into the same folder, so the folder is
+        // judged once it is done: only its copy and header file, nothing of the failed one, no temporary file.
         _fixture.Run(next);
         Assert.Equal(("success", DownloadStatus.SUCCEEDED), _fixture.Ends[1]);
         Assert.True(GlobalDownloadQueue._pInstance!.IsAllDownloadsEnded(), shape);
+        string nextUrl = _nextServer.Url("/next");
+        Assert.Equal(
+            new[] { _fixture.CopyPath(nextUrl), _fixture.HeaderPath(nextUrl) }.Order(StringComparer.Ordinal),
+            Directory.GetFileSystemEntries(_fixture.Persistent).Order(StringComparer.Ordinal));
     }
 
     [Theory]
