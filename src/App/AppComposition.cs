@@ -73,6 +73,7 @@ public static class AppComposition
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         catalog.Register(UiInputShowcaseScene.Name, UiInputShowcaseScene.Build);
         catalog.Register(IslandTourScene.Name, IslandTourScene.Build);
+        catalog.Register(MeshShowcaseScene.Name, MeshShowcaseScene.Build);
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }

@@ -19,6 +19,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly FrameLimiter? _limiter;
     private readonly TextureCache _textures = new();
     private readonly CanvasDrawer _canvases;
+    private readonly WindowInput _input;
+    private readonly X11RawButtons? _rawButtons;
     private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
     private World? _reportedTo;
@@ -43,7 +45,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     {
         _canvases = new CanvasDrawer(_textures);
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+        // Without always-run, raylib waits inside its frame for the next event while the window is minimised: the
+        // loop never sees the minimised state, so minimising would neither pause nor save.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
         // Once in a while the display refuses a context right after another window closed; a second try, and then
         // one without multisampling, is better than no window.
         if (!TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
@@ -67,6 +71,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
             _labels = labels;
+            _rawButtons = X11RawButtons.TryOpen(static () => IsWindowFocused() && IsCursorOnScreen());
+            _input = new WindowInput(_rawButtons is null ? new RaylibButtonState() : _rawButtons);
         }
         catch (Exception failure)
         {
@@ -105,6 +111,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
 
+    /// <summary>The GPU copies of textures and render targets, for probes that draw into a target.</summary>
+    internal TextureCache Textures => _textures;
+
     /// <summary>Draws the canvas code's items in the frame plan.</summary>
     public ICanvasDrawer? Canvases
     {
@@ -129,7 +138,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         world.Screen.SetSize(width, height, width > 0 ? (float)GetRenderWidth() / width : 1f);
-        WindowInput.Feed(world.Input, height);
+        _input.Feed(world.Input, height);
     }
 
     public void Render(World world, Action guiPass)
@@ -192,6 +201,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
 
         _disposed = true;
+        _rawButtons?.Dispose();
         _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();

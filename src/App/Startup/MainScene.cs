@@ -127,6 +127,7 @@ public static class MainScene
         {
             c.Kind = CameraKind.Overlay;
             c.CullingMask = 0;
+            c.FieldOfView = GameHud.UiCameraFieldOfView;
         });
         UiCanvas mainCanvas = RootCanvas(scene, "Main Canvas", service.Transform, uiCamera, drawOrder: 0);
         UiCanvas secondaryCanvas = RootCanvas(scene, "Secondary Canvas", service.Transform, uiCamera, drawOrder: 100);
@@ -157,12 +158,13 @@ public static class MainScene
     {
         SceneObject canvasObject = scene.Object(name, parent);
         canvasObject.Attach<UiRect>();
-        return canvasObject.Attach<UiCanvas>(c =>
+        return GameHud.FollowWindow(canvasObject.Attach<UiCanvas>(c =>
         {
             c.Mode = CanvasMode.CameraPlane;
             c.Camera = camera;
+            c.CameraDistance = GameHud.CanvasPlaneDistance;
             c.DrawOrder = drawOrder;
-        });
+        }));
     }
 
     private static InitialisationProxy AddProxy(SceneObject host, Component target) =>
