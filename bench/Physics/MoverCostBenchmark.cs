@@ -42,10 +42,10 @@ public class MoverCostBenchmark
 
     private static CharacterMover Room(World world, int posts)
     {
-        Slab(world, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(12f, 1f, 12f));
-        Slab(world, "East", new Vector3(4.1f, 1f, 0f), new Vector3(0.2f, 2f, 8f));
-        Slab(world, "North", new Vector3(0f, 1f, 4.1f), new Vector3(8f, 2f, 0.2f));
-        Slab(world, "Crate", new Vector3(2.5f, 0.4f, 3.4f), new Vector3(0.8f, 0.8f, 0.8f));
+        ItemPile.Slab(world, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(12f, 1f, 12f));
+        ItemPile.Slab(world, "East", new Vector3(4.1f, 1f, 0f), new Vector3(0.2f, 2f, 8f));
+        ItemPile.Slab(world, "North", new Vector3(0f, 1f, 4.1f), new Vector3(8f, 2f, 0.2f));
+        ItemPile.Slab(world, "Crate", new Vector3(2.5f, 0.4f, 3.4f), new Vector3(0.8f, 0.8f, 0.8f));
         int placed = 0;
         for (int x = -25; x <= 25 && placed < posts; x++)
         {
@@ -56,7 +56,7 @@ public class MoverCostBenchmark
                     continue;
                 }
 
-                Slab(world, "Post" + placed, new Vector3(x * 3.2f, 1f, z * 3.2f), new Vector3(0.3f, 2f, 0.3f));
+                ItemPile.Slab(world, "Post" + placed, new Vector3(x * 3.2f, 1f, z * 3.2f), new Vector3(0.3f, 2f, 0.3f));
                 placed++;
             }
         }
@@ -64,12 +64,5 @@ public class MoverCostBenchmark
         var character = new SceneObject(world, "Character");
         character.Transform.Position = Start;
         return character.Attach<CharacterMover>();
-    }
-
-    private static void Slab(World world, string name, Vector3 center, Vector3 size)
-    {
-        var slab = new SceneObject(world, name);
-        slab.Transform.Position = center;
-        slab.Attach<BoxCollider>(b => b.Size = size);
     }
 }

@@ -6,8 +6,8 @@ namespace Platform.Navigation;
 /// <summary>
 /// Walks its object along planned corners at the floor height of the cell it is over, once per frame after the
 /// updates. Planning happens inside <see cref="SetDestination"/>; an unreachable destination gives the route to the
-/// nearest reachable cell, which <see cref="PathStatus"/> reports as partial. At an off-mesh link the agent stops and reports it until code completes the link.
-/// There is no avoidance between agents.
+/// nearest reachable cell, which <see cref="PathStatus"/> reports as partial. At an off-mesh link the agent stops and
+/// reports it until code completes the link. There is no avoidance between agents.
 /// </summary>
 public sealed class NavigationAgent : Component
 {
