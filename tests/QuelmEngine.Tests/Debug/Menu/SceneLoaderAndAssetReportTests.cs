@@ -15,6 +15,15 @@ public sealed class SceneLoaderAndAssetReportTests : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "asset-report-" + Guid.NewGuid().ToString("N"));
     private readonly ManualWallClock _clock = new(new DateTime(2024, 3, 7, 21, 5, 9, DateTimeKind.Utc), PlusTwo);
 
+    public SceneLoaderAndAssetReportTests()
+    {
+        // The report and the unload see every asset of the process: earlier tests' garbage must be gone before they
+        // count, not collected halfway through a count.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_data))
