@@ -29,30 +29,46 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
     /// <param name="capFrameRate">False for benchmarks: no vsync and no 60 fps cap.</param>
     /// <param name="multisample">4× multisampling, fixed for the window's life.</param>
+    /// <param name="captureFolder">
+    /// Where raylib's own F12 screenshots and Ctrl+F12 recordings land for the run (made when missing); none leaves
+    /// them in the working folder.
+    /// </param>
     /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
-    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true)
-        : this(title, width, height, capFrameRate, multisample, static atlases => new LabelRenderer(atlases))
+    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true, string? captureFolder = null)
+        : this(title, width, height, capFrameRate, multisample, captureFolder, static atlases => new LabelRenderer(atlases))
     {
     }
 
     /// <param name="makeLabels">The last set-up step; a test makes it fail to see the window closed again.</param>
     internal RaylibHost(string title, int width, int height, Func<FontAtlases, LabelRenderer> makeLabels)
-        : this(title, width, height, capFrameRate: true, multisample: true, makeLabels)
+        : this(title, width, height, capFrameRate: true, multisample: true, captureFolder: null, makeLabels)
     {
     }
 
-    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<FontAtlases, LabelRenderer> makeLabels)
+    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, string? captureFolder, Func<FontAtlases, LabelRenderer> makeLabels)
     {
         _canvases = new CanvasDrawer(_textures);
         RaylibLog.Install();
         // Without always-run, raylib waits inside its frame for the next event while the window is minimised: the
         // loop never sees the minimised state, so minimising would neither pause nor save.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
-        // Once in a while the display refuses a context right after another window closed; a second try, and then
-        // one without multisampling, is better than no window.
-        if (!TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
-            && !TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
-            && !(multisample && TryOpen(width, height, title, flags)))
+        // raylib takes the working folder as the base path of its captures when the window opens and never again.
+        string? startFolder = EnterCaptureFolder(captureFolder);
+        bool opened;
+        try
+        {
+            // Once in a while the display refuses a context right after another window closed; a second try, and
+            // then one without multisampling, is better than no window.
+            opened = TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+                || TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+                || (multisample && TryOpen(width, height, title, flags));
+        }
+        finally
+        {
+            LeaveCaptureFolder(startFolder);
+        }
+
+        if (!opened)
         {
             throw new InvalidOperationException($"The window could not be opened ({RaylibLog.FirstProblem ?? "raylib gave no reason"}).");
         }
@@ -98,6 +114,45 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         Log.Warning("[Window] The window did not open.");
         Thread.Sleep(100);
         return false;
+    }
+
+    /// <summary>Makes the capture folder the working folder; gives the folder to go back to, or none when nothing changed.</summary>
+    private static string? EnterCaptureFolder(string? captureFolder)
+    {
+        if (captureFolder is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(captureFolder);
+            string startFolder = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(captureFolder);
+            return startFolder;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"[Window] The capture folder {captureFolder} could not be used ({exception.Message}); F12 captures go to the working folder.");
+            return null;
+        }
+    }
+
+    private static void LeaveCaptureFolder(string? startFolder)
+    {
+        if (startFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.SetCurrentDirectory(startFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Window] The working folder {startFolder} could not be restored ({exception.Message}).");
+        }
     }
 
     public IAudioOutput AudioOutput { get; }

@@ -32,6 +32,12 @@ public static class MainScene
         SceneObject logWriter = scene.Object("DebugLogSerializer");
         logWriter.Attach<DebugLogSerializer>();
         logWriter.Attach<DontDestroyOnLoad>();
+        // In every build: without developer tools it registers its pages and never opens.
+        scene.Object("QuelmDebugMenuManager").Attach<QuelmDebugMenuManager>();
+        SceneObject cheats = scene.Object("CheatCodes");
+        cheats.Attach<CheatCodes>();
+        cheats.Attach<CheatKeys>();
+        cheats.Attach<DontDestroyOnLoad>();
         if (scene.World.Lifecycle.DeveloperMode)
         {
             BuildDeveloperTools(scene);

@@ -49,7 +49,7 @@ public static class CleanerTestTemplates
                     r.Material = new Material(color);
                     r.CastsShadowBlob = true;
                 });
-                root.Attach<RigidBody>();
+                root.Attach<RigidBody>(b => b.DrawInterpolated = true);
                 root.Attach<BoxCollider>();
                 root.Attach<InventoryItemGameObject>();
             });
@@ -92,7 +92,8 @@ public static class CleanerTestTemplates
             r.Material = new Material(new ColorF(0.95f, 0.75f, 0.25f));
             r.CastsShadowBlob = false;
         });
-        RigidBody body = root.Attach<RigidBody>();
+        // Thrown, a bag flies through the air between steps; carried, it moves with its cleaner and shows where it is.
+        RigidBody body = root.Attach<RigidBody>(b => b.DrawInterpolated = true);
         root.Attach<BoxCollider>();
         root.Attach<Bag>(b => b.rigidbody = body);
         root.Attach<ReactBounce>();

@@ -7,8 +7,9 @@ namespace Game;
 
 /// <summary>
 /// Draws a hose's bone chain as one tube: a cylinder from each bone to the next, placed in the late update, after the
-/// bones have followed their bodies. The chain runs from <see cref="_root"/> through each bone's first child; the
-/// cylinders hang under this object, outside the chain, so they get no bodies of their own.
+/// bones have followed their bodies to where those are drawn (in the hose's own late update, which starts first). The
+/// chain runs from <see cref="_root"/> through each bone's first child; the cylinders hang under this object, outside
+/// the chain, so they get no bodies of their own.
 /// </summary>
 public sealed class HoseTube : Component
 {

@@ -168,10 +168,10 @@ public sealed class CleanerHoseTests : IDisposable
         using DayWorld day = CleanWithThreeHired();
         List<Player> cleaners = Cleaners(day);
         float widest = 0f;
-        for (int frame = 0; frame < 3 * 60; frame++)
+        var gaps = new List<string>();
+        // Judged in the frame's immediate-GUI pass, inside its drawing: the beads then stand where they are drawn.
+        new SceneObject(day.World, "Tube Check").Attach<GuiProbe>().WhenGui = () =>
         {
-            day.Joystick._pointerVector = new Vector2(frame < 90 ? 300f : -300f, 0f);
-            day.Step();
             foreach (Player cleaner in cleaners)
             {
                 HoseTube tube = cleaner._vacuumObj!.GetInChildren<HoseTube>()!;
@@ -182,12 +182,26 @@ public sealed class CleanerHoseTests : IDisposable
                     Vector3 a = tube.Bones[i].Position;
                     Vector3 b = tube.Bones[i + 1].Position;
                     widest = MathF.Max(widest, Vector3.Distance(a, b));
-                    Assert.True(segment.Owner.IsActiveInHierarchy && segment.Owner.Get<Platform.Rendering.MeshDrawer>() is { Enabled: true }, $"{segment.Name} is not drawn");
-                    Assert.True(Vector3.Distance(segment.Position - half, a) < 0.01f && Vector3.Distance(segment.Position + half, b) < 0.01f, $"{cleaner.Owner.Name}'s {segment.Name} leaves a gap between {a} and {b}");
+                    if (!segment.Owner.IsActiveInHierarchy || segment.Owner.Get<Platform.Rendering.MeshDrawer>() is not { Enabled: true })
+                    {
+                        gaps.Add($"{segment.Name} is not drawn");
+                    }
+
+                    if (Vector3.Distance(segment.Position - half, a) >= 0.01f || Vector3.Distance(segment.Position + half, b) >= 0.01f)
+                    {
+                        gaps.Add($"{cleaner.Owner.Name}'s {segment.Name} leaves a gap between {a} and {b}");
+                    }
                 }
             }
+        };
+
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            day.Joystick._pointerVector = new Vector2(frame < 90 ? 300f : -300f, 0f);
+            day.Step();
         }
 
+        Assert.Empty(gaps);
         // The links did trail apart, farther than two beads reach across.
         Assert.True(widest > 0.3f, $"the links stayed {widest} apart at most");
     }
@@ -221,5 +235,17 @@ public sealed class CleanerHoseTests : IDisposable
 
         // Everyone gets about the room; the hose bodies ride along instead of pinning anyone in place.
         Assert.All(farthest, d => Assert.True(d > 3f, $"moved at most {d}"));
+    }
+
+    /// <summary>Runs a check in the immediate-GUI pass of each frame.</summary>
+    private sealed class GuiProbe : Component
+    {
+        public Action? WhenGui;
+
+        protected override void OnGui()
+        {
+            base.OnGui();
+            WhenGui?.Invoke();
+        }
     }
 }

@@ -9,9 +9,6 @@ using Platform.UI;
 
 namespace Platform.Tests.Objects;
 
-// The asset list is process-wide: counts taken here must not see the assets of tests running beside them.
-[CollectionDefinition(nameof(ObjectRegistryTests), DisableParallelization = true)]
-[Collection(nameof(ObjectRegistryTests))]
 public class ObjectRegistryTests : WorldTest
 {
     public ObjectRegistryTests()
