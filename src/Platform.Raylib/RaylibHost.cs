@@ -176,6 +176,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         set => (_scene.Recording, _canvases.Recording) = (value, value);
     }
 
+    /// <summary>How many times an overlay canvas was built into shapes again since the window opened.</summary>
+    internal int CanvasBuilds => _canvases.CanvasBuilds;
+
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
 

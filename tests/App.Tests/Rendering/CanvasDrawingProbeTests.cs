@@ -10,7 +10,8 @@ namespace App.Tests.Rendering;
 
 /// <summary>
 /// Canvases drawn in a real window: leaving out what is fully transparent changes no pixel, however the clear parts
-/// sit among the visible ones (under a mask, between panels, inside a faded group, as outlines and gradients).
+/// sit among the visible ones (under a mask, between panels, inside a faded group, as outlines and gradients); a canvas
+/// drawn again from the vertices it kept looks as it did, and a change shows in the next frame.
 /// </summary>
 public sealed class CanvasDrawingProbeTests : IClassFixture<SharedProbeWindow>
 {
@@ -34,17 +35,48 @@ public sealed class CanvasDrawingProbeTests : IClassFixture<SharedProbeWindow>
         FramePixels skipped = window.Capture("transparent-skipped", frames: 3);
 
         Assert.True(list.Commands.Count < drawnCount / 2, $"{list.Commands.Count} of {drawnCount} commands left");
+        int differing = Differing(everything, skipped);
+        Assert.True(differing == 0, $"{differing} pixels differ: {everything.Path} against {skipped.Path}");
+        Assert.True(skipped.Where(c => c.R > 0.8f && c.G < 0.3f).Count > 100, "the visible panel is missing");
+    }
+
+    [SkippableFact]
+    public void An_unchanged_canvas_is_drawn_from_its_kept_vertices_and_a_change_shows_next_frame()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        using var window = new ProbeWindow(_shared);
+        window.Camera("Eye", new Vector3(0f, 0f, -10f), new ColorF(0.2f, 0.25f, 0.3f));
+        BuildHud(window.World);
+        var timerObject = new SceneObject(window.World, "Timer", window.World.FindObject("HUD")!.Transform);
+        timerObject.Attach<UiRect>(r => (r.AnchorPoint, r.Pivot, r.AnchoredAt, r.SizeBeyondAnchors) = (Vector2.Zero, Vector2.Zero, new Vector2(400f, 300f), new Vector2(200f, 50f)));
+        UiLabel timer = timerObject.Attach<UiLabel>(l => (l.FontSize, l.Text, l.Color) = (40f, "0:51", ColorF.White));
+
+        FramePixels built = window.Capture("kept-built", frames: 2);
+        int builds = window.Host.CanvasBuilds;
+        FramePixels kept = window.Capture("kept-drawn", frames: 3);
+        Assert.Equal(builds, window.Host.CanvasBuilds);
+        Assert.Equal(0, Differing(built, kept));
+
+        timer.Text = "0:50";
+        FramePixels changed = window.Capture("kept-changed", frames: 1);
+        Assert.Equal(builds + 1, window.Host.CanvasBuilds);
+        Assert.True(Differing(kept, changed) > 20, $"the new text did not show: {changed.Path}");
+        timer.Text = "0:51";
+        Assert.Equal(0, Differing(kept, window.Capture("kept-back", frames: 1)));
+    }
+
+    private static int Differing(FramePixels a, FramePixels b)
+    {
         int differing = 0;
         for (int y = 0; y < ProbeWindow.Height; y++)
         {
             for (int x = 0; x < ProbeWindow.Width; x++)
             {
-                differing += everything.At(x, y) == skipped.At(x, y) ? 0 : 1;
+                differing += a.At(x, y) == b.At(x, y) ? 0 : 1;
             }
         }
 
-        Assert.True(differing == 0, $"{differing} pixels differ: {everything.Path} against {skipped.Path}");
-        Assert.True(skipped.Where(c => c.R > 0.8f && c.G < 0.3f).Count > 100, "the visible panel is missing");
+        return differing;
     }
 
     // The switch is the engine's own, kept internal: only this comparison turns the skip off.
