@@ -23,9 +23,12 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
     private readonly HashSet<int> _warned = new();
     private readonly List<Texture2D> _retired = new();
     private readonly Action<Texture2D> _retire;
+    private readonly Action<int> _warn;
 
     public FontAtlases()
     {
+        // Kept: the screen labels ask for their face every frame.
+        _warn = Warn;
         _retire = texture =>
         {
             _retired.Add(texture);
@@ -82,7 +85,7 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
             _atlases[file] = atlas = new FontAtlas(file, bytes, _retire);
         }
 
-        if (atlas.Face(family, pixelSize, Warn) is { } face)
+        if (atlas.Face(family, pixelSize, _warn) is { } face)
         {
             return face;
         }
@@ -97,7 +100,7 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
     {
         if (!_builtIn.TryGetValue(pixelSize, out RaylibFace? face))
         {
-            _builtIn[pixelSize] = face = new RaylibFace(family, pixelSize, GetFontDefault(), Warn);
+            _builtIn[pixelSize] = face = new RaylibFace(family, pixelSize, GetFontDefault(), _warn);
         }
 
         return face;
