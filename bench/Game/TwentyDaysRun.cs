@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Game;
 using Platform;
+using Platform.Raylib;
 using Platform.Storage;
 using Platform.UI;
 using QuelmEngine;
@@ -14,7 +15,8 @@ namespace Bench.Game;
 /// objects, the handlers on the run-long buttons, the drawer list's slots, the assets alive and the entries the asset
 /// list holds, the process's open files and threads and the
 /// managed heap after the full collection that ends every day; from day 2 on none of them should grow. Past day 20 it
-/// prints every 20th day.
+/// prints every 20th day. With "--window" the days are drawn in a window at 1280 x 720 without a frame cap, so the
+/// backend's caches (meshes, canvases, glyph atlases) are counted too.
 /// </summary>
 public static class TwentyDaysRun
 {
@@ -22,17 +24,32 @@ public static class TwentyDaysRun
 
     private const float Frame = 1f / 60f;
 
-    /// <summary>"--twenty-days [--days N] [--hire H]": N days, H cleaners hired before the first.</summary>
+    /// <summary>"--twenty-days [--days N] [--hire H] [--window]": N days, H cleaners hired before the first.</summary>
     public static void Run(string[] args)
     {
-        Run(Option(args, "--days", 20), Option(args, "--hire", 0));
+        int days = Option(args, "--days", 20);
+        int hired = Option(args, "--hire", 0);
+        if (!args.Contains("--window"))
+        {
+            Run(days, hired, host: null);
+            return;
+        }
+
+        if (!RaylibHost.HasDisplay())
+        {
+            Console.WriteLine("--window needs a display: run under xvfb-run.");
+            return;
+        }
+
+        using var window = new RaylibHost("twenty days", 1280, 720, capFrameRate: false);
+        Run(days, hired, window);
     }
 
-    public static void Run(int days, int hired = 0)
+    private static void Run(int days, int hired, IFrameHost? host)
     {
         FrameworkStatics.ResetAll();
         var preferences = new MemoryPreferenceStore();
-        var world = new World(new WorldOptions { Preferences = preferences, ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        var world = new World(new WorldOptions { Preferences = preferences, ScreenWidth = 1280, ScreenHeight = 720, Host = host }).MakeCurrent();
         if (hired > 0)
         {
             preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, hired);

@@ -39,11 +39,12 @@ public static class RenderBenchmark
     public static int Run(TextWriter output, bool multisample, string? sceneName = null)
     {
         using var window = new RaylibHost("Benchmark", 1280, 720, capFrameRate: false, multisample: multisample);
-        var host = new TimedFrameHost(window, window.AudioOutput);
+        var scripted = new ScriptedPointerHost(window, window.AudioOutput);
+        var host = new TimedFrameHost(scripted, window.AudioOutput);
         string dataFolder = Path.Combine(Path.GetTempPath(), "quelm-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return sceneName == GameScene.Name ? RunClean(output, window, host, multisample, dataFolder) : RunRoom(output, window, host, multisample);
+            return sceneName == GameScene.Name ? RunClean(output, window, scripted, host, multisample, dataFolder) : RunRoom(output, window, host, multisample);
         }
         finally
         {
@@ -93,12 +94,13 @@ public static class RenderBenchmark
     /// The whole App, booted on a throwaway save holding three hired cleaners so a player's progress is never touched,
     /// stepped into day 1's clean; the scripted cleaner plays every measured frame.
     /// </summary>
-    private static int RunClean(TextWriter output, RaylibHost window, TimedFrameHost host, bool multisample, string dataFolder)
+    private static int RunClean(TextWriter output, RaylibHost window, ScriptedPointerHost scripted, TimedFrameHost host, bool multisample, string dataFolder)
     {
         World world = AppComposition.CreateWorld(new AppOptions { SceneName = GameScene.Name }, host, new AppPaths(dataFolder)).MakeCurrent();
         world.Preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, HiredCleaners);
         world.Boot();
         var cleaner = new ScriptedCleaner(world);
+        scripted.Cleaner = cleaner;
         for (int i = 0; i < 60 * 30 && !DayManager.CLEAN_STARTED; i++)
         {
             world.Step(Step);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform;
-using Platform.Input;
 using Platform.UI;
 
 namespace Game;
@@ -19,6 +18,7 @@ public sealed class ScriptedCleaner
     private readonly World _world;
     private Vector2 _pressPoint;
     private bool _holding;
+    private (Vector2 Position, bool Held)? _fed;
     private Vector3? _waitCentre;
     private bool _sentToBin;
     private readonly StuckDetour _detour = new();
@@ -39,18 +39,17 @@ public sealed class ScriptedCleaner
     /// <summary>Feeds this frame's mouse: held, offset from the press point towards the job.</summary>
     public void Drive()
     {
-        InputState input = _world.Input;
         if (!_holding)
         {
             _pressPoint = PressPoint;
-            input.SetPointer(_pressPoint, true);
+            Feed(_pressPoint, true);
             _holding = true;
             return;
         }
 
         Vector3 drag = Player._instance is { } human ? _detour.Steer(DragFor(human), human.Transform.Position, _world.Time.Delta) : Vector3.Zero;
         Vector2 offset = drag == Vector3.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(drag.X, drag.Y)) * DragPixels;
-        input.SetPointer(_pressPoint + offset, true);
+        Feed(_pressPoint + offset, true);
     }
 
     private Vector3 DragFor(Player human)
@@ -72,7 +71,7 @@ public sealed class ScriptedCleaner
     {
         if (_holding)
         {
-            _world.Input.SetPointer(_pressPoint, false);
+            Feed(_pressPoint, false);
             _holding = false;
         }
     }
@@ -90,9 +89,24 @@ public sealed class ScriptedCleaner
         }
 
         _pressPoint = at;
-        _world.Input.SetPointer(at, true);
+        Feed(at, true);
         return true;
     }
 
-    public void EndClick() => _world.Input.SetPointer(_pressPoint, false);
+    public void EndClick() => Feed(_pressPoint, false);
+
+    /// <summary>Feeds the last pointer again, over what a window's poll put there since.</summary>
+    public void FeedAgain()
+    {
+        if (_fed is { } fed)
+        {
+            _world.Input.SetPointer(fed.Position, fed.Held);
+        }
+    }
+
+    private void Feed(Vector2 position, bool held)
+    {
+        _fed = (position, held);
+        _world.Input.SetPointer(position, held);
+    }
 }
