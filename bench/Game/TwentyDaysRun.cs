@@ -42,10 +42,10 @@ public static class TwentyDaysRun
         }
 
         using var window = new RaylibHost("twenty days", 1280, 720, capFrameRate: false);
-        Run(days, hired, window);
+        Run(days, hired, new ScriptedPointerHost(window, window.AudioOutput));
     }
 
-    private static void Run(int days, int hired, IFrameHost? host)
+    private static void Run(int days, int hired, ScriptedPointerHost? host)
     {
         FrameworkStatics.ResetAll();
         var preferences = new MemoryPreferenceStore();
@@ -65,6 +65,11 @@ public static class TwentyDaysRun
         ((ScreenBase)groups).OnNewScreensRegistered();
         SceneFade fade = SceneFade.Create(new SceneObject(world, "SceneFade"));
         var cleaner = new ScriptedCleaner(world);
+        if (host is not null)
+        {
+            host.Cleaner = cleaner;
+        }
+
         string[] buttons = [DayManager.DAY_CONTINUE_BUTTON, HireCleaner.HIRE_BUTTON, HireCleaner.CONTINUE_BUTTON, UpgradeVacuum.UPGRADE_BUTTON];
 
         Console.WriteLine("day |   money | live objects | button handlers | drawer slots | assets live/held | open files | threads | heap KiB");

@@ -47,19 +47,7 @@ internal static class FrameAllocations
 
     private static double MeasureClean()
     {
-        FrameworkStatics.ResetAll();
-        var preferences = new MemoryPreferenceStore();
-        preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, 3);
-        preferences.SetInt(CleanSaveKeys.CLEAN_DAY, 10);
-        World world = new World(new WorldOptions { Preferences = preferences, ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
-        world.Scenes.Catalog.Register("Boot", _ => { });
-        world.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
-        world.Scenes.Load("Boot");
-        GameHud.RegisterTemplates(world.Resources);
-        ScreenLayerDynamicGroups groups = TwentyDaysRun.Place<ScreenLayerDynamicGroups>(world, GameHud.DynamicGroups);
-        TwentyDaysRun.Place<ScreenLayerPlayerControl>(world, GameHud.PlayerControl);
-        ((ScreenBase)groups).OnNewScreensRegistered();
-        var cleaner = new ScriptedCleaner(world);
+        (World world, ScriptedCleaner cleaner) = AICleanerDayRun.NewDay(hired: 3);
         world.Scenes.Load(GameScene.Name);
         for (int i = 0; i < 60 * 10 && !DayManager.CLEAN_STARTED; i++)
         {
