@@ -16,8 +16,8 @@ namespace App.Bench;
 /// with a full-screen post-render effect, and a block of empty frames (a clear and a swap) for the floor under them all.
 /// Prints the mean and 95th-percentile frame time, the CPU time per frame of the main thread and of the whole process
 /// (whose other threads are the software rasteriser's), the engine's game logic apart from its drawing, and the
-/// vertices a frame. The same measure runs over the game's own scene during a clean with three hired cleaners, played
-/// by the scripted cleaner, when that scene is asked for.
+/// vertices a frame. The same measure runs over the game's own scene during a clean with three hired cleaners, when
+/// that scene is asked for.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -39,12 +39,11 @@ public static class RenderBenchmark
     public static int Run(TextWriter output, bool multisample, string? sceneName = null)
     {
         using var window = new RaylibHost("Benchmark", 1280, 720, capFrameRate: false, multisample: multisample);
-        var scripted = new ScriptedPointerHost(window, window.AudioOutput);
-        var host = new TimedFrameHost(scripted, window.AudioOutput);
+        var host = new TimedFrameHost(window, window.AudioOutput);
         string dataFolder = Path.Combine(Path.GetTempPath(), "quelm-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return sceneName == GameScene.Name ? RunClean(output, window, scripted, host, multisample, dataFolder) : RunRoom(output, window, host, multisample);
+            return sceneName == GameScene.Name ? RunClean(output, window, host, multisample, dataFolder) : RunRoom(output, window, host, multisample);
         }
         finally
         {
@@ -92,15 +91,14 @@ public static class RenderBenchmark
 
     /// <summary>
     /// The whole App, booted on a throwaway save holding three hired cleaners so a player's progress is never touched,
-    /// stepped into day 1's clean; the scripted cleaner plays every measured frame.
+    /// stepped into day 1's clean. The hired cleaners do the cleaning while the human stands: with a fourth cleaner at
+    /// work day 1's few items are gone before the blocks are done.
     /// </summary>
-    private static int RunClean(TextWriter output, RaylibHost window, ScriptedPointerHost scripted, TimedFrameHost host, bool multisample, string dataFolder)
+    private static int RunClean(TextWriter output, RaylibHost window, TimedFrameHost host, bool multisample, string dataFolder)
     {
         World world = AppComposition.CreateWorld(new AppOptions { SceneName = GameScene.Name }, host, new AppPaths(dataFolder)).MakeCurrent();
         world.Preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, HiredCleaners);
         world.Boot();
-        var cleaner = new ScriptedCleaner(world);
-        scripted.Cleaner = cleaner;
         for (int i = 0; i < 60 * 30 && !DayManager.CLEAN_STARTED; i++)
         {
             world.Step(Step);
@@ -113,11 +111,7 @@ public static class RenderBenchmark
             return 1;
         }
 
-        void Frame()
-        {
-            cleaner.Drive();
-            world.Step(Step);
-        }
+        void Frame() => world.Step(Step);
 
         for (int i = 0; i < WarmUpFrames; i++)
         {
