@@ -148,8 +148,15 @@ public sealed class CharacterMover : Collider
                 left.Y = 0f;
             }
 
-            Vector3 plane = ground || ledge || normal.Y < 0f ? normal : LevelNormal(normal);
+            // A move going down meets a too-high edge below the round bottom's middle before the floor; its level
+            // normal would leave the fall pressing on the edge for good, so the fall slides off along the real one.
+            bool fallsOffEdge = tooHigh && left.Y < 0f;
+            Vector3 plane = ground || ledge || fallsOffEdge || normal.Y < 0f ? normal : LevelNormal(normal);
             remaining = left - plane * Vector3.Dot(left, plane);
+            if (fallsOffEdge && remaining.Y > 0f)
+            {
+                remaining.Y = 0f;
+            }
             if (Vector3.Dot(remaining, moveDirection) < 0f && !ground && !ledge)
             {
                 // Sliding back against the asked direction would bounce between two walls.
