@@ -180,21 +180,26 @@ public class MoverTests : PhysicsScene
         }
     }
 
-    /// <summary>Ledge height, the push after reaching it (gravity included), whether it starts hung on the edge, whether the push leaves the ledge.</summary>
-    public static TheoryData<float, Vector3, bool, bool> PushesAtALedge => new()
+    /// <summary>
+    /// Ledge height, the push after reaching it (gravity included), how far above standing it starts hung on the edge
+    /// (none: not hung), whether the push leaves the ledge.
+    /// </summary>
+    public static TheoryData<float, Vector3, float?, bool> PushesAtALedge => new()
     {
-        { 0.35f, new Vector3(-0.1f, -0.2f, 0f), false, true },
-        { 0.5f, new Vector3(-0.1f, -0.2f, 0f), false, true },
-        { 0.5f, new Vector3(0f, -0.2f, 0.1f), false, true },
-        { 0.5f, new Vector3(-0.05f, -7.99f, 0.08f), true, true },
-        { 0.5f, new Vector3(0f, -7.99f, 0.1f), true, true },
-        { 0.35f, new Vector3(0.3f, -0.05f, 0f), true, false },
-        { 0.7f, new Vector3(-0.1f, -0.2f, 0f), false, true },
+        { 0.35f, new Vector3(-0.1f, -0.2f, 0f), null, true },
+        { 0.5f, new Vector3(-0.1f, -0.2f, 0f), null, true },
+        { 0.5f, new Vector3(0f, -0.2f, 0.1f), null, true },
+        { 0.5f, new Vector3(-0.05f, -7.99f, 0.08f), 0.006f, true },
+        { 0.5f, new Vector3(0f, -7.99f, 0.1f), 0.006f, true },
+        // So slight a lean that the contact reads as the ledge's face rather than its edge.
+        { 0.5f, new Vector3(-0.05f, -7.99f, 0.08f), 0.0004f, true },
+        { 0.35f, new Vector3(0.3f, -0.05f, 0f), 0.006f, false },
+        { 0.7f, new Vector3(-0.1f, -0.2f, 0f), null, true },
     };
 
     [Theory]
     [MemberData(nameof(PushesAtALedge))]
-    public void A_mover_at_a_ledge_above_its_step_height_walks_away_or_along_it_with_gravity_pulling_and_never_climbs_it(float ledge, Vector3 push, bool hung, bool leaves)
+    public void A_mover_at_a_ledge_above_its_step_height_walks_away_or_along_it_with_gravity_pulling_and_never_climbs_it(float ledge, Vector3 push, float? hung, bool leaves)
     {
         // Below the round bottom's middle the edge touches the sphere on a normal leaning up a little.
         Floor();
@@ -205,10 +210,9 @@ public class MoverTests : PhysicsScene
             mover.Move(new Vector3(0.1f, -0.2f, 0f));
         }
 
-        if (hung)
+        if (hung is { } lift)
         {
             // A hair above the floor and inside the skin of the edge, as a cleaner can end up after riding over an item.
-            float lift = 0.006f;
             float below = Standing - 1f + 0.5f + lift - ledge;
             mover.Transform.Position = new Vector3(2f - MathF.Sqrt(0.5003f * 0.5003f - below * below), Standing + lift, 0f);
         }
