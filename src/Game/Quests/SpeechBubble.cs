@@ -69,6 +69,7 @@ public sealed class SpeechBubble : Component
         if (_spriteDisplay.IsAlive())
         {
             _spriteDisplay!.Sprite = sprite;
+            _spriteDisplay.Owner.Active = true;
         }
 
         _displayStatus = DisplayStatus.Showing;
