@@ -332,23 +332,16 @@ public sealed class QuestGiver : Component
         ScreenLayerDynamicGroups.HideOrLog(CONFIRM_PANEL, DEBUG_LOG_PREFIX);
     }
 
+    // A button the quit has already destroyed still drops the handler: its list is plain data.
     private void UnbindSell()
     {
-        if (_sellBoundTo is { IsAlive: true } button)
-        {
-            button.RemoveClickHandler(Sell);
-        }
-
+        _sellBoundTo?.RemoveClickHandler(Sell);
         _sellBoundTo = null;
     }
 
     private void UnbindConfirm()
     {
-        if (_confirmBoundTo is { IsAlive: true } button)
-        {
-            button.RemoveClickHandler(ReturnToMap);
-        }
-
+        _confirmBoundTo?.RemoveClickHandler(ReturnToMap);
         _confirmBoundTo = null;
     }
 }

@@ -108,37 +108,31 @@ public sealed class QuestLineTests : IDisposable
         Assert.Equal(2, _stage.Storage.GetItemCount(_stage.Soap));
     }
 
-    public static TheoryData<string, Action<QuestStage, QuestLine>> Closed => new()
-    {
-        { "before its first quest starts", (_, _) => { } },
-        { "waiting for the next quest", (stage, line) => { stage.HoldGameTime(1000); line.SubmitItems(stage.Storage, true); } },
-        { "past the last quest of a line that does not repeat", (stage, line) =>
-            {
-                line.repeatFinalQuest = false;
-                stage.HoldGameTime(1000);
-                line.SubmitItems(stage.Storage, true);
-                stage.HoldGameTime(5000);
-            }
-        },
-    };
-
     [Theory]
-    [MemberData(nameof(Closed))]
-    public void A_line_without_an_open_quest_reads_inactive_and_takes_nothing(string what, Action<QuestStage, QuestLine> arrange)
+    [InlineData("before its first quest starts")]
+    [InlineData("waiting for the next quest")]
+    [InlineData("past the last quest of a line that does not repeat")]
+    public void A_line_without_an_open_quest_reads_inactive_and_takes_nothing(string when)
     {
         QuestLine line = Line("closed", repeat: true, 0.5f, Quest(QuestType.PartialSubmit, "soap 1", nextDelay: 3f));
         _stage.Give(_stage.Soap, 5);
-        arrange(_stage, line);
-        _events.Clear();
+        if (when != "before its first quest starts")
+        {
+            line.repeatFinalQuest = when == "waiting for the next quest";
+            _stage.HoldGameTime(1000);
+            line.SubmitItems(_stage.Storage, true);
+            _stage.HoldGameTime(when == "waiting for the next quest" ? 1000 : 5000);
+        }
 
+        _events.Clear();
         bool can = line.CanSubmitItems(_stage.Storage);
         line.SubmitItems(_stage.Storage, true);
 
-        Assert.False(can, what);
-        Assert.False(line.GetCurrentQuest().active, what);
-        Assert.False(line.GetCurrentProgress().active, what);
+        Assert.False(can, when);
+        Assert.False(line.GetCurrentQuest().active, when);
+        Assert.False(line.GetCurrentProgress().active, when);
         Assert.Empty(_events);
-        Assert.True(_stage.Storage.GetItemCount(_stage.Soap) >= 4, what);
+        Assert.True(_stage.Storage.GetItemCount(_stage.Soap) >= 4, when);
     }
 
     [Fact]

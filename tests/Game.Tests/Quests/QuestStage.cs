@@ -4,7 +4,12 @@ using Platform;
 using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Scenes;
+using Platform.Audio;
+using Platform.Cameras;
+using Platform.Maths;
 using Platform.Storage;
+using Platform.UI;
+using Game.Content.Sounds;
 using QuelmEngine;
 
 namespace Game.Tests.Quests;
@@ -12,20 +17,31 @@ namespace Game.Tests.Quests;
 /// <summary>
 /// A headless world for quest content: the real clock is a manual one (so game time can be held while real time
 /// moves), the HUD's named groups, effects and wallet layers are kept across loads, and a scene holds a floor, the
-/// human cleaner away from everything and whatever the test builds. Items are the catalogue's soap (5) and sponge (8).
+/// human cleaner away from everything with its camera rig, and whatever the test builds. Sounds go to a recorder and
+/// pulses to a recorder. Items are the catalogue's soap (5) and sponge (8).
 /// </summary>
-public sealed class QuestStage : IDisposable
+internal sealed class QuestStage : IDisposable
 {
     public const string SceneName = "QuestStage";
     public const string ElsewhereName = "Elsewhere";
     public static readonly Vector3 Away = new(40f, 0.05f, 40f);
 
-    public QuestStage(Action<SceneBuilder, QuestStage>? build = null, MemoryPreferenceStore? store = null, bool withPlayer = true, bool withHud = true)
+    public QuestStage(Action<SceneBuilder, QuestStage>? build = null, IPreferenceStore? store = null, bool withPlayer = true, bool withHud = true)
     {
         FrameworkStatics.ResetAll();
         GameStatics.ResetDay();
-        Store = store ?? new MemoryPreferenceStore();
-        World = new World(new WorldOptions { Preferences = Store, RealClock = Clock, ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        HapticManager.Bridge = Pulses;
+        World = new World(new WorldOptions
+        {
+            Preferences = store ?? new MemoryPreferenceStore(),
+            RealClock = Clock,
+            AudioOutput = Audio,
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+        }).MakeCurrent();
+        SceneObject sound = new(World, "SoundFacade");
+        sound.KeepAcrossLoads();
+        _soundGroups = sound.Attach<SoundFacade>(GameSounds.Configure)._soundEffectGroups!;
         CleanerTestTemplates.Register(World.Resources);
         RewardBurstTemplates.Register(World.Resources);
         Soap = ItemCatalogue.Find(World, "soap")!;
@@ -47,7 +63,10 @@ public sealed class QuestStage : IDisposable
             floor.Attach<BoxCollider>(b => b.Size = new Vector3(200f, 0.5f, 200f));
             if (withPlayer)
             {
-                Human = CleanerModel.Build(scene, Away).Get<Player>();
+                SceneObject human = CleanerModel.Build(scene, Away);
+                Human = human.Get<Player>();
+                (_, CameraDirector director) = CleanerTestScene.BuildCameraAndLight(scene, ColorF.White);
+                CleanerTestScene.BuildCameraRig(scene, director, human, Away);
             }
 
             build?.Invoke(scene, this);
@@ -57,11 +76,15 @@ public sealed class QuestStage : IDisposable
         Step();
     }
 
+    private readonly SoundFacadeSoundEffectInfo[] _soundGroups;
+
     public ManualRealClock Clock { get; } = new();
 
-    public World World { get; }
+    public RecordingAudioOutput Audio { get; } = new();
 
-    public MemoryPreferenceStore Store { get; }
+    public PulseRecorder Pulses { get; } = new();
+
+    public World World { get; }
 
     public CaptureLog Log { get; } = Platform.Diagnostics.Log.Capture();
 
@@ -124,6 +147,15 @@ public sealed class QuestStage : IDisposable
     public void MoveHumanTo(Vector3 at) => Human!.Transform.Position = at;
 
     public bool Shows(string group) => Groups!.GetElement(group).group is { Interactable: true };
+
+    /// <summary>How many times a sound group's clip has started.</summary>
+    public int Played(string group)
+    {
+        string clip = _soundGroups.Single(g => g.soundGroupName == group).audioClips![0].Name;
+        return Audio.Starts.Count(s => s == clip);
+    }
+
+    public UiButton Button(string name) => Groups!.GetButton(name).button!;
 
     private T Place<T>(string name) where T : ScreenBase
     {
