@@ -7,14 +7,17 @@ namespace Game;
 
 /// <summary>
 /// Plays the human cleaner through the window's own input, as a scripted run does: it holds the mouse down on the
-/// control area and moves it each frame towards the cleaner's next job (stepping aside when that gets it nowhere), and
-/// clicks buttons at their screen places.
+/// control area and moves it each frame towards the cleaner's next job, or the point it was sent to walk to (stepping
+/// aside when that gets it nowhere), and clicks buttons at their screen places.
 /// </summary>
 public sealed class ScriptedCleaner
 {
     private const float DragPixels = 40f;
     private const float WaitRadius = 2f;
     private const float WaitLapSeconds = 8f;
+
+    /// <summary>How near a walk's goal the cleaner stops.</summary>
+    public const float WALK_REACH = 0.4f;
 
     private readonly World _world;
     private Vector2 _pressPoint;
@@ -32,6 +35,12 @@ public sealed class ScriptedCleaner
     /// mops as usual.
     /// </summary>
     public bool LeaveItemsToHelpers { get; init; }
+
+    /// <summary>While set, the cleaner walks to this point of the level instead of doing its cleaning job, and stands there.</summary>
+    public Vector3? WalkTarget { get; set; }
+
+    /// <summary>The cleaner stands within reach of the walk's goal.</summary>
+    public bool HasArrived => WalkTarget is { } goal && Player._instance is { } human && Flat(goal - human.Transform.Position).Length() < WALK_REACH;
 
     /// <summary>Where the mouse goes down: the middle of the window, on the control area while no panel shows.</summary>
     public Vector2 PressPoint => new(_world.Screen.Width / 2f, _world.Screen.Height * 0.4f);
@@ -55,6 +64,12 @@ public sealed class ScriptedCleaner
 
     private Vector3 DragFor(Player human)
     {
+        if (WalkTarget is { } walkGoal)
+        {
+            Vector3 towards = Flat(walkGoal - human.Transform.Position);
+            return towards.Length() < WALK_REACH ? Vector3.Zero : Vector3.Normalize(new Vector3(towards.X, towards.Z, 0f)) * Player.MAX_PIXEL_DISTANCE;
+        }
+
         _sentToBin |= human._playerState == Player.PlayerState.Bags || human._bagFullObj is { IsActiveInHierarchy: true };
         if (!LeaveItemsToHelpers || _sentToBin || human._playerState != Player.PlayerState.Vacuum || Sucker.GetTotalItemsLeft() == 0)
         {
@@ -95,4 +110,6 @@ public sealed class ScriptedCleaner
     }
 
     public void EndClick() => _world.Input.SetPointer(_pressPoint, false);
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
