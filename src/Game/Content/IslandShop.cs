@@ -31,6 +31,7 @@ internal static class IslandShop
     private static readonly ColorF Mat = new(0.36f, 0.58f, 0.78f);
     private static readonly ColorF PriceInk = new(0.78f, 0.52f, 0.05f);
     private static readonly Vector3 SignTilt = new(55f, 0f, 0f);
+    private static readonly Vector3 TiltedForward = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(SignTilt));
     private const float CanvasScale = 0.012f;
     private const float RoofDepth = 1.4f;
     private static readonly float FasciaZ = SellZoneSize.Z / 2f - 0.2f - RoofDepth - 0.25f;
@@ -114,7 +115,7 @@ internal static class IslandShop
         CleanerTestScene.Shape(scene, "BoardPost", point, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 0.6f, 0.12f), Wood, true);
         SceneObject board = CleanerTestScene.Shape(scene, "SellBoard", point, PrimitiveShape.Box, at + new Vector3(0f, 1.35f, 0f), new Vector3(1.4f, 0.7f, 0.1f), White, false);
         board.Transform.EulerAngles = SignTilt;
-        SceneObject canvasObject = WorldCanvas(scene, "SellBoardCanvas", point, at + new Vector3(0f, 1.35f, -0.07f), new Vector2(110f, 56f));
+        SceneObject canvasObject = WorldCanvas(scene, "SellBoardCanvas", point, at + new Vector3(0f, 1.35f, 0f) - 0.08f * TiltedForward, new Vector2(110f, 56f));
         Label(canvasObject.Transform, "SellBoardText", "SELL", 44f, Stripe, new Vector2(0.5f, 0.5f), new Vector2(110f, 56f), Vector2.Zero);
         return QuestBubbleBuilder.Build(scene, point, at + new Vector3(0f, 3f, 0f), 0.7f);
     }

@@ -34,8 +34,8 @@ internal static class QuestBubbleBuilder
         resources.RegisterTemplate(ITEM_WIDGET, root =>
         {
             root.Attach<UiRect>(r => r.SizeBeyondAnchors = new Vector2(64f, 90f));
-            Image(root.Transform, "Icon", Middle, new Vector2(58f, 58f), new Vector2(0f, 14f), ColorF.White);
-            Label(root.Transform, "Count", "0", 30f, Ink, Middle, new Vector2(80f, 34f), new Vector2(0f, -30f));
+            Image(root.Transform, "Icon", Middle, new Vector2(56f, 56f), new Vector2(0f, 18f), ColorF.White);
+            Label(root.Transform, "Count", "0", 46f, Ink, Middle, new Vector2(90f, 48f), new Vector2(0f, -30f));
         });
     }
 
@@ -58,13 +58,13 @@ internal static class QuestBubbleBuilder
         UiRect items = Rect(canvasObject.Transform, "Requests", Middle, new Vector2(280f, 90f), new Vector2(0f, 22f));
         items.Owner.Attach<UiRowLayout>(r => r.Spacing = 14f);
 
-        UiImage goldIcon = Image(canvasObject.Transform, "GoldIcon", Middle, new Vector2(34f, 34f), new Vector2(-92f, -48f), ColorF.White);
+        UiImage goldIcon = Image(canvasObject.Transform, "GoldIcon", Middle, new Vector2(44f, 44f), new Vector2(-104f, -46f), ColorF.White);
         goldIcon.Sprite = DrawnSprites.Coin();
-        UiLabel goldText = Label(canvasObject.Transform, "GoldText", "", 30f, CoinInk, Middle, new Vector2(90f, 36f), new Vector2(-34f, -48f));
+        UiLabel goldText = Label(canvasObject.Transform, "GoldText", "", 40f, CoinInk, Middle, new Vector2(100f, 46f), new Vector2(-26f, -46f));
         goldText.Alignment = TextAlign.Left;
-        UiImage chestIcon = Image(canvasObject.Transform, "RewardIcon", Middle, new Vector2(36f, 34f), new Vector2(34f, -48f), ColorF.White);
+        UiImage chestIcon = Image(canvasObject.Transform, "RewardIcon", Middle, new Vector2(46f, 44f), new Vector2(42f, -46f), ColorF.White);
         chestIcon.Sprite = DrawnSprites.Chest();
-        UiLabel chestText = Label(canvasObject.Transform, "RewardText", "", 30f, Ink, Middle, new Vector2(70f, 36f), new Vector2(86f, -48f));
+        UiLabel chestText = Label(canvasObject.Transform, "RewardText", "", 40f, Ink, Middle, new Vector2(70f, 46f), new Vector2(102f, -46f));
         chestText.Alignment = TextAlign.Left;
 
         UiLabel sell = Label(canvasObject.Transform, "SellText", "SELL!", 30f, Tag, new Vector2(0f, 1f), new Vector2(110f, 40f), new Vector2(40f, 4f));

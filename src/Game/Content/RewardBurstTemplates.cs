@@ -31,7 +31,8 @@ public static class RewardBurstTemplates
             return;
         }
 
-        resources.RegisterTemplate(COIN, root => Piece(root, PrimitiveShape.Cylinder, new Vector3(0.36f, 0.04f, 0.36f), Gold, new Vector3(70f, 0f, 0f)));
+        // Face-on to the level camera's 55° look, so a coin reads as a disc from the map.
+        resources.RegisterTemplate(COIN, root => Piece(root, PrimitiveShape.Cylinder, new Vector3(0.8f, 0.06f, 0.8f), Gold, new Vector3(-35f, 0f, 0f)));
         resources.RegisterTemplate(XP_ORB, root =>
         {
             Piece(root, PrimitiveShape.Sphere, new Vector3(0.3f), Orb, Vector3.Zero);
@@ -52,7 +53,7 @@ public static class RewardBurstTemplates
 
         resources.RegisterTemplate(COIN_BURST, root =>
         {
-            UiLabel amount = WorldLabel(root.Transform, "AmountText", 1.5f, 48f, AmountColour);
+            UiLabel amount = WorldLabel(root.Transform, "AmountText", 1.5f, 64f, AmountColour);
             root.Attach<CoinExplosion>(c =>
             {
                 c._coinPrefab = coin;

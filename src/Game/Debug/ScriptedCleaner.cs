@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform;
-using Platform.Input;
 using Platform.UI;
 
 namespace Game;
@@ -20,13 +19,19 @@ public sealed class ScriptedCleaner
     public const float WALK_REACH = 0.4f;
 
     private readonly World _world;
+    private readonly Action<Vector2, bool> _setPointer;
     private Vector2 _pressPoint;
     private bool _holding;
     private Vector3? _waitCentre;
     private bool _sentToBin;
     private readonly StuckDetour _detour = new();
 
-    public ScriptedCleaner(World world) => _world = world;
+    /// <summary>A script feeding the world's input; <paramref name="setPointer"/> takes the mouse instead (a window that feeds its own).</summary>
+    public ScriptedCleaner(World world, Action<Vector2, bool>? setPointer = null)
+    {
+        _world = world;
+        _setPointer = setPointer ?? world.Input.SetPointer;
+    }
 
     /// <summary>
     /// While set, the cleaner leaves the items to the hired cleaners: while vacuuming it walks a small circle about
@@ -48,18 +53,17 @@ public sealed class ScriptedCleaner
     /// <summary>Feeds this frame's mouse: held, offset from the press point towards the job.</summary>
     public void Drive()
     {
-        InputState input = _world.Input;
         if (!_holding)
         {
             _pressPoint = PressPoint;
-            input.SetPointer(_pressPoint, true);
+            _setPointer(_pressPoint, true);
             _holding = true;
             return;
         }
 
         Vector3 drag = Player._instance is { } human ? _detour.Steer(DragFor(human), human.Transform.Position, _world.Time.Delta) : Vector3.Zero;
         Vector2 offset = drag == Vector3.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(drag.X, drag.Y)) * DragPixels;
-        input.SetPointer(_pressPoint + offset, true);
+        _setPointer(_pressPoint + offset, true);
     }
 
     private Vector3 DragFor(Player human)
@@ -87,7 +91,7 @@ public sealed class ScriptedCleaner
     {
         if (_holding)
         {
-            _world.Input.SetPointer(_pressPoint, false);
+            _setPointer(_pressPoint, false);
             _holding = false;
         }
     }
@@ -105,11 +109,11 @@ public sealed class ScriptedCleaner
         }
 
         _pressPoint = at;
-        _world.Input.SetPointer(at, true);
+        _setPointer(at, true);
         return true;
     }
 
-    public void EndClick() => _world.Input.SetPointer(_pressPoint, false);
+    public void EndClick() => _setPointer(_pressPoint, false);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
