@@ -5,12 +5,14 @@ using Platform.Rendering;
 using Platform.Resources;
 using Platform.Text;
 using Platform.UI;
+using QuelmEngine;
 
 namespace Game;
 
 /// <summary>
 /// The reward burst templates: "CoinBurst" (flat gold coins in a ring, a gold disc flying to the money counter and the
-/// amount shown above the burst) and "XPBurst" (blue orbs with their labels and a blue star flying to the XP counter).
+/// amount above the burst, which rises, holds and floats away) and "XPBurst" (blue orbs with their labels and a blue
+/// star flying to the XP counter).
 /// </summary>
 public static class RewardBurstTemplates
 {
@@ -54,6 +56,14 @@ public static class RewardBurstTemplates
         resources.RegisterTemplate(COIN_BURST, root =>
         {
             UiLabel amount = WorldLabel(root.Transform, "AmountText", 1.5f, 64f, AmountColour);
+            // The amount rises into place, holds while the coins fly, then floats off: repeated bursts at one spot do not pile up.
+            amount.Owner.Transform.Parent!.Owner.Attach<FadeInUpandOut>(f =>
+            {
+                f._textWorldSpace = amount;
+                f._fadeInDistance = 0.5f;
+                f._fadeOutDistance = 1.2f;
+                f._textHoldLength = 1f;
+            });
             root.Attach<CoinExplosion>(c =>
             {
                 c._coinPrefab = coin;
