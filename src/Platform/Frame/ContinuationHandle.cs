@@ -3,8 +3,6 @@ namespace Platform;
 /// <summary>One scheduled step of <see cref="RealTimeContinuations"/>; pending until it runs, is cancelled or its owner dies.</summary>
 public sealed class ContinuationHandle
 {
-    private bool _pending = true;
-
     internal ContinuationHandle(Component owner, Action step, long order)
     {
         Owner = owner;
@@ -18,11 +16,10 @@ public sealed class ContinuationHandle
     public double Due { get; internal init; }
 
     /// <summary>Still to run: not yet run, not cancelled, and its owner alive.</summary>
-    public bool IsPending
-    {
-        get => _pending && Owner.IsAlive;
-        internal set => _pending = value;
-    }
+    public bool IsPending => IsQueued && Owner.IsAlive;
+
+    /// <summary>Neither run nor cancelled yet, whatever became of its owner.</summary>
+    internal bool IsQueued { get; set; } = true;
 
     internal Action Step { get; }
 

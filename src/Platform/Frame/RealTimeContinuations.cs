@@ -4,9 +4,10 @@ namespace Platform;
 
 /// <summary>
 /// Steps that go on after a number of real-time milliseconds, on the main thread, whatever the game clock does. Each
-/// belongs to a component: it is dropped once that component is not alive, and can be cancelled alone or with all of
-/// its owner's. Due steps run right after the frame's delayed calls, in due-time then request order, each under its
-/// own guard; a step scheduled while they run waits for the next frame, even with a wait of 0.
+/// belongs to a component: a destroy request drops all of its owner's (the queue then holds nothing of a scene that
+/// went), and a step can be cancelled alone or with all of its owner's. Due steps run right after the frame's delayed
+/// calls, in due-time then request order, each under its own guard; a step scheduled while they run waits for the next
+/// frame, even with a wait of 0.
 /// </summary>
 public sealed class RealTimeContinuations
 {
@@ -20,8 +21,8 @@ public sealed class RealTimeContinuations
         _world = world;
     }
 
-    /// <summary>Steps waiting, cancelled ones included until their due time passes.</summary>
-    public int PendingCount => _queue.Count;
+    /// <summary>Steps waiting to run.</summary>
+    public int PendingCount => _queue.Count + _heldBack.Count;
 
     /// <summary>Runs <paramref name="step"/> once <paramref name="milliseconds"/> of real time have passed; below 0 counts as 0.</summary>
     public ContinuationHandle Schedule(Component owner, int milliseconds, Action step)
@@ -38,38 +39,62 @@ public sealed class RealTimeContinuations
         }
         else
         {
-            handle.IsPending = false;
+            handle.IsQueued = false;
         }
 
         return handle;
     }
 
-    /// <summary>Drops one step; false when it had already run or been cancelled.</summary>
+    /// <summary>Drops one step; false when it had already run or been cancelled (or dropped with its owner).</summary>
     public bool Cancel(ContinuationHandle? handle)
     {
-        if (handle is not { IsPending: true })
+        if (handle is not { IsQueued: true })
         {
             return false;
         }
 
-        handle.IsPending = false;
+        handle.IsQueued = false;
+        _queue.Remove(handle, out _, out _);
+        _heldBack.Remove(handle);
         return true;
     }
 
     /// <summary>Drops every waiting step of the owner; returns how many there were.</summary>
     public int CancelAll(Component owner)
     {
-        int cancelled = 0;
+        if (_queue.Count == 0 && _heldBack.Count == 0)
+        {
+            return 0;
+        }
+
+        List<ContinuationHandle>? owned = null;
         foreach ((ContinuationHandle handle, _) in _queue.UnorderedItems)
         {
-            if (handle.IsPending && ReferenceEquals(handle.Owner, owner))
+            if (ReferenceEquals(handle.Owner, owner))
             {
-                handle.IsPending = false;
-                cancelled++;
+                (owned ??= new List<ContinuationHandle>()).Add(handle);
             }
         }
 
-        return cancelled;
+        foreach (ContinuationHandle handle in _heldBack)
+        {
+            if (ReferenceEquals(handle.Owner, owner))
+            {
+                (owned ??= new List<ContinuationHandle>()).Add(handle);
+            }
+        }
+
+        if (owned is null)
+        {
+            return 0;
+        }
+
+        foreach (ContinuationHandle handle in owned)
+        {
+            Cancel(handle);
+        }
+
+        return owned.Count;
     }
 
     internal void RunDue()
@@ -108,7 +133,7 @@ public sealed class RealTimeContinuations
             return;
         }
 
-        handle.IsPending = false;
+        handle.IsQueued = false;
 
         try
         {

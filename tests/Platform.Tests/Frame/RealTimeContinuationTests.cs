@@ -108,6 +108,29 @@ public sealed class RealTimeContinuationTests : WorldTest
         Assert.False(handle.IsPending);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroy_request_takes_the_owners_steps_out_of_the_queue_at_once_so_nothing_of_its_scene_is_held(bool insideFrame)
+    {
+        Probe owner = MakeProbe("Owner");
+        Queue.Schedule(owner, 60_000, () => owner.Calls++);
+        Queue.Schedule(owner, 30_000, () => owner.Calls++);
+        Queue.Schedule(MakeProbe("Other"), 60_000, () => { });
+        if (insideFrame)
+        {
+            new SceneObject(World, "Killer").Attach<FrameProbe>(k => k.WhenFrame = _ => owner.Owner.Destroy());
+            World.Step(0f);
+        }
+        else
+        {
+            owner.Owner.Destroy();
+        }
+
+        // The queue keeps only the other owner's step: the owner's closures (and what they hold) are let go now, not when due.
+        Assert.Equal(1, Queue.PendingCount);
+    }
+
     [Fact]
     public void A_step_for_an_owner_already_destroyed_is_never_pending_and_a_second_cancel_reports_nothing_to_cancel()
     {
