@@ -32,6 +32,12 @@ public static class MainScene
         SceneObject logWriter = scene.Object("DebugLogSerializer");
         logWriter.Attach<DebugLogSerializer>();
         logWriter.Attach<DontDestroyOnLoad>();
+        // In every build: without developer tools it registers its pages and never opens.
+        scene.Object("QuelmDebugMenuManager").Attach<QuelmDebugMenuManager>();
+        SceneObject cheats = scene.Object("CheatCodes");
+        cheats.Attach<CheatCodes>();
+        cheats.Attach<CheatKeys>();
+        cheats.Attach<DontDestroyOnLoad>();
         if (scene.World.Lifecycle.DeveloperMode)
         {
             BuildDeveloperTools(scene);
@@ -81,6 +87,13 @@ public static class MainScene
         runFromMain.Attach<RunFromMain>();
         runFromMain.Attach<DontDestroyOnLoad>();
 
+        // The one event-system object: the blocker switches it, and taps go through its overridable source.
+        SceneObject uiInput = scene.Object("UiInput");
+        uiInput.Attach<PointerRouterSwitch>();
+        uiInput.Attach<OverridableInput>();
+        uiInput.Attach<OverridableInputModule>();
+        uiInput.Attach<DontDestroyOnLoad>();
+
         SceneObject sleepTimeout = scene.Object("SetScreenSleepTimeout");
         sleepTimeout.Attach<SetScreenSleepTimeout>(s => s._sleepTimeout = SetScreenSleepTimeout.ESleepTimeout.NEVER_SLEEP);
         sleepTimeout.Attach<DontDestroyOnLoad>();
@@ -120,6 +133,7 @@ public static class MainScene
         {
             c.Kind = CameraKind.Overlay;
             c.CullingMask = 1u << GameLayers.HudEffects;
+            c.FieldOfView = GameHud.UiCameraFieldOfView;
         });
         UiCanvas mainCanvas = RootCanvas(scene, "Main Canvas", service.Transform, uiCamera, drawOrder: 0);
         UiCanvas secondaryCanvas = RootCanvas(scene, "Secondary Canvas", service.Transform, uiCamera, drawOrder: 100);
@@ -150,12 +164,13 @@ public static class MainScene
     {
         SceneObject canvasObject = scene.Object(name, parent);
         canvasObject.Attach<UiRect>();
-        return canvasObject.Attach<UiCanvas>(c =>
+        return GameHud.FollowWindow(canvasObject.Attach<UiCanvas>(c =>
         {
             c.Mode = CanvasMode.CameraPlane;
             c.Camera = camera;
+            c.CameraDistance = GameHud.CanvasPlaneDistance;
             c.DrawOrder = drawOrder;
-        });
+        }));
     }
 
     private static InitialisationProxy AddProxy(SceneObject host, Component target) =>

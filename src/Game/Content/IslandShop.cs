@@ -39,7 +39,7 @@ internal static class IslandShop
     public static SimpleShop Build(SceneBuilder scene)
     {
         RewardBurstTemplates.Register(scene.Resources);
-        Platform.Textures.Sprite coin = DrawnSprites.Coin();
+        Platform.Textures.Sprite coin = HudArt.Coin;
         var exhibits = new InventoryDisplaySlot?[Exhibits.Length];
         for (int i = 0; i < Exhibits.Length; i++)
         {

@@ -52,18 +52,17 @@ internal static class QuestBubbleBuilder
 
         UiImage tail = Image(canvasObject.Transform, "Tail", Middle, new Vector2(34f, 34f), new Vector2(0f, -CardSize.Y / 2f + 4f), Paper);
         tail.Transform.EulerAngles = new Vector3(0f, 0f, 45f);
-        UiImage card = Image(canvasObject.Transform, "Card", Middle, CardSize, Vector2.Zero, Paper);
-        card.Sprite = DrawnSprites.Card((int)CardSize.X / 2, (int)CardSize.Y / 2, 16f);
+        Panel(canvasObject.Transform, "Card", Middle, CardSize, Vector2.Zero, Paper, radius: 30f, shadow: false);
 
         UiRect items = Rect(canvasObject.Transform, "Requests", Middle, new Vector2(280f, 90f), new Vector2(0f, 22f));
         items.Owner.Attach<UiRowLayout>(r => r.Spacing = 14f);
 
         UiImage goldIcon = Image(canvasObject.Transform, "GoldIcon", Middle, new Vector2(44f, 44f), new Vector2(-104f, -46f), ColorF.White);
-        goldIcon.Sprite = DrawnSprites.Coin();
+        goldIcon.Sprite = HudArt.Coin;
         UiLabel goldText = Label(canvasObject.Transform, "GoldText", "", 40f, CoinInk, Middle, new Vector2(100f, 46f), new Vector2(-26f, -46f));
         goldText.Alignment = TextAlign.Left;
         UiImage chestIcon = Image(canvasObject.Transform, "RewardIcon", Middle, new Vector2(46f, 44f), new Vector2(42f, -46f), ColorF.White);
-        chestIcon.Sprite = DrawnSprites.Chest();
+        chestIcon.Sprite = HudArt.Chest;
         UiLabel chestText = Label(canvasObject.Transform, "RewardText", "", 40f, Ink, Middle, new Vector2(70f, 46f), new Vector2(102f, -46f));
         chestText.Alignment = TextAlign.Left;
 

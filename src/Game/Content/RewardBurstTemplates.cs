@@ -50,8 +50,8 @@ public static class RewardBurstTemplates
         SceneObject coin = resources.TryLoadTemplate(COIN)!;
         SceneObject orb = resources.TryLoadTemplate(XP_ORB)!;
         SceneObject label = resources.TryLoadTemplate(XP_LABEL)!;
-        Platform.Textures.Sprite coinSprite = DrawnSprites.Coin();
-        Platform.Textures.Sprite star = DrawnSprites.Star();
+        Platform.Textures.Sprite coinSprite = HudArt.Coin;
+        Platform.Textures.Sprite star = HudArt.Star;
 
         resources.RegisterTemplate(COIN_BURST, root =>
         {

@@ -11,6 +11,13 @@ public sealed class InputState
 {
     private const float TapSeconds = 0.3f;
 
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+    public const string MouseXAxis = "Mouse X";
+    public const string MouseYAxis = "Mouse Y";
+
+    private static readonly string[] _axisNames = { HorizontalAxis, VerticalAxis, MouseXAxis, MouseYAxis };
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _wentDown = new();
     private readonly HashSet<Key> _wentUp = new();
@@ -78,15 +85,21 @@ public sealed class InputState
 
     public bool IsMouseButtonHeld(int button) => button == 0 && IsPointerHeld;
 
-    /// <summary>Named axes: "Horizontal" and "Vertical" in -1..1 (raw, unsmoothed), "Mouse X" and "Mouse Y" per frame.</summary>
+    /// <summary>
+    /// Named axes: "Horizontal" and "Vertical" in -1..1 (raw, unsmoothed), "Mouse X" and "Mouse Y" per frame. An
+    /// unknown name reads 0; <see cref="IsKnownAxis"/> tells the two apart.
+    /// </summary>
     public float Axis(string name) => name switch
     {
-        "Horizontal" => AxisValue(_hasAxisFeed ? _feedAxes.X : KeyAxis(Key.Right, Key.D, Key.Left, Key.A)),
-        "Vertical" => AxisValue(_hasAxisFeed ? _feedAxes.Y : KeyAxis(Key.Up, Key.W, Key.Down, Key.S)),
-        "Mouse X" => MouseDelta.X * MouseAxisScale,
-        "Mouse Y" => MouseDelta.Y * MouseAxisScale,
+        HorizontalAxis => AxisValue(_hasAxisFeed ? _feedAxes.X : KeyAxis(Key.Right, Key.D, Key.Left, Key.A)),
+        VerticalAxis => AxisValue(_hasAxisFeed ? _feedAxes.Y : KeyAxis(Key.Up, Key.W, Key.Down, Key.S)),
+        MouseXAxis => MouseDelta.X * MouseAxisScale,
+        MouseYAxis => MouseDelta.Y * MouseAxisScale,
         _ => 0f,
     };
+
+    /// <summary>Whether <see cref="Axis"/> knows the name (compared ordinally).</summary>
+    public static bool IsKnownAxis(string? name) => name is not null && Array.IndexOf(_axisNames, name) >= 0;
 
     /// <summary>Pointer movement this frame, in logical pixels, y up.</summary>
     public Vector2 MouseDelta { get; private set; }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<PoseWatch> _stale = new();
     private readonly BroadPhase _broadPhase = new();
+    private readonly ColliderGrid _grid = new();
     private readonly ContactSolver _solver = new();
     private readonly ContactEvents _events = new();
     private readonly WarmStartPool _caches = new();
@@ -54,6 +55,9 @@ public sealed partial class PhysicsWorld
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>Fills <paramref name="into"/> with the solid colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
+    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, solidsOnly: true, into);
+
     // The step.
 
     private void Simulate()
@@ -76,6 +80,7 @@ public sealed partial class PhysicsWorld
         IntegratePositions(dt);
         _islands.Update(_bodies, _touchingBodies, Settings, dt);
         WriteBack();
+        EndStep();
         _events.Gather();
         _stepIndex++;
     }

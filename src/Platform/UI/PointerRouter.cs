@@ -11,7 +11,8 @@ namespace Platform.UI;
 /// element under each pointer. At a press three targets are fixed: the press, click and drag targets. Every enabled
 /// listener component on a target hears the event, in component order, each under its own guard. An object
 /// destroyed or deactivated during a press hears nothing more. Switching the router off ends presses at once:
-/// release and end of drag at the last position, no click, and hover exits.
+/// release and end of drag at the last position, no click, and hover exits. A pressed pointer missing from a
+/// frame's touches ends as cancelled the same way, and comes back pressing nothing until it begins again.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -20,11 +21,13 @@ public sealed class PointerRouter
     private readonly Action<IWheelListener, PointerInfo> _wheel;
     private bool _enabled = true;
     private float _wheelNotches;
+    private int _dispatchStamp;
 
     internal PointerRouter(World world, UserInterface ui)
     {
         _ui = ui;
         Source = new InputTouchSource(world.Input);
+        Switches = new PointerRouterSwitches(this);
         _wheel = (listener, pointer) => listener.OnWheel(pointer, _wheelNotches);
     }
 
@@ -37,6 +40,7 @@ public sealed class PointerRouter
         public SceneObject? Hover;
         public bool Pressed;
         public Vector2 Last;
+        public int SeenAt;
     }
 
     /// <summary>Where touches come from; the world's input by default.</summary>
@@ -69,6 +73,11 @@ public sealed class PointerRouter
         }
     }
 
+    /// <summary>The live, enabled switch enabled last, or none.</summary>
+    public PointerRouterSwitch? CurrentSwitch => Switches.Current;
+
+    internal PointerRouterSwitches Switches { get; }
+
     /// <summary>The object of the topmost element under a screen point, or null.</summary>
     public SceneObject? ObjectUnder(Vector2 screenPoint) => _ui.HitTest(screenPoint)?.Owner;
 
@@ -79,6 +88,7 @@ public sealed class PointerRouter
             return;
         }
 
+        _dispatchStamp++;
         int count = Source.TouchCount;
         Vector2 firstTouch = default;
         for (int i = 0; i < count; i++)
@@ -91,6 +101,8 @@ public sealed class PointerRouter
 
             Handle(touch);
         }
+
+        CancelMissing();
 
         Vector2 wheelAt = default;
         bool hovering = count == 0 && Source.TryGetHover(out wheelAt);
@@ -121,6 +133,7 @@ public sealed class PointerRouter
     private void Handle(Touch touch)
     {
         Track track = TrackOf(touch.FingerId);
+        track.SeenAt = _dispatchStamp;
         PointerInfo info = track.Info;
         Vector2 position = touch.Position;
         SceneObject? under = ObjectUnder(position);
@@ -212,6 +225,20 @@ public sealed class PointerRouter
         }
 
         Reset(track);
+    }
+
+    /// <summary>A press whose pointer the source no longer reports cannot end by itself: it is cancelled.</summary>
+    private void CancelMissing()
+    {
+        // The value enumerator is a struct, and a track is only changed, never added or removed, here.
+        foreach (Track track in _tracks.Values)
+        {
+            if (track.Pressed && track.SeenAt != _dispatchStamp)
+            {
+                track.Info.Position = track.Last;
+                End(track, track.Last, null, clicks: false);
+            }
+        }
     }
 
     private void EndEverything()

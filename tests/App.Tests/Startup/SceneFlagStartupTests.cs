@@ -53,4 +53,23 @@ public sealed class SceneFlagStartupTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
         world.Shutdown();
     }
+
+    [Fact]
+    public void Ten_seconds_of_the_ui_input_showcase_play_its_whole_script_through_the_start_up_input_object()
+    {
+        using CaptureLog log = Log.Capture();
+        World world = AppComposition.CreateWorld(
+            new AppOptions { Headless = true, SceneName = UiInputShowcaseScene.Name }, null, new AppPaths(_dataFolder)).MakeCurrent();
+        world.Boot();
+        for (int i = 0; i < 600; i++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.Equal(6, log.Texts.Count(t => t.StartsWith(UiInputShowcaseDriver.LOG_TAG)));
+        Assert.Contains("[KGUIInputBlocker] SetInputBlocked: Blocking EventSystem: /UiInput", log.Texts);
+        Assert.True(world.FindFirst<UiInputShowcaseDriver>()!._pIsDone);
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        world.Shutdown();
+    }
 }

@@ -5,6 +5,7 @@ using Platform.Input;
 using Platform.Maths;
 using Platform.Tests.Support;
 using Platform.Tests.UI;
+using Quelm.TestSupport;
 using Platform.UI;
 
 namespace Platform.Tests.Gui;

@@ -141,4 +141,23 @@ public class InputStateTests : WorldTest
         Assert.Equal(vertical, Input.Axis("Vertical"));
         Assert.Equal(0f, Input.Axis("No such axis"));
     }
+
+    [Theory]
+    [InlineData("Horizontal", true)]
+    [InlineData("Vertical", true)]
+    [InlineData("Mouse X", true)]
+    [InlineData("Mouse Y", true)]
+    [InlineData("horizontal", false)]
+    [InlineData("Jump", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_known_axis_names_are_exactly_those_axis_reads(string? name, bool known)
+    {
+        Input.SetMovementAxes(new Vector2(0.5f, 0.5f));
+        Input.SetMouseDelta(new Vector2(10f, 10f));
+        World.Step(Frame60);
+
+        Assert.Equal(known, InputState.IsKnownAxis(name));
+        Assert.Equal(known, name is not null && Input.Axis(name) != 0f);
+    }
 }

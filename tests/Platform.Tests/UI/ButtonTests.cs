@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Diagnostics;
 using Platform.UI;
+using Quelm.TestSupport;
 
 namespace Platform.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform.Diagnostics;
+using Platform.Input;
 using Platform.UI;
+using Quelm.TestSupport;
 
 namespace Platform.Tests.UI;
 
@@ -161,6 +163,40 @@ public sealed class PointerEventTests : UiTest
         Frame(() => _touches.Press(100f, 100f));
         Frame(() => _touches.Release(100f, 100f));
         Assert.Equal(new[] { "Under.Enter" }, _journal);
+    }
+
+    [Fact]
+    public void A_switch_disabled_mid_drag_ends_the_press_with_no_click()
+    {
+        Target("Stick", 100f, 100f);
+        PointerRouterSwitch routerSwitch = new SceneObject(World, "UiInput").Attach<PointerRouterSwitch>();
+        Frame(() => _touches.Press(100f, 100f));
+        Frame(() => _touches.MoveTo(120f, 100f));
+        routerSwitch.Enabled = false;
+        Frame(() => _touches.Release(120f, 100f));
+        Assert.Equal(new[] { "Stick.Enter", "Stick.Down", "Stick.BeginDrag 20", "Stick.Up", "Stick.EndDrag on Stick", "Stick.Exit" }, _journal);
+        Assert.Equal(2, _touches.CountReads);
+    }
+
+    [Fact]
+    public void A_pressed_pointer_missing_from_a_frame_is_cancelled_and_comes_back_pressing_nothing()
+    {
+        Target("Held", 100f, 100f);
+        Target("Other", 300f, 100f);
+        Frame(() => _touches.Press(100f, 100f));
+        Frame(() => _touches.MoveTo(110f, 100f));
+
+        // Another finger alone: the mouse's press cannot end by itself, so it is cancelled.
+        Frame(() => _touches.Set(new Touch(1, new Vector2(300f, 100f), Vector2.Zero, 0f, TouchPhase.Began, 0)));
+        Frame(() => _touches.Set(new Touch(1, new Vector2(300f, 100f), Vector2.Zero, 0f, TouchPhase.Ended, 0)));
+
+        // The mouse, still held, comes back moving and is released: no press, no click.
+        Frame(() => _touches.Set(new Touch(0, new Vector2(100f, 100f), Vector2.Zero, 0f, TouchPhase.Stationary, 1)));
+        Frame(() => _touches.Set(new Touch(0, new Vector2(105f, 100f), new Vector2(5f, 0f), 0f, TouchPhase.Moved, 1)));
+        Frame(() => _touches.Release(105f, 100f));
+        Assert.Equal(
+            new[] { "Held.Enter", "Held.Down", "Held.BeginDrag 10", "Other.Enter", "Other.Down", "Held.Up", "Held.EndDrag on Held", "Other.Up", "Other.Click" },
+            _journal);
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Maths;
 using Platform.UI;
+using Quelm.TestSupport;
 
 namespace Platform.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.UI;
+using Quelm.TestSupport;
 
 namespace Platform.Tests.UI;
 

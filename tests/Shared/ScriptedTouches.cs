@@ -1,8 +1,9 @@
 using System.Numerics;
+using Platform;
 using Platform.Input;
 using Platform.UI;
 
-namespace Platform.Tests.UI;
+namespace Quelm.TestSupport;
 
 /// <summary>A touch source a test drives frame by frame; it counts every read so a test can pin "once per frame".</summary>
 public sealed class ScriptedTouches : ITouchSource
@@ -55,6 +56,14 @@ public sealed class ScriptedTouches : ITouchSource
     {
         _touches.Clear();
         _hover = null;
+    }
+
+    /// <summary>Exactly these touches this frame, for several fingers at once.</summary>
+    public void Set(params Touch[] touches)
+    {
+        _touches.Clear();
+        _hover = null;
+        _touches.AddRange(touches);
     }
 
     private void Set(Vector2 position, TouchPhase phase)
