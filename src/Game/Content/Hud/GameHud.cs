@@ -111,12 +111,12 @@ public static class GameHud
         layer._gemsText = gems;
     }
 
-    // Confetti from both top corners, in canvas units: it falls across the quest-complete panel.
+    // Confetti from two points along the top, in canvas units: it falls across the quest-complete panel.
     private static void BuildUIEffects(SceneObject root)
     {
         ScreenLayerUIEffects layer = Screen<ScreenLayerUIEffects>(root, depth: 16, isLayer: true);
         var emitters = new List<ParticleEffect?>();
-        foreach ((string name, Vector2 anchor, Vector2 at) in new[] { ("ConfettiLeft", new Vector2(0f, 1f), new Vector2(140f, -40f)), ("ConfettiRight", Vector2.One, new Vector2(-140f, -40f)) })
+        foreach ((string name, Vector2 anchor, Vector2 at) in new[] { ("ConfettiLeft", new Vector2(0.3f, 1f), new Vector2(0f, -20f)), ("ConfettiRight", new Vector2(0.7f, 1f), new Vector2(0f, -20f)) })
         {
             UiRect spot = Rect(root.Transform, name, anchor, new Vector2(10f, 10f), at);
             spot.Owner.Layer = GameLayers.HudEffects;
@@ -129,7 +129,7 @@ public static class GameHud
                 e.Shape = EmitterShape.Sphere;
                 e.ShapeSize = new Vector3(30f);
                 e.Speed = new ValueRange(180f, 420f);
-                e.Size = new ValueRange(0.12f, 0.22f);
+                e.Size = new ValueRange(0.25f, 0.45f);
                 e.Lifetime = new ValueRange(2f, 3f);
                 e.GravityFactor = 40f;
                 e.StartColor = new ColorRange(new ColorF(0.99f, 0.35f, 0.62f), new ColorF(0.35f, 0.80f, 0.99f));
