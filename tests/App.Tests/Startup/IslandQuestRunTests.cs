@@ -133,4 +133,23 @@ public sealed class IslandQuestRunTests : IDisposable
         second.Shutdown();
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Twenty_seconds_on_the_island_log_no_error_with_or_without_a_saved_inventory(bool withInventory)
+    {
+        if (withInventory)
+        {
+            SeedInventory();
+        }
+
+        using CaptureLog log = Log.Capture();
+        World world = Boot();
+        new IslandQuestRun(world, new ScriptedCleaner(world)).Step(20 * 60);
+        world.Shutdown();
+
+        Assert.Contains("[Island] started", log.Texts);
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
 }

@@ -60,6 +60,7 @@ public sealed class QuestLineTests : IDisposable
         { "partial, some held", QuestType.PartialSubmit, "soap 5", "soap 3", true, "success soap 3", "soap 2", "", false },
         { "partial, more held than asked", QuestType.PartialSubmit, "soap 5", "soap 8", true, "success soap 5", "soap 0", "soap 3", true },
         { "partial, held only for a met entry", QuestType.PartialSubmit, "soap 0, sponge 2", "soap 4", false, "failed 0", "soap 0, sponge 2", "soap 4", false },
+        { "partial, an entry below zero (an edited save)", QuestType.PartialSubmit, "soap -2, sponge 2", "soap 1", false, "failed 0", "soap -2, sponge 2", "soap 1", false },
         { "full, short", QuestType.FullSubmit, "soap 5", "soap 4", false, "failed 0", "soap 5", "soap 4", false },
         { "full, one item asked twice, held for one", QuestType.FullSubmit, "soap 5, soap 5", "soap 6", false, "failed 0", "soap 5, soap 5", "soap 6", false },
         { "full, one item asked twice, held for both", QuestType.FullSubmit, "soap 5, soap 5", "soap 10", true, "success soap 5, soap 5", "soap 0, soap 0", "", true },
@@ -149,9 +150,21 @@ public sealed class QuestLineTests : IDisposable
         Assert.Empty(line.GetCurrentProgress().progress);
         Assert.Equal(0, line.GetCurrentQuestRewardCount());
         Assert.Equal(new[] { "start 0", "failed 0", "complete 0" }, _events);
+        Assert.DoesNotContain(_stage.Log.Texts, t => t.StartsWith(QuestLine.DEBUG_LOG_PREFIX, StringComparison.Ordinal));
         line.StartQuest(1);
         Assert.Contains("[QuestLine] No quest at index 1 in line ends", _stage.Log.Texts);
     }
+
+    [Theory]
+    [InlineData(1.25f, 1250)]
+    [InlineData(0.0019f, 1)]
+    [InlineData(0.0004f, 0)]
+    [InlineData(-3f, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.NegativeInfinity, 0)]
+    [InlineData(1e12f, int.MaxValue)]
+    public void A_wait_in_seconds_is_whole_milliseconds_truncated_and_nothing_below_zero(float seconds, int milliseconds) =>
+        Assert.Equal(milliseconds, QuestLine.Milliseconds(seconds));
 
     [Fact]
     public void The_first_quest_starts_its_delay_of_real_time_after_creation_while_game_time_is_held()

@@ -77,6 +77,8 @@ public sealed class SpeechBubbleTests : IDisposable
         _b!.Transform.Position = new Vector3(6f, 0f, 0f);
         Ask(_a);
         _a.Owner.Destroy();
+        // Its destroy hook let go of the election, so no static holds a bubble of a scene that is gone.
+        Assert.Null(SpeechBubble._closestBubble);
         Ask(_b);
         Assert.Equal(SpeechBubble.DisplayStatus.Showing, _b.GetStatus());
         Assert.Same(_b, SpeechBubble._closestBubble);
@@ -86,6 +88,38 @@ public sealed class SpeechBubbleTests : IDisposable
         Ask(c);
         Assert.Equal(SpeechBubble.DisplayStatus.Showing, c.GetStatus());
         Assert.Same(_b, SpeechBubble._closestBubble);
+    }
+
+    [Fact]
+    public void A_bubble_destroyed_during_a_frame_holds_no_election_for_the_rest_of_that_frame()
+    {
+        Build();
+        _a!.Transform.Position = new Vector3(2f, 0f, 0f);
+        _b!.Transform.Position = new Vector3(6f, 0f, 0f);
+        Ask(_a);
+        new SceneObject(Stage.World, "Asker").Attach<InFrame>(f => f.Act = () =>
+        {
+            _a.Owner.Destroy();
+            Ask(_b);
+        });
+
+        Stage.Step();
+
+        Assert.Equal(SpeechBubble.DisplayStatus.Showing, _b.GetStatus());
+        Assert.Same(_b, SpeechBubble._closestBubble);
+    }
+
+    /// <summary>Runs its action once, in its first per-frame update.</summary>
+    private sealed class InFrame : Component
+    {
+        public Action? Act;
+
+        protected override void OnFrame()
+        {
+            base.OnFrame();
+            Act?.Invoke();
+            Act = null;
+        }
     }
 
     [Fact]
