@@ -118,6 +118,8 @@ public sealed class SellPointTests : IDisposable
 
         Assert.Equal(2, _stage.Log.Texts.Count(t => t == "Player Enter Shop"));
         Assert.Single(_stage.Log.Texts, t => t == "Player Leave Shop");
+        // One walk: slots 0 and 1, then the empty slot 2 that ends it.
+        Assert.Equal(3, _stage.Log.Texts.Count(t => t == "ExchangeItemsForCurrency"));
         Assert.Equal(new[] { 15L, 16L }, _bursts.Select(x => x.Reward));
         Assert.Equal(0, _stage.Storage.GetItemCount(_stage.Soap) + _stage.Storage.GetItemCount(_stage.Sponge));
     }
