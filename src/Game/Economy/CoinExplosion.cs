@@ -3,13 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
-using Platform.Maths;
-using Platform.Routines;
 using Platform.Textures;
-using Platform.Tweening;
 using Platform.UI;
+using Game.Content.Sounds;
 using QuelmEngine;
-using QuelmEngine.SaveData;
 
 namespace Game;
 
@@ -21,14 +18,11 @@ namespace Game;
 /// pays at its landing time unseen, and a burst that goes (scene change or quit) with coins still out pays them at
 /// once. A reward of 0 or less, or one that is not a number, removes the burst and pays nothing.
 /// </summary>
-public sealed class CoinExplosion : Component
+public sealed class CoinExplosion : RewardBurst
 {
     public const string DEBUG_LOG_PREFIX = "[CoinExplosion] ";
     public const int MAX_COINS = 1500;
     public const string FLYING_SPRITE_NAME = ScreenLayerUIEffects.EFFECT_NAME;
-    private const float FlightStartShare = 0.382f;
-    private const float JumpShare = 0.5f;
-    private const float FlightSeconds = 0.92f;
     private const float SpriteScale = 0.8f;
 
     public SceneObject? _coinPrefab;
@@ -45,8 +39,6 @@ public sealed class CoinExplosion : Component
     public long _CoinsToBeAdded;
     public long _coinsTextLabelValue;
 
-    private RewardFlights _flights = new();
-
     /// <summary>What a burst of this reward pays in all: whole coins, at least the reward.</summary>
     public static long TotalPaid(double goldValue, int goldPerCoin)
     {
@@ -55,7 +47,7 @@ public sealed class CoinExplosion : Component
             return 0;
         }
 
-        (int coins, long perCoin) = RewardFlights.Coins(goldValue, goldPerCoin, MAX_COINS);
+        (int coins, long perCoin) = Pieces(goldValue, goldPerCoin, MAX_COINS);
         return coins * perCoin;
     }
 
@@ -93,92 +85,39 @@ public sealed class CoinExplosion : Component
 
     public void Burst(double goldValue, int _goldPerCoin, float scale)
     {
-        if (!RewardFlights.IsPayable(goldValue, DEBUG_LOG_PREFIX))
+        if (!IsPayable(goldValue, DEBUG_LOG_PREFIX))
         {
             Owner.Destroy();
             return;
         }
 
         _CoinsToBeAdded = (long)Math.Floor(goldValue);
-        (int coins, long perCoin) = RewardFlights.Coins(goldValue, _goldPerCoin, MAX_COINS);
+        (int coins, long perCoin) = Pieces(goldValue, _goldPerCoin, MAX_COINS);
         _coinsTextLabelValue = perCoin;
         if (_coinAmountText.IsAlive())
         {
             _coinAmountText!.Text = GlobalDefines.DoubleToFormattedString(goldValue, null, false, false, 2) ?? "";
         }
 
-        double n = Math.Clamp(goldValue / Math.Max(1, _goldPerCoin), 1d, MAX_COINS);
-        float angleStep = (float)(360d / n);
-        for (int i = 0; i < coins; i++)
-        {
-            SceneObject? coin = _flights.MakePiece(World, _coinPrefab, Transform.Position, i, angleStep, _distance * scale, _jumpPower, _bounces, JumpShare * _duration);
-            StartRoutine(UIReceiveCoin(coin, i));
-        }
-
-        StartRoutine(AddCoinsFeedback());
+        Spray(_coinPrefab, coins, Math.Clamp(goldValue / Math.Max(1, _goldPerCoin), 1d, MAX_COINS), _distance * scale, _jumpPower, _bounces, _duration, UIReceiveCoin);
+        StartRoutine(Closing(() => _CoinsAdded >= _CoinsToBeAdded, GameSounds.CashRecieved));
     }
 
-    protected override void OnCloned()
-    {
-        base.OnCloned();
-        _flights = new RewardFlights();
-    }
+    protected override long PerPiece => _coinsTextLabelValue;
 
-    protected override void OnAppQuit()
-    {
-        base.OnAppQuit();
-        if (Settle())
-        {
-            SaveDataFacade.Save();
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        Settle();
-        base.OnDestroyed();
-    }
-
-    private IEnumerator UIReceiveCoin(SceneObject? coin, int coinIndex)
-    {
-        yield return Wait.Seconds(FlightStartShare * _duration);
-        Vector3 from = coin.IsAlive() ? coin!.Transform.Position : Transform.Position;
-        _flights.Remove(coin);
-        RewardFlights.Flight flight = _flights.Launch(_coinSprite, from, ScreenLayerCurrency._pInstance?.GetGoldTransform(), SpriteScale, FLYING_SPRITE_NAME);
-        yield return _flights.Fly(World, flight, FlightSeconds + RewardFlights.Stagger * coinIndex);
-
-        _CoinsAdded += _coinsTextLabelValue;
-        _flights.Landed++;
-        CurrencyController.AddMoney(_coinsTextLabelValue);
-        if (RandomSource.Shared.Value + RandomSource.Shared.Value < 1f)
-        {
-            CleaningFeedback.SoundFollowing(Content.Sounds.GameSounds.XPFill, Transform);
-        }
-    }
-
-    private IEnumerator AddCoinsFeedback()
-    {
-        while (_CoinsAdded < _CoinsToBeAdded)
-        {
-            yield return Wait.EndOfFrame;
-        }
-
-        _flights.Closed = true;
-        CurrencyController.CoinAddingComplete();
-        CleaningFeedback.SoundFollowing(Content.Sounds.GameSounds.CashRecieved, Transform);
-        HapticManager.DoHaptic(eHapticType.MEDIUM_IMPACT);
-    }
-
-    private bool Settle()
-    {
-        StopAllRoutines();
-        return _flights.Settle(_coinsTextLabelValue, PayOutstanding, CurrencyController.CoinAddingComplete);
-    }
-
-    private void PayOutstanding(long amount)
+    protected override void PayOutstanding(long amount)
     {
         _CoinsAdded += amount;
         Log.Info(DEBUG_LOG_PREFIX + "Paid " + amount.ToString(CultureInfo.InvariantCulture) + " for coins still out");
         CurrencyController.AddMoney(amount);
     }
+
+    protected override void CompleteAdding() => CurrencyController.CoinAddingComplete();
+
+    private IEnumerator UIReceiveCoin(SceneObject? coinTransform, int coinIndex) =>
+        Receive(coinTransform, coinIndex, _duration, _coinSprite, ScreenLayerCurrency._pInstance?.GetGoldTransform(), SpriteScale, default, () =>
+        {
+            _CoinsAdded += _coinsTextLabelValue;
+            CurrencyController.AddMoney(_coinsTextLabelValue);
+        });
 }

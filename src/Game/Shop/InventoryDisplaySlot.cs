@@ -67,7 +67,7 @@ public sealed class InventoryDisplaySlot : Component
     {
         Vector3 centre = _lookPoint.IsAlive() ? _lookPoint!.Position : Transform.Position;
         float degrees = RandomSource.Shared.Range(0, 360);
-        return centre + RewardFlights.RingDirection(degrees) * _lookPointRadius;
+        return centre + Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(new Vector3(0f, degrees, 0f))) * _lookPointRadius;
     }
 
     /// <summary>Takes up to <paramref name="number"/> from the stack: what it had, its count short by what was missing.</summary>

@@ -49,9 +49,9 @@ internal sealed class QuestStage : IDisposable
         if (withHud)
         {
             GameHud.RegisterTemplates(World.Resources);
-            Groups = Place<ScreenLayerDynamicGroups>(GameHud.DynamicGroups);
-            Effects = Place<ScreenLayerUIEffects>(GameHud.UIEffects);
-            Place<ScreenLayerCurrency>(GameHud.Currency);
+            Groups = GameStatics.PlaceScreen<ScreenLayerDynamicGroups>(World, GameHud.DynamicGroups);
+            Effects = GameStatics.PlaceScreen<ScreenLayerUIEffects>(World, GameHud.UIEffects);
+            GameStatics.PlaceScreen<ScreenLayerCurrency>(World, GameHud.Currency);
             ((ScreenBase)Groups).OnNewScreensRegistered();
         }
 
@@ -156,13 +156,4 @@ internal sealed class QuestStage : IDisposable
     }
 
     public UiButton Button(string name) => Groups!.GetButton(name).button!;
-
-    private T Place<T>(string name) where T : ScreenBase
-    {
-        T screen = World.Clone(GameHud.Template<T>(World.Resources, name));
-        screen.Owner.KeepAcrossLoads();
-        screen.Owner.Active = true;
-        screen.RegisterScreen();
-        return screen;
-    }
 }
