@@ -168,6 +168,26 @@ public sealed class RewardBurstTests : IDisposable
     }
 
     [Fact]
+    public void A_capped_burst_that_has_closed_and_is_unloaded_pays_its_last_coins_without_closing_again()
+    {
+        Build();
+        Burst<CoinExplosion>(RewardBurstTemplates.COIN_BURST).Burst(20_000d, 10, 1f);
+        for (int frame = 0; frame < 400 && _closings == 0; frame++)
+        {
+            Run(0.1f, 0.1f);
+        }
+
+        Assert.Equal(1, _closings);
+        Assert.InRange(CurrencyController._pMoney, 20_000d, 20_999d);
+
+        Stage.World.Scenes.Load(QuestStage.ElsewhereName);
+        Stage.Step();
+
+        Assert.Equal(21_000d, CurrencyController._pMoney);
+        Assert.Equal(1, _closings);
+    }
+
+    [Fact]
     public void A_quit_with_coins_out_leaves_the_whole_burst_in_the_file()
     {
         string folder = Path.Combine(Path.GetTempPath(), "quelm-burst-quit-" + Guid.NewGuid().ToString("N"));
