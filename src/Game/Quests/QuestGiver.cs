@@ -65,6 +65,7 @@ public sealed class QuestGiver : Component
         SpeechBubble._hideAll = false;
     }
 
+    /// <summary>Hides the bubble after some game seconds; nothing starts it.</summary>
     public System.Collections.IEnumerator HideBubbleTimer(float time)
     {
         yield return Platform.Routines.Wait.Seconds(time);
