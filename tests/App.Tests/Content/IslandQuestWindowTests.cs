@@ -47,7 +47,7 @@ public sealed class IslandQuestWindowTests : IDisposable
     {
         Skip.IfNot(RaylibHost.HasDisplay(), "no display");
         Directory.CreateDirectory(ShotFolder);
-        Seed();
+        IslandQuestRun.SeedInventory(_dataFolder);
         FrameworkStatics.ResetAll();
         RandomSource.Shared = new RandomSource(29);
         Vector3 harbourAt;
@@ -121,20 +121,6 @@ public sealed class IslandQuestWindowTests : IDisposable
         {
             Assert.True(flight.Where(c => c.R > 0.9f && c.G > 0.65f && c.G < 0.9f && c.B < 0.35f).Count > 20, "no gold coins in " + flight.Path);
         }
-    }
-
-    /// <summary>The inventory a player would bring: 8 soap and 4 sponges.</summary>
-    private void Seed()
-    {
-        Directory.CreateDirectory(_dataFolder);
-        FrameworkStatics.ResetAll();
-        var world = new World(new WorldOptions { Preferences = new FilePreferenceStore(Path.Combine(_dataFolder, AppComposition.PreferencesFileName)) }).MakeCurrent();
-        SaveDataFacade.SetString("playerInventory0", "soap");
-        SaveDataFacade.SetInt("playerInventorystack0", 8);
-        SaveDataFacade.SetString("playerInventory1", "sponge");
-        SaveDataFacade.SetInt("playerInventorystack1", 4);
-        SaveDataFacade.Save();
-        world.Shutdown();
     }
 
     /// <summary>The window, with the script's mouse in place of the real one, fed after the window's own poll.</summary>

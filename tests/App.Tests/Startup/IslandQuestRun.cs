@@ -1,6 +1,9 @@
 using System.Numerics;
 using Game;
 using Platform;
+using Platform.Storage;
+using QuelmEngine;
+using QuelmEngine.SaveData;
 
 namespace App.Tests.Startup;
 
@@ -16,6 +19,23 @@ internal sealed class IslandQuestRun
     {
         _world = world;
         _cleaner = cleaner;
+    }
+
+    /// <summary>
+    /// Writes the store an earlier run would have left in the data folder, holding 8 soap in slot 0 and 4 sponges in
+    /// slot 1, so that the run reads it back through the file alone.
+    /// </summary>
+    public static void SeedInventory(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        FrameworkStatics.ResetAll();
+        var world = new World(new WorldOptions { Preferences = new FilePreferenceStore(Path.Combine(dataFolder, AppComposition.PreferencesFileName)) }).MakeCurrent();
+        SaveDataFacade.SetString("playerInventory0", "soap");
+        SaveDataFacade.SetInt("playerInventorystack0", 8);
+        SaveDataFacade.SetString("playerInventory1", "sponge");
+        SaveDataFacade.SetInt("playerInventorystack1", 4);
+        SaveDataFacade.Save();
+        world.Shutdown();
     }
 
     /// <summary>Game seconds stepped so far.</summary>

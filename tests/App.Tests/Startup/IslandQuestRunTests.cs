@@ -47,19 +47,6 @@ public sealed class IslandQuestRunTests : IDisposable
         return world;
     }
 
-    /// <summary>A store written as an earlier run would have left it, read back through the file alone.</summary>
-    private void SeedInventory()
-    {
-        Directory.CreateDirectory(_dataFolder);
-        var world = new World(new WorldOptions { Preferences = new FilePreferenceStore(PreferencesFile) }).MakeCurrent();
-        SaveDataFacade.SetString("playerInventory0", "soap");
-        SaveDataFacade.SetInt("playerInventorystack0", 8);
-        SaveDataFacade.SetString("playerInventory1", "sponge");
-        SaveDataFacade.SetInt("playerInventorystack1", 4);
-        SaveDataFacade.Save();
-        world.Shutdown();
-    }
-
     private static QuestGiver? Harbour(World world) => world.FindAll<QuestGiver>().SingleOrDefault(g => g._questLine?._id == "questHarbour");
 
     private static bool HarbourAsks(World world) => Harbour(world)?._questLine?.GetCurrentQuest().active == true;
@@ -69,7 +56,7 @@ public sealed class IslandQuestRunTests : IDisposable
     [Fact]
     public void Two_hand_ins_at_the_harbour_and_a_walk_through_the_sell_point_are_saved_and_shown_on_the_next_run()
     {
-        SeedInventory();
+        IslandQuestRun.SeedInventory(_dataFolder);
         using CaptureLog log = Log.Capture();
         World world = Boot();
         var cleaner = new ScriptedCleaner(world);
@@ -141,7 +128,7 @@ public sealed class IslandQuestRunTests : IDisposable
     {
         if (withInventory)
         {
-            SeedInventory();
+            IslandQuestRun.SeedInventory(_dataFolder);
         }
 
         using CaptureLog log = Log.Capture();
