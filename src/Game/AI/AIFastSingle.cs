@@ -299,7 +299,8 @@ public sealed class AIFastSingle : Player
     }
 
     // Reach is measured from the body, but the nozzle is out in front: a cleaner that comes within reach of an item
-    // sideways or backwards stands and turns to it rather than walking off to the human and back.
+    // sideways or backwards stands and turns to it rather than walking off to the human and back; should its nozzle
+    // never take the item, the give-up moves it on.
     private bool VacuumsItemInReach(Platform.Physics.CharacterMover? mover) =>
         DayManager.CLEAN_STARTED && mover is { Enabled: true } && _targetGameObj!.HasTag(GlobalDefines.TAG_SUCKABLE);
 
