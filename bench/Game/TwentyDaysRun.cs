@@ -64,11 +64,7 @@ public static class TwentyDaysRun
         Place<ScreenLayerPlayerControl>(world, GameHud.PlayerControl);
         ((ScreenBase)groups).OnNewScreensRegistered();
         SceneFade fade = SceneFade.Create(new SceneObject(world, "SceneFade"));
-        var cleaner = new ScriptedCleaner(world);
-        if (host is not null)
-        {
-            host.Cleaner = cleaner;
-        }
+        ScriptedCleaner cleaner = host is null ? new ScriptedCleaner(world) : new ScriptedCleaner(world, host.SetPointer);
 
         string[] buttons = [DayManager.DAY_CONTINUE_BUTTON, HireCleaner.HIRE_BUTTON, HireCleaner.CONTINUE_BUTTON, UpgradeVacuum.UPGRADE_BUTTON];
 

@@ -1,15 +1,18 @@
+using System.Numerics;
 using Platform;
 using Platform.Audio;
 
 namespace Game;
 
 /// <summary>
-/// A window for a scripted run: each poll reads the window as usual, then puts the scripted cleaner's last pointer back
-/// over the window's own mouse, so the cleaner walks and clicks in a window as it does headless.
+/// A window for a scripted run: each poll reads the window as usual, then puts the script's pointer back over the
+/// window's own mouse, so a scripted cleaner given <see cref="SetPointer"/> walks and clicks in a window as it does
+/// headless. Until the script first feeds it, the window's mouse stands.
 /// </summary>
 public sealed class ScriptedPointerHost : IFrameHost, IAudioHost
 {
     private readonly IFrameHost _window;
+    private (Vector2 At, bool Held)? _pointer;
 
     public ScriptedPointerHost(IFrameHost window, IAudioOutput audio)
     {
@@ -19,13 +22,16 @@ public sealed class ScriptedPointerHost : IFrameHost, IAudioHost
 
     public IAudioOutput AudioOutput { get; }
 
-    /// <summary>The cleaner whose pointer wins; none leaves the window's mouse.</summary>
-    public ScriptedCleaner? Cleaner { get; set; }
+    /// <summary>The script's mouse (bottom-left origin), in place from the next poll on.</summary>
+    public void SetPointer(Vector2 at, bool held) => _pointer = (at, held);
 
     public void Poll(World world)
     {
         _window.Poll(world);
-        Cleaner?.FeedAgain();
+        if (_pointer is { } pointer)
+        {
+            world.Input.SetPointer(pointer.At, pointer.Held);
+        }
     }
 
     public void Render(World world, Action guiPass) => _window.Render(world, guiPass);

@@ -15,8 +15,7 @@ public sealed class ScriptedPointerHostTests
         World world = new World(new WorldOptions { Host = host, ScreenWidth = 800, ScreenHeight = 600 }).MakeCurrent();
         try
         {
-            var cleaner = new ScriptedCleaner(world);
-            host.Cleaner = cleaner;
+            var cleaner = new ScriptedCleaner(world, host.SetPointer);
 
             cleaner.Drive();
             world.Step(1f / 60f);
