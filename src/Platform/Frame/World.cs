@@ -40,6 +40,7 @@ public sealed partial class World
         Resources = new ResourceRegistry(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
+        Continuations = new RealTimeContinuations(this);
         Rendering = new RenderRegistry(this);
         Objects = new ObjectLifecycle(this);
         Http = new HttpService(this, options.HttpTransport);
@@ -87,6 +88,9 @@ public sealed partial class World
 
     public DelayedCallQueue DelayedCalls { get; }
 
+    /// <summary>Steps that go on after real-time milliseconds, run after the delayed calls.</summary>
+    public RealTimeContinuations Continuations { get; }
+
     public RenderRegistry Rendering { get; }
 
     public HttpService Http { get; }
@@ -124,8 +128,8 @@ public sealed partial class World
     internal long NextCreationOrder() => ++_nextCreationOrder;
 
     /// <summary>
-    /// Steps one frame: poll, start batch, physics steps, updates, delayed calls, routines, late updates, render, end
-    /// of frame. While the app is paused (minimised) it only polls the host: no frame is stepped.
+    /// Steps one frame: poll, start batch, physics steps, updates, delayed calls, real-time continuations, routines,
+    /// late updates, render, end of frame. While the app is paused (minimised) it only polls the host: no frame is stepped.
     /// </summary>
     public void Step(float deltaSeconds)
     {
@@ -154,6 +158,7 @@ public sealed partial class World
             Objects.RunFrameHooks();
             RunSystems(FramePhase.NavigationAgents);
             DelayedCalls.RunDue();
+            Continuations.RunDue();
 
             // Each resumption pass takes a new tick, and a routine joins the first pass later than the tick it yielded
             // at: one started before this point resumes here in its first frame only on a wait that counts no frames

@@ -362,12 +362,13 @@ internal sealed class ObjectLifecycle
         }
     }
 
-    /// <summary>From the request on, a component gets no routine steps or delayed calls.</summary>
+    /// <summary>From the request on, a component gets no routine steps, delayed calls or real-time continuations.</summary>
     private static void MarkComponentPending(Component component)
     {
         component.DestroyRequested = true;
         component.StopAllRoutines();
         component.CancelAllCalls();
+        component.World.Continuations.CancelAll(component);
     }
 
     private void FinishDestroy(EngineObject target)
