@@ -184,8 +184,8 @@ public sealed partial class World
 
     /// <summary>
     /// A paused app gets no frames, as on a phone: while the window stays minimised only the host is polled, so game
-    /// time, physics, routines and delayed calls stand still. Answers false once the window is back, and the frame
-    /// that follows raises the resume.
+    /// time, physics, routines and delayed calls stand still; focus still comes and goes, and its hooks hear it. Answers
+    /// false once the window is back, and the frame that follows raises the resume.
     /// </summary>
     private bool StaysPaused()
     {
@@ -194,6 +194,8 @@ public sealed partial class World
         {
             return false;
         }
+
+        BroadcastFocus(Lifecycle.Poll(firstFrame: false).Focus);
 
         if (!Lifecycle.QuitRequested)
         {
