@@ -1,4 +1,5 @@
 using App.Startup;
+using App.Tests.Support;
 using Game;
 using Platform;
 using Platform.Lifecycle;
@@ -50,9 +51,9 @@ public sealed class UiInputShowcaseLayoutTests : IDisposable
         string[] wrapped = own.OfType<UiLabel>().Where(l => l.Layout.LineCount > 1).Select(l => l.Text).ToArray();
         Assert.True(wrapped.Length == 0, $"{width}x{height}: wrapped captions {string.Join(", ", wrapped)}");
 
-        List<RectF> opaque = own.Where(d => d is UiImage && ShownAlpha(d) >= 0.99f).Select(d => d.Rect.GetScreenSpaceRect()).ToList();
+        List<RectF> opaque = own.Where(d => d is UiImage && UiShown.Alpha(d) >= 0.99f).Select(d => d.Rect.GetScreenSpaceRect()).ToList();
         string[] peeking = drawn.Except(own)
-            .Where(d => UiCanvas.Of(d.Owner)!.Outermost.EffectiveMode != CanvasMode.InWorld && ShownAlpha(d) > 0.05f)
+            .Where(d => UiCanvas.Of(d.Owner)!.Outermost.EffectiveMode != CanvasMode.InWorld && UiShown.Alpha(d) > 0.05f)
             .Where(d => !opaque.Exists(o => Covers(o, d.Rect.GetScreenSpaceRect())))
             .Select(d => d.Owner.Name).ToArray();
         Assert.True(peeking.Length == 0, $"{width}x{height}: the HUD shows {string.Join(", ", peeking)}");
@@ -62,20 +63,6 @@ public sealed class UiInputShowcaseLayoutTests : IDisposable
     private static bool Shows(UiDrawable drawable) =>
         drawable.IsActiveAndEnabled && UiCanvas.Of(drawable.Owner) is { } canvas && canvas.Outermost.IsActiveAndEnabled
         && drawable.Rect.GetScreenSpaceRect() is { Width: >= 1f, Height: >= 1f };
-
-    private static float ShownAlpha(UiDrawable drawable)
-    {
-        float alpha = drawable.Color.A;
-        for (Transform? t = drawable.Transform; t is not null; t = t.Parent)
-        {
-            if (t.Owner.Get<UiGroup>() is { IsActiveAndEnabled: true } group)
-            {
-                alpha *= group.Alpha;
-            }
-        }
-
-        return alpha;
-    }
 
     private static bool Covers(RectF over, RectF under) =>
         over.XMin <= under.XMin + 0.5f && over.YMin <= under.YMin + 0.5f && over.XMax >= under.XMax - 0.5f && over.YMax >= under.YMax - 0.5f;
