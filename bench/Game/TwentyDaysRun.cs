@@ -96,7 +96,7 @@ public static class TwentyDaysRun
                 long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
                 using Process process = Process.GetCurrentProcess();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {world.Registry.Assets<EngineObject>().Count,7}/{AssetTracker.Tracked,-8} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
+                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {LiveAssets(world),7}/{AssetTracker.Tracked,-8} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
             }
 
             Click(world, cleaner, groups.GetButton(HireCleaner.CONTINUE_BUTTON).button);
@@ -106,6 +106,11 @@ public static class TwentyDaysRun
 
         world.Shutdown();
     }
+
+    // Not inlined: a list of every asset left in a slot of the long-running loop's frame would keep the next day's
+    // assets alive too, each day's list holding what the one before it held.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int LiveAssets(World world) => world.Registry.Assets<EngineObject>().Count;
 
     private static int Option(string[] args, string name, int fallback)
     {
