@@ -39,7 +39,9 @@ public sealed class CleaningCycleEndToEndTests
         int overAt = messages.IndexOf("[CleanerTest] clean over");
         Assert.True(started >= 0 && started < stageEnd && stageEnd < mopping && mopping < overAt);
         Assert.Equal(spills, messages.Count(m => m.StartsWith(" Item Spill", StringComparison.Ordinal)));
-        Assert.Equal((items + 10) / 11, player._numBagsInBin);
+        // The hired cleaners take some of the items; the human bins a bag per eleven of its own, the last one part-full.
+        int humanItems = player.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems;
+        Assert.Equal((humanItems + 10) / 11, player._numBagsInBin);
         Assert.Equal(0, world.CountWithTag(GlobalDefines.TAG_SUCKABLE));
         Assert.Equal(0, world.CountWithTag(GlobalDefines.TAG_MOPABLE));
         Assert.Equal(Player.PlayerState.Movement, player._playerState);
