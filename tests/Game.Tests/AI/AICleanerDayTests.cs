@@ -44,10 +44,12 @@ public sealed class AICleanerDayTests
         Assert.Equal(PlayDay(seed: 5).EndState, PlayDay(seed: 5).EndState);
     }
 
-    // A human who never moves leaves every item to the hired cleaners; the clean runs its normal 60 s.
+    // A human who never moves leaves every item to the hired cleaners; the clean runs its normal 60 s. A bag holds 11:
+    // three cleaners sharing day 6's 24 items fill none, the living room's on day 17 fill some.
     [Theory]
     [InlineData(3, 2, 0)]
-    [InlineData(6, 3, 1)]
+    [InlineData(6, 3, 0)]
+    [InlineData(17, 3, 1)]
     public void Hired_cleaners_beside_a_human_who_never_moves_vacuum_the_whole_room_and_bin_their_bags(int day, int hired, int bagsBinned)
     {
         var preferences = new MemoryPreferenceStore();
