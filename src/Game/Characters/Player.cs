@@ -62,6 +62,9 @@ public partial class Player : Component
 
     private static Player? _human;
 
+    // Filled and cleared by each nearest-object search, which runs several times a second per cleaner.
+    private readonly List<SceneObject> _tagged = new();
+
     static Player() => FrameworkStatics.OnReset(static () => _human = null);
 
     public StateAnimator? _animator;
@@ -228,7 +231,8 @@ public partial class Player : Component
         SceneObject? closest = null;
         float best = float.PositiveInfinity;
         Vector3 at = Transform.Position;
-        foreach (SceneObject candidate in World.FindAllWithTag(findTag))
+        World.FindAllWithTag(findTag, _tagged);
+        foreach (SceneObject candidate in _tagged)
         {
             if (skip is not null && skip.Contains(candidate))
             {
@@ -243,6 +247,7 @@ public partial class Player : Component
             }
         }
 
+        _tagged.Clear();
         return closest;
     }
 

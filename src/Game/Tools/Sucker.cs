@@ -18,6 +18,9 @@ namespace Game;
 public sealed class Sucker : Component
 {
     private static Sucker? _first;
+    // The loose-item count runs on every swallow; one list per thread serves every nozzle of that thread's world.
+    [ThreadStatic]
+    private static List<SceneObject>? _sLooseItems;
 
     static Sucker() => FrameworkStatics.OnReset(static () => _first = null);
 
@@ -52,7 +55,9 @@ public sealed class Sucker : Component
     public static int CountItemsStillLoose()
     {
         int left = 0;
-        foreach (SceneObject item in World.Current.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+        List<SceneObject> items = _sLooseItems ??= new List<SceneObject>();
+        World.Current.FindAllWithTag(GlobalDefines.TAG_SUCKABLE, items);
+        foreach (SceneObject item in items)
         {
             if (item.IsAlive() && item.Get<FallCheck>() is not { HasCounted: true })
             {
@@ -60,6 +65,7 @@ public sealed class Sucker : Component
             }
         }
 
+        items.Clear();
         return left;
     }
 

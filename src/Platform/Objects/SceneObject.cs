@@ -202,23 +202,19 @@ public sealed class SceneObject : EngineObject
     public List<T> GetAllInTree<T>(bool includeInactive = true) where T : class
     {
         var found = new List<T>();
-        foreach (Transform t in Transform.SelfAndDescendants())
-        {
-            if (includeInactive || t.Owner.IsActiveInHierarchy)
-            {
-                t.Owner.CollectOwn(found);
-            }
-        }
-
+        CollectInTree(Transform, found, includeInactive);
         return found;
     }
 
     /// <summary>The first T on this object or, depth-first, its descendants.</summary>
-    public T? GetInTree<T>(bool includeInactive = true) where T : class
+    public T? GetInTree<T>(bool includeInactive = true) where T : class => FirstInTree<T>(Transform, includeInactive);
+
+    /// <summary>The first T among the descendants only, depth-first.</summary>
+    public T? GetInChildren<T>(bool includeInactive = true) where T : class
     {
-        foreach (Transform t in Transform.SelfAndDescendants())
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            if ((includeInactive || t.Owner.IsActiveInHierarchy) && t.Owner.Get<T>() is { } found)
+            if (FirstInTree<T>(Transform.GetChild(i), includeInactive) is { } found)
             {
                 return found;
             }
@@ -227,14 +223,32 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// <summary>The first T among the descendants only, depth-first.</summary>
-    public T? GetInChildren<T>(bool includeInactive = true) where T : class
+    // Recursive walks in place of the descendants iterator: tree searches run on every spawn.
+    private static void CollectInTree<T>(Transform node, List<T> found, bool includeInactive) where T : class
     {
-        foreach (Transform t in Transform.Descendants())
+        if (includeInactive || node.Owner.IsActiveInHierarchy)
         {
-            if ((includeInactive || t.Owner.IsActiveInHierarchy) && t.Owner.Get<T>() is { } found)
+            node.Owner.CollectOwn(found);
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            CollectInTree(node.GetChild(i), found, includeInactive);
+        }
+    }
+
+    private static T? FirstInTree<T>(Transform node, bool includeInactive) where T : class
+    {
+        if ((includeInactive || node.Owner.IsActiveInHierarchy) && node.Owner.Get<T>() is { } found)
+        {
+            return found;
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            if (FirstInTree<T>(node.GetChild(i), includeInactive) is { } below)
             {
-                return found;
+                return below;
             }
         }
 
