@@ -18,9 +18,6 @@ namespace Game;
 public sealed class Sucker : Component
 {
     private static Sucker? _first;
-    // The loose-item count runs on every swallow; one list per thread serves every nozzle of that thread's world.
-    [ThreadStatic]
-    private static List<SceneObject>? _sLooseItems;
 
     static Sucker() => FrameworkStatics.OnReset(static () => _first = null);
 
@@ -43,6 +40,9 @@ public sealed class Sucker : Component
     public float _upgradedMaxBagItems;
     public int _totalBaggedItems;
 
+    // The first nozzle's list serves the loose-item count, which runs on every swallow.
+    private readonly List<SceneObject> _looseItems = new();
+
     /// <summary>The first nozzle created, while it is alive.</summary>
     public static Sucker? _instance => _first.IsAlive() ? _first : null;
 
@@ -55,7 +55,7 @@ public sealed class Sucker : Component
     public static int CountItemsStillLoose()
     {
         int left = 0;
-        List<SceneObject> items = _sLooseItems ??= new List<SceneObject>();
+        List<SceneObject> items = _instance?._looseItems ?? new List<SceneObject>();
         World.Current.FindAllWithTag(GlobalDefines.TAG_SUCKABLE, items);
         foreach (SceneObject item in items)
         {
