@@ -173,8 +173,9 @@ internal sealed class BroadPhase
                     break;
                 }
 
+                // One branch for the four tests: which of them fails is unpredictable in a pile.
                 Vector3 maxB = _max[b];
-                if (minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z)
+                if ((minB.Y > maxA.Y) | (maxB.Y < minA.Y) | (minB.Z > maxA.Z) | (maxB.Z < minA.Z))
                 {
                     continue;
                 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Physics;
 
@@ -67,6 +68,8 @@ internal sealed class ContactSolver
         Array.Clear(_pushAngular, 0, still + 1);
         _linear[still] = Vector3.Zero;
         _angular[still] = Vector3.Zero;
+        // A pair's points share its normal, and so its tangents.
+        Vector3 basisOf = Vector3.Zero, tangent1 = Vector3.Zero, tangent2 = Vector3.Zero;
         for (int i = 0; i < Count; i++)
         {
             ref SolverContact c = ref _contacts[i];
@@ -78,7 +81,12 @@ internal sealed class ContactSolver
             c.InverseMassB = c.MovesB ? 1f / c.B!.Mass : 0f;
             Vector3 armA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
             Vector3 armB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
-            Basis(c.Normal, out Vector3 tangent1, out Vector3 tangent2);
+            if (i == 0 || c.Normal != basisOf)
+            {
+                basisOf = c.Normal;
+                Basis(c.Normal, out tangent1, out tangent2);
+            }
+
             c.AlongNormal = MakeAxis(ref c, c.Normal, armA, armB);
             c.AlongTangent1 = MakeAxis(ref c, tangent1, armA, armB);
             c.AlongTangent2 = MakeAxis(ref c, tangent2, armA, armB);
@@ -176,10 +184,11 @@ internal sealed class ContactSolver
                 continue;
             }
 
-            cache.Points[slot] = c.Point;
-            cache.Normal[slot] = c.NormalImpulse;
-            cache.Tangent1[slot] = c.TangentImpulse1;
-            cache.Tangent2[slot] = c.TangentImpulse2;
+            ref WarmStartCache.KeptPoint kept = ref cache.Points[slot];
+            kept.Point = c.Point;
+            kept.Normal = c.NormalImpulse;
+            kept.Tangent1 = c.TangentImpulse1;
+            kept.Tangent2 = c.TangentImpulse2;
         }
     }
 
@@ -267,11 +276,12 @@ internal sealed class ContactSolver
 
         for (int k = 0; k < cache.Count && k < ContactManifold.Capacity; k++)
         {
-            if (Vector3.DistanceSquared(cache.Points[k], c.Point) < MatchDistanceSquared)
+            ref WarmStartCache.KeptPoint kept = ref cache.Points[k];
+            if (Vector3.DistanceSquared(kept.Point, c.Point) < MatchDistanceSquared)
             {
-                c.NormalImpulse = cache.Normal[k];
-                c.TangentImpulse1 = cache.Tangent1[k];
-                c.TangentImpulse2 = cache.Tangent2[k];
+                c.NormalImpulse = kept.Normal;
+                c.TangentImpulse1 = kept.Tangent1;
+                c.TangentImpulse2 = kept.Tangent2;
                 var pair = new PairVelocities(_linear[c.SlotA], _angular[c.SlotA], _linear[c.SlotB], _angular[c.SlotB]);
                 pair.Apply(c.AlongNormal, c.NormalImpulse, c.InverseMassA, c.InverseMassB);
                 pair.Apply(c.AlongTangent1, c.TangentImpulse1, c.InverseMassA, c.InverseMassB);
@@ -333,6 +343,8 @@ internal sealed class ContactSolver
     }
 
     /// <summary>Slows the turn along the roll axis, never past stopping, by at most the resistance the load allows.</summary>
+    // Inlined so that the pair's velocities stay in registers: as a call it put them on the stack for every contact.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Roll(ref SolverContact c, ref PairVelocities pair)
     {
         float rate = Vector3.Dot(pair.AngularB - pair.AngularA, c.RollAxis);

@@ -161,8 +161,9 @@ public sealed partial class PhysicsWorld
         for (int p = 0; p < pairCount; p++)
         {
             (int first, int second) = _broadPhase.PairAt(p);
+            // The broad phase pairs only colliders that take part, and nothing has changed since it ran.
             Collider a = _colliders[first], b = _colliders[second];
-            if (!a.Takes || !b.Takes || a.Owner == b.Owner || !matrix.Meets(a.Owner.Layer, b.Owner.Layer))
+            if (a.Owner == b.Owner || !matrix.Meets(a.Owner.Layer, b.Owner.Layer))
             {
                 continue;
             }
