@@ -51,6 +51,13 @@ public static class Program
             return;
         }
 
+        // The stirred pile at several sizes: whether a step's cost follows its size.
+        if (args.Length > 0 && args[0] == Physics.StirredScalingRun.Flag)
+        {
+            Physics.StirredScalingRun.Run();
+            return;
+        }
+
         if (args.Contains(Utility.LongInputRun.Flag))
         {
             int flag = Array.IndexOf(args, Utility.LongInputRun.Flag);

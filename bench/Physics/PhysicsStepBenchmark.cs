@@ -56,11 +56,7 @@ public class PhysicsStepBenchmark
     {
         _world = ItemPile.Build(Items);
         ItemPile.Steps(_world, 1500);
-        var paddle = new SceneObject(_world, "Paddle");
-        paddle.Transform.Position = new Vector3(-4f, 0.4f, 0f);
-        paddle.Attach<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.8f, 6f));
-        paddle.Attach<RigidBody>(b => b.IsKinematic = true);
-        paddle.Attach<Sweeper>();
+        ItemPile.AddPaddle(_world);
 
         // Past the pools' growth: what is left is the steady cost of a pile kept in motion.
         ItemPile.Steps(_world, 500);
@@ -79,21 +75,4 @@ public class PhysicsStepBenchmark
 
     [Benchmark]
     public void StirredPile() => _world.Step(0.02f);
-
-    /// <summary>Drives a kinematic paddle to and fro across the pen, so part of the pile never settles.</summary>
-    private sealed class Sweeper : Component
-    {
-        private float _direction = 1f;
-
-        protected internal override void OnPhysicsStep()
-        {
-            Vector3 at = Transform.Position;
-            if (at.X > 4f || at.X < -4f)
-            {
-                _direction = -_direction;
-            }
-
-            Transform.Position = at + new Vector3(_direction * 0.04f, 0f, 0f);
-        }
-    }
 }

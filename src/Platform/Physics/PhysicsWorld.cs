@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>Contact points the solver has been given since the world began, for benchmarks that relate a step's cost to its work.</summary>
+    internal long ContactPointsSoFar { get; private set; }
+
     // The step.
 
     private void Simulate()
@@ -68,6 +71,7 @@ public sealed partial class PhysicsWorld
         _events.Begin();
         _touchingBodies.Clear();
         FindContacts(dt);
+        ContactPointsSoFar += _solver.Count;
         _solver.Prepare(dt, Settings, _bodies);
         _solver.Solve(Settings.SolverIterations);
         _solver.Finish(_bodies);
