@@ -10,9 +10,13 @@ namespace Bench.Physics;
 /// kinematic paddle (the steady state of a pile in motion), and as the baseline the same bodies integrated with
 /// every contact switched off. Each falling iteration starts from a fresh pile and
 /// times its first 100 steps. Target: under 2 ms a step and no allocation once running. The pose hash after 300
-/// steps from the fixed seed is printed and must be the same on every run.
+/// steps from the fixed seed is printed and must be the same on every run. A falling iteration is a fresh pile, whose
+/// error exceeds its mean over the three iterations of the short job, so the class keeps twenty-five iterations
+/// whatever job is asked for.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(3)]
+[IterationCount(25)]
 public class PhysicsStepBenchmark
 {
     private const int Items = 500;
