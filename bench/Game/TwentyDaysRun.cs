@@ -13,7 +13,8 @@ namespace Bench.Game;
 /// the shop and its continue button, optionally with hired cleaners from the first day. After a day it prints the live
 /// objects, the handlers on the run-long buttons, the drawer list's slots, the assets alive and the entries the asset
 /// list holds, the process's open files and threads and the
-/// managed heap after a full collection; from day 2 on none of them should grow. Past day 20 it prints every 20th day.
+/// managed heap after the full collection that ends every day; from day 2 on none of them should grow. Past day 20 it
+/// prints every 20th day.
 /// </summary>
 public static class TwentyDaysRun
 {
@@ -65,13 +66,15 @@ public static class TwentyDaysRun
             StepUntil(world, () => world.Scenes.ActiveScene?.Name == DayStartScene.Name && !fade.IsFading, 5f);
             StepUntil(world, () => false, 0.5f);
 
-            // Measured in the shop, where every day leaves the same scene behind it.
+            // Measured in the shop, where every day leaves the same scene behind it. The full collection runs after
+            // every day, printed or not, so that each printed day follows the same history: the asset list drops the
+            // assets a collection took at its next add.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             if (day <= 20 || day % 20 == 0 || day == days)
             {
                 int handlers = buttons.Sum(b => groups.GetButton(b).button?.ClickHandlerCount ?? 0);
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
                 long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
                 using Process process = Process.GetCurrentProcess();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

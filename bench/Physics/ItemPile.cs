@@ -72,7 +72,8 @@ internal static class ItemPile
         }
     }
 
-    private static void Slab(World world, string name, Vector3 center, Vector3 size)
+    /// <summary>A static box collider: floors, walls and posts.</summary>
+    public static void Slab(World world, string name, Vector3 center, Vector3 size)
     {
         var slab = new SceneObject(world, name);
         slab.Transform.Position = center;

@@ -3,12 +3,14 @@ using Platform;
 using Platform.Maths;
 using Platform.Raylib;
 using Platform.Rendering;
+using QuelmEngine;
 
 namespace Bench.Platform;
 
 /// <summary>
 /// A whole-program measure: bytes allocated on the main thread per steady-state frame over 600 frames of a small lit
-/// scene with a label, stepped headless and then under a window (input, drawing, labels and the frame cap included).
+/// scene with a label and a strip that a curve deformer bends every physics step (so its mesh is rewritten into dynamic
+/// buffers in place), stepped headless and then under a window (input, drawing, labels and the frame cap included).
 /// Target: 0 bytes a frame in both. Run with `dotnet run -c Release --project bench -- --frame-allocations` under a display.
 /// </summary>
 internal static class FrameAllocations
@@ -66,6 +68,18 @@ internal static class FrameAllocations
         Shape(world, Primitives.Box, new Vector3(2.5f, 0.5f, 2f), ColorF.Red);
         Shape(world, Primitives.Sphere, new Vector3(0f, 0.5f, 6f), ColorF.Blue);
         new SceneObject(world, "Label").Attach<ScreenLabel>(l => l.Text = "Steady text");
+        var strip = new SceneObject(world, "Bent Strip");
+        strip.Transform.Position = new Vector3(-2f, 1.5f, 2f);
+        strip.Attach<MeshDrawer>(d =>
+        {
+            d.Mesh = FlatMeshCreator.CreateMesh(new FlatMeshCreator.MeshParameters { _meshSize = new Vector2(0.6f, 3f), _quadSize = new Vector2(0.1f, 0.1f) }, out _);
+            d.Material = new Material(new ColorF(0.98f, 0.62f, 0.35f));
+        });
+        strip.Attach<CurveShapeDeformer>(d =>
+        {
+            d.DeformAxis = CurveShapeDeformer.Axis.Z;
+            d.RecalculateNormals = true;
+        });
     }
 
     private static void Shape(World world, Mesh mesh, Vector3 position, ColorF color)

@@ -24,6 +24,9 @@ public static class AppComposition
         return TessikBuildInfo._pTitle;
     }
 
+    /// <summary>Where the window library's own F12 screenshots and Ctrl+F12 recordings land: under the per-user data folder.</summary>
+    public static string CaptureFolder() => Path.Combine(AppPaths.DefaultPersistentData(DataFolderName), "screenshots");
+
     /// <summary>The world the App runs, with the build's scenes registered; <paramref name="host"/> null means headless.</summary>
     public static World CreateWorld(AppOptions options, IFrameHost? host, AppPaths? paths = null)
     {
@@ -73,6 +76,7 @@ public static class AppComposition
         catalog.Register(FeedbackShowcaseScene.Name, FeedbackShowcaseScene.Build);
         catalog.Register(UiInputShowcaseScene.Name, UiInputShowcaseScene.Build);
         catalog.Register(IslandTourScene.Name, IslandTourScene.Build);
+        catalog.Register(MeshShowcaseScene.Name, MeshShowcaseScene.Build);
         catalog.Register(DemoScene.Name, DemoScene.Build);
         catalog.Register(Bench.BenchmarkRoom.Name, Bench.BenchmarkRoom.Build);
     }

@@ -72,7 +72,7 @@ public static class Program
     {
         try
         {
-            return new RaylibHost(AppComposition.WindowTitle());
+            return new RaylibHost(AppComposition.WindowTitle(), captureFolder: AppComposition.CaptureFolder());
         }
         catch (InvalidOperationException exception)
         {

@@ -16,7 +16,9 @@ internal sealed class GpuMeshCache : IDisposable
     private const long SweepEveryFrames = 60;
 
     private readonly Dictionary<Mesh, Entry> _entries = new();
-    private readonly List<Mesh> _stale = new();
+    // Sized up front: meshes fall out of use long after start-up (merged into a batch, say), and growing the list then
+    // would be the only allocation of an otherwise steady frame.
+    private readonly List<Mesh> _stale = new(32);
 
     /// <summary>The uploaded sub-meshes; an entry with no vertices has nothing to draw.</summary>
     public Raylib_cs.Mesh[] Get(Mesh mesh, long frame)
@@ -107,7 +109,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     /// <summary>
     /// One mesh's buffers. A mesh that changes on several frames running is uploaded again with dynamic buffers, and
-    /// from then on a change that keeps its vertex counts is written into those buffers in place.
+    /// from then on a change that keeps its triangle counts is refilled into the streams it keeps and written into
+    /// those buffers in place, allocating nothing.
     /// </summary>
     private sealed class Entry
     {
@@ -116,6 +119,7 @@ internal sealed class GpuMeshCache : IDisposable
         public int Version;
         public long LastUsedFrame;
         public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
+        private MeshStream?[] _streams = Array.Empty<MeshStream?>();
         private bool _dynamic;
         private long _lastChangeFrame;
         private int _changesInARow;
@@ -139,9 +143,17 @@ internal sealed class GpuMeshCache : IDisposable
         {
             Version = mesh.Version;
             Parts = new Raylib_cs.Mesh[mesh.SubMeshCount];
+            // Only a dynamic entry is rewritten in place; a still one lets its streams go.
+            _streams = _dynamic ? new MeshStream?[Parts.Length] : Array.Empty<MeshStream?>();
             for (int subMesh = 0; subMesh < Parts.Length; subMesh++)
             {
-                if (MeshStream.Build(mesh, subMesh) is { VertexCount: > 0 } stream)
+                MeshStream? stream = MeshStream.Build(mesh, subMesh);
+                if (_dynamic)
+                {
+                    _streams[subMesh] = stream;
+                }
+
+                if (stream is { VertexCount: > 0 })
                 {
                     Parts[subMesh] = GpuMeshCache.UploadStream(stream, _dynamic);
                 }
@@ -155,11 +167,10 @@ internal sealed class GpuMeshCache : IDisposable
                 return false;
             }
 
-            var streams = new MeshStream?[Parts.Length];
             for (int subMesh = 0; subMesh < Parts.Length; subMesh++)
             {
-                streams[subMesh] = MeshStream.Build(mesh, subMesh);
-                if ((streams[subMesh]?.VertexCount ?? 0) != Parts[subMesh].VertexCount)
+                // A sub-mesh that had no stream (its indices were broken) is built afresh with the whole mesh.
+                if (_streams[subMesh] is not { } stream || !stream.Refill(mesh, subMesh))
                 {
                     return false;
                 }
@@ -167,9 +178,9 @@ internal sealed class GpuMeshCache : IDisposable
 
             for (int subMesh = 0; subMesh < Parts.Length; subMesh++)
             {
-                if (streams[subMesh] is { } stream && Parts[subMesh].VertexCount > 0)
+                if (Parts[subMesh].VertexCount > 0)
                 {
-                    GpuMeshCache.Rewrite(Parts[subMesh], stream);
+                    GpuMeshCache.Rewrite(Parts[subMesh], _streams[subMesh]!);
                 }
             }
 
@@ -187,6 +198,7 @@ internal sealed class GpuMeshCache : IDisposable
             }
 
             Parts = Array.Empty<Raylib_cs.Mesh>();
+            _streams = Array.Empty<MeshStream?>();
         }
     }
 }

@@ -27,7 +27,6 @@ internal static class LineDrawer
         Rlgl.DisableBackfaceCulling();
         foreach (ImmediateBatch batch in batches)
         {
-            ColorF tint = batch.Material?.Color ?? ColorF.White;
             Rlgl.Begin(batch.Topology switch
             {
                 ImmediateTopology.Lines => DrawMode.Lines,
@@ -36,7 +35,7 @@ internal static class LineDrawer
             });
             for (int i = batch.First; i < batch.First + batch.Count; i++)
             {
-                Vertex(vertices[i].Position, vertices[i].Color * tint);
+                Vertex(vertices[i].Position, vertices[i].Color * batch.Color);
             }
 
             Rlgl.End();

@@ -68,18 +68,23 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D maskTexture;
         uniform float useMask;
         uniform float useTexture;
+        uniform float mainRowsFromTop;
+        uniform float maskRowsFromTop;
         uniform float slider;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
+            // Mesh v runs up from the bottom, as a render target comes out; a picture's rows were uploaded from the top.
+            vec2 mainUv = vec2(uv.x, mainRowsFromTop > 0.5 ? 1.0 - uv.y : uv.y);
+            vec2 maskUv = vec2(uv.x, maskRowsFromTop > 0.5 ? 1.0 - uv.y : uv.y);
             // Sampling costs a software renderer dearly, so untextured surfaces skip it.
-            vec4 albedo = (useTexture > 0.5 ? texture(texture0, uv) : vec4(1.0)) * colDiffuse * tint;
+            vec4 albedo = (useTexture > 0.5 ? texture(texture0, mainUv) : vec4(1.0)) * colDiffuse * tint;
             // "_Slider" lifts the colour towards white by half its value: a flash that fades as it runs down.
             albedo.rgb = mix(albedo.rgb, vec3(1.0), clamp(slider, 0.0, 1.0) * 0.5);
             if (useMask > 0.5)
             {
-                vec4 mask = texture(maskTexture, uv);
+                vec4 mask = texture(maskTexture, maskUv);
                 albedo.rgb = mix(albedo.rgb, mask.rgb, mask.a);
             }
 
@@ -94,6 +99,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _viewPosition;
     private readonly int _useMask;
     private readonly int _useTexture;
+    private readonly int _mainRowsFromTop;
+    private readonly int _maskRowsFromTop;
     private readonly int _unlit;
     private readonly int _slider;
     private const string MainTextureName = "_MainTex";
@@ -116,6 +123,8 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = GetShaderLocation(_shader, "viewPosition");
         _useMask = GetShaderLocation(_shader, "useMask");
         _useTexture = GetShaderLocation(_shader, "useTexture");
+        _mainRowsFromTop = GetShaderLocation(_shader, "mainRowsFromTop");
+        _maskRowsFromTop = GetShaderLocation(_shader, "maskRowsFromTop");
         _unlit = GetShaderLocation(_shader, "unlit");
         _slider = GetShaderLocation(_shader, "slider");
         // raylib binds a material's second map to this sampler when drawing.
@@ -166,9 +175,11 @@ internal sealed unsafe class LitShader : IDisposable
         Surface? main = material.GetTexture(MainTextureName);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(main);
         SetShaderValue(_shader, _useTexture, main is null ? 0f : 1f, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _mainRowsFromTop, main is Rendering.Texture ? 1f : 0f, ShaderUniformDataType.Float);
         Surface? mask = material.GetTexture(MaskTextureName);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = mask is null ? default : textures.Get(mask);
         SetShaderValue(_shader, _useMask, mask is null ? 0f : 1f, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _maskRowsFromTop, mask is Rendering.Texture ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _slider, material.GetFloat(_sSlider), ShaderUniformDataType.Float);
         // "Unlit", "DebugDrawShader" and the UI's shader show their colour as it is.
         SetShaderValue(_shader, _unlit, material.ShaderName == ShaderLibrary.Lit ? 0f : 1f, ShaderUniformDataType.Float);

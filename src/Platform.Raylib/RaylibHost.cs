@@ -19,6 +19,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     private readonly FrameLimiter? _limiter;
     private readonly TextureCache _textures = new();
     private readonly CanvasDrawer _canvases;
+    private readonly WindowInput _input;
+    private readonly X11RawButtons? _rawButtons;
     private readonly Device.GraphicsFacts _graphics;
     private string? _screenshotPath;
     private World? _reportedTo;
@@ -27,28 +29,46 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
     /// <summary>Opens the window. Call <see cref="HasDisplay"/> first: without a display raylib ends the process.</summary>
     /// <param name="capFrameRate">False for benchmarks: no vsync and no 60 fps cap.</param>
     /// <param name="multisample">4× multisampling, fixed for the window's life.</param>
+    /// <param name="captureFolder">
+    /// Where raylib's own F12 screenshots and Ctrl+F12 recordings land for the run (made when missing); none leaves
+    /// them in the working folder.
+    /// </param>
     /// <exception cref="InvalidOperationException">The window did not open, or opened but drawing could not be set up.</exception>
-    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true)
-        : this(title, width, height, capFrameRate, multisample, static atlases => new LabelRenderer(atlases))
+    public RaylibHost(string title, int width = 1280, int height = 720, bool capFrameRate = true, bool multisample = true, string? captureFolder = null)
+        : this(title, width, height, capFrameRate, multisample, captureFolder, static atlases => new LabelRenderer(atlases))
     {
     }
 
     /// <param name="makeLabels">The last set-up step; a test makes it fail to see the window closed again.</param>
     internal RaylibHost(string title, int width, int height, Func<FontAtlases, LabelRenderer> makeLabels)
-        : this(title, width, height, capFrameRate: true, multisample: true, makeLabels)
+        : this(title, width, height, capFrameRate: true, multisample: true, captureFolder: null, makeLabels)
     {
     }
 
-    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, Func<FontAtlases, LabelRenderer> makeLabels)
+    private RaylibHost(string title, int width, int height, bool capFrameRate, bool multisample, string? captureFolder, Func<FontAtlases, LabelRenderer> makeLabels)
     {
         _canvases = new CanvasDrawer(_textures);
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
-        // Once in a while the display refuses a context right after another window closed; a second try, and then
-        // one without multisampling, is better than no window.
-        if (!TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
-            && !TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
-            && !(multisample && TryOpen(width, height, title, flags)))
+        // Without always-run, raylib waits inside its frame for the next event while the window is minimised: the
+        // loop never sees the minimised state, so minimising would neither pause nor save.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+        // raylib takes the working folder as the base path of its captures when the window opens and never again.
+        string? startFolder = EnterCaptureFolder(captureFolder);
+        bool opened;
+        try
+        {
+            // Once in a while the display refuses a context right after another window closed; a second try, and
+            // then one without multisampling, is better than no window.
+            opened = TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+                || TryOpen(width, height, title, multisample ? flags | ConfigFlags.Msaa4xHint : flags)
+                || (multisample && TryOpen(width, height, title, flags));
+        }
+        finally
+        {
+            LeaveCaptureFolder(startFolder);
+        }
+
+        if (!opened)
         {
             throw new InvalidOperationException($"The window could not be opened ({RaylibLog.FirstProblem ?? "raylib gave no reason"}).");
         }
@@ -67,6 +87,8 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             AudioOutput = RaylibAudioOutput.Open();
             _scene = scene;
             _labels = labels;
+            _rawButtons = X11RawButtons.TryOpen(static () => IsWindowFocused() && IsCursorOnScreen());
+            _input = new WindowInput(_rawButtons is null ? new RaylibButtonState() : _rawButtons);
         }
         catch (Exception failure)
         {
@@ -94,6 +116,45 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         return false;
     }
 
+    /// <summary>Makes the capture folder the working folder; gives the folder to go back to, or none when nothing changed.</summary>
+    private static string? EnterCaptureFolder(string? captureFolder)
+    {
+        if (captureFolder is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(captureFolder);
+            string startFolder = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(captureFolder);
+            return startFolder;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"[Window] The capture folder {captureFolder} could not be used ({exception.Message}); F12 captures go to the working folder.");
+            return null;
+        }
+    }
+
+    private static void LeaveCaptureFolder(string? startFolder)
+    {
+        if (startFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.SetCurrentDirectory(startFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Window] The working folder {startFolder} could not be restored ({exception.Message}).");
+        }
+    }
+
     public IAudioOutput AudioOutput { get; }
 
     /// <summary>Whether a window can open: on Linux and BSD an X11 or Wayland display must be named in the environment.</summary>
@@ -104,6 +165,9 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
+
+    /// <summary>The GPU copies of textures and render targets, for probes that draw into a target.</summary>
+    internal TextureCache Textures => _textures;
 
     /// <summary>Draws the canvas code's items in the frame plan.</summary>
     public ICanvasDrawer? Canvases
@@ -129,7 +193,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         world.Screen.SetSize(width, height, width > 0 ? (float)GetRenderWidth() / width : 1f);
-        WindowInput.Feed(world.Input, height);
+        _input.Feed(world.Input, height);
     }
 
     public void Render(World world, Action guiPass)
@@ -192,6 +256,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         }
 
         _disposed = true;
+        _rawButtons?.Dispose();
         _canvases.Dispose();
         _labels.Dispose();
         _scene.Dispose();

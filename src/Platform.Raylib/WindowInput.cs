@@ -7,11 +7,20 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Feeds the window's keyboard and mouse into our input state. The mouse is touch 0; raylib's touch and gesture
-/// calls echo the same mouse, so they are not read. Screen y is flipped here, to our bottom-left origin.
+/// calls echo the same mouse, so they are not read. Screen y is flipped here, to our bottom-left origin. The left
+/// button comes from its own event source and changes at most once a frame: a press and release read in one poll are
+/// held this frame and let go in the next, so the pointer router sees the whole click.
 /// </summary>
-internal static class WindowInput
+internal sealed class WindowInput
 {
-    public static void Feed(InputState input, int screenHeight)
+    private readonly IButtonEventSource _buttons;
+    private readonly List<bool> _changes = new();
+    private readonly Queue<bool> _waiting = new();
+    private bool _held;
+
+    public WindowInput(IButtonEventSource buttons) => _buttons = buttons;
+
+    public void Feed(InputState input, int screenHeight)
     {
         // Indexed: a foreach over the read-only list interface would box its enumerator every frame.
         IReadOnlyList<(Key Key, KeyboardKey Raylib)> pairs = KeyMap.Pairs;
@@ -30,10 +39,27 @@ internal static class WindowInput
             }
         }
 
-        Vector2 mouse = GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+        FeedPointer(input, GetMousePosition(), screenHeight);
         Vector2 delta = GetMouseDelta();
         input.SetMouseDelta(new Vector2(delta.X, -delta.Y));
         input.AddWheel(GetMouseWheelMove());
+    }
+
+    /// <summary>The pointer at a window position (top-left origin), held as the button's next waiting change says.</summary>
+    internal void FeedPointer(InputState input, Vector2 windowPosition, int screenHeight)
+    {
+        _changes.Clear();
+        _buttons.ReadChanges(_changes);
+        foreach (bool change in _changes)
+        {
+            _waiting.Enqueue(change);
+        }
+
+        if (_waiting.Count > 0)
+        {
+            _held = _waiting.Dequeue();
+        }
+
+        input.SetPointer(new Vector2(windowPosition.X, screenHeight - windowPosition.Y), _held);
     }
 }

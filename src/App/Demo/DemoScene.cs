@@ -12,7 +12,7 @@ namespace App.Demo;
 /// A small lit room authored in code: a tiled floor, a walled pen of tumbling bodies with a walking capsule, one
 /// bobbing ball, one hopping cube (outlined), a comet with a trail, sparkles and confetti on the HUD layer of the
 /// stacked UI camera, a director blending between a framing and a follow-offset camera, a warm grade after the game
-/// camera, a HUD, and the frame rate. With developer tools on: a debug-line grid and a shake on S.
+/// camera, a HUD, and the frame rate. With developer tools on: the debug drawing showcase and a shake on S.
 /// </summary>
 public static class DemoScene
 {
@@ -89,6 +89,7 @@ public static class DemoScene
         AddCameraRig(scene, bobber.Transform, hopper.Transform);
         AddEffects(scene);
         scene.Object("Developer Extras").Attach<DeveloperExtras>(d => d.Shake = shake);
+        scene.Object("Debug Draw Showcase").Attach<DebugDrawShowcase>(d => d.Cube = hopper.Transform);
 
         SceneObject label = scene.Object("Frame Rate");
         label.Attach<FrameRateLabel>();

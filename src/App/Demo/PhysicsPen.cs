@@ -84,7 +84,11 @@ public static class PhysicsPen
                     break;
             }
 
-            body.Attach<RigidBody>(b => b.Mass = 0.25f);
+            body.Attach<RigidBody>(b =>
+            {
+                b.Mass = 0.25f;
+                b.DrawInterpolated = true;
+            });
         }
 
         foreach ((Vector3 at, int boxes) in Towers)
@@ -108,7 +112,11 @@ public static class PhysicsPen
             box.Transform.LocalScale = new Vector3(TowerBox);
             Shape(box, PrimitiveShape.Box, Palette[i % Palette.Length]);
             box.Attach<BoxCollider>();
-            box.Attach<RigidBody>(b => b.Mass = 0.5f);
+            box.Attach<RigidBody>(b =>
+            {
+                b.Mass = 0.5f;
+                b.DrawInterpolated = true;
+            });
         }
     }
 

@@ -32,6 +32,12 @@ public static class MainScene
         SceneObject logWriter = scene.Object("DebugLogSerializer");
         logWriter.Attach<DebugLogSerializer>();
         logWriter.Attach<DontDestroyOnLoad>();
+        // In every build: without developer tools it registers its pages and never opens.
+        scene.Object("QuelmDebugMenuManager").Attach<QuelmDebugMenuManager>();
+        SceneObject cheats = scene.Object("CheatCodes");
+        cheats.Attach<CheatCodes>();
+        cheats.Attach<CheatKeys>();
+        cheats.Attach<DontDestroyOnLoad>();
         if (scene.World.Lifecycle.DeveloperMode)
         {
             BuildDeveloperTools(scene);
@@ -127,6 +133,7 @@ public static class MainScene
         {
             c.Kind = CameraKind.Overlay;
             c.CullingMask = 0;
+            c.FieldOfView = GameHud.UiCameraFieldOfView;
         });
         UiCanvas mainCanvas = RootCanvas(scene, "Main Canvas", service.Transform, uiCamera, drawOrder: 0);
         UiCanvas secondaryCanvas = RootCanvas(scene, "Secondary Canvas", service.Transform, uiCamera, drawOrder: 100);
@@ -157,12 +164,13 @@ public static class MainScene
     {
         SceneObject canvasObject = scene.Object(name, parent);
         canvasObject.Attach<UiRect>();
-        return canvasObject.Attach<UiCanvas>(c =>
+        return GameHud.FollowWindow(canvasObject.Attach<UiCanvas>(c =>
         {
             c.Mode = CanvasMode.CameraPlane;
             c.Camera = camera;
+            c.CameraDistance = GameHud.CanvasPlaneDistance;
             c.DrawOrder = drawOrder;
-        });
+        }));
     }
 
     private static InitialisationProxy AddProxy(SceneObject host, Component target) =>

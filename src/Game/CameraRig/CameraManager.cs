@@ -347,6 +347,18 @@ public sealed class CameraManager : Component
         }
     }
 
+    // A run-long pointer left on a destroyed instance would keep its whole scene reachable.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_last, this))
+        {
+            _last = null;
+            _activeVcam = null;
+        }
+
+        base.OnDestroyed();
+    }
+
     protected override void OnFrame()
     {
         base.OnFrame();

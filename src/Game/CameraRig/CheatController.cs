@@ -59,6 +59,17 @@ public sealed class CheatController : Component
         }
     }
 
+    // A run-long pointer left on a destroyed instance would keep its whole scene reachable.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_live, this))
+        {
+            _live = null;
+        }
+
+        base.OnDestroyed();
+    }
+
     protected override void OnFrame()
     {
         base.OnFrame();

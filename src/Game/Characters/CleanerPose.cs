@@ -6,20 +6,23 @@ namespace Game;
 
 /// <summary>
 /// Poses the cleaner's figure from its animator's parameters and current state: a breathing bob at rest, a bouncing run with swinging
-/// limbs whose pace follows the playback speed, and a hop while celebrating.
+/// limbs whose pace follows the playback speed, and a jump of the whole figure while celebrating. What sits on the head
+/// or the body (cap, eyes, arms) rises with them, so nothing slides off in any pose.
 /// </summary>
 public sealed class CleanerPose : Component
 {
     public StateAnimator? _animator;
 
-    private Transform? _body;
-    private Transform? _head;
+    // The upper figure bobs and jumps; the legs only jump.
+    private static readonly string[] UpperParts = { "Body", "Head", "Cap", "Peak", "Eye L", "Eye R", "Arm L", "Arm R" };
+    private static readonly string[] LowerParts = { "Leg L", "Leg R" };
+
+    private readonly List<(Transform Part, Vector3 Home)> _upper = new();
+    private readonly List<(Transform Part, Vector3 Home)> _lower = new();
     private Transform? _armL;
     private Transform? _armR;
     private Transform? _legL;
     private Transform? _legR;
-    private Vector3 _bodyRest;
-    private Vector3 _headRest;
     private float _phase;
     private float _stateStartTime;
 
@@ -29,14 +32,23 @@ public sealed class CleanerPose : Component
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        _body = Transform.FindChild("Body");
-        _head = Transform.FindChild("Head");
+        Collect(UpperParts, _upper);
+        Collect(LowerParts, _lower);
         _armL = Transform.FindChild("Arm L");
         _armR = Transform.FindChild("Arm R");
         _legL = Transform.FindChild("Leg L");
         _legR = Transform.FindChild("Leg R");
-        _bodyRest = _body?.LocalPosition ?? Vector3.Zero;
-        _headRest = _head?.LocalPosition ?? Vector3.Zero;
+    }
+
+    private void Collect(string[] names, List<(Transform Part, Vector3 Home)> parts)
+    {
+        foreach (string name in names)
+        {
+            if (Transform.FindChild(name) is { } part)
+            {
+                parts.Add((part, part.LocalPosition));
+            }
+        }
     }
 
     protected override void OnLateFrame()
@@ -52,22 +64,22 @@ public sealed class CleanerPose : Component
         float swing = running ? 35f * MathF.Sin(_phase) : 0f;
         float bob = running ? 0.08f * MathF.Abs(MathF.Sin(_phase)) : 0.03f * MathF.Sin(_phase);
         float celebrating = _animator.CurrentState(0).Is(CleanerStates.Celebrate) ? MathF.Max(0f, MathF.Sin((World.Time.GameTime - _stateStartTime) * 8f)) * 0.3f : 0f;
-        var lift = new Vector3(0f, bob + celebrating, 0f);
-        if (_body is not null)
-        {
-            _body.LocalPosition = _bodyRest + lift;
-        }
-
-        if (_head is not null)
-        {
-            _head.LocalPosition = _headRest + lift;
-        }
+        Lift(_upper, bob + celebrating);
+        Lift(_lower, celebrating);
 
         float armRaise = _animator.ReadBool(CleanerStates.IsMopping) ? -40f : _animator.ReadBool(CleanerStates.IsVacuuming) ? -25f : 0f;
         Turn(_armL, swing + armRaise);
         Turn(_armR, -swing + armRaise);
         Turn(_legL, -swing);
         Turn(_legR, swing);
+    }
+
+    private static void Lift(List<(Transform Part, Vector3 Home)> parts, float height)
+    {
+        foreach ((Transform part, Vector3 home) in parts)
+        {
+            part.LocalPosition = home + new Vector3(0f, height, 0f);
+        }
     }
 
     private static void Turn(Transform? limb, float degrees)

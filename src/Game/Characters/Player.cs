@@ -286,6 +286,17 @@ public partial class Player : Component
         }
     }
 
+    // A run-long pointer left on a destroyed instance would keep its whole scene reachable.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_human, this))
+        {
+            _human = null;
+        }
+
+        base.OnDestroyed();
+    }
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();

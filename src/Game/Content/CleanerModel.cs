@@ -33,6 +33,7 @@ public static class CleanerModel
     // The hose starts at the pole's grip and runs back in short links; its tuning lives here, not in the joint.
     private const int HoseLinks = 14;
     private const float HoseRadius = 0.09f;
+    private const float TubeRadius = 0.13f;
     private const float CanisterOriginDepth = 1f;
     private static readonly Vector3 HoseRoot = new(0.3f, 0.8f, 0.45f);
     private static readonly Vector3 HoseLink = new(0f, -0.03f, -0.2f);
@@ -166,8 +167,8 @@ public static class CleanerModel
     }
 
     /// <summary>
-    /// The hose from the pole's grip back to the canister: a chain of short bones, each drawn as a bead so the string
-    /// reads as a hose however the bones turn, ending in a hub whose third mount carries the canister.
+    /// The hose from the pole's grip back to the canister: a chain of short bones, each drawn as a bead and joined to
+    /// the next by a tube, ending in a hub whose third mount carries the canister.
     /// </summary>
     internal static FlexiTube Hose(Transform vacuum, Sucker sucker, SceneObject cleaner, SceneObject? canister)
     {
@@ -182,6 +183,14 @@ public static class CleanerModel
         Bead(bone, "HoseCuffL", new Vector3(0.06f, 0f, -0.06f), bead);
         Bead(bone, "HoseCuffR", new Vector3(-0.06f, 0f, -0.06f), bead);
         Child(bone, "CanisterMount", new Vector3(0f, 0f, -0.1f));
+
+        // Beside the chain, not in it: a running cleaner's links trail apart, and the tube keeps them one hose.
+        Child(vacuum, "HoseTube", Vector3.Zero).Attach<HoseTube>(t =>
+        {
+            t._root = root.Transform;
+            t._material = new Material(HoseColour);
+            t._radius = TubeRadius;
+        });
         return root.Attach<FlexiTube>(h =>
         {
             h.ColliderRadius = HoseRadius;

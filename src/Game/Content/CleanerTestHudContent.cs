@@ -97,7 +97,7 @@ public static class CleanerTestHudContent
                 r.AnchorPoint = new Vector2(0.5f, 0.5f);
                 r.SizeBeyondAnchors = new Vector2(SlotSize, SlotSize);
             });
-            UiImage slot = UiImage.Create("SlotImage", visuals.Transform);
+            UiImage slot = HudBuild.Sliced(UiImage.Create("SlotImage", visuals.Transform), HudArt.Panel, 20f / HudArt.PanelRadius);
             slot.Color = SlotColor;
             slot.Rect.AnchorLow = Vector2.Zero;
             slot.Rect.AnchorHigh = Vector2.One;

@@ -30,6 +30,7 @@ public static class CleanerTestScene
     private const float WallHeight = 1.5f;
     private const float ViewDepth = 400f;
     private const float MapCameraDistance = 63f;
+    private const float MapFieldOfView = 15f;
 
     private static readonly ColorF Sky = new(0.70f, 0.84f, 0.96f);
     private static readonly ColorF FloorLight = new(0.97f, 0.90f, 0.80f);
@@ -109,7 +110,7 @@ public static class CleanerTestScene
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Attach<Camera>(c =>
         {
-            c.FieldOfView = 15f;
+            c.FieldOfView = MapFieldOfView;
             c.Background = sky;
             c.FarClip = ViewDepth;
         });
@@ -121,8 +122,13 @@ public static class CleanerTestScene
         return (light, director);
     }
 
-    /// <summary>The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager.</summary>
-    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, float mapDistance = MapCameraDistance)
+    /// <summary>
+    /// The camera rig: map and third-person cameras, the trailing target, shake, and the rig's manager. The map camera
+    /// frames <paramref name="framed"/> when given, else the target that trails the player, from
+    /// <paramref name="mapDistance"/> through a lens of <paramref name="fieldOfView"/> degrees.
+    /// </summary>
+    internal static void BuildCameraRig(SceneBuilder scene, CameraDirector director, SceneObject player, Vector3 start, float mapDistance = MapCameraDistance,
+        Transform? framed = null, float fieldOfView = MapFieldOfView)
     {
         SceneObject secondaryTarget = scene.Object("SecondaryTarget", localPosition: start);
         SceneObject mapCameraObject = scene.Object("MapCamera");
@@ -130,8 +136,8 @@ public static class CleanerTestScene
         VirtualCamera mapCamera = mapCameraObject.Attach<VirtualCamera>(c =>
         {
             c.Priority = 1;
-            c.Lens = new CameraLens(15f, CameraLens.Default.NearClip, ViewDepth);
-            c.Follow = secondaryTarget.Transform;
+            c.Lens = new CameraLens(fieldOfView, CameraLens.Default.NearClip, ViewDepth);
+            c.Follow = framed ?? secondaryTarget.Transform;
             c.Positioning = new FramingPositioning { CameraDistance = mapDistance, XDamping = 1f, ScreenX = 0.5f, ScreenY = 0.5f };
         });
         SceneObject thirdObject = scene.Object("ThirdPersonCamera");
@@ -241,11 +247,15 @@ public static class CleanerTestScene
         });
         bin.Layer = ToolLayer;
 
-        Shape(scene, "BinBody", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1f, 0.6f, 1f), new ColorF(0.35f, 0.62f, 0.55f), true);
-        scene.Object("BinSolid", bin.Transform, new Vector3(0f, 0.6f, 0f)).Attach<BoxCollider>(b => b.Size = new Vector3(1f, 1.2f, 1f));
+        // A round bin with ribs and a rim; the lid is as wide as the hinge rule wants, two units, hinged on its world-left edge.
+        var body = new ColorF(0.30f, 0.58f, 0.52f);
+        Shape(scene, "BinBody", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 0.6f, 1.7f), body, true);
+        Shape(scene, "BinRim", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.15f, 0f), new Vector3(1.82f, 0.06f, 1.82f), RoomFurniture.Shade(body, 0.8f), false);
+        Shape(scene, "BinRib", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(1.76f, 0.05f, 1.76f), RoomFurniture.Shade(body, 0.85f), false);
+        scene.Object("BinSolid", bin.Transform, new Vector3(0f, 0.6f, 0f)).Attach<BoxCollider>(b => b.Size = new Vector3(1.7f, 1.2f, 1.7f));
 
-        // Local z is world −x at this yaw: the lid spans 2 units across world x, its hinge edge on the world-left side.
-        SceneObject lid = Shape(scene, "Lid", bin.Transform, PrimitiveShape.Box, new Vector3(0f, 1.25f, 0f), new Vector3(1.1f, 0.1f, 2f), new ColorF(0.28f, 0.50f, 0.45f), true);
+        SceneObject lid = Shape(scene, "Lid", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.25f, 0f), new Vector3(2f, 0.05f, 2f), new ColorF(0.24f, 0.46f, 0.42f), true);
+        Shape(scene, "LidKnob", lid.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0.16f, 3f, 0.16f), new ColorF(0.90f, 0.92f, 0.94f), false);
         SceneObject arrow = Shape(scene, "BinArrow", bin.Transform, PrimitiveShape.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f), new ColorF(0.99f, 0.78f, 0.20f), false);
         arrow.Active = false;
         bin.Attach<TrashWithLid>(t =>

@@ -48,7 +48,7 @@ public static class CleanerTestTemplates
                     r.Mesh = Primitives.Get(shape);
                     r.Material = new Material(color);
                 });
-                root.Attach<RigidBody>();
+                root.Attach<RigidBody>(b => b.DrawInterpolated = true);
                 root.Attach<BoxCollider>();
                 root.Attach<InventoryItemGameObject>();
             });
@@ -90,7 +90,8 @@ public static class CleanerTestTemplates
             r.Material = new Material(new ColorF(0.95f, 0.75f, 0.25f));
             r.CastsShadowBlob = false;
         });
-        RigidBody body = root.Attach<RigidBody>();
+        // Thrown, a bag flies through the air between steps; carried, it moves with its cleaner and shows where it is.
+        RigidBody body = root.Attach<RigidBody>(b => b.DrawInterpolated = true);
         root.Attach<BoxCollider>();
         root.Attach<Bag>(b => b.rigidbody = body);
         root.Attach<ReactBounce>();

@@ -23,6 +23,10 @@ public static class DayStartScene
     // The hired cleaners wear the same colours in the level.
     private static readonly ColorF[] HelperColours = AICleanerModel.BodyColours;
 
+    // Close enough that the stage fills the gap between the shop's cards, and the hired help stands in it too.
+    private const float ShopViewDistance = 40f;
+    private static readonly Vector3[] HelperSpots = { new(-1.4f, 0f, 1.6f), new(1.4f, 0f, 1.6f), new(0f, 0f, 2.9f) };
+
     public static void Build(SceneBuilder scene)
     {
         CleanerTestTemplates.Register(scene.Resources);
@@ -42,7 +46,7 @@ public static class DayStartScene
         var helpers = new List<SceneObject?>();
         for (int i = 0; i < HelperColours.Length; i++)
         {
-            SceneObject helper = scene.Object("Hired Cleaner " + (i + 1), localPosition: new Vector3(-2.5f + 2.5f * i, 0f, 2f));
+            SceneObject helper = scene.Object("Hired Cleaner " + (i + 1), localPosition: HelperSpots[i]);
             Shape(scene, "Body", helper.Transform, PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 0.5f, 0.7f), HelperColours[i], true);
             Shape(scene, "Head", helper.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.6f), new ColorF(0.98f, 0.84f, 0.72f), false);
             helper.Active = false;
@@ -50,7 +54,7 @@ public static class DayStartScene
         }
 
         SceneObject player = CleanerModel.Build(scene, PlayerSpot);
-        BuildCameraRig(scene, director, player, PlayerSpot);
+        BuildCameraRig(scene, director, player, PlayerSpot, ShopViewDistance);
         SceneObject shop = scene.Object("Shop");
         shop.Attach<HireCleaner>(h => h._hiredHelp = helpers);
         shop.Attach<UpgradeVacuum>();

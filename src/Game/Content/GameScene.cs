@@ -19,11 +19,17 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static readonly Vector3 BinPosition = new(10f, 0f, -6.5f);
-    public static readonly Vector3 PlayerStart = new(0f, 0.05f, -5f);
+    public static readonly Vector3 BinPosition = new(10f, 0f, -7.13f);
+    public static readonly Vector3 PlayerStart = new(0f, 0.05f, -4f);
 
     // In the front strip that every room keeps clear, either side of and behind the human's start, in hire order.
-    private static readonly Vector3[] CleanerStarts = { new(-2.5f, 0.05f, -7.5f), new(2.5f, 0.05f, -7.5f), new(0f, 0.05f, -7.7f) };
+    private static readonly Vector3[] CleanerStarts = { new(-3f, 0.05f, -6.5f), new(3f, 0.05f, -6.5f), new(-6f, 0.05f, -6.5f) };
+
+    // The play camera holds the whole room: it frames this point, not the cleaner, through a narrow lens from far off,
+    // so the view stays nearly as wide at the room's back as at its front.
+    private static readonly Vector3 RoomView = new(0f, 0.6f, 0.2f);
+    private const float RoomViewDistance = 95f;
+    private const float RoomViewFieldOfView = 10f;
 
     private static readonly ColorF Sky = new(0.72f, 0.82f, 0.95f);
 
@@ -50,7 +56,7 @@ public static class GameScene
         List<SceneObject?> rooms = GameRooms.Build(scene, BinPosition, PlayerStart);
         SceneObject bin = CleanerTestScene.BuildBin(scene, BinPosition);
         SceneObject player = CleanerModel.Build(scene, PlayerStart);
-        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart);
+        CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart, RoomViewDistance, scene.Object("RoomView", localPosition: RoomView).Transform, RoomViewFieldOfView);
         SuckItemManager suck = scene.Object("SuckItemManager").Attach<SuckItemManager>(m =>
             m._suckPhyMat = new PhysicsMaterial("Suck") { Friction = 0.6f, Bounce = 0f });
         scene.Object("Tutorial").Attach<Tutorial>();
@@ -140,19 +146,19 @@ public static class GameScene
 
     private static DayManager BuildDay(SceneBuilder scene, List<SceneObject?> rooms)
     {
-        UiCanvas canvas = scene.Canvas("DayCanvas", sortingOrder: -10);
-        UiLabel intro = HudBuild.Label(canvas.Transform, "IntroCountdown", "", 120f, ColorF.White, new Vector2(0.5f, 0.58f), new Vector2(900f, 160f), Vector2.Zero, rich: true);
+        UiCanvas canvas = GameHud.FollowWindow(scene.Canvas("DayCanvas", sortingOrder: -10));
+        UiLabel intro = HudBuild.Label(canvas.Transform, "IntroCountdown", "", 132f, ColorF.White, new Vector2(0.5f, 0.58f), new Vector2(900f, 170f), Vector2.Zero, rich: true, outlined: true);
         intro.Color = new ColorF(1f, 1f, 1f, 0f);
         ReactBounce bounce = intro.Owner.Attach<ReactBounce>();
 
         // Squashes the hidden intro at load; the first pulse's bounce restores it, and "CLEAN!" grows it back up.
         ReactGrow grow = intro.Owner.Attach<ReactGrow>();
 
-        UiImage timerPanel = HudBuild.Image(canvas.Transform, "CleanTimer", new Vector2(0.5f, 1f), new Vector2(190f, 70f), new Vector2(0f, -50f), new ColorF(0.10f, 0.12f, 0.18f, 0.75f));
-        UiLabel timer = HudBuild.Label(timerPanel.Transform, "CountdownText", "1:00", 48f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(190f, 70f), Vector2.Zero, rich: true);
-        timerPanel.Owner.Active = false;
+        UiImage timerPanel = HudBuild.Panel(canvas.Transform, "CleanTimer", new Vector2(0.5f, 1f), new Vector2(200f, 76f), new Vector2(0f, -52f), HudBuild.Shade, radius: 38f, shadow: false);
+        UiLabel timer = HudBuild.Label(timerPanel.Transform, "CountdownText", "1:00", 54f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(200f, 76f), Vector2.Zero, rich: true, outlined: true);
+        timerPanel.Transform.Parent!.Owner.Active = false;
 
-        UiLabel announce = HudBuild.Label(canvas.Transform, "MopAnnounce", "MOP THE SPILLS!", 64f, new ColorF(0.99f, 0.85f, 0.30f), new Vector2(0.5f, 0.7f), new Vector2(900f, 90f), Vector2.Zero);
+        UiLabel announce = HudBuild.Label(canvas.Transform, "MopAnnounce", "MOP THE SPILLS!", 68f, ColorF.White, new Vector2(0.5f, 0.7f), new Vector2(900f, 96f), Vector2.Zero, outlined: true);
         announce.Owner.Active = false;
 
         return scene.Object("DayManager").Attach<DayManager>(d =>
@@ -162,7 +168,7 @@ public static class GameScene
             d._reactBounce = bounce;
             d._reactGrow = grow;
             d._countdownText = timer;
-            d._gameCleanTimer = timerPanel.Owner;
+            d._gameCleanTimer = timerPanel.Transform.Parent!.Owner;
             d._mopAnnounceObj = announce.Owner;
             d._introColorGradients = IntroPresets.Select(p => (TextGradient?)TextGradient.Vertical(p.Top, p.Bottom)).ToList();
         });

@@ -118,9 +118,10 @@ public sealed partial class DayManager : Component
     public static string CleanTimerText(int secondsLeft) =>
         (secondsLeft / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secondsLeft % 60).ToString("d2", CultureInfo.InvariantCulture);
 
+    /// <summary>Starts the countdown, unless the loading screen still covers the room: the next late update asks again.</summary>
     public static void StartCleanCountdown(int countdown, float startHoldSec)
     {
-        if (_instance is not { } day)
+        if (_instance is not { } day || ScreenLoading._pIsOnScreen)
         {
             return;
         }

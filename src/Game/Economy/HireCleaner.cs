@@ -74,6 +74,7 @@ public sealed class HireCleaner : ShopVisit
             SetChildText(panel, "HireCount", (_hiredCleanerCount + 1).ToString(CultureInfo.InvariantCulture) + "/3");
         }
 
+        ShowAffordable(HIRE_BUTTON, price);
         Bind(CONTINUE_BUTTON, Continue);
         ShowFinger(panel?.Transform.FindChildDeep("TutorialFinger"));
     }

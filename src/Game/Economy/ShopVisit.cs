@@ -14,6 +14,7 @@ public abstract class ShopVisit : Component
     public const string GAME_SCENE = "Game";
     public const float FADE_TO_GAME_RATE = 0.375f;
     public const float CONTINUE_AFTER_PURCHASE_SECONDS = 2f;
+    public const float UNAFFORDABLE_ALPHA = 0.4f;
 
     private readonly List<(UiButton button, Action handler)> _bound = new();
     private bool _continued;
@@ -49,6 +50,22 @@ public abstract class ShopVisit : Component
 
         button.AddClickHandler(handler);
         _bound.Add((button, handler));
+    }
+
+    /// <summary>A purchase the wallet cannot pay for shows greyed out and takes no press; one it can is as usual.</summary>
+    protected void ShowAffordable(string buttonName, double price)
+    {
+        if (ScreenLayerDynamicGroups.ButtonOrLog(buttonName, LogPrefix) is not { } button)
+        {
+            return;
+        }
+
+        bool affordable = CurrencyController._pMoney >= price;
+        button.Interactable = affordable;
+        if (button.Owner.Get<UiGroup>() is { } look)
+        {
+            look.Alpha = affordable ? 1f : UNAFFORDABLE_ALPHA;
+        }
     }
 
     protected void HidePanels()

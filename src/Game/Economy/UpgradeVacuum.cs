@@ -47,6 +47,7 @@ public sealed class UpgradeVacuum : ShopVisit
         _vacuumLevel = StoredUpgrades.VacuumLevel();
         UiGroup? panel = ScreenLayerDynamicGroups.ShowOrLog(UPGRADE_PANEL, LogPrefix);
         Bind(UPGRADE_BUTTON, AttemptUpgradeCleaner);
+        ShowAffordable(UPGRADE_BUTTON, PriceFor(_vacuumLevel));
         if (panel is not null)
         {
             SetChildActive(panel, "VacuumParent", _vacuumLevel < MAX_LEVEL);

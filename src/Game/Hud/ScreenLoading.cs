@@ -10,6 +10,9 @@ public sealed class ScreenLoading : ScreenBase<ScreenLoading>
     public SceneLoader? _sceneLoader;
     public float _maxProgress;
 
+    /// <summary>Whether the loading screen is up, covering whatever the level draws beneath it.</summary>
+    public static bool _pIsOnScreen => _pInstance is { } loading && loading.Owner.IsActiveInHierarchy;
+
     /// <summary>What the bar shows for a progress, given the most it has shown.</summary>
     public static float ShownProgress(float progress, float maxShown) => MathF.Max(maxShown, MathF.Min(0.99f, progress * progress + 0.2f));
 

@@ -97,6 +97,17 @@ public sealed class Tutorial : Component
         }
     }
 
+    // A run-long pointer left on a destroyed instance would keep its whole scene reachable.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_first, this))
+        {
+            _first = null;
+        }
+
+        base.OnDestroyed();
+    }
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();

@@ -84,7 +84,7 @@ public sealed class InventoryItemGameObject : Component
     public void Throw(Vector3 direction)
     {
         _throwtimer = 10f;
-        rb ??= Get<RigidBody>() ?? Owner.Attach<RigidBody>();
+        rb ??= Get<RigidBody>() ?? Owner.Attach<RigidBody>(b => b.DrawInterpolated = true);
         rb.AddForce(direction, ForceKind.Impulse);
         if (Get<Collider>() is { } collider)
         {

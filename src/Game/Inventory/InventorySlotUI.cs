@@ -98,6 +98,15 @@ public sealed class InventorySlotUI : Component, IHoverListener, IPressListener,
         effects.ItemCollectEffect(_itemImage.IsAlive() ? _itemImage!.Sprite : null, new Vector3(100f, 100f, 0f), new Vector2(from.X, from.Y), to, 1f, 0.2f, 0.05f);
     }
 
+    /// <summary>Hidden at once, as if it had slid out.</summary>
+    public void StartHidden()
+    {
+        // Laid out first: a rectangle drops what was written to its transform before its first layout, which would
+        // undo the first slide in.
+        _visuals?.Owner.Get<UiRect>()?.EnsureLayout();
+        Owner.Active = false;
+    }
+
     /// <summary>One physics step of sliding in (shown) or out (hidden); a hidden slot deactivates once fully out.</summary>
     public void Show(bool show)
     {

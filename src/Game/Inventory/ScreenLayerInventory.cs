@@ -55,6 +55,12 @@ public sealed class ScreenLayerInventory : ScreenBase<ScreenLayerInventory>
             {
                 slot.Init(storage, i, this);
                 _inventorySlots.Add(slot);
+
+                // An empty slot that is to be hidden starts out of sight; otherwise it shows until its first slide out.
+                if (_hideEmptySlots && storage.Peek(i).stack == 0)
+                {
+                    slot.StartHidden();
+                }
             }
         }
     }

@@ -1,8 +1,10 @@
+using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Maths;
 using Platform.Physics;
+using Platform.Routines;
 
 namespace Game;
 
@@ -10,8 +12,9 @@ namespace Game;
 /// A hose made of its bone chain: at creation every bone below the root gets a small physics body, hung from its
 /// parent bone by a <see cref="DistanceJoint3D"/>, in a container of its own at the world origin (outside the
 /// character, so the character's mover and triggers leave it alone by layer). Each frame the bones are put where their
-/// bodies are. The vacuum body is made under the last child of a bone with three or more children; a chain without
-/// such a bone makes none and logs an error naming the hose.
+/// bodies are, and for the frame's drawing where their bodies are drawn between steps, so the hose moves smoothly at
+/// any frame rate. The vacuum body is made under the last child of a bone with three or more children; a chain
+/// without such a bone makes none and logs an error naming the hose.
 /// </summary>
 public sealed class FlexiTube : Component
 {
@@ -32,6 +35,9 @@ public sealed class FlexiTube : Component
     public List<Transform> CopyDestination = new();
     public Transform? targetTransform;
     public SceneObject? _bodyContainer;
+
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _copied = new();
+    private bool _bonesDrawn;
 
     /// <summary>The vacuum body made at the hose's end, or none.</summary>
     public SceneObject? VacuumBody { get; private set; }
@@ -59,12 +65,76 @@ public sealed class FlexiTube : Component
     {
         base.OnFrame();
         Quaternion offset = Rotations.FromEuler(RotationOffset);
+        _copied.Clear();
         for (int k = 0; k < CopySource.Count; k++)
         {
             Transform body = CopySource[k];
-            if (body.IsAlive && CopyDestination[k].IsAlive)
+            bool copies = body.IsAlive && CopyDestination[k].IsAlive;
+            (Vector3 position, Quaternion rotation) = copies ? (body.Position + PositionOffset, body.Rotation * offset) : (Vector3.Zero, Quaternion.Identity);
+            _copied.Add((position, rotation));
+            if (copies)
             {
-                CopyDestination[k].SetPositionAndRotation(body.Position + PositionOffset, body.Rotation * offset);
+                CopyDestination[k].SetPositionAndRotation(position, rotation);
+            }
+        }
+
+        _bonesDrawn = false;
+    }
+
+    /// <summary>
+    /// After the late updates the bones, which are the hose's drawing, go where their bodies are drawn between steps;
+    /// after the drawing they are put back where the per-frame copy put them, since a joint that hung its body from a
+    /// drawn pose, short of the simulated one, would stretch the chain.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        base.OnLateFrame();
+        Quaternion offset = Rotations.FromEuler(RotationOffset);
+        for (int k = 0; k < CopySource.Count; k++)
+        {
+            if (CopySource[k].IsAlive && CopyDestination[k].IsAlive && CopySource[k].Owner.Get<RigidBody>() is { } body)
+            {
+                CopyDestination[k].SetPositionAndRotation(body.DrawnPosition + PositionOffset, body.DrawnRotation * offset);
+            }
+        }
+
+        _bonesDrawn = true;
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        StartRoutine(PutBonesBackAfterDrawing());
+    }
+
+    protected override void OnDisabled()
+    {
+        PutBonesBack();
+        base.OnDisabled();
+    }
+
+    private IEnumerator PutBonesBackAfterDrawing()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            PutBonesBack();
+        }
+    }
+
+    private void PutBonesBack()
+    {
+        if (!_bonesDrawn)
+        {
+            return;
+        }
+
+        _bonesDrawn = false;
+        for (int k = 0; k < _copied.Count && k < CopyDestination.Count; k++)
+        {
+            if (CopySource[k].IsAlive && CopyDestination[k].IsAlive)
+            {
+                CopyDestination[k].SetPositionAndRotation(_copied[k].Position, _copied[k].Rotation);
             }
         }
     }
@@ -85,6 +155,7 @@ public sealed class FlexiTube : Component
                 r.UseGravity = true;
                 r.IsKinematic = false;
                 r.FreezeRotation = true;
+                r.DrawInterpolated = true;
             });
             body.Attach<SphereCollider>(c =>
             {

@@ -70,6 +70,12 @@ public sealed class SuckItemManager : Component
             Log.Warning(LOG_TAG + "Item has no trigger the nozzle can see: " + item.Name);
         }
 
+        // Loose items are pushed about all day: drawn between steps, they glide instead of juddering at 60 fps.
+        if (item.Get<RigidBody>() is { } body)
+        {
+            body.DrawInterpolated = true;
+        }
+
         item.Attach<FallCheck>();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Effects;
 using Platform.Diagnostics;
 using Platform.Maths;
 using Platform.Physics;
@@ -71,6 +72,11 @@ public sealed class Sucker : Component
 
     public void CollectItemFX(SceneObject item)
     {
+        if (item.Get<Trail>() is { } streak)
+        {
+            streak.Enabled = true;
+        }
+
         if (item.Get<RigidBody>() is { } body)
         {
             body.IsKinematic = true;
@@ -89,6 +95,17 @@ public sealed class Sucker : Component
         {
             _first = this;
         }
+    }
+
+    // A run-long pointer left on a destroyed instance would keep its whole scene reachable.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_first, this))
+        {
+            _first = null;
+        }
+
+        base.OnDestroyed();
     }
 
     protected override void OnFirstFrame()

@@ -39,4 +39,15 @@ public sealed class Vacuum : Component
             _first = this;
         }
     }
+
+    // A run-long pointer left on a destroyed instance would keep its whole scene reachable.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_first, this))
+        {
+            _first = null;
+        }
+
+        base.OnDestroyed();
+    }
 }

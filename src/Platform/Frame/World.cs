@@ -102,6 +102,9 @@ public sealed partial class World
 
     internal long CurrentTick => _tick;
 
+    /// <summary>How far game time has got into the next physics step, from 0 to 1: what bodies drawn between steps go by.</summary>
+    internal float StepFraction => (float)Math.Clamp(_physicsBacklog / Time.FixedStep, 0.0, 1.0);
+
     /// <summary>
     /// Binds this world as <see cref="Current"/> and the calling thread as the log's main thread. Done once by the
     /// code that drives the world; a world that is never made current still runs headless.
@@ -215,6 +218,7 @@ public sealed partial class World
 
     private void RenderFrame()
     {
+        Physics.ShowDrawnPoses(StepFraction);
         try
         {
             Host.Render(this, _guiPass);
@@ -222,6 +226,10 @@ public sealed partial class World
         catch (Exception exception)
         {
             Log.Exception(exception);
+        }
+        finally
+        {
+            Physics.ShowSimulatedPoses();
         }
     }
 
@@ -245,6 +253,7 @@ public sealed partial class World
             Time.InPhysicsStep = true;
             try
             {
+                Physics.BeginStep();
                 Objects.RunPhysicsHooks();
                 RunSystems(FramePhase.PhysicsSimulation);
                 Objects.CountDownStepDestroys();
@@ -257,7 +266,12 @@ public sealed partial class World
         }
     }
 
-    private void RunGuiPass() => Gui.ImmediateGui.Of(this).RunPass(Objects.GuiHooks);
+    private void RunGuiPass()
+    {
+        // The GUI's users are scripts: they read the simulated poses, as every other hook does.
+        Physics.ShowSimulatedPoses();
+        Gui.ImmediateGui.Of(this).RunPass(Objects.GuiHooks);
+    }
 
     /// <summary>
     /// The one way out: quit hooks to every live component, then disable and destroy hooks for every object, then the

@@ -11,6 +11,9 @@ internal sealed class GridPath
     public OffMeshLink? Link { get; set; }
 
     public Vector3 LinkEnd { get; set; }
+
+    /// <summary>Whether the search reached the cell nearest the destination, rather than stopping short of it.</summary>
+    public bool Reaches { get; set; }
 }
 
 /// <summary>
@@ -42,6 +45,7 @@ internal sealed class GridPathfinder
     {
         path.Corners.Clear();
         path.Link = null;
+        path.Reaches = false;
         int start = grid.NearestWalkable(from, float.MaxValue, uint.MaxValue, out Vector3 startPoint);
         int goal = grid.NearestWalkable(to, float.MaxValue, uint.MaxValue, out Vector3 goalPoint);
         if (start < 0 || goal < 0)
@@ -51,7 +55,7 @@ internal sealed class GridPathfinder
 
         Prepare(grid.Width * grid.Depth);
         int reached = Search(grid, links, start, goal);
-        bool complete = reached == goal;
+        path.Reaches = reached == goal;
 
         _cells.Clear();
         for (int cell = reached; cell >= 0; cell = _parent[cell])
@@ -75,7 +79,7 @@ internal sealed class GridPathfinder
 
         int last = linkAt >= 0 ? linkAt - 1 : _cells.Count - 1;
         // An unreachable destination ends the route at the reachable cell nearest to it.
-        Vector3 end = complete ? goalPoint : grid.CellCenter(reached);
+        Vector3 end = path.Reaches ? goalPoint : grid.CellCenter(reached);
         if (path.Link is { } taken)
         {
             bool forward = grid.NearestWalkable(taken.Start, grid.CellSize * 2f, uint.MaxValue, out _) == _cells[last];
@@ -319,19 +323,31 @@ internal sealed class GridPathfinder
 
     private Vector3 PointOf(NavigationGrid grid, int i, int last, Vector3 end) => i == last ? end : grid.CellCenter(_cells[i]);
 
-    /// <summary>Walks every cell the segment crosses; all must be walkable.</summary>
+    /// <summary>
+    /// Walks every cell the segment crosses: all must be walkable, and each step from one cell to the next within
+    /// the climb the search allows, so a straightened route never walks over a ledge the cell route went round.
+    /// </summary>
     private static bool Visible(NavigationGrid grid, Vector3 a, Vector3 b)
     {
         float length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         int samples = Math.Max(1, (int)MathF.Ceiling(length / (grid.CellSize * 0.25f)));
+        int previous = -1;
         for (int s = 0; s <= samples; s++)
         {
             Vector3 p = Vector3.Lerp(a, b, s / (float)samples);
             (int x, int z) = grid.CellOf(p);
-            if (!grid.InGrid(x, z) || !grid.Walkable[grid.CellIndex(x, z)])
+            if (!grid.InGrid(x, z))
             {
                 return false;
             }
+
+            int cell = grid.CellIndex(x, z);
+            if (!grid.Walkable[cell] || (previous >= 0 && MathF.Abs(grid.FloorHeight[cell] - grid.FloorHeight[previous]) > MaxClimb))
+            {
+                return false;
+            }
+
+            previous = cell;
         }
 
         return true;

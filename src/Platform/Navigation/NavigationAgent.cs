@@ -6,8 +6,8 @@ namespace Platform.Navigation;
 /// <summary>
 /// Walks its object along planned corners at the floor height of the cell it is over, once per frame after the
 /// updates. Planning happens inside <see cref="SetDestination"/>; an unreachable destination gives the route to the
-/// nearest reachable cell. At an off-mesh link the agent stops and reports it until code completes the link.
-/// There is no avoidance between agents.
+/// nearest reachable cell, which <see cref="PathStatus"/> reports as partial. At an off-mesh link the agent stops and
+/// reports it until code completes the link. There is no avoidance between agents.
 /// </summary>
 public sealed class NavigationAgent : Component
 {
@@ -44,6 +44,9 @@ public sealed class NavigationAgent : Component
     public float Radius => World.Navigation.Grid?.AgentRadius ?? 0f;
 
     public bool HasPath => _destination is not null && Route.Corners.Count > 0;
+
+    /// <summary>How far the last planned route goes: set each time a destination is planned, <see cref="PathStatus.None"/> with no route.</summary>
+    public PathStatus PathStatus { get; private set; }
 
     /// <summary>True only while a grid rebuild is waiting to be planned over.</summary>
     public bool PathPending => _destination is not null && World.Navigation.Grid is { RebuildPending: true };
@@ -116,6 +119,7 @@ public sealed class NavigationAgent : Component
     {
         Route.Corners.Clear();
         _destination = null;
+        PathStatus = PathStatus.None;
         IsOnLink = false;
         _speedNow = 0f;
         Velocity = Vector3.Zero;
@@ -259,9 +263,11 @@ public sealed class NavigationAgent : Component
         if (_destination is not { } destination || !World.Navigation.Plan(_position, destination, Route))
         {
             Route.Corners.Clear();
+            PathStatus = PathStatus.None;
             return false;
         }
 
+        PathStatus = Route.Reaches ? PathStatus.Complete : PathStatus.Partial;
         return true;
     }
 

@@ -16,9 +16,11 @@ public sealed class CharacterMover : Collider
     private const float MaxPushOut = 1f;
 
     private readonly List<HitRecord> _hits = new();
+    private readonly List<Collider> _nearby = new();
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
+    private float _stepHeight = 0.3f;
 
     public Vector3 Center
     {
@@ -55,6 +57,16 @@ public sealed class CharacterMover : Collider
     /// <summary>Surfaces steeper than this, in degrees, count as walls.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
+    /// <summary>
+    /// The highest ledge, above the ground under the capsule, that a move climbs; a higher one is a wall. The round
+    /// bottom climbs by riding the edge, so a height above the radius climbs no higher than the radius.
+    /// </summary>
+    public float StepHeight
+    {
+        get => _stepHeight;
+        set => _stepHeight = MathF.Max(0f, value);
+    }
+
     /// <summary>Whether the last move's downward motion was stopped by ground within the slope limit.</summary>
     public bool IsGrounded { get; private set; }
 
@@ -89,8 +101,11 @@ public sealed class CharacterMover : Collider
         Vector3 start = t.Position;
         WorldShape shape = BuildShape();
         float cosLimit = MathF.Cos(SlopeLimit * MathF.PI / 180f);
-        Vector3 offset = PushOut(physics, shape);
         float length = displacement.Length();
+        // Slides never lengthen the rest of a move, so the whole move stays within its length and a push-out of the start.
+        var reach = new Vector3(length + MaxPushOut + SkinWidth);
+        physics.SolidsNear(shape.Min - reach, shape.Max + reach, _nearby);
+        Vector3 offset = PushOut(physics, shape);
         Vector3 moveDirection = displacement / length;
         Vector3 remaining = displacement;
         bool grounded = false;
@@ -109,7 +124,10 @@ public sealed class CharacterMover : Collider
             offset += direction * travel;
             Note(hit!, point, normal);
             Vector3 left = remaining - direction * travel;
-            bool ground = normal.Y >= cosLimit;
+            // An edge above the step height is a wall, however gently its contact leans.
+            bool edge = normal.Y > 0f && IsEdge(hit!, normal) && BelowRoundBottom(shape, offset, point);
+            bool tooHigh = edge && LedgeHeight(shape, offset, point, normal) > _stepHeight + 1e-3f;
+            bool ground = normal.Y >= cosLimit && !tooHigh;
             if (ground && remaining.Y < 0f)
             {
                 grounded = true;
@@ -121,9 +139,9 @@ public sealed class CharacterMover : Collider
                 left.Y = 0f;
             }
 
-            // Walls and steep slopes are met with a level normal, so the slide never climbs them; an edge below the
-            // centre of the round bottom is ridden over along the real normal.
-            bool ledge = !ground && normal.Y > 0f && point.Y < shape.SegmentStart.Y + offset.Y && IsEdge(hit!, normal);
+            // Walls and steep slopes are met with a level normal, so the slide never climbs them; an edge no higher
+            // than the step height is ridden over along the real normal.
+            bool ledge = !ground && edge && !tooHigh;
             if (ledge && left.Y < 0f)
             {
                 // Pressing down into the edge would only pin the capsule against it.
@@ -144,6 +162,15 @@ public sealed class CharacterMover : Collider
         Velocity = delta > 0f ? offset / delta : Vector3.Zero;
         IsGrounded = grounded;
         Report(moveDirection, length);
+    }
+
+    private static bool BelowRoundBottom(in WorldShape shape, Vector3 offset, Vector3 point) => point.Y < shape.SegmentStart.Y + offset.Y;
+
+    /// <summary>How high the touched edge is above the ground the capsule hovers a skin over; the contact point lies half a skin off the edge.</summary>
+    private float LedgeHeight(in WorldShape shape, Vector3 offset, Vector3 point, Vector3 normal)
+    {
+        float ground = shape.SegmentStart.Y + offset.Y - shape.Radius - SkinWidth;
+        return point.Y - normal.Y * SkinWidth * 0.5f - ground;
     }
 
     /// <summary>Whether the capsule met a box on an edge or corner rather than flat on a face (a slope's face is a wall).</summary>
@@ -174,9 +201,9 @@ public sealed class CharacterMover : Collider
         {
             bool moved = false;
             WorldShape placed = shape.Moved(offset);
-            foreach (Collider other in physics.Colliders)
+            foreach (Collider other in _nearby)
             {
-                if (!Blocks(physics, other) || WorldShape.BoxesApart(placed.Min, placed.Max, other.Shape.Min, other.Shape.Max))
+                if (WorldShape.BoxesApart(placed.Min, placed.Max, other.Shape.Min, other.Shape.Max) || !Blocks(physics, other))
                 {
                     continue;
                 }
@@ -213,15 +240,10 @@ public sealed class CharacterMover : Collider
         hit = null;
         Vector3 sweptMin = Vector3.Min(shape.Min, shape.Min + direction * distance) - new Vector3(SkinWidth);
         Vector3 sweptMax = Vector3.Max(shape.Max, shape.Max + direction * distance) + new Vector3(SkinWidth);
-        foreach (Collider other in physics.Colliders)
+        foreach (Collider other in _nearby)
         {
-            if (!Blocks(physics, other))
-            {
-                continue;
-            }
-
             ref WorldShape target = ref other.Shape;
-            if (WorldShape.BoxesApart(sweptMin, sweptMax, target.Min, target.Max) || BeyondReach(shape, target, travel))
+            if (WorldShape.BoxesApart(sweptMin, sweptMax, target.Min, target.Max) || BeyondReach(shape, target, travel) || !Blocks(physics, other))
             {
                 continue;
             }

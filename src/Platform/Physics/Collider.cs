@@ -70,6 +70,18 @@ public abstract class Collider : Component
 
     internal PoseWatch? Watch { get; set; }
 
+    /// <summary>The query grid's cells this collider is filed under, while <see cref="InGrid"/>.</summary>
+    internal ColliderGrid.GridSpan Cells { get; set; }
+
+    /// <summary>Whether the query grid has this collider filed; a clone starts out of it.</summary>
+    internal bool InGrid { get; set; }
+
+    /// <summary>Whether the query grid holds this collider among those to file before its next query.</summary>
+    internal bool AwaitsFiling { get; set; }
+
+    /// <summary>The last grid query that met this collider, so one spanning several cells is given once.</summary>
+    internal int QueryStamp { get; set; }
+
     /// <summary>Whether a component on this object handles overlaps or touches, refreshed each step.</summary>
     internal bool HasContactHandler { get; set; }
 
@@ -91,6 +103,8 @@ public abstract class Collider : Component
         base.OnCloned();
         IsInWorld = false;
         Watch = null;
+        InGrid = false;
+        AwaitsFiling = false;
     }
 
     protected internal override void OnEnabled()

@@ -34,7 +34,13 @@ internal sealed class ContactSolver
 
     public int Count { get; private set; }
 
-    public void Clear() => Count = 0;
+    // The used slots are wiped, not just forgotten: a stale slot would keep a removed body, and through it a whole
+    // unloaded scene, reachable until a later step happens to overwrite it.
+    public void Clear()
+    {
+        Array.Clear(_contacts, 0, Count);
+        Count = 0;
+    }
 
     public ref SolverContact Add()
     {

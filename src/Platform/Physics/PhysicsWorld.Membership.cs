@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         collider.Watch = WatchFor(collider.Transform);
         collider.Watch.Colliders.Add(collider);
         collider.Shape = collider.BuildShape();
+        _grid.Moved(collider);
         _broadPhase.MarkMembershipChanged();
         _ownershipStale = true;
     }
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
         }
 
         _colliders.Remove(collider);
+        _grid.Remove(collider);
         collider.IsInWorld = false;
         collider.Presence++;
         if (collider.Watch is { } watch)
@@ -54,6 +56,12 @@ public sealed partial class PhysicsWorld
 
         InsertById(_bodies, body);
         body.IsInWorld = true;
+        body.Motion = default;
+        if (body.DrawInterpolated)
+        {
+            InsertById(_drawnBetweenSteps, body);
+        }
+
         body.Watch = WatchFor(body.Transform);
         body.Watch.Body = body;
         body.WakeUp();
@@ -68,6 +76,7 @@ public sealed partial class PhysicsWorld
         }
 
         _bodies.Remove(body);
+        _drawnBetweenSteps.Remove(body);
         body.IsInWorld = false;
         if (body.Watch is { } watch)
         {
@@ -84,6 +93,7 @@ public sealed partial class PhysicsWorld
         if (collider.IsInWorld)
         {
             collider.Shape = collider.BuildShape();
+            _grid.Moved(collider);
             _ownershipStale = true;
         }
     }
@@ -108,6 +118,12 @@ public sealed partial class PhysicsWorld
 
     internal void PoseChanged(PoseWatch watch)
     {
+        if (_placingForDrawing)
+        {
+            // Drawn poses come and go around the drawing and are put back exactly: the shapes keep the simulated pose.
+            return;
+        }
+
         if (!_writingBack)
         {
             watch.MovedByCode = true;
@@ -139,6 +155,7 @@ public sealed partial class PhysicsWorld
             {
                 Vector3 oldMin = collider.Shape.Min, oldMax = collider.Shape.Max;
                 collider.Shape = collider.BuildShape();
+                _grid.Moved(collider);
                 if (byCode)
                 {
                     collider.MovedOnStep = _stepIndex;

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<PoseWatch> _stale = new();
     private readonly BroadPhase _broadPhase = new();
+    private readonly ColliderGrid _grid = new();
     private readonly ContactSolver _solver = new();
     private readonly ContactEvents _events = new();
     private readonly WarmStartPool _caches = new();
@@ -57,6 +58,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contact points the solver has been given since the world began, for benchmarks that relate a step's cost to its work.</summary>
     internal long ContactPointsSoFar { get; private set; }
 
+    /// <summary>Fills <paramref name="into"/> with the solid colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
+    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, solidsOnly: true, into);
+
     // The step.
 
     private void Simulate()
@@ -80,6 +84,7 @@ public sealed partial class PhysicsWorld
         IntegratePositions(dt);
         _islands.Update(_bodies, _touchingBodies, Settings, dt);
         WriteBack();
+        EndStep();
         _events.Gather();
         _stepIndex++;
     }

@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _freezeRotation;
+    private bool _drawInterpolated;
 
     internal Vector3 CenterOfMass;
     internal Quaternion Orientation = Quaternion.Identity;
@@ -39,6 +40,10 @@ public sealed class RigidBody : Component
 
     internal SymmetricMatrix InverseInertiaLocal;
     internal SymmetricMatrix InverseInertiaWorld;
+    internal StepMotion Motion;
+    internal Vector3 SimulatedLocalPosition;
+    internal Quaternion SimulatedLocalRotation;
+    internal bool ShowsDrawnPose;
     internal float SleepTimer;
     internal int Island;
     internal int Index;
@@ -96,6 +101,44 @@ public sealed class RigidBody : Component
             {
                 AngularVelocityValue = Vector3.Zero;
             }
+        }
+    }
+
+    /// <summary>
+    /// Drawn at the pose between its last two physics steps, by how far the frame has got into the next one, so it
+    /// moves smoothly at any frame rate; scripts and queries still read the simulated pose. Moves made by code between
+    /// steps show at once.
+    /// </summary>
+    public bool DrawInterpolated
+    {
+        get => _drawInterpolated;
+        set
+        {
+            if (_drawInterpolated != value)
+            {
+                _drawInterpolated = value;
+                World.Physics.InterpolationChanged(this);
+            }
+        }
+    }
+
+    /// <summary>The world position the body is drawn at this frame (the simulated one unless it is drawn between steps).</summary>
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            World.Physics.DrawnPose(this, out Vector3 position, out _);
+            return position;
+        }
+    }
+
+    /// <summary>The world rotation the body is drawn at this frame.</summary>
+    public Quaternion DrawnRotation
+    {
+        get
+        {
+            World.Physics.DrawnPose(this, out _, out Quaternion rotation);
+            return rotation;
         }
     }
 
@@ -226,6 +269,7 @@ public sealed class RigidBody : Component
         base.OnCloned();
         IsInWorld = false;
         Watch = null;
+        ShowsDrawnPose = false;
     }
 
     protected internal override void OnEnabled()

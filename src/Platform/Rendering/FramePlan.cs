@@ -32,6 +32,13 @@ public sealed class FramePlan
 
     internal void Clear()
     {
+        // Emptied now, not when reused: a pooled pass past a shorter plan's end would keep the cameras and drawers
+        // it last held, and the scene around them, reachable.
+        for (int i = 0; i < _count; i++)
+        {
+            _pool[i].Reset(default, null, null, default);
+        }
+
         _count = 0;
         ImmediateVertices.Clear();
     }

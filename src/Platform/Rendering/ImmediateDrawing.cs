@@ -14,8 +14,12 @@ public enum ImmediateTopology
 /// <summary>One vertex of an immediate batch, already in world space.</summary>
 public readonly record struct ImmediateVertex(Vector3 Position, ColorF Color);
 
-/// <summary>A run of vertices in <see cref="ImmediateDrawing.Vertices"/> drawn as one topology with one material.</summary>
-public readonly record struct ImmediateBatch(ImmediateTopology Topology, Material? Material, int First, int Count);
+/// <summary>
+/// A run of vertices in <see cref="ImmediateDrawing.Vertices"/> drawn as one topology with one material.
+/// <see cref="Color"/> is the material's colour when the batch began: the backend tints by it, so a material recoloured
+/// for a later batch leaves this one as it was.
+/// </summary>
+public readonly record struct ImmediateBatch(ImmediateTopology Topology, Material? Material, ColorF Color, int First, int Count);
 
 /// <summary>
 /// Line, triangle and quad batches fed vertex by vertex, under a stack of drawing transforms. Calls may come from any
@@ -31,6 +35,8 @@ public sealed class ImmediateDrawing
     private ColorF _color = ColorF.White;
     private ImmediateTopology? _open;
     private int _openFirst;
+    private Material? _openMaterial;
+    private ColorF _openTint;
     private Material? _material;
 
     internal ImmediateDrawing(World world)
@@ -66,11 +72,14 @@ public sealed class ImmediateDrawing
     /// <summary>Makes a material current for the batches that follow (pass 0 is its only pass).</summary>
     public void ActivatePass(Material? material) => _material = material;
 
+    /// <summary>Opens a batch with the current material as it is now, its colour included.</summary>
     public void Begin(ImmediateTopology topology)
     {
         End();
         _open = topology;
         _openFirst = _vertices.Count;
+        _openMaterial = _material;
+        _openTint = _material?.Color ?? ColorF.White;
     }
 
     public void Color(ColorF color) => _color = color;
@@ -99,10 +108,11 @@ public sealed class ImmediateDrawing
         _vertices.RemoveRange(_openFirst + count, _vertices.Count - _openFirst - count);
         if (count > 0)
         {
-            _batches.Add(new ImmediateBatch(topology, _material, _openFirst, count));
+            _batches.Add(new ImmediateBatch(topology, _openMaterial, _openTint, _openFirst, count));
         }
 
         _open = null;
+        _openMaterial = null;
     }
 
     private void EndFrame()

@@ -51,6 +51,7 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>Texture coordinates: (0, 0) samples the bottom-left of a picture or a render target, and v runs up.</summary>
     public Vector2[] Uvs
     {
         get => _uvs;
@@ -117,10 +118,14 @@ public sealed class Mesh : EngineObject
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Face normals averaged per vertex, for the clockwise winding.</summary>
+    /// <summary>
+    /// Face normals averaged per vertex, for the clockwise winding, weighted by the faces' areas. The normal array is
+    /// rewritten in place when it has one entry per vertex, so a mesh reshaped every step allocates nothing.
+    /// </summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[_vertices.Length];
+        Vector3[] normals = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(normals);
         foreach (int[] triangles in _subMeshes)
         {
             for (int i = 0; i + 2 < triangles.Length; i += 3)

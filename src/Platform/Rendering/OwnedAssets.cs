@@ -1,8 +1,8 @@
 namespace Platform.Rendering;
 
 /// <summary>
-/// The run-time assets an object made for itself (material copies, render targets, textures); they are released when
-/// the object is destroyed. A clone of the object owns nothing of its source's.
+/// The run-time assets an object made for itself (material and mesh copies, render targets, textures); they are
+/// released when the object is destroyed. A clone of the object owns nothing of its source's.
 /// </summary>
 public sealed class OwnedAssets : Component
 {

@@ -12,12 +12,14 @@ public interface IProcessRunner
 /// <summary>
 /// Finds the font file for a family through fontconfig, once per family. A match counts only when its family equals
 /// the request, ignoring case; otherwise "DejaVu Sans Mono" (for names containing "Mono") or "DejaVu Sans" stands in.
-/// With no file at all the answer is null and one warning says the built-in font is used.
+/// A request ending in " Bold" that names no family of its own asks for the family before it at bold weight, and its
+/// stand-in is bold too. With no file at all the answer is null and one warning says the built-in font is used.
 /// </summary>
 public sealed class FontLookup
 {
     public const string MonospaceFallback = "DejaVu Sans Mono";
     public const string ProportionalFallback = "DejaVu Sans";
+    public const string BoldSuffix = " Bold";
 
     private readonly IProcessRunner _runner;
     private readonly Dictionary<string, string?> _files = new(StringComparer.OrdinalIgnoreCase);
@@ -36,11 +38,12 @@ public sealed class FontLookup
             return cached;
         }
 
-        string? file = ExactMatch(family);
+        string? file = Match(family);
         if (file is null)
         {
-            string fallback = family.Contains("Mono", StringComparison.OrdinalIgnoreCase) ? MonospaceFallback : ProportionalFallback;
-            file = _files.TryGetValue(fallback, out string? known) ? known : ExactMatch(fallback);
+            string fallback = (family.Contains("Mono", StringComparison.OrdinalIgnoreCase) ? MonospaceFallback : ProportionalFallback)
+                + (IsBold(family) ? BoldSuffix : "");
+            file = _files.TryGetValue(fallback, out string? known) ? known : Match(fallback);
             _files[fallback] = file;
         }
 
@@ -54,9 +57,15 @@ public sealed class FontLookup
         return file;
     }
 
-    private string? ExactMatch(string family)
+    private static bool IsBold(string family) => family.Length > BoldSuffix.Length && family.EndsWith(BoldSuffix, StringComparison.OrdinalIgnoreCase);
+
+    // fontconfig keeps the weight apart from the family: "DejaVu Sans Bold" is the family "DejaVu Sans" at weight bold.
+    private string? Match(string family) =>
+        ExactMatch(family, family) ?? (IsBold(family) ? ExactMatch(family[..^BoldSuffix.Length], family[..^BoldSuffix.Length] + ":bold") : null);
+
+    private string? ExactMatch(string family, string pattern)
     {
-        string? answer = _runner.Run("fc-match", new[] { "-f", "%{family}\n%{file}", family });
+        string? answer = _runner.Run("fc-match", new[] { "-f", "%{family}\n%{file}", pattern });
         if (answer is null)
         {
             return null;

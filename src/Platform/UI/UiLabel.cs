@@ -69,6 +69,14 @@ public sealed class UiLabel : UiDrawable
 
     public TextGradient? Gradient;
 
+    /// <summary>
+    /// An outline drawn round every letter, <see cref="OutlineWidth"/> canvas units wide, as opaque as the text; none
+    /// while clear or 0 wide.
+    /// </summary>
+    public ColorF OutlineColor = ColorF.Clear;
+
+    public float OutlineWidth;
+
     /// <summary>The sprites that sprite tags index into.</summary>
     public IReadOnlyList<Sprite>? SpriteSet;
 
@@ -151,6 +159,11 @@ public sealed class UiLabel : UiDrawable
 
         RectF box = Rect.LocalRect;
         Matrix4x4 toWorld = Transform.LocalToWorld;
+        if (OutlineWidth > 0f && OutlineColor.A > 0f)
+        {
+            EmitOutline(list, alpha, box, toWorld);
+        }
+
         Vector2 origin = _layout.Origin;
         Vector2 bounds = _layout.Size;
         float lineHeight = _layout.LineHeight;
@@ -185,6 +198,34 @@ public sealed class UiLabel : UiDrawable
             else
             {
                 list.AddGlyph(toWorld, cell, _face, glyph.CodePoint, _fontSize, color, color, color, color);
+            }
+        }
+    }
+
+    // Each letter in the outline's colour eight times round its place, all before the letters themselves, so no
+    // outline covers a neighbouring letter.
+    private void EmitOutline(UiDrawList list, float alpha, RectF box, Matrix4x4 toWorld)
+    {
+        // The outline fades with the text, which fades through its own colour too.
+        ColorF color = OutlineColor.WithAlpha(OutlineColor.A * Color.A * alpha);
+        float lineHeight = _layout.LineHeight;
+        float diagonal = OutlineWidth * 0.7071f;
+        IReadOnlyList<PlacedGlyph> glyphs = _layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            PlacedGlyph glyph = glyphs[i];
+            if (!glyph.IsVisible || glyph.IsSprite)
+            {
+                continue;
+            }
+
+            var cell = new RectF(box.XMin + glyph.X, box.YMax - glyph.Y - lineHeight, glyph.Advance, lineHeight);
+            for (int k = 0; k < 8; k++)
+            {
+                float dx = k switch { 0 => OutlineWidth, 1 => -OutlineWidth, 4 or 5 => diagonal, 6 or 7 => -diagonal, _ => 0f };
+                float dy = k switch { 2 => OutlineWidth, 3 => -OutlineWidth, 4 or 6 => diagonal, 5 or 7 => -diagonal, _ => 0f };
+                var shifted = new RectF(cell.X + dx, cell.Y + dy, cell.Width, cell.Height);
+                list.AddGlyph(toWorld, shifted, _face!, glyph.CodePoint, _fontSize, color, color, color, color);
             }
         }
     }

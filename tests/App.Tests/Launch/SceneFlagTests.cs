@@ -5,8 +5,8 @@ namespace App.Tests.Launch;
 public sealed class SceneFlagTests
 {
     [Theory]
-    [InlineData("Nowhere", "Unknown scene \"Nowhere\". The build's scenes: Main, Game, DayStart, Empty, Island, CleanerTest, FeedbackShowcase, UiInputShowcase, IslandTour, Demo, Benchmark.")]
-    [InlineData("demo", "Unknown scene \"demo\". The build's scenes: Main, Game, DayStart, Empty, Island, CleanerTest, FeedbackShowcase, UiInputShowcase, IslandTour, Demo, Benchmark.")]
+    [InlineData("Nowhere", "Unknown scene \"Nowhere\". The build's scenes: Main, Game, DayStart, Empty, Island, CleanerTest, FeedbackShowcase, UiInputShowcase, IslandTour, MeshShowcase, Demo, Benchmark.")]
+    [InlineData("demo", "Unknown scene \"demo\". The build's scenes: Main, Game, DayStart, Empty, Island, CleanerTest, FeedbackShowcase, UiInputShowcase, IslandTour, MeshShowcase, Demo, Benchmark.")]
     [InlineData("Main", "--scene Main: the start-up scene always runs first; name the scene to load after it.")]
     public void A_scene_that_cannot_follow_start_up_is_refused_before_anything_opens(string scene, string expected) =>
         AssertRefused(new[] { "--headless", "--frames", "1", "--scene", scene }, expected);

@@ -13,8 +13,8 @@ namespace App.Tests.Rendering;
 /// <summary>
 /// A PNG written to disk, red over blue, loaded by path and drawn three ways in a real window: its upper three quarters
 /// as a sprite on a UI image at the bottom-left (two thirds red), whole in the GUI at the top-right, and on the material
-/// of a flat box seen from above in the middle. The UI and the GUI must show it the right way up; the box, whose
-/// orientation no rule fixes, must show both colours.
+/// of a flat box seen from above in the middle, whose v runs up the screen. All three must show it the right way up,
+/// and on meshes an in-memory picture and a render target drawn into must show the same way as the loaded one.
 /// </summary>
 public sealed class LoadedPictureProbeTests : IClassFixture<SharedProbeWindow>
 {
@@ -70,15 +70,94 @@ public sealed class LoadedPictureProbeTests : IClassFixture<SharedProbeWindow>
                 Assert.True(red ? IsRed(seen) : IsBlue(seen), $"{where} reads {seen} at ({x}, {y}) in {frame.Path}");
             }
 
-            const int half = 40;
-            int reds = frame.Where(IsRed, ProbeWindow.Width / 2 - half, ProbeWindow.Height / 2 - half, 2 * half, 2 * half).Count;
-            int blues = frame.Where(IsBlue, ProbeWindow.Width / 2 - half, ProbeWindow.Height / 2 - half, 2 * half, 2 * half).Count;
-            Assert.True(reds > 300 && blues > 300, $"the box's top shows {reds} red and {blues} blue probes in {frame.Path}");
+            AssertRedOverBlue(frame, window.World.FindFirst<Camera>()!, Vector3.Zero, "the loaded picture on the box");
         }
         finally
         {
             File.Delete(file);
         }
+    }
+
+    [SkippableFact]
+    public void On_meshes_a_loaded_picture_an_in_memory_picture_a_render_target_drawn_into_and_a_mask_all_show_red_at_the_top()
+    {
+        Skip.IfNot(RaylibHost.HasDisplay(), "no display");
+        string file = Path.Combine(Path.GetTempPath(), $"picture-meshes-{Environment.ProcessId}.png");
+        WriteRedOverBlue(file);
+        try
+        {
+            using var window = new ProbeWindow(_shared);
+            Camera camera = window.Camera("Camera", new Vector3(0f, 3f, 0f), new ColorF(0.3f, 0.3f, 0.3f));
+            new SceneObject(window.World, "Sun").Attach<DirectionalLight>(l => l.Transform.Forward = -Vector3.UnitY);
+            var target = new RenderTarget(32, name: "Drawn Into");
+            Texture loaded = window.World.Resources.LoadTexture(file)!;
+            (string What, string Property, Surface Picture, Vector3 At)[] cases =
+            {
+                ("a loaded picture", "_MainTex", loaded, new Vector3(-2.4f, 0f, 0f)),
+                ("an in-memory picture", "_MainTex", InMemoryRedOverBlue(), new Vector3(-0.8f, 0f, 0f)),
+                ("a render target drawn into", "_MainTex", target, new Vector3(0.8f, 0f, 0f)),
+                ("a loaded picture as the mask", "_MaskTexture", loaded, new Vector3(2.4f, 0f, 0f)),
+            };
+            foreach ((string what, string property, Surface picture, Vector3 at) in cases)
+            {
+                MeshDrawer quad = window.Shape(what, Primitives.Box, at, ColorF.White);
+                quad.Transform.LocalScale = new Vector3(0.8f, 0.01f, 0.8f);
+                quad.OwnMaterial()!.SetTexture(property, picture);
+            }
+
+            DrawRedOverBlue(window.Host, target);
+            FramePixels frame = window.Capture("pictures-on-meshes");
+
+            foreach ((string what, string _, Surface _, Vector3 at) in cases)
+            {
+                AssertRedOverBlue(frame, camera, at, what);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>The box top around <paramref name="centre"/> shows red on its upper (+Z) half and blue on its lower one.</summary>
+    private static void AssertRedOverBlue(FramePixels frame, Camera camera, Vector3 centre, string what)
+    {
+        foreach ((float z, bool red) in new[] { (0.2f, true), (-0.2f, false) })
+        {
+            Vector3 screen = camera.WorldToScreenPoint(centre + new Vector3(0f, 0.01f, z));
+            int x = (int)screen.X;
+            int y = ProbeWindow.Height - (int)screen.Y;
+            const int half = 10;
+            // Every second pixel of every second row: 100 probes.
+            int wanted = frame.Where(red ? IsRed : IsBlue, x - half, y - half, 2 * half, 2 * half).Count;
+            Assert.True(wanted > 90, $"{what}: only {wanted} of 100 probes read {(red ? "red" : "blue")} around ({x}, {y}) in {frame.Path}");
+        }
+    }
+
+    private static Texture InMemoryRedOverBlue()
+    {
+        var picture = new Texture(16, 16, "In Memory");
+        picture.Fill(ColorF.Blue);
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                picture.Write(x, y, ColorF.Red);
+            }
+        }
+
+        picture.Apply();
+        return picture;
+    }
+
+    /// <summary>Red over blue through raylib's own drawing into the target, whose y runs down from the top of what is drawn.</summary>
+    private static void DrawRedOverBlue(RaylibHost host, RenderTarget target)
+    {
+        RenderTexture2D gpu = host.Textures.Target(target);
+        Raylib_cs.Raylib.BeginTextureMode(gpu);
+        Raylib_cs.Raylib.ClearBackground(Color.Blue);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, target.Width, target.Height / 2, Color.Red);
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     private static void WriteRedOverBlue(string file)

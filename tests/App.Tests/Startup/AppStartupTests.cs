@@ -38,7 +38,7 @@ public sealed class AppStartupTests : IDisposable
         using CaptureLog log = Log.Capture();
         var window = new FakeWindowHost();
         World world = AppComposition.CreateWorld(new AppOptions { Headless = true }, window, new AppPaths(_dataFolder)).MakeCurrent();
-        Assert.Equal(new[] { MainScene.Name, GameScene.Name, DayStartScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME, IslandScene.Name, CleanerTestScene.Name, FeedbackShowcaseScene.Name, UiInputShowcaseScene.Name, IslandTourScene.Name, DemoScene.Name, App.Bench.BenchmarkRoom.Name }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { MainScene.Name, GameScene.Name, DayStartScene.Name, DefaultSceneLoader.EMPTY_SCENE_NAME, IslandScene.Name, CleanerTestScene.Name, FeedbackShowcaseScene.Name, UiInputShowcaseScene.Name, IslandTourScene.Name, MeshShowcaseScene.Name, DemoScene.Name, App.Bench.BenchmarkRoom.Name }, world.Scenes.Catalog.Scenes.Select(s => s.Name));
         Assert.Equal(ResourceStatus.Present, world.Resources.TryLoadText("BuildInfo", out _));
 
         world.Boot();

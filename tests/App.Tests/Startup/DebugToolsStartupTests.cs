@@ -2,6 +2,7 @@ using System.Text;
 using Game;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Input;
 using Platform.Lifecycle;
 using QuelmEngine;
 
@@ -9,7 +10,8 @@ namespace App.Tests.Startup;
 
 /// <summary>
 /// The App's log file and developer tools from a real start-up: the writer is the first object of "Main", the console
-/// and the frame rate come only with developer tools, and an unwritable data folder costs one warning.
+/// and the frame rate come only with developer tools, and an unwritable data folder costs one warning. The debug menu
+/// and the cheat keys come in every build, but only developer tools make F12 open the menu and F5 pay.
 /// </summary>
 public sealed class DebugToolsStartupTests : IDisposable
 {
@@ -90,6 +92,59 @@ public sealed class DebugToolsStartupTests : IDisposable
 
         Assert.Single(log.Texts, t => t.StartsWith("[DebugLogSerializer] Log file disabled: " + DebugLogSerializer._pLogFilePath + ": ", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Exception);
+    }
+
+    [Fact]
+    public void With_developer_tools_f12_opens_the_apps_pages_in_order_and_a_scene_loads_under_the_open_menu()
+    {
+        World world = RunToTheLevel(Path.Combine(_root, "data"), developer: true);
+        using CaptureLog log = Log.Capture();
+        Hold(world, Key.F12, 100);
+        QuelmDebugMenuManager menu = QuelmDebugMenuManager._pInstance!;
+
+        Assert.True(menu._pIsShowing);
+        Assert.Equal(
+            ["...", "PROFILER [ ]", "SAVE DATA FACADE", "TIME", "SYSTEM INFO", "BUILD INFO", "SCENE HIERARCHY", "SCENE LOADER", "ASSET REPORT"],
+            menu._navigationStack[^1]._pButtons.Select(b => b._pButtonText));
+        QuelmDebugMenu loader = QuelmDebugMenuManager._pRootMenus.Single(p => p._debugMenuName == "SCENE LOADER");
+        QuelmDebugMenuManager.NavigateTo(loader);
+        loader._pButtons.Single(b => b._pButtonText == DayStartScene.Name).Press();
+        world.Step(1f / 60f);
+
+        Assert.True(world.Scenes.IsLoaded(DayStartScene.Name));
+        Assert.Same(loader, menu._navigationStack[^1]);
+        Assert.Same(menu, QuelmDebugMenuManager._pInstance);
+        Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        world.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F5_pays_a_thousand_and_f12_opens_the_menu_only_with_developer_tools(bool developer)
+    {
+        World world = RunToTheLevel(Path.Combine(_root, "data"), developer);
+        double before = CurrencyController._pMoney;
+
+        Hold(world, Key.F5, 2);
+        Hold(world, Key.F12, 100);
+
+        Assert.Equal(developer ? before + 1000 : before, CurrencyController._pMoney);
+        Assert.Equal(developer, QuelmDebugMenuManager._pInstance!._pIsShowing);
+        Assert.Equal(7, QuelmDebugMenuManager._pRootMenus.Count);
+        world.Shutdown();
+    }
+
+    private static void Hold(World world, Key key, int frames)
+    {
+        world.Input.SetKey(key, true);
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        world.Input.SetKey(key, false);
+        world.Step(1f / 60f);
     }
 
     private static World RunToTheLevel(string dataFolder, bool developer)

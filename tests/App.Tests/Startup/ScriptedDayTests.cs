@@ -9,6 +9,8 @@ using Platform.UI;
 using QuelmEngine;
 using QuelmEngine.SaveData;
 
+using static App.Tests.Support.Frames;
+
 namespace App.Tests.Startup;
 
 /// <summary>
@@ -18,7 +20,6 @@ namespace App.Tests.Startup;
 /// </summary>
 public sealed class ScriptedDayTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "quelm-scripted-day-" + Guid.NewGuid().ToString("N"));
 
@@ -80,31 +81,10 @@ public sealed class ScriptedDayTests : IDisposable
     private static void Click(World world, ScriptedCleaner cleaner, string buttonName)
     {
         Assert.True(cleaner.BeginClick(ScreenLayerDynamicGroups._pInstance!.GetButton(buttonName).button), buttonName);
-        world.Step(Frame);
+        world.Step(Delta);
         cleaner.EndClick();
-        world.Step(Frame);
+        world.Step(Delta);
     }
 
-    private static void Step(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            world.Step(Frame);
-        }
-    }
 
-    private static bool StepUntil(World world, Func<bool> condition, float seconds)
-    {
-        for (float t = 0f; t < seconds; t += Frame)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            world.Step(Frame);
-        }
-
-        return condition();
-    }
 }

@@ -14,10 +14,11 @@ public sealed class AICleanerRoomTests
         try
         {
             List<AIFastSingle> cleaners = world.FindFirst<CleanStarter>()!._cleaners;
-            // Small bags, so that the hired cleaners fill some beside a human who vacuums too.
+            // Bags full at their first item, so that the hired cleaners fill some beside a human who vacuums too: they
+            // are slow to turn their nozzles onto an item, and no longer walk over the items in their way.
             foreach (AIFastSingle c in cleaners)
             {
-                c.Owner.GetInTree<Sucker>(includeInactive: true)!._maxBagItems = 2f;
+                c.Owner.GetInTree<Sucker>(includeInactive: true)!._maxBagItems = 0f;
             }
 
             int mostPending = 0;

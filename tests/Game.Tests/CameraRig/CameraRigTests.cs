@@ -78,7 +78,8 @@ public sealed class CameraRigTests
         world.Step(CleanerWorld.Frame);
         world.Input.SetKey(Platform.Input.Key.C, false);
         Assert.False(cheats.ZOOM_OVERRIDE);
-        Assert.Equal(63f, rig._targetCamDistance);
+        Assert.NotEqual(154f, rig._baseCamDistance);
+        Assert.Equal(rig._baseCamDistance, rig._targetCamDistance);
     });
 
     [Fact]

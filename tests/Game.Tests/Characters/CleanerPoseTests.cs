@@ -71,6 +71,65 @@ public sealed class CleanerPoseTests
         }
     }
 
+    public static TheoryData<string, bool, string?, bool> Poses => new()
+    {
+        { "breathing at rest", false, null, false },
+        { "running with the vacuum", true, null, false },
+        { "the hop as the mop comes", false, CleanerStates.IsMopping, true },
+        { "celebrating", false, null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_cap_and_eyes_stay_where_they_sit_on_the_head_in_every_pose(string pose, bool cleaning, string? flag, bool celebrate)
+    {
+        World world = CleanerWorld.Load(pilot: cleaning);
+        try
+        {
+            world.Step(Frame);
+            Player player = Player._instance!;
+            Transform head = player.Transform.FindChild("Head")!;
+            Transform[] parts = new[] { "Cap", "Peak", "Eye L", "Eye R" }.Select(n => player.Transform.FindChild(n)!).ToArray();
+            Vector3[] home = parts.Select(p => Local(player, p.Position - head.Position)).ToArray();
+            if (cleaning)
+            {
+                CleanerWorld.StartClean(world);
+            }
+
+            if (flag is not null)
+            {
+                player._animator!.WriteBool(flag, true);
+            }
+
+            if (celebrate)
+            {
+                player._animator!.JumpTo(CleanerStates.Celebrate);
+            }
+
+            float worst = 0f;
+            float headTravel = 0f;
+            float headHome = head.LocalPosition.Y;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                world.Step(Frame);
+                headTravel = MathF.Max(headTravel, MathF.Abs(head.LocalPosition.Y - headHome));
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    worst = MathF.Max(worst, Vector3.Distance(Local(player, parts[i].Position - head.Position), home[i]));
+                }
+            }
+
+            Assert.True(headTravel > 0.02f, $"{pose}: the head never moved");
+            Assert.True(worst < 0.01f, $"{pose}: a part moved {worst:F3} off its place on the head");
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    private static Vector3 Local(Player player, Vector3 offset) => Vector3.Transform(offset, Quaternion.Inverse(player.Transform.Rotation));
+
     private static void Steps(World world, int count)
     {
         for (int i = 0; i < count; i++)

@@ -163,6 +163,50 @@ public sealed class CleanerHoseTests : IDisposable
     }
 
     [Fact]
+    public void While_the_links_trail_apart_a_drawn_tube_runs_from_each_bead_to_the_next()
+    {
+        using DayWorld day = CleanWithThreeHired();
+        List<Player> cleaners = Cleaners(day);
+        float widest = 0f;
+        var gaps = new List<string>();
+        // Judged in the frame's immediate-GUI pass, inside its drawing: the beads then stand where they are drawn.
+        new SceneObject(day.World, "Tube Check").Attach<GuiProbe>().WhenGui = () =>
+        {
+            foreach (Player cleaner in cleaners)
+            {
+                HoseTube tube = cleaner._vacuumObj!.GetInChildren<HoseTube>()!;
+                for (int i = 0; i < tube.Segments.Count; i++)
+                {
+                    Transform segment = tube.Segments[i];
+                    Vector3 half = segment.Up * segment.LocalScale.Y;
+                    Vector3 a = tube.Bones[i].Position;
+                    Vector3 b = tube.Bones[i + 1].Position;
+                    widest = MathF.Max(widest, Vector3.Distance(a, b));
+                    if (!segment.Owner.IsActiveInHierarchy || segment.Owner.Get<Platform.Rendering.MeshDrawer>() is not { Enabled: true })
+                    {
+                        gaps.Add($"{segment.Name} is not drawn");
+                    }
+
+                    if (Vector3.Distance(segment.Position - half, a) >= 0.01f || Vector3.Distance(segment.Position + half, b) >= 0.01f)
+                    {
+                        gaps.Add($"{cleaner.Owner.Name}'s {segment.Name} leaves a gap between {a} and {b}");
+                    }
+                }
+            }
+        };
+
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            day.Joystick._pointerVector = new Vector2(frame < 90 ? 300f : -300f, 0f);
+            day.Step();
+        }
+
+        Assert.Empty(gaps);
+        // The links did trail apart, farther than two beads reach across.
+        Assert.True(widest > 0.3f, $"the links stayed {widest} apart at most");
+    }
+
+    [Fact]
     public void Through_a_clean_the_hoses_stay_by_their_cleaners_as_everyone_gets_about_the_room()
     {
         using DayWorld day = CleanWithThreeHired();
@@ -191,5 +235,17 @@ public sealed class CleanerHoseTests : IDisposable
 
         // Everyone gets about the room; the hose bodies ride along instead of pinning anyone in place.
         Assert.All(farthest, d => Assert.True(d > 3f, $"moved at most {d}"));
+    }
+
+    /// <summary>Runs a check in the immediate-GUI pass of each frame.</summary>
+    private sealed class GuiProbe : Component
+    {
+        public Action? WhenGui;
+
+        protected override void OnGui()
+        {
+            base.OnGui();
+            WhenGui?.Invoke();
+        }
     }
 }

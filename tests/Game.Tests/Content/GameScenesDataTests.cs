@@ -93,7 +93,7 @@ public sealed class GameScenesDataTests : IDisposable
             Assert.InRange(spills.Count, 8, 12);
             Assert.All(items, item => Assert.Empty(item.GetAll<Collider>()));
             Assert.All(spills, spill => Assert.Contains(spill.GetAll<Collider>(), c => c.IsTrigger));
-            Assert.All(spills, spill => Assert.True(spill.Transform.LocalScale.X is 1f or 0.5f));
+            Assert.All(spills, spill => Assert.InRange(ScrubsToFinish(spill.Transform.LocalScale), 2, 4));
             List<Collider> solids = room.GetAllInTree<Collider>().Where(c => !c.IsTrigger).ToList();
             Assert.True(solids.Count >= 10, "walls and furniture are solid");
             Assert.All(solids, solid => Assert.Equal(0, solid.Owner.Layer));
@@ -114,6 +114,18 @@ public sealed class GameScenesDataTests : IDisposable
         Assert.True(body.Size.X / 2f + playerRadius <= 2.5f);
         Assert.Same(Assert.Single(world.FindAll<Player>(includeInactive: true), p => !p._isAIControlled), Player._instance);
         world.Shutdown();
+    }
+
+    // A scrub leaves 0.618 of the scale; a spill whose scale is shorter than 0.382 is done.
+    private static int ScrubsToFinish(System.Numerics.Vector3 scale)
+    {
+        int scrubs = 0;
+        for (float length = scale.Length(); length >= 0.382f; length *= 0.618f)
+        {
+            scrubs++;
+        }
+
+        return scrubs;
     }
 
     [Fact]

@@ -79,6 +79,29 @@ public sealed class ShopVisitTests : IDisposable
         Assert.Equal(offered, Child(day, ShopVisit.UPGRADE_PANEL, "VacuumParent").Owner.Active);
     }
 
+    [Theory]
+    [InlineData(30d, false, false)]
+    [InlineData(50d, true, false)]
+    [InlineData(100d, true, true)]
+    public void What_the_wallet_cannot_pay_for_shows_greyed_and_takes_no_click(double money, bool hireAffordable, bool upgradeAffordable)
+    {
+        using DayWorld day = Shop(money: money);
+        foreach ((string name, bool affordable) in new[] { (HireCleaner.HIRE_BUTTON, hireAffordable), (UpgradeVacuum.UPGRADE_BUTTON, upgradeAffordable) })
+        {
+            UiButton button = day.Groups.GetButton(name).button!;
+            Assert.Equal(affordable, button.IsInteractable);
+            Assert.Equal(affordable ? 1f : ShopVisit.UNAFFORDABLE_ALPHA, button.Owner.Get<UiGroup>()!.Alpha);
+        }
+
+        if (!upgradeAffordable)
+        {
+            Click(day, day.Groups.GetButton(hireAffordable ? UpgradeVacuum.UPGRADE_BUTTON : HireCleaner.HIRE_BUTTON).button!);
+        }
+
+        Assert.Equal(money, CurrencyController._pMoney);
+        Assert.True(day.Groups.GetElement(ShopVisit.HIRE_PANEL).group!.Interactable, "a greyed button's click bought nothing and left the shop open");
+    }
+
     [Fact]
     public void Three_visits_in_one_run_each_charge_one_price_per_click_on_the_real_hire_button()
     {

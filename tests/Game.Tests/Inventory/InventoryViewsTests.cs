@@ -98,7 +98,8 @@ public sealed class InventoryViewsTests : IDisposable
         InventoryStorage storage = Storage();
         _layer.Init(storage);
         InventorySlotUI slot = _layer.Slots[1];
-        Assert.True(StepUntil(() => !slot.Owner.Active, 30));
+        Assert.False(slot.Owner.Active, "an empty slot starts out of sight");
+        _world.Step(0.02f);
         storage.Modify(_soap, 1);
         storage.Modify(_sponge, 1);
         var xs = new List<float>();

@@ -13,9 +13,9 @@ public sealed class FlexiTubeTests
     private sealed record Rig(World World, SceneObject Cleaner, FlexiTube Hose, Transform Root, SceneObject Canister);
 
     /// <summary>A cleaner whose hose root carries a chain of short bones, the last one a hub of three mounts when asked.</summary>
-    private static Rig Build(Vector3 at, int links, bool hub)
+    private static Rig Build(Vector3 at, int links, bool hub, IFrameHost? host = null)
     {
-        var world = new World().MakeCurrent();
+        var world = new World(new WorldOptions { Host = host }).MakeCurrent();
         var cleaner = new SceneObject(world, "Cleaner");
         cleaner.Transform.Position = at;
         var root = new SceneObject(world, "HoseRoot", cleaner.Transform);
@@ -150,6 +150,52 @@ public sealed class FlexiTubeTests
                     Assert.Equal(0f, p.Y);
                 }
             }
+        }
+    }
+
+    [Fact]
+    public void The_bones_are_drawn_where_their_bodies_are_drawn_between_steps()
+    {
+        var drawing = new BoneDrawing();
+        Rig rig = Build(Vector3.Zero, 6, hub: true, drawing);
+        drawing.Hose = rig.Hose;
+        float behind = 0f;
+
+        for (int frame = 0; frame < 180; frame++)
+        {
+            // Dragged along at a steady walk, so the bodies move on every step.
+            rig.Cleaner.Transform.Position = new Vector3(frame * 0.05f, 0f, 0f);
+            rig.World.Step(FRAME);
+            behind = MathF.Max(behind, rig.Hose.CopySource.Select((body, k) => Vector3.Distance(body.Position, drawing.Bodies[k])).Max());
+        }
+
+        Assert.All(drawing.Gaps.Skip(60), gap => Assert.True(gap < 1e-5f, $"a bone drawn {gap} off its body's drawn pose"));
+        Assert.True(behind > 0.01f, $"the bodies were drawn at most {behind} short of where they were");
+    }
+
+    /// <summary>At each frame's drawing: the bodies' drawn poses, and how far the farthest bone is from its body's.</summary>
+    private sealed class BoneDrawing : IFrameHost
+    {
+        public FlexiTube? Hose;
+        public readonly List<float> Gaps = new();
+        public readonly List<Vector3> Bodies = new();
+
+        public void Poll(World world)
+        {
+        }
+
+        public void Render(World world, Action guiPass)
+        {
+            Bodies.Clear();
+            float gap = 0f;
+            foreach ((Transform body, Transform bone) in Hose!.CopySource.Zip(Hose.CopyDestination))
+            {
+                Bodies.Add(body.Position);
+                gap = MathF.Max(gap, Vector3.Distance(bone.Position, body.Position));
+            }
+
+            Gaps.Add(gap);
+            guiPass();
         }
     }
 

@@ -233,4 +233,30 @@ public sealed class NozzleContactTests
             world.Shutdown();
         }
     }
+    [Fact]
+    public void A_swallowed_room_item_shrinks_and_streaks_on_its_way_into_the_nozzle()
+    {
+        using var level = new Support.DayWorld();
+        level.Load(GameScene.Name);
+        Assert.True(level.StepUntil(() => DayManager.CLEAN_STARTED && Sucker._instance is { IsActiveAndEnabled: true }, 8f));
+        Sucker nozzle = Sucker._instance!;
+        SceneObject item = level.World.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!;
+        Platform.Effects.Trail streak = item.Get<Platform.Effects.Trail>()!;
+        Assert.False(streak.Enabled, "an item lying on the floor draws no streak");
+        Vector3 start = item.Transform.LocalScale;
+        item.Transform.Position = nozzle.Transform.Position + new Vector3(3f, 0f, 0f);
+        nozzle.CollectItemFX(item);
+
+        int longest = 0;
+        float smallest = 1f;
+        while (item.IsAlive)
+        {
+            level.Step();
+            longest = Math.Max(longest, streak.Points.Count);
+            smallest = MathF.Min(smallest, item.Transform.LocalScale.X / start.X);
+        }
+
+        Assert.True(longest >= 3, $"the streak had {longest} points");
+        Assert.True(smallest < 0.2f, $"the item shrank only to {smallest:P0}");
+    }
 }

@@ -29,6 +29,15 @@ public class NavigationTests : WorldTest
         return slab.Attach<BoxCollider>(b => b.Size = size);
     }
 
+    /// <summary>A closed room around (6, 6); its west wall is given back.</summary>
+    private BoxCollider ClosedRoom()
+    {
+        Slab("North", new Vector3(6f, 1f, 8f), new Vector3(4.4f, 2f, 0.4f));
+        Slab("South", new Vector3(6f, 1f, 4f), new Vector3(4.4f, 2f, 0.4f));
+        Slab("East", new Vector3(8f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+        return Slab("West", new Vector3(4f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+    }
+
     private NavigationAgent Agent(Vector3 at)
     {
         var walker = new SceneObject(World, "Walker");
@@ -88,11 +97,7 @@ public class NavigationTests : WorldTest
     public void An_unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_cell()
     {
         FloorAndWall(wall: false);
-        // A closed room around (6, 6).
-        Slab("North", new Vector3(6f, 1f, 8f), new Vector3(4.4f, 2f, 0.4f));
-        Slab("South", new Vector3(6f, 1f, 4f), new Vector3(4.4f, 2f, 0.4f));
-        Slab("East", new Vector3(8f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
-        Slab("West", new Vector3(4f, 1f, 6f), new Vector3(0.4f, 2f, 4.4f));
+        ClosedRoom();
         NavigationAgent agent = Agent(new Vector3(-5f, 0f, 6f));
 
         Assert.True(agent.SetDestination(new Vector3(5f, 0f, 6f)));
@@ -103,6 +108,59 @@ public class NavigationTests : WorldTest
         Frames(400);
         Assert.Equal(0f, agent.RemainingDistance, 1e-3f);
         Assert.True(agent.Transform.Position.X < 3.5f);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.3f, true)]
+    public void A_straightened_path_crosses_a_platform_only_when_the_climb_onto_it_is_allowed(float height, bool straight)
+    {
+        // A thin agent leaves the floor beside the platform walkable, so only the climb keeps the route off it.
+        FloorAndWall(wall: false).AgentRadius = 0.2f;
+        Slab("Platform", new Vector3(0f, height * 0.5f, 0f), new Vector3(3f, height, 3f));
+        NavigationAgent agent = Agent(new Vector3(-5f, 0f, 0f));
+
+        Assert.True(agent.SetDestination(new Vector3(5f, 0f, 0f)));
+        Assert.Equal(PathStatus.Complete, agent.PathStatus);
+        Assert.Equal(straight, agent.RemainingDistance < 10.01f);
+        float highest = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            World.Step(Frame60);
+            highest = MathF.Max(highest, agent.Transform.Position.Y);
+        }
+
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 0f), agent.Transform.Position) < 1e-3f);
+        Assert.Equal(straight ? height : 0f, highest, 1e-3f);
+    }
+
+    [Fact]
+    public void The_path_status_tells_a_route_that_stops_short_from_one_that_arrives_and_from_none()
+    {
+        FloorAndWall(wall: false);
+        BoxCollider west = ClosedRoom();
+        NavigationAgent agent = Agent(new Vector3(-5f, 0f, 6f));
+        Assert.Equal(PathStatus.None, agent.PathStatus);
+
+        Assert.True(agent.SetDestination(new Vector3(6f, 0f, 6f)));
+        Assert.True(agent.HasPath);
+        Assert.Equal(PathStatus.Partial, agent.PathStatus);
+
+        Assert.True(agent.SetDestination(new Vector3(6f, 0f, -6f)));
+        Assert.Equal(PathStatus.Complete, agent.PathStatus);
+
+        // The room opened: the rebuild plans the same destination again, which now arrives.
+        agent.SetDestination(new Vector3(6f, 0f, 6f));
+        west.Owner.Destroy();
+        _grid!.RequestRebuild();
+        Frames(1);
+        Assert.Equal(PathStatus.Complete, agent.PathStatus);
+
+        agent.Warp(new Vector3(-5f, 0f, 6f));
+        Assert.Equal(PathStatus.None, agent.PathStatus);
+        _grid.Enabled = false;
+        Assert.False(agent.SetDestination(new Vector3(6f, 0f, -6f)));
+        Assert.Equal(PathStatus.None, agent.PathStatus);
     }
 
     /// <summary>Point, distance, area mask, expected hit and point.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Maths;
 using Platform.Rendering;
 using Platform.Gui;
@@ -8,9 +9,6 @@ using Platform.UI;
 
 namespace Platform.Tests.Objects;
 
-// The asset list is process-wide: counts taken here must not see the assets of tests running beside them.
-[CollectionDefinition(nameof(ObjectRegistryTests), DisableParallelization = true)]
-[Collection(nameof(ObjectRegistryTests))]
 public class ObjectRegistryTests : WorldTest
 {
     public ObjectRegistryTests()
@@ -46,6 +44,30 @@ public class ObjectRegistryTests : WorldTest
         Assert.InRange(live, kept.Count, kept.Count + 50);
         Assert.InRange(most, live, Math.Max(256, 2 * live) + 2);
         Assert.Equal(kept, World.Registry.Assets<Material>().Where(m => m.Name.StartsWith("Kept", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void After_a_full_collection_the_next_asset_drops_those_collected_without_being_destroyed()
+    {
+        // Three hundred left for the collector, as a day's materials are: held until this returns, never destroyed.
+        int held = HoldMaterials(300);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var next = new Material(ColorF.Red, "Next");
+
+        Assert.InRange(AssetTracker.Tracked, 1, held - 299);
+        Assert.Contains(next, World.Registry.Assets<Material>());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int HoldMaterials(int count)
+    {
+        var held = Enumerable.Range(0, count).Select(i => new Material(ColorF.Blue, "Held" + i)).ToList();
+        int tracked = AssetTracker.Tracked;
+        GC.KeepAlive(held);
+        return tracked;
     }
 
     [Fact]

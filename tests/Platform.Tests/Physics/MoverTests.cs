@@ -17,6 +17,15 @@ public class MoverTests : PhysicsScene
         return character.Attach<CharacterMover>();
     }
 
+    /// <summary>Posts far off: they fill more of the query grid's cells than a move spans, as any real level does.</summary>
+    private void FarPosts()
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            Wall(new Vector3(40f + i % 10 * 4f, 1f, -30f + i / 10 * 4f), new Vector3(0.3f, 2f, 0.3f), "Post");
+        }
+    }
+
     private static Quaternion Tilt(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
     /// <summary>Case, start, displacement, expected end, tolerance, expected grounded.</summary>
@@ -84,10 +93,21 @@ public class MoverTests : PhysicsScene
         Assert.Equal(grounded, mover.IsGrounded);
     }
 
+    /// <summary>Slope angle, push per move, whether the mover ends up on the slope rather than at its foot.</summary>
+    public static TheoryData<float, Vector3, bool> SlopePushes => new()
+    {
+        { 30f, new Vector3(0.2f, -0.2f, 0f), true },
+        { 30f, new Vector3(0.2f, 0f, 0f), true },
+        { 50f, new Vector3(0.2f, -0.2f, 0f), false },
+        { 50f, new Vector3(0.2f, 0f, 0f), false },
+        { 60f, new Vector3(0.2f, -0.2f, 0f), false },
+        { 60f, new Vector3(0.2f, 0f, 0f), false },
+        { 60f, new Vector3(0.2f, 0f, 0.1f), false },
+    };
+
     [Theory]
-    [InlineData(30f, true)]
-    [InlineData(60f, false)]
-    public void Walking_into_a_slope_climbs_it_only_within_the_slope_limit(float degrees, bool climbs)
+    [MemberData(nameof(SlopePushes))]
+    public void Walking_into_a_slope_climbs_it_only_within_the_slope_limit_pushed_level_or_down(float degrees, Vector3 push, bool climbs)
     {
         // The slope rises towards +X from x = 1.
         Floor();
@@ -96,38 +116,149 @@ public class MoverTests : PhysicsScene
 
         for (int i = 0; i < 20; i++)
         {
-            mover.Move(new Vector3(0.2f, -0.2f, 0f));
-        }
-
-        Assert.Equal(climbs, mover.Transform.Position.Y > Standing + 0.5f);
-    }
-
-    [Theory]
-    [InlineData(0.3f, true)]
-    [InlineData(0.7f, false)]
-    public void The_round_bottom_rides_over_an_edge_lower_than_the_radius_and_a_higher_one_blocks(float stepHeight, bool rides)
-    {
-        Floor();
-        Wall(new Vector3(3f, stepHeight * 0.5f, 0f), new Vector3(2f, stepHeight, 4f), "Step");
-        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
-
-        for (int i = 0; i < 40; i++)
-        {
-            mover.Move(new Vector3(0.1f, -0.2f, 0f));
+            mover.Move(push);
         }
 
         Vector3 at = mover.Transform.Position;
-        if (rides)
+        if (climbs)
         {
-            Assert.True(at.X > 2.5f, $"stopped at {at}");
-            Assert.Equal(Standing + stepHeight, at.Y, 0.01f);
-            Assert.True(mover.IsGrounded);
+            Assert.True(at.Y > Standing + 0.5f, $"stayed at {at}");
         }
         else
         {
-            Assert.InRange(at.X, 1.4f, 1.5f);
+            // At the foot: the bottom sphere resting against the face, not a hair higher than standing on the floor.
             Assert.Equal(Standing, at.Y, 0.01f);
+            Assert.InRange(at.X, 0f, 1f);
         }
+    }
+
+    /// <summary>Ledge height, step height (none: the default), whether the mover ends up on top of the ledge.</summary>
+    public static TheoryData<float, float?, bool> Ledges => new()
+    {
+        { 0.1f, null, true },
+        { 0.3f, null, true },
+        { 0.35f, null, false },
+        { 0.45f, null, false },
+        { 0.7f, null, false },
+        { 0.15f, 0.1f, false },
+        { 0.4f, 0.45f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ledges))]
+    public void A_ledge_at_or_below_the_step_height_is_climbed_and_a_higher_one_blocks(float ledge, float? stepHeight, bool climbs)
+    {
+        Floor();
+        Wall(new Vector3(3f, ledge * 0.5f, 0f), new Vector3(2f, ledge, 4f), "Ledge");
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+        Assert.Equal(0.3f, mover.StepHeight);
+        if (stepHeight is { } height)
+        {
+            mover.StepHeight = height;
+        }
+
+        foreach (Vector3 push in new[] { new Vector3(0.1f, 0f, 0f), new Vector3(0.1f, -0.2f, 0f) })
+        {
+            mover.Transform.Position = new Vector3(0f, Standing, 0f);
+            for (int i = 0; i < 40; i++)
+            {
+                mover.Move(push);
+            }
+
+            Vector3 at = mover.Transform.Position;
+            if (climbs)
+            {
+                Assert.True(at.X > 2.5f, $"pushed by {push}: stopped at {at}");
+                Assert.Equal(Standing + ledge, at.Y, 0.01f);
+            }
+            else
+            {
+                // Against the edge: the round bottom touches it short of the face by more the lower it is.
+                Assert.InRange(at.X, 1.45f, 1.7f);
+                Assert.Equal(Standing, at.Y, 0.01f);
+            }
+        }
+    }
+
+    /// <summary>What changes between a first move and the next, and where the next 8-unit move along +X ends.</summary>
+    public static TheoryData<string, float> ChangesBetweenMoves => new()
+    {
+        { "a wall moved into the way", 2.43f },
+        { "a long wall moved into the way", 2.43f },
+        { "a wall added in the way", 2.43f },
+        { "a clone left where its source stood, the source switched off", 2.43f },
+        { "the wall in the way switched off", 8f },
+        { "a box carried into the way by physics steps", 2.18f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenMoves))]
+    public void A_move_meets_the_colliders_where_they_are_now_however_they_got_there(string change, float endX)
+    {
+        Floor(200f);
+        FarPosts();
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+        BoxCollider far = Wall(new Vector3(60f, 1f, 0f), new Vector3(0.1f, 2f, 4f), "Far");
+        BoxCollider longWall = Wall(new Vector3(60f, 1f, 20f), new Vector3(0.1f, 2f, 40f), "Long");
+        BoxCollider near = Wall(new Vector3(3f, 1f, 0f), new Vector3(0.1f, 2f, 4f), "Near");
+        near.Enabled = change is "the wall in the way switched off" or "a clone left where its source stood, the source switched off";
+        RigidBody? box = change == "a box carried into the way by physics steps" ? BoxBody(new Vector3(3f, 1f, -16f), new Vector3(0.6f, 1f, 1f)) : null;
+        // The first move files every collider where it stood then.
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+
+        switch (change)
+        {
+            case "a wall moved into the way": far.Transform.Position = new Vector3(3f, 1f, 0f); break;
+            case "a long wall moved into the way": longWall.Transform.Position = new Vector3(3f, 1f, 0f); break;
+            case "a wall added in the way": Wall(new Vector3(3f, 1f, 0f), new Vector3(0.1f, 2f, 4f), "Added"); break;
+            case "a clone left where its source stood, the source switched off":
+                World.Clone(near.Owner);
+                near.Enabled = false;
+                break;
+            case "the wall in the way switched off": near.Enabled = false; break;
+            case "a box carried into the way by physics steps":
+                // Floating free of the floor, it crosses 16 units of cells, farther than the move reaches, in 80 steps.
+                box!.UseGravity = false;
+                box.Velocity = new Vector3(0f, 0f, 10f);
+                PhysicsSteps(80);
+                box.Velocity = Vector3.Zero;
+                Assert.Equal(0f, box.Position.Z, 0.01f);
+                break;
+        }
+
+        mover.Move(new Vector3(8f, 0f, 0f));
+
+        Assert.Equal(endX, mover.Transform.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void Pushing_out_of_two_boxes_at_once_does_not_depend_on_which_moved_last()
+    {
+        // Both boxes, and the capsule between them, lie in one cell of the query grid.
+        Floor();
+        FarPosts();
+        BoxCollider first = Wall(new Vector3(1.6f, 1f, 0.9f), new Vector3(0.4f, 2f, 0.8f), "First");
+        var second = Wall(new Vector3(1f, 1f, 1.5f), new Vector3(0.8f, 2f, 0.4f), "Second");
+        second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        CharacterMover mover = Character(new Vector3(-5f, Standing, -5f));
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+
+        Vector3 PushedOut()
+        {
+            mover.Transform.Position = new Vector3(1f, Standing, 0.9f);
+            mover.Move(new Vector3(0f, -0.01f, 0f));
+            return mover.Transform.Position;
+        }
+
+        Vector3 inCreationOrder = PushedOut();
+        // Moved away and back, with a move between, the first box is filed again after the second.
+        Vector3 place = first.Transform.Position;
+        first.Transform.Position = place + new Vector3(10f, 0f, 0f);
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+        first.Transform.Position = place;
+        mover.Move(new Vector3(0f, -0.01f, 0f));
+
+        Assert.Equal(inCreationOrder, PushedOut());
     }
 
     [Fact]

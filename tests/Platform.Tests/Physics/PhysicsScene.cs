@@ -9,6 +9,10 @@ public abstract class PhysicsScene : WorldTest
 {
     protected const float Step = 0.02f;
 
+    protected PhysicsScene(WorldOptions? options = null) : base(options)
+    {
+    }
+
     protected PhysicsWorld Physics => World.Physics;
 
     /// <summary>A static box whose top face is at y = 0 unless placed otherwise.</summary>

@@ -78,6 +78,34 @@ public class DebugDrawingTests : WorldTest
     }
 
     [Fact]
+    public void Two_batches_of_one_material_keep_the_colour_it_had_when_each_began()
+    {
+        var flat = new Material(ShaderLibrary.DebugDraw);
+        _drawer.Before = () =>
+        {
+            ImmediateDrawing draw = World.Immediate;
+            foreach ((ImmediateTopology topology, ColorF color) in new[] { (ImmediateTopology.Triangles, ColorF.Red), (ImmediateTopology.Lines, ColorF.Blue) })
+            {
+                flat.Color = color;
+                flat.ActivatePass(0);
+                draw.Begin(topology);
+                draw.Vertex(Vector3.Zero);
+                draw.Vertex(Vector3.UnitX);
+                draw.Vertex(Vector3.UnitY);
+                draw.End();
+            }
+
+            flat.Color = ColorF.Green;
+        };
+
+        World.Step(Frame60);
+
+        List<ImmediateBatch> batches = Passes(PassKind.Immediate).SelectMany(p => p.Batches).ToList();
+        Assert.Equal(new[] { (ImmediateTopology.Triangles, ColorF.Red), (ImmediateTopology.Lines, ColorF.Blue) }, batches.Select(b => (b.Topology, b.Color)));
+        Assert.All(batches, b => Assert.Same(flat, b.Material));
+    }
+
+    [Fact]
     public void An_unpopped_push_is_popped_at_the_frames_end_with_one_warning()
     {
         _drawer.PushOnly = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Diagnostics;
 using Platform.Effects;
 using Platform.Maths;
@@ -181,6 +182,46 @@ public class FramePlanTests : WorldTest
         Assert.Equal(3, effect.Runs);
         Assert.Equal(3f, effect.Material.GetFloat("_Strength"));
         Assert.Single(Logged.TextsAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_shorter_plan_keeps_nothing_of_the_longer_one_before_it_reachable()
+    {
+        List<WeakReference> drawn = DrawASecondCameraThenDestroyIt();
+
+        World.Step(Frame60);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Empty(drawn.Select(static w => w.Target).OfType<EngineObject>().Select(static o => o.ToString()));
+    }
+
+    // Its own frame, so that no local of the test keeps what it drew alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private List<WeakReference> DrawASecondCameraThenDestroyIt()
+    {
+        const int layer = 7;
+        _game.CullingMask &= ~(1u << layer);
+        Camera second = new SceneObject(World, "Second Camera").Attach<Camera>(c =>
+        {
+            c.Depth = 1f;
+            c.CullingMask = 1u << layer;
+        });
+        MeshDrawer cube = Renderer("Cube", layer);
+        ParticleEffect sparks = Particles("Sparks", layer);
+        World.Step(Frame60);
+        Assert.Contains(World.Planner.Plan.Passes, p => p.Kind == PassKind.Particles && p.Camera == second);
+
+        var drawn = new List<WeakReference>();
+        foreach (SceneObject owner in new[] { second.Owner, cube.Owner, sparks.Owner })
+        {
+            drawn.Add(new WeakReference(owner));
+            World.Destroy(owner);
+        }
+
+        drawn.Add(new WeakReference(cube.Material));
+        return drawn;
     }
 
     private sealed class TintEffect : PostRenderEffect

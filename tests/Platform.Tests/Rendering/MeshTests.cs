@@ -32,6 +32,50 @@ public class MeshTests
     }
 
     [Fact]
+    public void Recalculated_normals_reuse_their_array_and_stay_area_weighted_after_the_vertices_move()
+    {
+        // Vertex 0 joins a large triangle facing up and a small one facing -Z: area weighting leans its normal up.
+        var mesh = new Mesh("Corner")
+        {
+            Vertices = new[] { Vector3.Zero, new Vector3(0f, 0f, 2f), new Vector3(2f, 0f, 0f), Vector3.UnitY, Vector3.UnitX },
+            Triangles = new[] { 0, 1, 2, 0, 3, 4 },
+        };
+        mesh.RecalculateNormals();
+        Vector3[] normals = mesh.Normals;
+        AssertClose(Vector3.Normalize(new Vector3(0f, 4f, -1f)), normals[0]);
+
+        mesh.Vertices = new[] { Vector3.Zero, new Vector3(0f, 0f, 3f), new Vector3(3f, 0f, 0f), Vector3.UnitY, Vector3.UnitX };
+        int before = mesh.Version;
+        mesh.RecalculateNormals();
+
+        Assert.Same(normals, mesh.Normals);
+        Assert.True(mesh.Version > before);
+        AssertClose(Vector3.Normalize(new Vector3(0f, 9f, -1f)), normals[0]);
+        AssertClose(Vector3.UnitY, normals[1]);
+        AssertClose(-Vector3.UnitZ, normals[3]);
+    }
+
+    [Fact]
+    public void Recalculated_normals_of_the_wrong_length_are_replaced_by_one_per_vertex()
+    {
+        Mesh mesh = Primitives.Box.Copy();
+        var tooFew = new Vector3[3];
+        mesh.Normals = tooFew;
+
+        mesh.RecalculateNormals();
+
+        Assert.NotSame(tooFew, mesh.Normals);
+        Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
+        for (int i = 0; i < mesh.Normals.Length; i++)
+        {
+            AssertClose(Primitives.Box.Normals[i], mesh.Normals[i]);
+        }
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void A_copy_of_a_mesh_is_its_own_and_not_built_in()
     {
         Mesh copy = Primitives.Sphere.Copy();

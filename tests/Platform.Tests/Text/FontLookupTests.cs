@@ -36,6 +36,8 @@ public sealed class FontLookupTests : WorldTest
         ["Noto Serif"] = ("Noto Serif,Noto Serif Regular", "/fonts/NotoSerif.ttf"),
         ["DejaVu Sans Mono"] = ("DejaVu Sans Mono", "/fonts/DejaVuSansMono.ttf"),
         ["DejaVu Sans"] = ("DejaVu Sans", "/fonts/DejaVuSans.ttf"),
+        ["DejaVu Sans:bold"] = ("DejaVu Sans", "/fonts/DejaVuSans-Bold.ttf"),
+        ["Noto Serif:bold"] = ("Noto Serif", "/fonts/NotoSerif-Bold.ttf"),
     };
 
     [Theory]
@@ -43,6 +45,9 @@ public sealed class FontLookupTests : WorldTest
     [InlineData("noto serif", "/fonts/NotoSerif.ttf")]
     [InlineData("Droid Sans Mono", "/fonts/DejaVuSansMono.ttf")]
     [InlineData("Some Display Face", "/fonts/DejaVuSans.ttf")]
+    [InlineData("Noto Serif Bold", "/fonts/NotoSerif-Bold.ttf")]
+    [InlineData("DejaVu Sans Bold", "/fonts/DejaVuSans-Bold.ttf")]
+    [InlineData("Some Display Face Bold", "/fonts/DejaVuSans-Bold.ttf")]
     public void A_family_is_taken_only_on_an_exact_match_else_the_fallback(string family, string file)
     {
         var lookup = new FontLookup(new FakeFontConfig(Installed));

@@ -37,9 +37,10 @@ public static class EffectTemplates
 
     public static readonly Burst[] Bursts =
     {
-        // Flakes that drift down over the cleaner and are gone before a scene fade would take them.
-        new("CelebrateConfetti", 0f, 60, EmitterShape.Sphere, 1f, new(1f, 2.5f), new(0.12f, 0.2f), new(1f, 1.6f),
-            new(new ColorF(0.99f, 0.35f, 0.62f), new ColorF(0.35f, 0.80f, 0.99f)), 0.6f, false, ParticleBlend.Alpha),
+        // Flakes big enough to read from the play camera, thrown wide and thick over the cleaner, drifting down and gone
+        // before a scene fade would take them.
+        new("CelebrateConfetti", 0f, 600, EmitterShape.Sphere, 6f, new(1.5f, 4f), new(0.3f, 0.55f), new(1.1f, 1.7f),
+            new(new ColorF(0.99f, 0.35f, 0.62f), new ColorF(0.35f, 0.80f, 0.99f)), 1f, false, ParticleBlend.Alpha),
         new("ColorChange", 1f, 16, EmitterShape.Sphere, 0.2f, new(1.5f, 2.5f), new(0.15f, 0.25f), new(0.35f, 0.6f),
             new(new ColorF(0.99f, 0.95f, 0.45f), new ColorF(0.99f, 0.70f, 0.30f)), 0f, false, ParticleBlend.Additive),
         new("Sparkle", 1f, 14, EmitterShape.Sphere, 0.4f, new(0.5f, 1.5f), new(0.08f, 0.16f), new(0.4f, 0.75f),

@@ -23,8 +23,30 @@ public static class GameHud
     public const string DynamicGroups = "ScreenLayerDynamicGroups";
     public const string UIEffects = "ScreenLayerUIEffects";
 
-    // Just outside the window's left edge from the card's centre, in canvas units.
-    public const float DayPanelSlideDistance = 980f;
+    /// <summary>The size every game canvas is laid out for; the canvases scale it to the window.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280f, 720f);
+
+    // The height is followed, so a 4:3 window still shows the whole 720 units of height and at least 960 of width.
+    private const float FollowHeight = 1f;
+
+    /// <summary>The lens of the camera the HUD's canvases lie before, and how far before it they lie.</summary>
+    public const float UiCameraFieldOfView = 60f;
+    public const float CanvasPlaneDistance = 10f;
+
+    // The slide runs in world units, and on the camera plane one world unit is many canvas units: a distance given in
+    // canvas units started the card far away and left the ease's last thousandth of it, 60 units, off centre. This is
+    // the card's half width past half of a 21:9 window, in the plane's world units.
+    public static readonly float DayPanelSlideDistance =
+        1100f * 2f * CanvasPlaneDistance * MathF.Tan(UiCameraFieldOfView * MathF.PI / 360f) / ReferenceSize.Y;
+
+    /// <summary>Scales a root canvas with the window from the reference size.</summary>
+    public static UiCanvas FollowWindow(UiCanvas canvas)
+    {
+        canvas.Scaling = CanvasScaling.FollowWindow;
+        canvas.ReferenceSize = ReferenceSize;
+        canvas.HeightShare = FollowHeight;
+        return canvas;
+    }
 
     public static void RegisterTemplates(ResourceRegistry resources)
     {
@@ -59,9 +81,10 @@ public static class GameHud
     {
         ScreenLoading screen = Screen<ScreenLoading>(root, depth: 100, isLayer: false);
         Stretch(Image(root.Transform, "Background", Vector2.Zero, Vector2.Zero, Vector2.Zero, new ColorF(0.16f, 0.44f, 0.62f), hits: true).Rect);
-        Label(root.Transform, "Title", "QUELM CLEAN", 72f, ColorF.White, new Vector2(0.5f, 0.6f), new Vector2(900f, 100f), Vector2.Zero);
-        UiImage track = Image(root.Transform, "LoadingTrack", new Vector2(0.5f, 0.35f), new Vector2(640f, 28f), Vector2.Zero, new ColorF(0.08f, 0.22f, 0.32f));
-        UiImage fill = Image(track.Transform, "LoadingFill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Gold);
+        Label(root.Transform, "Title", "QUELM CLEAN", 96f, ColorF.White, new Vector2(0.5f, 0.6f), new Vector2(900f, 120f), Vector2.Zero, outlined: true);
+        Label(root.Transform, "Subtitle", "LOADING", 30f, new ColorF(0.80f, 0.92f, 1f), new Vector2(0.5f, 0.35f), new Vector2(640f, 40f), new Vector2(0f, 44f));
+        UiImage track = Panel(root.Transform, "LoadingTrack", new Vector2(0.5f, 0.35f), new Vector2(640f, 32f), Vector2.Zero, new ColorF(0.08f, 0.22f, 0.32f), radius: 16f, shadow: false);
+        UiImage fill = Sliced(Image(track.Transform, "LoadingFill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Gold), HudArt.Panel, 16f / HudArt.PanelRadius);
         Stretch(fill.Rect);
         UiSlider slider = track.Owner.Attach<UiSlider>();
         slider.Bar = fill.Rect;
@@ -73,15 +96,16 @@ public static class GameHud
     {
         ScreenLayerCurrency layer = Screen<ScreenLayerCurrency>(root, depth: 11, isLayer: true);
         root.Get<UiGroup>()!.BlocksHits = false;
-        UiRect group = Rect(root.Transform, "CurrencyGroup", new Vector2(1f, 1f), new Vector2(240f, 64f), new Vector2(-24f, -20f), new Vector2(1f, 1f));
-        UiImage back = Image(group.Transform, "CurrencyBack", new Vector2(0.5f, 0.5f), new Vector2(240f, 64f), Vector2.Zero, new ColorF(0.10f, 0.12f, 0.18f, 0.75f));
-        UiImage coin = Image(group.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(34f, 0f), Gold);
-        UiLabel money = Label(group.Transform, "MoneyText", "0", 34f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(160f, 50f), new Vector2(24f, 0f), rich: true);
+        UiRect group = Rect(root.Transform, "CurrencyGroup", new Vector2(1f, 1f), new Vector2(240f, 68f), new Vector2(-24f, -20f), new Vector2(1f, 1f));
+        UiImage back = Panel(group.Transform, "CurrencyBack", new Vector2(0.5f, 0.5f), new Vector2(240f, 68f), Vector2.Zero, Shade, radius: 34f, shadow: false);
+        UiImage coin = Coin(group.Transform, "Coin", new Vector2(0f, 0.5f), 56f, new Vector2(40f, 0f));
+        UiLabel money = Label(group.Transform, "MoneyText", "0", 40f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(160f, 56f), new Vector2(28f, 0f), rich: true, outlined: true);
         UiLabel gems = Label(root.Transform, "GemsText", "0", 24f, new ColorF(0.70f, 0.92f, 1f), new Vector2(1f, 1f), new Vector2(120f, 36f), new Vector2(-80f, -100f), rich: true);
         gems.Owner.Active = false;
         layer._currencyRect = back.Rect;
         layer._coinRect = coin;
         layer._goldImage = coin;
+        layer._goldSprite = coin.Sprite;
         layer._moneyText = money;
         layer._gemsText = gems;
     }

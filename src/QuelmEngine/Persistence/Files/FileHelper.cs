@@ -41,16 +41,21 @@ public static class FileHelper
         }
     }
 
-    public static void WriteTextFile(string filePath, string fileContents)
+    public static void WriteTextFile(string filePath, string fileContents) => TryWriteTextFile(filePath, fileContents);
+
+    /// <summary>As <see cref="WriteTextFile(string, string)"/>, warnings included, telling whether the file was written.</summary>
+    public static bool TryWriteTextFile(string filePath, string fileContents)
     {
         EnsureContainingDirectoryExists(filePath);
         try
         {
             File.WriteAllText(filePath, fileContents, Utf8NoMark);
+            return true;
         }
         catch (Exception)
         {
             Log.Warning(LOG_TAG + "WriteTextFile: Failed to write file:" + filePath);
+            return false;
         }
     }
 

@@ -118,6 +118,9 @@ public sealed class FileHelperTests : IDisposable
         FileHelper.WriteTextFile(folder, "text");
         Assert.Equal(new[] { "[FileHelper] WriteTextFile: Failed to write file:" + folder }, _log.TextsAt(LogLevel.Warning));
         Assert.True(Directory.Exists(folder));
+        Assert.False(FileHelper.TryWriteTextFile(folder, "text"));
+        Assert.True(FileHelper.TryWriteTextFile(path, "replaced"));
+        Assert.Equal("replaced", File.ReadAllText(path));
     }
 
     [Fact]

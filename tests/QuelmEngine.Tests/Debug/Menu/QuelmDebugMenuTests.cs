@@ -1,4 +1,4 @@
-namespace QuelmEngine.Tests.Debug;
+namespace QuelmEngine.Tests.Debug.Menu;
 
 /// <summary>The page model that subsystems build their debug pages from, before any menu exists.</summary>
 public sealed class QuelmDebugMenuTests : IDisposable

@@ -1,13 +1,17 @@
-using Platform.Maths;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Platform.Diagnostics;
+using Platform.Gui;
+using Platform.Maths;
 
 namespace QuelmEngine;
 
 /// <summary>
 /// A debug page: a name, buttons in grid order with Back always first, and an info text. Pages are plain objects, so
-/// any subsystem can build one before the debug menu exists; the menu lays them out and draws them.
+/// any subsystem can build one before the debug menu exists; they get their layout when the menu first shows them.
 /// </summary>
-public class QuelmDebugMenu
+public partial class QuelmDebugMenu
 {
     public static readonly string NEW_LINE = "\n\r";
     public static readonly string TAB = "\t";
@@ -16,20 +20,37 @@ public class QuelmDebugMenu
     private const string DEFAULT_BACK_BUTTON_TEXT = "...";
     private const string REFRESH_INFO_BUTTON_TEXT = "Refresh Info";
 
-    /// <summary>Draws the info area itself, for a page that has no info text.</summary>
-    public delegate void DDrawInfoAreaGUI(RectF infoAreaRect);
+    /// <summary>Draws the info area itself, for a page that has no info text; only the rectangle's size is meant.</summary>
+    public delegate void DDrawInfoAreaGUI(RectF infoAreaRect, GuiLook guiStyle);
+
+    /// <summary>A button as focus navigation sees it.</summary>
+    public interface IDpadUIButton
+    {
+        QuelmDebugMenu _pMenu { get; }
+
+        string _pButtonId { get; }
+
+        void SetRect(RectF rect);
+    }
 
     /// <summary>The title, the text of buttons that open the page, the key of name lookups and the prefix of button ids.</summary>
-    public readonly string _debugMenuName;
+    public string _debugMenuName;
 
     internal readonly List<QuelmDebugMenuButton> _debugMenuButtons = new();
     internal readonly SimpleIntegerIdGenerator _buttonIdGenerator = new();
-    internal Func<string>? _refreshTextAreaFunction;
+    internal Func<string?>? _refreshTextAreaFunction;
     internal DDrawInfoAreaGUI? _drawInfoAreaGUI;
     internal string _debugText = "";
     internal bool _hasTextDefined;
+    internal Vector2 _infoScrollPosition;
+    internal Vector2 _buttonScrollPosition;
+    internal RectF _textContentRect;
+    internal RectF _buttonRect;
     internal bool _isShowing;
     internal int _menuDepth = -1;
+
+    // Bumped by every change of the button list, so a draw can tell that a press rebuilt the grid under it.
+    private int _buttonListVersion;
 
     public QuelmDebugMenu(string menuName, bool continuouslyRefreshInfoText)
     {
@@ -55,18 +76,21 @@ public class QuelmDebugMenu
 
     public IReadOnlyList<QuelmDebugMenuButton> _pButtons => _debugMenuButtons;
 
+    public int _pColumnCount => _pIsSingleColumn ? 1 : QuelmDebugMenuManager._pInstance?._buttonColoumns ?? QuelmDebugMenuManager.BUTTON_COLUMNS_DEFAULT;
+
+    public int _pRowCount => QuelmDebugMenuManager._pInstance?._buttonRows ?? QuelmDebugMenuManager.BUTTON_ROWS_DEFAULT;
+
     /// <summary>
-    /// Reading runs the info-text function (none without one). Writing shows the text at once; it stays until the page's
-    /// own function runs again.
+    /// Reading runs the info-text function (none without one). Writing shows the text at once, none as empty; it
+    /// stays until the page's own function runs again.
     /// </summary>
     public string? _pInfoText
     {
         get => _refreshTextAreaFunction?.Invoke();
         set
         {
-            Func<string>? own = _refreshTextAreaFunction;
-            string text = value ?? "";
-            _refreshTextAreaFunction = () => text;
+            Func<string?>? own = _refreshTextAreaFunction;
+            _refreshTextAreaFunction = () => value;
             try
             {
                 RefreshText();
@@ -87,13 +111,20 @@ public class QuelmDebugMenu
         }
 
         _debugMenuButtons.Add(newButton);
+        ButtonsChanged();
         if (_isShowing)
         {
             newButton.OnShow();
         }
     }
 
-    public void RemoveButton(QuelmDebugMenuButton button) => _debugMenuButtons.Remove(button);
+    public void RemoveButton(QuelmDebugMenuButton button)
+    {
+        if (_debugMenuButtons.Remove(button))
+        {
+            ButtonsChanged();
+        }
+    }
 
     /// <summary>Leaves the page with a fresh Back button alone; ids keep counting.</summary>
     public void RemoveAllButtons()
@@ -111,24 +142,24 @@ public class QuelmDebugMenu
         _debugMenuButtons.Find(button => button._navigateToOnPress == navigateToMenu);
 
     /// <summary>Sets the function that makes the info text; the flag also adds a "Refresh Info" button.</summary>
-    public void AddInfoTextFunction(Func<string> textAreaFunction, bool addTextRefreshButton)
+    public void AddInfoTextFunction(Func<string?> textAreaFunction, bool addTextRefreshButton)
     {
         _refreshTextAreaFunction = textAreaFunction;
         if (addTextRefreshButton)
         {
-            AddButton(new QuelmDebugMenuButton(this, REFRESH_INFO_BUTTON_TEXT, RefreshText));
+            AddRefreshInfoButton();
         }
     }
 
     public void AddInfoAreaFunction(DDrawInfoAreaGUI drawInfoAreaGUI) => _drawInfoAreaGUI = drawInfoAreaGUI;
 
-    public string GenerateButtonId() => _debugMenuName + "_Button_" + _buttonIdGenerator._pNew.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string GenerateButtonId() => _debugMenuName + "_Button_" + _buttonIdGenerator._pNew.ToString(CultureInfo.InvariantCulture);
 
     public void Show(int menuDepth)
     {
         OnPreShow();
         _isShowing = true;
-        RefreshText();
+        RecalculateSizes();
         foreach (QuelmDebugMenuButton button in _debugMenuButtons.ToArray())
         {
             button.OnShow();
@@ -147,14 +178,12 @@ public class QuelmDebugMenu
         HandlerGuard.Invoke(_onHidden, this);
     }
 
-    /// <summary>Runs the info-text function, when there is one, into the text shown.</summary>
-    public virtual void RefreshText()
+    public void OnRenderDpadUIButton(QuelmDebugMenuButton button, RectF buttonRect)
     {
-        if (_refreshTextAreaFunction is not null)
-        {
-            _debugText = _refreshTextAreaFunction();
-            _hasTextDefined = true;
-        }
+    }
+
+    public void OnRemoveDpadUIButton(QuelmDebugMenuButton button)
+    {
     }
 
     protected virtual void OnPreShow()
@@ -169,9 +198,27 @@ public class QuelmDebugMenu
     {
     }
 
-    private void AddBackButton() =>
+    /// <summary>One info line: the label, the value in the invariant culture, then <see cref="NEW_LINE"/>.</summary>
+    protected static void AddInfoLine(StringBuilder text, string label, string? value) => text.Append(label).Append(value).Append(NEW_LINE);
+
+    protected static void AddInfoLine(StringBuilder text, string label, int value) => AddInfoLine(text, label, value.ToString(CultureInfo.InvariantCulture));
+
+    protected static void AddInfoLine(StringBuilder text, string label, bool value) => AddInfoLine(text, label, value ? "True" : "False");
+
+    private void AddRefreshInfoButton() => AddButton(new QuelmDebugMenuButton(this, REFRESH_INFO_BUTTON_TEXT, RefreshText));
+
+    private void ButtonsChanged()
+    {
+        _buttonListVersion++;
+        RecalculateButtonRect();
+    }
+
+    private void AddBackButton()
+    {
         _debugMenuButtons.Add(new QuelmDebugMenuButton(
             this,
             () => _pOverrideBackButtonText.Length > 0 ? _pOverrideBackButtonText : DEFAULT_BACK_BUTTON_TEXT,
             QuelmDebugMenuManager.NavigateBack));
+        ButtonsChanged();
+    }
 }
