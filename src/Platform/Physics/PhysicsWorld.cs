@@ -252,6 +252,9 @@ public sealed partial class PhysicsWorld
             ref SolverContact contact = ref _solver.Add();
             contact.A = bodyA;
             contact.B = bodyB;
+            // The solver's slots: read here, where the bodies are at hand, so that preparing reads no body.
+            contact.SlotA = bodyA?.Index ?? 0;
+            contact.SlotB = bodyB?.Index ?? 0;
             contact.Normal = manifold.Normal;
             contact.Point = manifold.PointAt(i);
             contact.Separation = manifold.SeparationAt(i);
