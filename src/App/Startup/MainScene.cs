@@ -132,7 +132,7 @@ public static class MainScene
         Camera uiCamera = scene.Object("UI Camera", service.Transform, new Vector3(0f, -500f, 0f)).Attach<Camera>(c =>
         {
             c.Kind = CameraKind.Overlay;
-            c.CullingMask = 0;
+            c.CullingMask = 1u << GameLayers.HudEffects;
             c.FieldOfView = GameHud.UiCameraFieldOfView;
         });
         UiCanvas mainCanvas = RootCanvas(scene, "Main Canvas", service.Transform, uiCamera, drawOrder: 0);

@@ -21,6 +21,10 @@ public sealed class AIFastSingle : Player
     private const float ReChoiceSpread = 0.45f;
     private const float ReachAhead = 4.5f;
 
+    // An item the cleaner has come no closer to than this within the give-up time is left for another.
+    private const float ProgressStep = 0.25f;
+    private const float GiveUpSeconds = 3f;
+
     public int _id;
     public bool followTarget = true;
     public float _followTargetCountdown;
@@ -49,6 +53,12 @@ public sealed class AIFastSingle : Player
     public bool isVisible;
 
     private ISteeringRays? _rays;
+
+    // The items given up since the last time every item left had been; each is tried again once all have.
+    private readonly List<SceneObject> _givenUpItems = new();
+    private SceneObject? _progressTarget;
+    private float _closestToTarget;
+    private float _sinceProgress;
 
     /// <summary>The rays the fan casts; the physics world's unless a test hands in its own.</summary>
     public ISteeringRays Rays
@@ -97,7 +107,13 @@ public sealed class AIFastSingle : Player
             return;
         }
 
-        _targetGameObj = FindClosestWithTag(GlobalDefines.TAG_SUCKABLE);
+        _targetGameObj = FindClosestWithTag(GlobalDefines.TAG_SUCKABLE, _givenUpItems);
+        if (_targetGameObj is null && _givenUpItems.Count > 0)
+        {
+            _givenUpItems.Clear();
+            _targetGameObj = FindClosestWithTag(GlobalDefines.TAG_SUCKABLE);
+        }
+
         CancelCalls(nameof(FindItemToVacuum));
         CallLater(nameof(FindItemToVacuum), ReChoiceDelay());
     }
@@ -160,6 +176,14 @@ public sealed class AIFastSingle : Player
 
     public new void OnEnterChunk(LevelChunk chunk)
     {
+    }
+
+    // Beside a human who stands still nothing comes into reach, so waiting for a first swallow to start looking, or
+    // staying in the carrying state after a throw, would leave the cleaner idle for the rest of the day.
+    protected override void OnVacuumRevealed()
+    {
+        _playerState = PlayerState.Vacuum;
+        FindItemToVacuum();
     }
 
     protected override void OnCleanerStart()
@@ -234,7 +258,8 @@ public sealed class AIFastSingle : Player
 
         float step = World.Physics.Step;
         lerpDir = Smoothing.Approach(lerpDir, moveDir, ref moveVel, 0.02275f, step);
-        _moveFrac = CleanerSteering.SpeedFactor(Vector3.Distance(Transform.Position, _targetGameObj!.Transform.Position));
+        float distance = Vector3.Distance(Transform.Position, _targetGameObj!.Transform.Position);
+        _moveFrac = CleanerSteering.SpeedFactor(distance);
         if (_playerState == PlayerState.Mop)
         {
             _moveFrac += 0.618f * RandomSource.Shared.Value + 0.18f - 0.25f * RandomSource.Shared.Value;
@@ -265,10 +290,41 @@ public sealed class AIFastSingle : Player
                 ? new Vector3(0f, g, 0f)
                 : CleanerSteering.StepDisplacement(lerpDir, moveSpeed, _moveFrac, g, _playerState == PlayerState.Bags));
         }
-        else
+        else if (!VacuumsItemInReach(mover))
         {
             _targetGameObj = World.FindFirstWithTag(GlobalDefines.TAG_PLAYER);
         }
+
+        GiveUpItemWithoutProgress(distance, step);
+    }
+
+    // Reach is measured from the body, but the nozzle is out in front: a cleaner that comes within reach of an item
+    // sideways or backwards stands and turns to it rather than walking off to the human and back; should its nozzle
+    // never take the item, the give-up moves it on.
+    private bool VacuumsItemInReach(Platform.Physics.CharacterMover? mover) =>
+        DayManager.CLEAN_STARTED && mover is { Enabled: true } && _targetGameObj!.HasTag(GlobalDefines.TAG_SUCKABLE);
+
+    // An item behind furniture or in a corner the fan cannot steer out of would hold the cleaner there all day.
+    private void GiveUpItemWithoutProgress(float distance, float step)
+    {
+        if (!ReferenceEquals(_targetGameObj, _progressTarget) || distance < _closestToTarget - ProgressStep)
+        {
+            _progressTarget = _targetGameObj;
+            _closestToTarget = distance;
+            _sinceProgress = 0f;
+            return;
+        }
+
+        _sinceProgress += step;
+        if (_sinceProgress < GiveUpSeconds || _targetGameObj is not { } item || !item.HasTag(GlobalDefines.TAG_SUCKABLE))
+        {
+            return;
+        }
+
+        Log.Info("AI gives up:" + _playerIndex.ToString(CultureInfo.InvariantCulture) + " : " + item.Name);
+        _givenUpItems.Add(item);
+        _progressTarget = null;
+        FindItemToVacuum();
     }
 
     private void UpdateMoveDir()

@@ -269,6 +269,12 @@ public partial class Player
         }
 
         SetControllerEnabled(true);
+        OnVacuumRevealed();
+    }
+
+    /// <summary>Runs once the vacuum is out with an empty bag: at the clean's start and after each throw.</summary>
+    protected virtual void OnVacuumRevealed()
+    {
     }
 
     private void HoldNewBag(SceneObject bag)

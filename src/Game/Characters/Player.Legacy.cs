@@ -27,6 +27,9 @@ public partial class Player
     public Vector3 _teamDir;
     public bool _hasReachPathDest = true;
     public float _buySpeed = 1f;
+
+    /// <summary>An alert bubble over the cleaner; set by no content and read by nothing.</summary>
+    public SpeechBubble? _speechBubbleAlert;
     public List<Transform?> armBoneTransforms = new();
 
     // Bumped by every stop, so a paint match started before it ends at its next step.

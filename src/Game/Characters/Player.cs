@@ -220,7 +220,10 @@ public partial class Player : Component
     }
 
     /// <summary>The object with the tag nearest to this cleaner; the earlier one in the search wins a tie.</summary>
-    public SceneObject? FindClosestWithTag(string findTag)
+    public SceneObject? FindClosestWithTag(string findTag) => FindClosestWithTag(findTag, null);
+
+    /// <summary>The same search passing over the objects in <paramref name="skip"/>.</summary>
+    protected SceneObject? FindClosestWithTag(string findTag, List<SceneObject>? skip)
     {
         SceneObject? closest = null;
         float best = float.PositiveInfinity;
@@ -228,6 +231,11 @@ public partial class Player : Component
         World.FindAllWithTag(findTag, _tagged);
         foreach (SceneObject candidate in _tagged)
         {
+            if (skip is not null && skip.Contains(candidate))
+            {
+                continue;
+            }
+
             float d = Vector3.DistanceSquared(candidate.Transform.Position, at);
             if (d < best)
             {

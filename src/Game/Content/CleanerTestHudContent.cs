@@ -48,7 +48,7 @@ public static class CleanerTestHudContent
         FillInventoryLayer(layer, scene.Resources);
     }
 
-    /// <summary>The inventory layer's slot column at the right edge, its slots made from the slot template.</summary>
+    /// <summary>The inventory layer's slot column at the right edge under the wallet, its slots made from the slot template.</summary>
     public static void FillInventoryLayer(ScreenLayerInventory layer, ResourceRegistry resources)
     {
         RegisterSlotTemplate(resources);
@@ -58,7 +58,8 @@ public static class CleanerTestHudContent
             r.AnchorPoint = new Vector2(1f, 1f);
             r.Pivot = new Vector2(1f, 1f);
             r.SizeBeyondAnchors = new Vector2(SlotSize, SlotSize * 4f);
-            r.AnchoredAt = new Vector2(-24f, -60f);
+            // Each slot is centred on its place, the first on the panel's top: this keeps the column clear of the wallet.
+            r.AnchoredAt = new Vector2(-24f, -100f - SlotSize / 2f);
         });
         layer._isLayer = true;
         layer._hideEmptySlots = true;

@@ -85,6 +85,7 @@ public static class GameScene
         scene.RequireReference(day._matchIntroCountdownText, "DayManager._matchIntroCountdownText");
         scene.RequireReference(day._countdownText, "DayManager._countdownText");
         scene.RequireReference(day._gameCleanTimer, "DayManager._gameCleanTimer");
+        scene.RequireReference(day._coinExplosionPrefab, "DayManager._coinExplosionPrefab");
         scene.RequireReference(day._mopAnnounceObj, "DayManager._mopAnnounceObj");
         scene.Require(day._rooms.Exists(r => r is { IsAlive: true }), "DayManager._rooms (at least one room)");
         scene.Require(day._introColorGradients.Exists(g => g is not null), "DayManager._introColorGradients (at least one preset)");
@@ -161,8 +162,11 @@ public static class GameScene
         UiLabel announce = HudBuild.Label(canvas.Transform, "MopAnnounce", "MOP THE SPILLS!", 68f, ColorF.White, new Vector2(0.5f, 0.7f), new Vector2(900f, 96f), Vector2.Zero, outlined: true);
         announce.Owner.Active = false;
 
+        RewardBurstTemplates.Register(scene.Resources);
+        SceneObject? burst = scene.Resources.TryLoadTemplate(RewardBurstTemplates.COIN_BURST);
         return scene.Object("DayManager").Attach<DayManager>(d =>
         {
+            d._coinExplosionPrefab = burst;
             d._rooms = rooms;
             d._matchIntroCountdownText = intro;
             d._reactBounce = bounce;

@@ -14,7 +14,8 @@ namespace Game;
 /// The island level: a 7 × 5 grid of chunks over the sea, the open plaza of six cells in its middle, the cells around it
 /// for sale, each with its price on a sign, and the cells beyond hidden until a neighbour opens. Around the grid stand
 /// a chest, a hut that appears once both its cells are open, a flag, tinting posts, paintable flagstones, a crop bed
-/// and a raft circling out at sea. The human cleaner walks it with the game screen's joystick.
+/// and a raft circling out at sea; two quest givers, and the sell point with its display shop. The human cleaner walks
+/// it with the game screen's joystick.
 /// </summary>
 public static class IslandScene
 {
@@ -82,12 +83,39 @@ public static class IslandScene
         BuildFlagstones(scene, chunks[(-6, -6)]);
         BuildCropBed(scene, chunks[(-6, 0)]);
         ChunkWorldMoveable raft = BuildRaft(scene);
+        (QuestGiver harbour, QuestGiver fisher) = IslandQuests.Build(scene, chunks);
+        SimpleShop shop = IslandShop.Build(scene);
 
         SceneObject player = CleanerModel.Build(scene, PlayerStart);
         CleanerTestScene.BuildCameraRig(scene, director, player, PlayerStart, MapCameraDistance);
         scene.Object("IslandStarter").Attach<IslandStarter>();
 
         RequireLevel(scene, controller, chunks.Values, island, raft, hut, flag);
+        RequireQuestsAndShop(scene, shop, harbour, fisher);
+    }
+
+    private static void RequireQuestsAndShop(SceneBuilder scene, SimpleShop shop, params QuestGiver[] givers)
+    {
+        foreach (QuestGiver giver in givers)
+        {
+            string name = giver.Owner.Name;
+            scene.RequireReference(giver._questLine, name + "._questLine");
+            scene.RequireReference(giver._speechBubble, name + "._speechBubble");
+            scene.RequireReference(giver._coinExplosionPrefab, name + "._coinExplosionPrefab");
+            foreach ((string zone, _, string enter, string stay, string exit) in QuestGiverBuilder.Zones)
+            {
+                CollisionMessageRelay? relay = giver.Transform.FindChildDeep(zone)?.Owner.Get<CollisionMessageRelay>();
+                scene.Require(relay is not null && relay.onEnter == enter && relay.onStay == stay && relay.onExit == exit, name + " " + zone + " (a relay naming its handlers)");
+            }
+        }
+
+        scene.Require(shop._slots.Count > 0 && shop._slots.All(s => s is not null), "SimpleShop._slots");
+        scene.Require(shop._slotValueTexts.Count == shop._slots.Count && shop._slotValueTexts.All(t => t is not null), "SimpleShop._slotValueTexts (one per slot)");
+        scene.RequireReference(shop._coinExplosionPrefab, "SimpleShop._coinExplosionPrefab");
+        foreach (InventoryDisplaySlot? exhibit in shop._slots)
+        {
+            scene.Require(exhibit?._storage is not null && exhibit._validItemType is not null, (exhibit?.Owner.Name ?? "an exhibit") + " (its storage and item)");
+        }
     }
 
     private static Dictionary<(int, int), LevelChunk> BuildChunks(SceneBuilder scene, Transform level)
@@ -208,7 +236,12 @@ public static class IslandScene
             Shape(scene, "Sponge " + (i + 1), bed.Transform, PrimitiveShape.Box, new Vector3(-0.7f + 0.7f * i, 0.32f, 0f), new Vector3(0.45f, 0.18f, 0.32f), Sponge, true);
         }
 
-        bed.Attach<CropPatch>(c => c._itemData = ItemCatalogue.Find(scene.World, "sponge"));
+        SpeechBubble bubble = QuestBubbleBuilder.Build(scene, bed.Transform, new Vector3(0f, 1.4f, 0f), 0.6f);
+        bed.Attach<CropPatch>(c =>
+        {
+            c._itemData = ItemCatalogue.Find(scene.World, "sponge");
+            c._speechBubble = bubble;
+        });
     }
 
     // The riders are objects of their own: under the raft they would move twice.

@@ -23,12 +23,14 @@ public sealed partial class DayManager
     private const double WinCash = 100d;
     private const double BonusCashPerMesh = 10d;
     private const float ConfettiLingerSeconds = 5f;
+    private const int WinCoinValue = 10;
 
     private static readonly string[] ResultButtons = { CONTINUE_WIN_BUTTON, CONTINUE_DRAW_BUTTON, CONTINUE_LOSE_BUTTON };
     private static readonly string[] ResultGroups = { PVP_WIN_GROUP, PVP_LOSE_GROUP, PVP_DRAW_GROUP };
 
     // The continue buttons live for the run; a day destroyed before a press must not stay on them.
     private readonly List<UiButton> _boundResultButtons = new();
+    private bool _loggedMissingBurst;
 
     /// <summary>Keeps a mesh that took a cleaner's tint, once, for the day to clear; nothing without a day.</summary>
     public static void AddObjChangedColor(ColorChangingMesh obj)
@@ -58,8 +60,19 @@ public sealed partial class DayManager
         return helper;
     }
 
-    /// <summary>The coin burst of a won match; until the reward bursts exist it only logs the amount.</summary>
-    public static void CoinExplode(double gold) => Log.Info("PVP WIN CoinExplode " + gold.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The coin burst of a won match, at the human player (10 a coin); without a day or its template the money is paid at once.</summary>
+    public static void CoinExplode(double gold)
+    {
+        Log.Info("PVP WIN CoinExplode " + gold.ToString(CultureInfo.InvariantCulture));
+        DayManager? day = _instance;
+        bool logged = day?._loggedMissingBurst ?? false;
+        Vector3 at = Player._instance?.Transform.Position ?? Vector3.Zero;
+        CoinExplosion.Spawn(day?._coinExplosionPrefab, at, gold, WinCoinValue, 1f, DEBUG_LOG_PREFIX, ref logged);
+        if (day is not null)
+        {
+            day._loggedMissingBurst = logged;
+        }
+    }
 
     /// <summary>The end of the result: the wave, the helpers hidden, the confetti let go and the result panels closed.</summary>
     public static void EndClean()

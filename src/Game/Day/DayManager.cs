@@ -79,6 +79,9 @@ public sealed partial class DayManager : Component
     public ReactBounce? _timeLeftReactBounce;
     public SceneObject? _gameCleanTimer;
 
+    /// <summary>The coin burst of the versus result.</summary>
+    public SceneObject? _coinExplosionPrefab;
+
     /// <summary>The path of the versus mode's name list; nothing reads it.</summary>
     public string? _names;
     public List<TextGradient?> _introColorGradients = new();

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Platform;
-using Platform.Input;
 using Platform.UI;
 
 namespace Game;
 
 /// <summary>
 /// Plays the human cleaner through the window's own input, as a scripted run does: it holds the mouse down on the
-/// control area and moves it each frame towards the cleaner's next job (stepping aside when that gets it nowhere), and
-/// clicks buttons at their screen places.
+/// control area and moves it each frame towards the cleaner's next job, or the point it was sent to walk to (stepping
+/// aside when that gets it nowhere), and clicks buttons at their screen places.
 /// </summary>
 public sealed class ScriptedCleaner
 {
@@ -16,14 +15,23 @@ public sealed class ScriptedCleaner
     private const float WaitRadius = 2f;
     private const float WaitLapSeconds = 8f;
 
+    /// <summary>How near a walk's goal the cleaner stops.</summary>
+    public const float WALK_REACH = 0.4f;
+
     private readonly World _world;
+    private readonly Action<Vector2, bool> _setPointer;
     private Vector2 _pressPoint;
     private bool _holding;
     private Vector3? _waitCentre;
     private bool _sentToBin;
     private readonly StuckDetour _detour = new();
 
-    public ScriptedCleaner(World world) => _world = world;
+    /// <summary>A script feeding the world's input; <paramref name="setPointer"/> takes the mouse instead (a window that feeds its own).</summary>
+    public ScriptedCleaner(World world, Action<Vector2, bool>? setPointer = null)
+    {
+        _world = world;
+        _setPointer = setPointer ?? world.Input.SetPointer;
+    }
 
     /// <summary>
     /// While set, the cleaner leaves the items to the hired cleaners: while vacuuming it walks a small circle about
@@ -33,28 +41,39 @@ public sealed class ScriptedCleaner
     /// </summary>
     public bool LeaveItemsToHelpers { get; init; }
 
+    /// <summary>While set, the cleaner walks to this point of the level instead of doing its cleaning job, and stands there.</summary>
+    public Vector3? WalkTarget { get; set; }
+
+    /// <summary>The cleaner stands within reach of the walk's goal.</summary>
+    public bool HasArrived => WalkTarget is { } goal && Player._instance is { } human && Flat(goal - human.Transform.Position).Length() < WALK_REACH;
+
     /// <summary>Where the mouse goes down: the middle of the window, on the control area while no panel shows.</summary>
     public Vector2 PressPoint => new(_world.Screen.Width / 2f, _world.Screen.Height * 0.4f);
 
     /// <summary>Feeds this frame's mouse: held, offset from the press point towards the job.</summary>
     public void Drive()
     {
-        InputState input = _world.Input;
         if (!_holding)
         {
             _pressPoint = PressPoint;
-            input.SetPointer(_pressPoint, true);
+            _setPointer(_pressPoint, true);
             _holding = true;
             return;
         }
 
         Vector3 drag = Player._instance is { } human ? _detour.Steer(DragFor(human), human.Transform.Position, _world.Time.Delta) : Vector3.Zero;
         Vector2 offset = drag == Vector3.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(drag.X, drag.Y)) * DragPixels;
-        input.SetPointer(_pressPoint + offset, true);
+        _setPointer(_pressPoint + offset, true);
     }
 
     private Vector3 DragFor(Player human)
     {
+        if (WalkTarget is { } walkGoal)
+        {
+            Vector3 towards = Flat(walkGoal - human.Transform.Position);
+            return towards.Length() < WALK_REACH ? Vector3.Zero : Vector3.Normalize(new Vector3(towards.X, towards.Z, 0f)) * Player.MAX_PIXEL_DISTANCE;
+        }
+
         _sentToBin |= human._playerState == Player.PlayerState.Bags || human._bagFullObj is { IsActiveInHierarchy: true };
         if (!LeaveItemsToHelpers || _sentToBin || human._playerState != Player.PlayerState.Vacuum || Sucker.GetTotalItemsLeft() == 0)
         {
@@ -72,7 +91,7 @@ public sealed class ScriptedCleaner
     {
         if (_holding)
         {
-            _world.Input.SetPointer(_pressPoint, false);
+            _setPointer(_pressPoint, false);
             _holding = false;
         }
     }
@@ -90,9 +109,11 @@ public sealed class ScriptedCleaner
         }
 
         _pressPoint = at;
-        _world.Input.SetPointer(at, true);
+        _setPointer(at, true);
         return true;
     }
 
-    public void EndClick() => _world.Input.SetPointer(_pressPoint, false);
+    public void EndClick() => _setPointer(_pressPoint, false);
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

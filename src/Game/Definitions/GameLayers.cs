@@ -17,6 +17,9 @@ public static class GameLayers
     public const int Characters = 10;
     public const int LevelZones = 11;
 
+    /// <summary>Effects that play on the HUD (the quest celebration's confetti); only the UI camera draws it.</summary>
+    public const int HudEffects = 5;
+
     /// <summary>Sets the pairs the game needs apart; every scene of the game applies it when it is built.</summary>
     public static void ApplyTo(PhysicsSettings settings)
     {

@@ -43,46 +43,64 @@ public sealed class ScreenLayerUIEffects : ScreenBase<ScreenLayerUIEffects>
     /// <summary>Flies ceil(amount) sprites between two screen points.</summary>
     public void ItemCollectEffect(Sprite? sprite, Vector3 size, Vector2 screenPosStart, Vector2 screenPosEnd, float amount, float travelTime, float delay)
     {
-        Camera? camera = UiCanvas.Of(Owner)?.Outermost.Camera;
-        UiRect rect = Owner.GetOrAttach<UiRect>();
-        UserInterface.ScreenToWorldOnRect(rect, screenPosStart, camera, out Vector3 start);
-        UserInterface.ScreenToWorldOnRect(rect, screenPosEnd, camera, out Vector3 end);
-        StartRoutine(Fly(sprite, () => (start, end), amount, travelTime, delay));
+        ScreenToLayer(screenPosStart, out Vector3 start);
+        ScreenToLayer(screenPosEnd, out Vector3 end);
+        StartRoutine(Fly(sprite, size, () => (start, end), amount, travelTime, delay));
     }
 
-    /// <summary>Flies ceil(amount) sprites from a world object to another, each following the ends as they move.</summary>
+    /// <summary>
+    /// Flies ceil(amount) sprites from a world object to another, each following the ends as they move; once either end
+    /// or its camera is gone no further sprite starts, since a dead end would read as the screen's corner.
+    /// </summary>
     public void ItemCollectEffect(Sprite? sprite, Vector3 size, Transform? t0, Camera? cam0, Transform? t1, Camera? cam1, float amount, float travelTime, float delay)
     {
-        UiRect rect = Owner.GetOrAttach<UiRect>();
-        Camera? uiCamera = UiCanvas.Of(Owner)?.Outermost.Camera;
-        (Vector3, Vector3) Ends()
+        (Vector3, Vector3)? Ends()
         {
-            UserInterface.ScreenToWorldOnRect(rect, ScreenPoint(t0, cam0), uiCamera, out Vector3 start);
-            UserInterface.ScreenToWorldOnRect(rect, ScreenPoint(t1, cam1), uiCamera, out Vector3 end);
+            if (ScreenPoint(t0, cam0) is not { } from || ScreenPoint(t1, cam1) is not { } to)
+            {
+                return null;
+            }
+
+            ScreenToLayer(from, out Vector3 start);
+            ScreenToLayer(to, out Vector3 end);
             return (start, end);
         }
 
-        StartRoutine(Fly(sprite, Ends, amount, travelTime, delay));
+        StartRoutine(Fly(sprite, size, Ends, amount, travelTime, delay));
     }
 
-    private static Vector2 ScreenPoint(Transform? target, Camera? camera)
+    /// <summary>A screen point carried onto this layer's plane, through the camera of the canvas it sits in.</summary>
+    public bool ScreenToLayer(Vector2 screenPoint, out Vector3 world)
+    {
+        UiCanvas? canvas = UiCanvas.Of(Owner)?.Outermost;
+        Camera? camera = canvas is { EffectiveMode: CanvasMode.CameraPlane } ? canvas.Camera : null;
+        return UserInterface.ScreenToWorldOnRect(Owner.GetOrAttach<UiRect>(), screenPoint, camera, out world);
+    }
+
+    private static Vector2? ScreenPoint(Transform? target, Camera? camera)
     {
         if (target is not { IsAlive: true } || camera is not { IsAlive: true })
         {
-            return Vector2.Zero;
+            return null;
         }
 
         Vector3 screen = camera.WorldToScreenPoint(target.Position);
         return new Vector2(screen.X, screen.Y);
     }
 
-    private IEnumerator Fly(Sprite? sprite, Func<(Vector3 start, Vector3 end)> ends, float amount, float travelTime, float delay)
+    private IEnumerator Fly(Sprite? sprite, Vector3 size, Func<(Vector3 start, Vector3 end)?> ends, float amount, float travelTime, float delay)
     {
         for (int i = 0; i < amount; i++)
         {
-            (Vector3 start, Vector3 end) = ends();
+            if (ends() is not (Vector3 start, Vector3 end))
+            {
+                yield break;
+            }
+
             UiImage image = UiImage.Create(EFFECT_NAME, Transform, sprite);
             image.ReceivesHits = false;
+            image.Rect.AnchorPoint = new Vector2(0.5f, 0.5f);
+            image.Rect.SizeBeyondAnchors = new Vector2(size.X, size.Y);
             Transform piece = image.Transform;
             piece.Position = start;
             piece.LocalScale = Vector3.Zero;

@@ -8,8 +8,9 @@ namespace Game;
 
 /// <summary>
 /// A fixed number of item slots, the only owner of their contents. Every change raises one event, synchronously and in
-/// order, which the views and the owner's save follow. A load restores only ids found in the item catalogue and counts
-/// within the item's maximum; anything else is dropped or clamped with a warning, and the rest of the save still loads.
+/// order, which the views and the owner's save follow; a free slot (count 0) saves as empty. A load restores only ids
+/// found in the item catalogue and counts within the item's maximum; anything else is dropped or clamped with a
+/// warning, and the rest of the save still loads.
 /// </summary>
 public sealed class InventoryStorage : Component
 {
@@ -119,7 +120,8 @@ public sealed class InventoryStorage : Component
         for (int i = 0; i < slots.Length; i++)
         {
             string index = i.ToString(CultureInfo.InvariantCulture);
-            if (slots[i].itemData is { } item)
+            // A slot taken down to 0 is saved from inside its update event, before its item is let go: it is free.
+            if (slots[i].itemData is { } item && slots[i].stack > 0)
             {
                 SaveDataFacade.SetString(key + index, item.id);
                 SaveDataFacade.SetInt(key + "stack" + index, slots[i].stack);

@@ -220,6 +220,16 @@ public sealed class LevelChunk : Component
         return lowered || unlocks;
     }
 
+    /// <summary>
+    /// Records the chunk as paid for, showing nothing yet: a reward whose opening comes later is not lost if the scene
+    /// or the app goes first, as the next load opens the chunk from its key.
+    /// </summary>
+    public void SaveAsUnlocked()
+    {
+        _cost = 0d;
+        Save();
+    }
+
     /// <summary>Opens the chunk without payment; on an open chunk it plays the unlock sequence again.</summary>
     public bool BuyFree()
     {

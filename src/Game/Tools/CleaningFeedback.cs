@@ -27,6 +27,15 @@ public static class CleaningFeedback
         return effect;
     }
 
+    /// <summary>A flat sound that follows nothing.</summary>
+    public static void Sound(string group)
+    {
+        if (SoundFacade._pInstance.IsAlive())
+        {
+            SoundFacade._pInstance!.PlayOneShotSFX(group, 0f, null, null, SoundFacade.DEFAULT_SPAWN_BEHAVIOUR);
+        }
+    }
+
     public static void SoundFollowing(string group, Transform follow)
     {
         if (SoundFacade._pInstance.IsAlive())

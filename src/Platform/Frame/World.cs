@@ -40,6 +40,7 @@ public sealed partial class World
         Resources = new ResourceRegistry(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
+        Continuations = new RealTimeContinuations(this);
         Rendering = new RenderRegistry(this);
         Objects = new ObjectLifecycle(this);
         Http = new HttpService(this, options.HttpTransport);
@@ -87,6 +88,9 @@ public sealed partial class World
 
     public DelayedCallQueue DelayedCalls { get; }
 
+    /// <summary>Steps that go on after real-time milliseconds, run after the delayed calls.</summary>
+    public RealTimeContinuations Continuations { get; }
+
     public RenderRegistry Rendering { get; }
 
     public HttpService Http { get; }
@@ -123,7 +127,7 @@ public sealed partial class World
 
     internal long NextCreationOrder() => ++_nextCreationOrder;
 
-    /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, routines, late updates, render, end of frame.</summary>
+    /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, real-time continuations, routines, late updates, render, end of frame.</summary>
     public void Step(float deltaSeconds)
     {
         if (IsInFrame || Lifecycle.HasShutDown)
@@ -145,6 +149,7 @@ public sealed partial class World
             Objects.RunFrameHooks();
             RunSystems(FramePhase.NavigationAgents);
             DelayedCalls.RunDue();
+            Continuations.RunDue();
 
             // Each resumption pass takes a new tick, and a routine joins the first pass later than the tick it yielded
             // at: one started before this point resumes here in its first frame only on a wait that counts no frames

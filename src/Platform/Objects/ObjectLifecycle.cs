@@ -394,13 +394,14 @@ internal sealed class ObjectLifecycle
         }
     }
 
-    /// <summary>From the request on, a component gets no per-frame hooks, routine steps or delayed calls.</summary>
+    /// <summary>From the request on, a component gets no per-frame hooks, routine steps, delayed calls or real-time continuations.</summary>
     private void MarkComponentPending(Component component)
     {
         component.DestroyRequested = true;
         LeavePhases(component);
         component.StopAllRoutines();
         component.CancelAllCalls();
+        component.World.Continuations.CancelAll(component);
     }
 
     private void FinishDestroy(EngineObject target)

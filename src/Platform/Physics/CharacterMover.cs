@@ -15,6 +15,10 @@ public sealed class CharacterMover : Collider
     private const int MaxAdvanceSteps = 24;
     private const float MaxPushOut = 1f;
 
+    // A contact normal this close to a box axis is that face; the lean it leaves a side face's normal is FaceLean.
+    private const float FaceAlignment = 0.999f;
+    private static readonly float FaceLean = MathF.Sqrt(1f - FaceAlignment * FaceAlignment);
+
     private readonly List<HitRecord> _hits = new();
     private readonly List<Collider> _nearby = new();
     private Vector3 _center;
@@ -148,8 +152,16 @@ public sealed class CharacterMover : Collider
                 left.Y = 0f;
             }
 
-            Vector3 plane = ground || ledge || normal.Y < 0f ? normal : LevelNormal(normal);
+            // A fall can meet a wall leaning up a little (a too-high edge below the round bottom's middle, or one so
+            // slight it reads as a face) before the floor; the level normal would leave it pressing there for good,
+            // so the fall slides off along the real normal, never up.
+            bool fallsOff = left.Y < 0f && !ground && !ledge && (tooHigh || (normal.Y > 0f && normal.Y < FaceLean));
+            Vector3 plane = ground || ledge || fallsOff || normal.Y < 0f ? normal : LevelNormal(normal);
             remaining = left - plane * Vector3.Dot(left, plane);
+            if (fallsOff && remaining.Y > 0f)
+            {
+                remaining.Y = 0f;
+            }
             if (Vector3.Dot(remaining, moveDirection) < 0f && !ground && !ledge)
             {
                 // Sliding back against the asked direction would bounce between two walls.
@@ -183,7 +195,7 @@ public sealed class CharacterMover : Collider
         }
 
         float x = MathF.Abs(Vector3.Dot(normal, shape.AxisX)), y = MathF.Abs(Vector3.Dot(normal, shape.AxisY)), z = MathF.Abs(Vector3.Dot(normal, shape.AxisZ));
-        return MathF.Max(x, MathF.Max(y, z)) < 0.999f;
+        return MathF.Max(x, MathF.Max(y, z)) < FaceAlignment;
     }
 
     private static Vector3 LevelNormal(Vector3 normal)

@@ -43,6 +43,29 @@ public sealed class AICleanerDayTests
         Assert.Equal(PlayDay(seed: 5).EndState, PlayDay(seed: 5).EndState);
     }
 
+    // A human who never moves leaves every item to the hired cleaners; the clean runs its normal 60 s.
+    [Theory]
+    [InlineData(3, 2, 0)]
+    [InlineData(6, 3, 1)]
+    public void Hired_cleaners_beside_a_human_who_never_moves_vacuum_the_whole_room_and_bin_their_bags(int day, int hired, int bagsBinned)
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetInt(CleanSaveKeys.CLEAN_DAY, day);
+        preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, hired);
+        using var world = new DayWorld(preferences);
+        RandomSource.Shared = new RandomSource(day);
+        world.Load(GameScene.Name);
+        Assert.True(world.StepUntil(() => DayManager.CLEAN_STARTED, 10f));
+        List<AIFastSingle> cleaners = world.World.FindFirst<DayManager>()!._cleaners.Select(c => c!).Where(c => c.Owner.Active).ToList();
+        Assert.Equal(hired, cleaners.Count);
+
+        world.StepUntil(() => !DayManager.CLEAN_STARTED || world.World.CountWithTag(GlobalDefines.TAG_SUCKABLE) == 0, 61f);
+
+        Assert.Equal(0, world.World.CountWithTag(GlobalDefines.TAG_SUCKABLE));
+        Assert.All(cleaners, c => Assert.True(c.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems > 0, c.Owner.Name + " took nothing"));
+        Assert.True(cleaners.Sum(c => c._numBagsInBin) >= bagsBinned, cleaners.Sum(c => c._numBagsInBin) + " bags binned");
+    }
+
     private static DayOutcome PlayDay(int seed)
     {
         using CaptureLog log = Log.Capture();

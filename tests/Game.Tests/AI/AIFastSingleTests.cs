@@ -177,7 +177,7 @@ public sealed class AIFastSingleTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void After_its_throw_a_cleaner_follows_the_human_at_the_bag_pace_and_a_throw_ending_with_no_item_left_brings_the_humans_mop(
+    public void After_its_throw_a_cleaner_goes_back_to_vacuuming_the_closest_item_and_a_throw_ending_with_no_item_left_brings_the_humans_mop(
         bool itemsLeft)
     {
         using CaptureLog log = Log.Capture();
@@ -206,8 +206,9 @@ public sealed class AIFastSingleTests
             Assert.Equal(!itemsLeft, log.Entries.Any(e => e.Text == "SetMopping: 0 AI:False"));
             if (itemsLeft)
             {
-                Assert.Equal(Player.PlayerState.Bags, ai._playerState);
-                Assert.Equal(GlobalDefines.TAG_PLAYER, ai._targetGameObj?.Tag);
+                Assert.Equal(Player.PlayerState.Vacuum, ai._playerState);
+                Assert.Equal(GlobalDefines.TAG_SUCKABLE, ai._targetGameObj?.Tag);
+                Assert.Equal(1, ai.PendingCallCount(nameof(AIFastSingle.FindItemToVacuum)));
             }
             else
             {
@@ -224,7 +225,8 @@ public sealed class AIFastSingleTests
 
     [Theory]
     [InlineData(MoveGate.Free, true, GlobalDefines.TAG_SUCKABLE)]
-    [InlineData(MoveGate.WithinReach, false, GlobalDefines.TAG_PLAYER)]
+    // Within reach of an item the cleaner stands and turns to it rather than walking off to the human.
+    [InlineData(MoveGate.WithinReach, false, GlobalDefines.TAG_SUCKABLE)]
     [InlineData(MoveGate.CleanNotRunning, false, GlobalDefines.TAG_PLAYER)]
     [InlineData(MoveGate.ControllerOff, false, GlobalDefines.TAG_PLAYER)]
     [InlineData(MoveGate.NaNHeading, false, GlobalDefines.TAG_SUCKABLE)]
@@ -295,16 +297,80 @@ public sealed class AIFastSingleTests
             CleanerWorld.StepUntil(world, () => false, 3f);
             System.Numerics.Vector3 at = ai.Transform.Position;
 
-            // Within reach of the item a cleaner turns to follow the human.
             Assert.Equal(fits, ranTheGap);
-            Assert.Equal(fits ? GlobalDefines.TAG_PLAYER : GlobalDefines.TAG_SUCKABLE, ai._targetGameObj?.Tag);
-            if (!fits)
+            Assert.Same(item, ai._targetGameObj);
+            if (fits)
+            {
+                Assert.True(System.Numerics.Vector3.Distance(at, item.Transform.Position) < 2f, $"stopped at {at}");
+            }
+            else
             {
                 // Touching the wall and the chair's corner, and held there: its place, so the fan's choice, never changes.
                 Assert.InRange(at.X, wallFace + 0.5f, wallFace + 0.53f);
                 Assert.InRange(at.Z, -1.2f, -1.1f);
                 Assert.True(System.Numerics.Vector3.Distance(settled, at) < 0.01f, $"moved from {settled} to {at}");
             }
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void A_cleaner_whose_vacuum_comes_out_beside_a_human_standing_still_goes_to_the_items_and_vacuums_them()
+    {
+        (World world, Player human, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            System.Numerics.Vector3 start = human.Transform.Position;
+            ai.SetPos(start + new System.Numerics.Vector3(1.5f, 0f, 0f));
+            // Nothing within the cleaner's reach of the human: only by looking for items does it find any.
+            foreach (SceneObject item in world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+            {
+                if (System.Numerics.Vector3.Distance(item.Transform.Position, start) < 5f)
+                {
+                    item.Destroy();
+                }
+            }
+
+            Sucker nozzle = RevealedNozzle(world, ai);
+            Assert.Equal(GlobalDefines.TAG_SUCKABLE, ai._targetGameObj?.Tag);
+            Assert.True(CleanerWorld.StepUntil(world, () => nozzle._totalBaggedItems >= 1, 10f), $"{nozzle._totalBaggedItems} items taken");
+            Assert.True(System.Numerics.Vector3.Distance(start, human.Transform.Position) < 0.1f);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void An_item_the_cleaner_gets_no_nearer_to_is_left_for_the_next_and_tried_again_once_no_other_is_left()
+    {
+        using CaptureLog log = Log.Capture();
+        (World world, _, AIFastSingle ai) = StartedRoom();
+        try
+        {
+            // The closest item lies on a cupboard taller than the nozzle reaches; the other is on the open floor.
+            KeepItems(world, 2);
+            List<SceneObject> items = world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE);
+            (SceneObject high, SceneObject low) = (items[0], items[1]);
+            var cupboard = new SceneObject(world, "Cupboard");
+            cupboard.Transform.Position = new System.Numerics.Vector3(-4f, 1.5f, -1f);
+            cupboard.Attach<Platform.Physics.BoxCollider>(b => b.Size = new System.Numerics.Vector3(1.5f, 3f, 1.5f));
+            high.Transform.Position = new System.Numerics.Vector3(-4f, 3.2f, -1f);
+            low.Transform.Position = new System.Numerics.Vector3(4f, 0.2f, -4f);
+            high.Get<Platform.Physics.RigidBody>()!.IsKinematic = true;
+
+            ai.SetPos(new System.Numerics.Vector3(-4f, ai.Transform.Position.Y, -4f));
+            RevealedNozzle(world, ai);
+            Assert.Same(high, ai._targetGameObj);
+
+            Assert.True(CleanerWorld.StepUntil(world, () => ReferenceEquals(ai._targetGameObj, low), 8f), "the item on the cupboard was never left");
+            Assert.Contains(log.Entries, e => e.Text == "AI gives up:1 : " + high.Name);
+            low.Destroy();
+            Assert.True(CleanerWorld.StepUntil(world, () => ReferenceEquals(ai._targetGameObj, high), 1f));
         }
         finally
         {

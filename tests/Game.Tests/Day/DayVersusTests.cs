@@ -10,7 +10,12 @@ namespace Game.Tests.Day;
 public sealed class DayVersusTests : IDisposable
 {
     private readonly CaptureLog _log = Log.Capture();
-    private readonly DayWorld _world = new(level: scene => scene.Object("DayManager").Attach<DayManager>());
+    private readonly DayWorld _world = new(level: scene =>
+    {
+        RewardBurstTemplates.Register(scene.Resources);
+        SceneObject? burst = scene.Resources.TryLoadTemplate(RewardBurstTemplates.COIN_BURST);
+        scene.Object("DayManager").Attach<DayManager>(d => d._coinExplosionPrefab = burst);
+    });
 
     public void Dispose()
     {
@@ -53,6 +58,13 @@ public sealed class DayVersusTests : IDisposable
         Assert.Contains("PVP WIN CoinExplode 120", _log.Texts);
         Assert.True(DayManager.PLAYERS_RETURN_TO_HUB);
         Assert.False(DayManager.CLEAN_STARTED);
+
+        // Twelve coins of ten, the last landing 0.382 + 0.92 + 11 × 0.025 s after the burst.
+        Assert.Equal(0d, CurrencyController._pMoney);
+        Assert.True(_world.StepUntil(() => CurrencyController._pMoney >= 120d, 1.7f), "the burst paid " + CurrencyController._pMoney);
+        _world.Step(60);
+        Assert.Equal(120d, CurrencyController._pMoney);
+        Assert.DoesNotContain(_log.TextsAt(LogLevel.Error), t => t.Contains("burst", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -179,6 +179,37 @@ public sealed class HudLayerTests : IDisposable
     }
 
     [Fact]
+    public void Flights_between_two_objects_stop_starting_once_an_end_is_gone()
+    {
+        using var day = new DayWorld();
+        ScreenLayerUIEffects effects = day.World.Clone(GameHud.Template<ScreenLayerUIEffects>(day.World.Resources, GameHud.UIEffects));
+        effects.Owner.KeepAcrossLoads();
+        effects.Owner.Active = true;
+        var cameraObject = new SceneObject(day.World, "Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        Platform.Rendering.Camera camera = cameraObject.Attach<Platform.Rendering.Camera>();
+        var from = new SceneObject(day.World, "From");
+        var to = new SceneObject(day.World, "To");
+        to.Transform.Position = new Vector3(2f, 1f, 0f);
+        int made = 0;
+
+        effects.ItemCollectEffect(null, new Vector3(10f, 10f, 0f), from.Transform, camera, to.Transform, camera, 5f, travelTime: 0.2f, delay: 0.1f);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame == 8)
+            {
+                to.Destroy();
+            }
+
+            made = Math.Max(made, effects.Transform.Children.Count(c => c.Owner.Name == ScreenLayerUIEffects.EFFECT_NAME));
+            day.Step();
+        }
+
+        // One piece starts at once and one a tenth of a second later; the end is gone before the third would.
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void Celebration_particles_play_together_and_stop_letting_their_flakes_finish_and_a_destroyed_one_is_skipped()
     {
         using var day = new DayWorld();

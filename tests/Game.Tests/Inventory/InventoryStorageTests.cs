@@ -152,6 +152,20 @@ public sealed class InventoryStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_taken_to_nothing_is_saved_as_empty_even_by_a_save_inside_its_update_event()
+    {
+        InventoryStorage storage = Storage(2);
+        storage.Modify(_soap, 3);
+        storage.Save("inv");
+        storage._ponItemUpdated += _ => storage.Save("inv");
+
+        Assert.Equal(0, storage.Modify(_soap, -3));
+
+        Assert.False(SaveDataFacade.HasKey("inv0"));
+        Assert.False(SaveDataFacade.HasKey("invstack0"));
+    }
+
+    [Fact]
     public void Unknown_or_path_like_ids_are_dropped_with_a_warning_and_counts_are_bounded()
     {
         SaveDataFacade.SetString("inv0", "soap");

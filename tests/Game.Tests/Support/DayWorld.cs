@@ -21,8 +21,8 @@ internal sealed class DayWorld : IDisposable
         World.Scenes.Load("Boot");
         World.Step(GameStatics.Frame);
         GameHud.RegisterTemplates(World.Resources);
-        Groups = Place<ScreenLayerDynamicGroups>(GameHud.DynamicGroups);
-        Joystick = Place<ScreenLayerPlayerControl>(GameHud.PlayerControl);
+        Groups = GameStatics.PlaceScreen<ScreenLayerDynamicGroups>(World, GameHud.DynamicGroups);
+        Joystick = GameStatics.PlaceScreen<ScreenLayerPlayerControl>(World, GameHud.PlayerControl);
         ((ScreenBase)Groups).OnNewScreensRegistered();
     }
 
@@ -68,14 +68,5 @@ internal sealed class DayWorld : IDisposable
         }
 
         return condition();
-    }
-
-    private T Place<T>(string name) where T : ScreenBase
-    {
-        T screen = World.Clone(GameHud.Template<T>(World.Resources, name));
-        screen.Owner.KeepAcrossLoads();
-        screen.Owner.Active = true;
-        screen.RegisterScreen();
-        return screen;
     }
 }

@@ -36,6 +36,16 @@ internal static class GameStatics
         }
     }
 
+    /// <summary>A HUD screen from its template, kept across loads and registered, as the application layer holds it.</summary>
+    public static T PlaceScreen<T>(World world, string name) where T : ScreenBase
+    {
+        T screen = world.Clone(GameHud.Template<T>(world.Resources, name));
+        screen.Owner.KeepAcrossLoads();
+        screen.Owner.Active = true;
+        screen.RegisterScreen();
+        return screen;
+    }
+
     /// <summary>Runs the wallet's start-up job, as the start-up scene does.</summary>
     public static void LoadWallet(World world)
     {

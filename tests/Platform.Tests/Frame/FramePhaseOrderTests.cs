@@ -33,6 +33,7 @@ public class FramePhaseOrderTests : WorldTest
         probe.WhenFrame = self =>
         {
             self.CallLater(nameof(Probe.Ping), 0f);
+            World.Continuations.Schedule(self, 0, () => Journal.Add("continued"));
             doomed.Owner.Destroy();
             World.Scenes.Load("Next");
         };
@@ -51,6 +52,7 @@ public class FramePhaseOrderTests : WorldTest
                 "P.Frame",
                 "system NavigationAgents",
                 "P.Ping",
+                "continued",
                 "routine resumed",
                 "system Tweens",
                 "system Animators",

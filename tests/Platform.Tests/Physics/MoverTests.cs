@@ -180,6 +180,59 @@ public class MoverTests : PhysicsScene
         }
     }
 
+    /// <summary>
+    /// Ledge height, the push after reaching it (gravity included), how far above standing it starts hung on the edge
+    /// (none: not hung), whether the push leaves the ledge.
+    /// </summary>
+    public static TheoryData<float, Vector3, float?, bool> PushesAtALedge => new()
+    {
+        { 0.35f, new Vector3(-0.1f, -0.2f, 0f), null, true },
+        { 0.5f, new Vector3(-0.1f, -0.2f, 0f), null, true },
+        { 0.5f, new Vector3(0f, -0.2f, 0.1f), null, true },
+        { 0.5f, new Vector3(-0.05f, -7.99f, 0.08f), 0.006f, true },
+        { 0.5f, new Vector3(0f, -7.99f, 0.1f), 0.006f, true },
+        // So slight a lean that the contact reads as the ledge's face rather than its edge.
+        { 0.5f, new Vector3(-0.05f, -7.99f, 0.08f), 0.0004f, true },
+        { 0.35f, new Vector3(0.3f, -0.05f, 0f), 0.006f, false },
+        { 0.7f, new Vector3(-0.1f, -0.2f, 0f), null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushesAtALedge))]
+    public void A_mover_at_a_ledge_above_its_step_height_walks_away_or_along_it_with_gravity_pulling_and_never_climbs_it(float ledge, Vector3 push, float? hung, bool leaves)
+    {
+        // Below the round bottom's middle the edge touches the sphere on a normal leaning up a little.
+        Floor();
+        Wall(new Vector3(3f, ledge * 0.5f, 0f), new Vector3(2f, ledge, 4f), "Ledge");
+        CharacterMover mover = Character(new Vector3(0f, Standing, 0f));
+        for (int i = 0; i < 40; i++)
+        {
+            mover.Move(new Vector3(0.1f, -0.2f, 0f));
+        }
+
+        if (hung is { } lift)
+        {
+            // A hair above the floor and inside the skin of the edge, as a cleaner can end up after riding over an item.
+            float below = Standing - 1f + 0.5f + lift - ledge;
+            mover.Transform.Position = new Vector3(2f - MathF.Sqrt(0.5003f * 0.5003f - below * below), Standing + lift, 0f);
+        }
+
+        Vector3 against = mover.Transform.Position;
+        for (int i = 0; i < 10; i++)
+        {
+            mover.Move(push);
+        }
+
+        Vector3 at = mover.Transform.Position;
+        Assert.True(at.Y <= against.Y + 1e-3f && at.X <= against.X + 1e-3f, $"pushed by {push}: climbed from {against} to {at}");
+        var level = new Vector3(push.X, 0f, push.Z);
+        if (leaves)
+        {
+            Assert.True(Vector3.Dot(at - against, Vector3.Normalize(level)) > 0.5f * 10f * level.Length(), $"pushed by {push}: from {against} only to {at}");
+            Assert.Equal(Standing, at.Y, 0.01f);
+        }
+    }
+
     /// <summary>What changes between a first move and the next, and where the next 8-unit move along +X ends.</summary>
     public static TheoryData<string, float> ChangesBetweenMoves => new()
     {

@@ -9,7 +9,8 @@ namespace Game;
 
 /// <summary>
 /// The named panels of the HUD: the day's end, the shop's two cards (apart, so the cleaner stands between them, with
-/// the shop's continue below both), the prompts, the popup and the versus results of the earlier match game.
+/// the shop's continue below both), the prompts, the popup, the quest givers' hand-in and quest-complete panels, and
+/// the versus results of the earlier match game.
 /// </summary>
 internal static class DynamicGroupsLayer
 {
@@ -54,6 +55,7 @@ internal static class DynamicGroupsLayer
         Label(cameraEdit.Transform, "CameraEditLabel", "CAMERA EDIT", 30f, Gold, Centre, new Vector2(480f, 50f), Vector2.Zero, outlined: true);
         groups.Add(cameraEdit);
 
+        BuildQuestPanels(root.Transform, groups, buttons);
         BuildVersusResults(root.Transform, groups, buttons);
 
         layer._uiElements = groups.ToArray();
@@ -109,6 +111,23 @@ internal static class DynamicGroupsLayer
     {
         Coin(parent, name + "Coin", new Vector2(0.5f, 0.5f), 44f, new Vector2(-44f, 14f));
         Label(parent, name, amount, 42f, Money, new Vector2(0.5f, 0.5f), new Vector2(160f, 54f), new Vector2(74f, 14f)).Alignment = Platform.Text.TextAlign.Left;
+    }
+
+    // The quest givers' hand-in button, low in the middle, and the panel of a met quest with its OK under it.
+    private static void BuildQuestPanels(Transform root, List<UiGroup?> groups, List<UiButton?> buttons)
+    {
+        UiGroup sell = Group(root, QuestGiver.SELL_PANEL, new Vector2(0.5f, 0.14f), new Vector2(300f, 96f), Vector2.Zero);
+        buttons.Add(Button(sell.Transform, QuestGiver.SELL_BUTTON, "HAND IN", Centre, new Vector2(280f, 84f), Vector2.Zero, Go));
+        groups.Add(sell);
+
+        UiGroup complete = Group(root, QuestGiver.QUEST_COMPLETE_PANEL, new Vector2(0.5f, 0.62f), new Vector2(600f, 130f), Vector2.Zero);
+        UiImage completeCard = Panel(complete.Transform, "QuestCompleteCard", Centre, new Vector2(600f, 130f), Vector2.Zero, Card, radius: 28f);
+        Label(completeCard.Transform, "QuestCompleteTitle", "QUEST COMPLETE!", 56f, Accent, Centre, new Vector2(580f, 90f), Vector2.Zero);
+        groups.Add(complete);
+
+        UiGroup confirm = Group(root, QuestGiver.CONFIRM_PANEL, new Vector2(0.5f, 0.38f), new Vector2(240f, 90f), Vector2.Zero);
+        buttons.Add(Button(confirm.Transform, QuestGiver.CONFIRM_BUTTON, "OK", Centre, new Vector2(220f, 80f), Vector2.Zero, Go));
+        groups.Add(confirm);
     }
 
     // Nothing in the cleaning day shows these; the versus result of the day binds their buttons.

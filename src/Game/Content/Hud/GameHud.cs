@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Effects;
 using Platform.Maths;
 using Platform.Resources;
 using Platform.UI;
@@ -58,7 +59,7 @@ public static class GameHud
             CleanerTestHudContent.FillInventoryLayer(Screen<ScreenLayerInventory>(root, depth: 13, isLayer: true), resources));
         resources.RegisterTemplate(Folder + CleanerTestHud.SCREEN_NAME, root => Screen<CleanerTestHud>(root, depth: 10, isLayer: false));
         resources.RegisterTemplate(Folder + DynamicGroups, DynamicGroupsLayer.Build);
-        resources.RegisterTemplate(Folder + UIEffects, root => Screen<ScreenLayerUIEffects>(root, depth: 16, isLayer: true));
+        resources.RegisterTemplate(Folder + UIEffects, BuildUIEffects);
     }
 
     /// <summary>The loader's list: the loading screen shown first, then the game screen and its layers.</summary>
@@ -108,6 +109,35 @@ public static class GameHud
         layer._goldSprite = coin.Sprite;
         layer._moneyText = money;
         layer._gemsText = gems;
+    }
+
+    // Confetti from two points along the top, in canvas units: it falls across the quest-complete panel.
+    private static void BuildUIEffects(SceneObject root)
+    {
+        ScreenLayerUIEffects layer = Screen<ScreenLayerUIEffects>(root, depth: 16, isLayer: true);
+        var emitters = new List<ParticleEffect?>();
+        foreach ((string name, Vector2 anchor, Vector2 at) in new[] { ("ConfettiLeft", new Vector2(0.3f, 1f), new Vector2(0f, -20f)), ("ConfettiRight", new Vector2(0.7f, 1f), new Vector2(0f, -20f)) })
+        {
+            UiRect spot = Rect(root.Transform, name, anchor, new Vector2(10f, 10f), at);
+            spot.Owner.Layer = GameLayers.HudEffects;
+            emitters.Add(spot.Owner.Attach<ParticleEffect>(e =>
+            {
+                e.PlayOnActivation = false;
+                e.Looping = true;
+                e.RateOverTime = 45f;
+                e.MaxParticles = 200;
+                e.Shape = EmitterShape.Sphere;
+                e.ShapeSize = new Vector3(30f);
+                e.Speed = new ValueRange(180f, 420f);
+                e.Size = new ValueRange(0.25f, 0.45f);
+                e.Lifetime = new ValueRange(2f, 3f);
+                e.GravityFactor = 40f;
+                e.StartColor = new ColorRange(new ColorF(0.99f, 0.35f, 0.62f), new ColorF(0.35f, 0.80f, 0.99f));
+                e.LifeColorEnd = new ColorF(1f, 1f, 1f, 0f);
+            }));
+        }
+
+        layer.celebrationParticles = emitters.ToArray();
     }
 
     // The control area is a transparent hit target under every panel; presses on it drive the joystick.

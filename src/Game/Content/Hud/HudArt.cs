@@ -8,7 +8,7 @@ namespace Game;
 /// <summary>
 /// The HUD's pictures, painted in code once per run from distance fields with soft edges: a white rounded panel, its
 /// blurred shadow and a button face standing on a darker lip (all drawn sliced, so their corners and the lip keep their
-/// size on any rectangle), a coin, and a pointing hand.
+/// size on any rectangle), a coin, a pointing hand, a treasure chest and a star.
 /// A picture that was destroyed is painted again when next asked for.
 /// </summary>
 internal static class HudArt
@@ -19,18 +19,23 @@ internal static class HudArt
     /// <summary>How far the shadow's blur reaches past the panel's edge, in its pixels.</summary>
     public const float ShadowBlur = 20f;
 
-    static HudArt() => QuelmEngine.FrameworkStatics.OnReset(static () => _sPanel = _sShadow = _sButton = _sCoin = _sHand = null);
+    static HudArt() => QuelmEngine.FrameworkStatics.OnReset(static () => _sPanel = _sShadow = _sButton = _sCoin = _sHand = _sChest = _sStar = null);
 
     private static Sprite? _sPanel;
     private static Sprite? _sButton;
     private static Sprite? _sShadow;
     private static Sprite? _sCoin;
     private static Sprite? _sHand;
+    private static Sprite? _sChest;
+    private static Sprite? _sStar;
 
     private static readonly ColorF CoinRim = new(0.80f, 0.52f, 0.08f);
     private static readonly ColorF CoinFace = new(1f, 0.80f, 0.20f);
     private static readonly ColorF CoinShine = new(1f, 0.95f, 0.70f);
     private static readonly ColorF Glove = new(1f, 1f, 1f);
+    private static readonly ColorF ChestWood = new(0.66f, 0.42f, 0.22f);
+    private static readonly ColorF ChestEdge = new(0.45f, 0.27f, 0.14f);
+    private static readonly ColorF StarBlue = new(0.36f, 0.66f, 1f);
     private static readonly ColorF Ink = new(0.15f, 0.13f, 0.20f);
 
     public static Sprite Panel => Live(ref _sPanel, PaintPanel);
@@ -42,6 +47,10 @@ internal static class HudArt
     public static Sprite Coin => Live(ref _sCoin, PaintCoin);
 
     public static Sprite Hand => Live(ref _sHand, PaintHand);
+
+    public static Sprite Chest => Live(ref _sChest, PaintChest);
+
+    public static Sprite Star => Live(ref _sStar, PaintStar);
 
     private static Sprite Live(ref Sprite? sprite, Func<Sprite> paint) => sprite is { IsAlive: true } live ? live : sprite = paint();
 
@@ -134,6 +143,42 @@ internal static class HudArt
             return colour.WithAlpha(outside);
         });
         return new Sprite(texture, new RectF(0f, 0f, size, size), new Vector2(0f, 0.5f), name: "HudHand");
+    }
+
+    // A treasure chest: a wooden box with a darker rim, a gold band across and a gold lock.
+    private static Sprite PaintChest()
+    {
+        const int size = 64;
+        Texture texture = Paint(size, size, "HudChest", (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float box = RoundedBox(p, new Vector2(32f, 34f), new Vector2(26f, 21f), 4f);
+            float outside = Coverage(box);
+            if (outside <= 0f)
+            {
+                return ColorF.Clear;
+            }
+
+            ColorF colour = ColorF.Lerp(ChestEdge, ChestWood, Coverage(box + 3f));
+            float band = MathF.Min(MathF.Abs(y - 30f) - 2.5f, RoundedBox(p, new Vector2(32f, 34f), new Vector2(4.5f, 6f), 1.5f));
+            colour = ColorF.Lerp(colour, CoinFace, Coverage(band));
+            return colour.WithAlpha(outside);
+        });
+        return new Sprite(texture, new RectF(0f, 0f, size, size), name: "HudChest");
+    }
+
+    // A blue star of five points.
+    private static Sprite PaintStar()
+    {
+        const int size = 64;
+        Texture texture = Paint(size, size, "HudStar", (x, y) =>
+        {
+            Vector2 p = new Vector2(x - size / 2f, y - size / 2f) / (size / 2f);
+            float spoke = MathF.Abs((MathF.Atan2(p.X, p.Y) / (MathF.Tau / 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
+            float reach = 0.45f + 0.55f * spoke * spoke;
+            return StarBlue.WithAlpha(Coverage((p.Length() - reach) * size / 2f));
+        });
+        return new Sprite(texture, new RectF(0f, 0f, size, size), name: "HudStar");
     }
 
     private static Texture Paint(int width, int height, string name, Func<float, float, ColorF> at)
