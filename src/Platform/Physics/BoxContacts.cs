@@ -107,6 +107,12 @@ internal static class BoxContacts
             }
         }
 
+        // A box that is not finite (a collider scaled by a NaN, say) gives no separation to compare: no contact.
+        if (bestAxis < 0)
+        {
+            return;
+        }
+
         Vector3 bestNormal = bestAxis < 3 ? axesA[bestAxis]
             : bestAxis < 6 ? axesB[bestAxis - 3]
             : Vector3.Normalize(Vector3.Cross(axesA[(bestAxis - 6) / 3], axesB[(bestAxis - 6) % 3]));
