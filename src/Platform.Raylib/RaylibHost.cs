@@ -13,6 +13,7 @@ namespace Platform.Raylib;
 public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDisposable
 {
     private const int FramesPerSecond = 60;
+    private const int PausedPollMilliseconds = 1000 / FramesPerSecond;
 
     private readonly SceneRenderer _scene;
     private readonly LabelRenderer _labels;
@@ -228,6 +229,16 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
         _labels.EndFrame();
         _limiter?.Wait();
+    }
+
+    /// <summary>
+    /// A paused frame draws nothing, so nothing calls EndDrawing, which is what polls raylib's events: they are polled
+    /// here instead, or the loop would never see the window come back. The wait keeps a minimised window from spinning.
+    /// </summary>
+    public void Idle(World world)
+    {
+        PollInputEvents();
+        Thread.Sleep(PausedPollMilliseconds);
     }
 
     private void DrawGui(World world)

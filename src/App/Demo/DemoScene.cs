@@ -91,8 +91,11 @@ public static class DemoScene
         scene.Object("Developer Extras").Attach<DeveloperExtras>(d => d.Shake = shake);
         scene.Object("Debug Draw Showcase").Attach<DebugDrawShowcase>(d => d.Cube = hopper.Transform);
 
-        SceneObject label = scene.Object("Frame Rate");
-        label.Attach<FrameRateLabel>();
+        // Developer tools bring their own frame-rate display; two would disagree in the corners.
+        if (!scene.World.Lifecycle.DeveloperMode)
+        {
+            scene.Object("Frame Rate").Attach<FrameRateLabel>();
+        }
 
         DemoHud.Build(scene, bobber.Transform);
     }

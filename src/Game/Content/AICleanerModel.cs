@@ -9,7 +9,7 @@ using Platform.Resources;
 namespace Game;
 
 /// <summary>
-/// The hired cleaner as a template: the human's figure with a body that takes its own colour, its own vacuum and
+/// The hired cleaner as a template: the human's figure with a body and cap that take its own colour, its own vacuum and
 /// nozzle, a mop pivot at local zero with the head in front (the scrub moves the pivot about zero), the bag holder,
 /// a bobbing bag-full marker and the progress bar. Each placed copy gets its id, index and colour.
 /// </summary>
@@ -38,7 +38,7 @@ public static class AICleanerModel
         }
     }
 
-    /// <summary>Gives a placed copy its place in the hire order: id, index behind the human, and body colour.</summary>
+    /// <summary>Gives a placed copy its place in the hire order: id, index behind the human, body and cap colour.</summary>
     public static AIFastSingle Assign(SceneObject cleaner, int hireOrder, Vector3 position)
     {
         cleaner.Name = "AICleaner " + hireOrder;
@@ -46,7 +46,9 @@ public static class AICleanerModel
         AIFastSingle ai = cleaner.Get<AIFastSingle>()!;
         ai._id = hireOrder;
         ai._playerIndex = hireOrder + 1;
-        ai._materialOverride = new Material(BodyColours[hireOrder % BodyColours.Length]);
+        ColorF colour = BodyColours[hireOrder % BodyColours.Length];
+        ai._materialOverride = new Material(colour);
+        CleanerTrim.PaintCap(cleaner, new Material(CleanerTrim.CapColour(colour)));
         return ai;
     }
 
@@ -62,6 +64,8 @@ public static class AICleanerModel
         }
 
         CharacterMover mover = CleanerModel.AttachMover(root);
+        // Each placed copy paints its cap in its own colour.
+        CleanerTrim.Cap(root.Transform, Trousers);
         StateAnimator animator = root.Attach<StateAnimator>(a => a.Controller = CleanerStates.Build());
 
         SceneObject vacuum = CleanerModel.Child(root.Transform, "Vacuum", Vector3.Zero);

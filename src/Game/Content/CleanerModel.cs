@@ -156,6 +156,7 @@ public static class CleanerModel
                 // tossing it up.
                 root.Transform.LocalPosition = new Vector3(0f, -CanisterOriginDepth, 0f);
                 root.Attach<Vacuum>(v => v.bag = resources.TryLoadTemplate(CleanerTestScene.BagTemplatePath));
+                CleanerTrim.CanisterWheels(root.Transform, CanisterOriginDepth - HoseRadius);
                 float foot = CanisterOriginDepth - HoseRadius;
                 Part(root.Transform, "Tank", PrimitiveShape.Capsule, new Vector3(0f, foot + 0.4f, 0f), new Vector3(0.6f, 0.3f, 0.6f), colour, true);
                 Part(root.Transform, "Lid", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.72f, 0f), new Vector3(0.3f, 0.05f, 0.3f), Metal, false);
@@ -256,6 +257,7 @@ public static class CleanerModel
             c.IsTrigger = true;
             c.Radius = 0.6f;
         });
+        CleanerTrim.MopStrands(mop.Transform);
         Part(mop.Transform, "MopPad", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.35f), MopHead, false);
         Part(mop.Transform, "MopHandle", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.35f), new Vector3(0.06f, 0.7f, 0.06f), Metal, false)
             .Transform.EulerAngles = new Vector3(-30f, 0f, 0f);

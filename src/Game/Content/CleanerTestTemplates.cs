@@ -20,6 +20,10 @@ public static class CleanerTestTemplates
     /// <summary>The empty bag's own scale, so the bag's bounce plays around it and the bag grows from the first item.</summary>
     public const float EmptyBagScale = 0.6483f;
 
+    // A slate sack gathered at the neck under a bright tie: a black ball with a yellow knot read as a bomb.
+    private static readonly ColorF BagColour = new(0.42f, 0.50f, 0.62f);
+    private static readonly ColorF BagTie = new(0.96f, 0.42f, 0.36f);
+
     private static readonly (string Id, int StackMax, double Value, ColorF Color, PrimitiveShape Shape, Vector3 Size)[] Items =
     {
         ("soap", 10, 5d, new(0.60f, 0.85f, 0.98f), PrimitiveShape.Box, new(0.5f, 0.25f, 0.35f)),
@@ -79,7 +83,7 @@ public static class CleanerTestTemplates
         root.Attach<MeshDrawer>(r =>
         {
             r.Mesh = Primitives.Get(PrimitiveShape.Sphere);
-            r.Material = new Material(new ColorF(0.20f, 0.22f, 0.28f));
+            r.Material = new Material(BagColour);
         });
         var knot = new SceneObject(root.World, "Knot", root.Transform);
         knot.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
@@ -87,7 +91,16 @@ public static class CleanerTestTemplates
         knot.Attach<MeshDrawer>(r =>
         {
             r.Mesh = Primitives.Get(PrimitiveShape.Sphere);
-            r.Material = new Material(new ColorF(0.95f, 0.75f, 0.25f));
+            r.Material = new Material(RoomFurniture.Shade(BagColour, 1.2f));
+            r.CastsShadowBlob = false;
+        });
+        var tie = new SceneObject(root.World, "Tie", knot.Transform);
+        tie.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        tie.Transform.LocalScale = new Vector3(1.1f, 0.12f, 1.1f);
+        tie.Attach<MeshDrawer>(r =>
+        {
+            r.Mesh = Primitives.Get(PrimitiveShape.Cylinder);
+            r.Material = new Material(BagTie);
             r.CastsShadowBlob = false;
         });
         // Thrown, a bag flies through the air between steps; carried, it moves with its cleaner and shows where it is.

@@ -22,10 +22,12 @@ public static class DayStartScene
     private static readonly ColorF Sky = new(0.98f, 0.86f, 0.72f);
     // The hired cleaners wear the same colours in the level.
     private static readonly ColorF[] HelperColours = AICleanerModel.BodyColours;
+    private static readonly ColorF HelperSkin = new(0.98f, 0.84f, 0.72f);
+    private static readonly ColorF HelperTrousers = new(0.30f, 0.32f, 0.40f);
 
-    // Close enough that the stage fills the gap between the shop's cards, and the hired help stands in it too.
+    // Close enough that the stage fills the gap between the shop's cards, and the hired help stands in it too, behind the player.
     private const float ShopViewDistance = 40f;
-    private static readonly Vector3[] HelperSpots = { new(-1.4f, 0f, 1.6f), new(1.4f, 0f, 1.6f), new(0f, 0f, 2.9f) };
+    private static readonly Vector3[] HelperSpots = { new(-0.8f, 0f, 2.0f), new(0.8f, 0f, 2.0f), new(0f, 0f, 3.2f) };
 
     public static void Build(SceneBuilder scene)
     {
@@ -49,6 +51,10 @@ public static class DayStartScene
             SceneObject helper = scene.Object("Hired Cleaner " + (i + 1), localPosition: HelperSpots[i]);
             Shape(scene, "Body", helper.Transform, PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 0.5f, 0.7f), HelperColours[i], true);
             Shape(scene, "Head", helper.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.6f), new ColorF(0.98f, 0.84f, 0.72f), false);
+            // They face the shop's camera, so their eyes show.
+            helper.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+            CleanerTrim.LimbsAndEyes(helper.Transform, HelperSkin, HelperTrousers);
+            CleanerTrim.Cap(helper.Transform, CleanerTrim.CapColour(HelperColours[i]));
             helper.Active = false;
             helpers.Add(helper);
         }

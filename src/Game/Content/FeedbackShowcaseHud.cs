@@ -20,7 +20,6 @@ public static class FeedbackShowcaseHud
     public const string RisingTextName = "Rising Text";
 
     private static readonly ColorF BannerFace = new(0.99f, 0.70f, 0.30f);
-    private static readonly ColorF Ink = new(0.20f, 0.12f, 0.08f);
     private static readonly ColorF ButtonFace = new(0.45f, 0.78f, 0.98f);
     private static readonly ColorF Track = new(0.16f, 0.18f, 0.24f, 0.85f);
     private static readonly ColorF BarBack = new(0.10f, 0.12f, 0.16f, 0.85f);
@@ -43,8 +42,7 @@ public static class FeedbackShowcaseHud
 
     private static DialFill BuildDial(Transform screen)
     {
-        UiRect back = HudBuild.Rect(screen, "Dial", new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(40f, -36f), new Vector2(0f, 1f));
-        back.Owner.Attach<UiImage>(i => i.Color = Track);
+        UiRect back = HudBuild.Panel(screen, "Dial", new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(95f, -91f), Track, radius: 18f).Rect;
         UiRect fill = Stretch("Dial Fill", back.Transform);
         fill.SizeBeyondAnchors = new Vector2(-16f, -16f);
         UiImage fillImage = fill.Owner.Attach<UiImage>(i =>
@@ -58,9 +56,11 @@ public static class FeedbackShowcaseHud
 
     private static SlideInFromLeft BuildBanner(Transform screen)
     {
+        // The face and its shadow ride inside the sliding rectangle, so the shadow slides with it.
         UiRect banner = HudBuild.Rect(screen, BannerName, new Vector2(0.5f, 1f), new Vector2(520f, 92f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
-        banner.Owner.Attach<UiImage>(i => i.Color = BannerFace);
-        Label(banner.Transform, "A fresh day begins!", 38f, Ink);
+        UiImage face = HudBuild.Panel(banner.Transform, "Banner Face", new Vector2(0.5f, 0.5f), new Vector2(520f, 92f), Vector2.Zero, BannerFace, radius: 30f);
+        HudBuild.Label(face.Transform, "Label", "A fresh day begins!", 38f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(500f, 80f), Vector2.Zero, outlined: true)
+            .OutlineColor = RoomFurniture.Shade(BannerFace, 0.55f);
 
         // Far enough to start wholly off the left of a wide window.
         return banner.Owner.Attach<SlideInFromLeft>(s => s._fadeInDistance = 1400f);
@@ -68,11 +68,8 @@ public static class FeedbackShowcaseHud
 
     private static void BuildButton(Transform screen)
     {
-        UiRect button = HudBuild.Rect(screen, ButtonName, Vector2.Zero, new Vector2(220f, 70f), new Vector2(150f, 70f));
-        button.Owner.Attach<UiImage>(i => i.Color = ButtonFace);
-        button.Owner.Attach<UiButton>();
+        UiButton button = HudBuild.Button(screen, ButtonName, "Press me", Vector2.Zero, new Vector2(220f, 70f), new Vector2(150f, 70f), ButtonFace);
         button.Owner.Attach<ScaleOnPressUI>();
-        Label(button.Transform, "Press me", 30f, Ink).ReceivesHits = false;
     }
 
     private static ColorChangingProgressBar BuildProgressBar(Transform screen)
@@ -99,8 +96,10 @@ public static class FeedbackShowcaseHud
         sign.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         sign.Transform.Rotation = eye.Rotation;
         sign.Owner.Attach<WorldSpaceUI>(w => w._canvas = sign);
-        UiLabel text = Label(sign.Transform, "Sparkling clean!", 56f, new ColorF(0.98f, 0.45f, 0.62f));
-        text.Owner.Name = RisingTextName;
+        // White on a deep pink outline reads over pale confetti and floor alike.
+        UiLabel text = HudBuild.Label(sign.Transform, RisingTextName, "Sparkling clean!", 56f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(640f, 80f), Vector2.Zero, outlined: true);
+        text.OutlineColor = new ColorF(0.78f, 0.16f, 0.42f);
+        text.OutlineWidth = 5f;
         sign.Owner.Attach<FadeInUpandOut>(f =>
         {
             f._textWorldSpace = text;
@@ -131,18 +130,6 @@ public static class FeedbackShowcaseHud
         {
             b._canvasGroup = group;
             b._layoutPanel = panel;
-        });
-    }
-
-    private static UiLabel Label(Transform parent, string text, float size, ColorF color)
-    {
-        UiRect rect = Stretch("Label", parent);
-        return rect.Owner.Attach<UiLabel>(l =>
-        {
-            l.FontSize = size;
-            l.Alignment = TextAlign.Center;
-            l.Color = color;
-            l.Text = text;
         });
     }
 

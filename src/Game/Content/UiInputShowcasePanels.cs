@@ -18,6 +18,8 @@ internal static class UiInputShowcasePanels
     public const string SwatchTemplate = "UiInputShowcase/Swatch";
     public const string EntryTemplate = "UiInputShowcase/Entry";
 
+    private const float CaptionSize = 26f;
+
     private static readonly ColorF Face = HudBuild.Card.WithAlpha(1f);
     private static readonly ColorF Shadow = new(0.20f, 0.16f, 0.30f, 0.22f);
     private static readonly ColorF Track = new(0.82f, 0.84f, 0.90f);
@@ -245,8 +247,13 @@ internal static class UiInputShowcasePanels
         return card.Transform;
     }
 
-    private static UiButton Button(Transform parent, string name, Vector2 at, Vector2 size, ColorF colour) =>
-        HudBuild.Button(parent, name, name, Vector2.Zero, size, at, colour);
+    /// <summary>A HUD button with a caption a size down, so the longest name ("Interactable") keeps to one line.</summary>
+    private static UiButton Button(Transform parent, string name, Vector2 at, Vector2 size, ColorF colour)
+    {
+        UiButton button = HudBuild.Button(parent, name, name, Vector2.Zero, size, at, colour);
+        button.Owner.GetInChildren<UiLabel>()!.FontSize = CaptionSize;
+        return button;
+    }
 
     private static UiLabel Caption(Transform card, string text, float size, Vector2 at, Vector2 box) =>
         HudBuild.Label(card, text + " Label", text, size, HudBuild.Ink, Vector2.Zero, box, at);

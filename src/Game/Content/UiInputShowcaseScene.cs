@@ -9,7 +9,7 @@ namespace Game;
 
 /// <summary>
 /// A developer scene that shows the UI input toolkit, one panel per tool: input blocking, synthetic taps, analogue
-/// controls, focus navigation and pooled lists. Its canvas sorts above the start-up HUD's screens, and its driver
+/// controls, focus navigation and pooled lists. Its canvas sorts above the start-up HUD's screens and hides them behind a backdrop, and its driver
 /// plays a short script through every panel once, then leaves them to the user.
 /// </summary>
 public static class UiInputShowcaseScene
@@ -33,6 +33,8 @@ public static class UiInputShowcaseScene
         canvas.Scaling = CanvasScaling.FollowWindow;
         canvas.ReferenceSize = ReferenceSize;
         canvas.HeightShare = 0.5f;
+        // The start-up HUD draws below; at other shapes than the reference its corners would show beside the cards.
+        HudBuild.Stretch(HudBuild.Image(canvas.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, Vector2.Zero, Backdrop).Rect);
         UiInputShowcasePanels.RegisterTemplates(scene.Resources);
         UiInputShowcasePanels.Pieces pieces = UiInputShowcasePanels.Build(canvas.Transform);
 

@@ -30,6 +30,11 @@ public sealed class DistanceJoint3D : Component
     public Vector3 _smoothBodyVel;
     public FlexiTube? _flexiTube;
 
+    // The body of the bone it hangs from, when that bone has one: bones follow their bodies only once a frame, and a
+    // body hung from the stale bone would trail a link farther behind per frame, so a slow frame rate would stretch
+    // the hose across the room.
+    private RigidBody? _connectedBody;
+
     /// <summary>One physics step of the joint for a body at p hanging from c: where it is put and its new velocity.</summary>
     internal static (Vector3 position, Vector3 velocity) Constrain(
         Vector3 p, Vector3 c, Vector3 velocity, Vector3 gravity, float distance, float spring, float damper, float step)
@@ -60,6 +65,7 @@ public sealed class DistanceJoint3D : Component
         }
 
         _flexiTube = Transform.Root.Owner.Get<LinkFlexitube>()?._flexiTube;
+        _connectedBody = _flexiTube?.BodyOf(ConnectedRigidbody);
     }
 
     protected override void OnPhysicsStep()
@@ -70,8 +76,9 @@ public sealed class DistanceJoint3D : Component
             return;
         }
 
+        Vector3 connected = _connectedBody.IsAlive() ? _connectedBody!.Position : ConnectedRigidbody!.Position;
         (Vector3 placed, Vector3 velocity) = Constrain(
-            Rigidbody.Position, ConnectedRigidbody!.Position, Rigidbody.Velocity,
+            Rigidbody.Position, connected, Rigidbody.Velocity,
             World.Physics.Settings.Gravity, Distance, Spring, Damper, World.Time.FixedStep);
         // Where the step put the body is what the frame's ease and snap aim at.
         _targetBodyPos = placed;

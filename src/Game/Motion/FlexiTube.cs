@@ -42,6 +42,13 @@ public sealed class FlexiTube : Component
     /// <summary>The vacuum body made at the hose's end, or none.</summary>
     public SceneObject? VacuumBody { get; private set; }
 
+    /// <summary>The body that stands for <paramref name="bone"/>, or none for a bone outside the chain (the root).</summary>
+    internal RigidBody? BodyOf(Transform? bone)
+    {
+        int k = bone is null ? -1 : CopyDestination.IndexOf(bone);
+        return k >= 0 && CopySource[k].IsAlive ? CopySource[k].Owner.Get<RigidBody>() : null;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();

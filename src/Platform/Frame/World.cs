@@ -127,7 +127,10 @@ public sealed partial class World
 
     internal long NextCreationOrder() => ++_nextCreationOrder;
 
-    /// <summary>Steps one frame: poll, start batch, physics steps, updates, delayed calls, real-time continuations, routines, late updates, render, end of frame.</summary>
+    /// <summary>
+    /// Steps one frame: poll, start batch, physics steps, updates, delayed calls, real-time continuations, routines,
+    /// late updates, render, end of frame. While the app is paused (minimised) it only polls the host: no frame is stepped.
+    /// </summary>
     public void Step(float deltaSeconds)
     {
         if (IsInFrame || Lifecycle.HasShutDown)
@@ -136,12 +139,18 @@ public sealed partial class World
         }
 
         _steppedClock?.Advance(Math.Max(0f, deltaSeconds));
+        bool polled = Lifecycle.IsPaused;
+        if (polled && StaysPaused())
+        {
+            return;
+        }
+
         IsInFrame = true;
         try
         {
             Time.BeginFrame(deltaSeconds);
             Log.DrainQueued();
-            PollHostAndLifecycle();
+            PollHostAndLifecycle(polled);
             RunSystems(FramePhase.NetworkResults);
             Objects.RunStartBatch();
             RunPhysicsSteps();
@@ -173,7 +182,37 @@ public sealed partial class World
         }
     }
 
-    private void PollHostAndLifecycle()
+    /// <summary>
+    /// A paused app gets no frames, as on a phone: while the window stays minimised only the host is polled, so game
+    /// time, physics, routines and delayed calls stand still; focus still comes and goes, and its hooks hear it. Answers
+    /// false once the window is back, and the frame that follows raises the resume.
+    /// </summary>
+    private bool StaysPaused()
+    {
+        PollHost();
+        if (!Lifecycle.ReportsMinimised)
+        {
+            return false;
+        }
+
+        BroadcastFocus(Lifecycle.Poll(firstFrame: false).Focus);
+
+        if (!Lifecycle.QuitRequested)
+        {
+            try
+            {
+                Host.Idle(this);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+
+        return true;
+    }
+
+    private void PollHost()
     {
         try
         {
@@ -182,6 +221,14 @@ public sealed partial class World
         catch (Exception exception)
         {
             Log.Exception(exception);
+        }
+    }
+
+    private void PollHostAndLifecycle(bool hostPolled)
+    {
+        if (!hostPolled)
+        {
+            PollHost();
         }
 
         Input.Poll(Time.RealTimeExact, Time.UnscaledDelta);

@@ -44,6 +44,9 @@ public sealed class AppLifecycle
         _reportedFocused = focused;
     }
 
+    /// <summary>Whether the window said at its last report that it is minimised, before the frame takes it.</summary>
+    internal bool ReportsMinimised => _reportedMinimised;
+
     /// <summary>Takes the reported state; answers which transitions happened (none in the first frame, which sets the baseline).</summary>
     internal (bool? Focus, bool? Pause) Poll(bool firstFrame)
     {

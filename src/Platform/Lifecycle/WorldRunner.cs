@@ -9,7 +9,7 @@ public sealed record RunLimits
 {
     public int? MaxFrames { get; init; }
 
-    /// <summary>Seconds of game time (headless) or of real time (windowed).</summary>
+    /// <summary>Seconds of game time (headless) or of real time (windowed); a run past them ends at its next stepped frame.</summary>
     public double? MaxSeconds { get; init; }
 
     /// <summary>A PNG of the last frame, when the host can draw.</summary>
@@ -139,9 +139,16 @@ public sealed class WorldRunner : IDisposable
                 screenshots.RequestScreenshot(path);
             }
 
+            int stepped = world.Time.FrameCount;
             world.Step(delta);
-            frames++;
             elapsed += delta;
+            if (world.Time.FrameCount == stepped)
+            {
+                // A paused window steps no frame: the limit and the screenshot wait for one that is stepped.
+                continue;
+            }
+
+            frames++;
             if (last)
             {
                 world.Lifecycle.RequestQuit();

@@ -9,7 +9,7 @@ namespace App.Tests.Content;
 
 /// <summary>
 /// The test room in a real window, stepped at fixed 1/60 s frames: while the cleaner vacuums, it stands in the middle
-/// of the picture (the camera follows it) on the room's pale floor, with the dark bag on its back.
+/// of the picture (the camera follows it) on the room's pale floor, with the slate bag on its back.
 /// </summary>
 public sealed class CleanerTestWindowTests
 {
@@ -45,7 +45,7 @@ public sealed class CleanerTestWindowTests
         Assert.InRange(centreX, Width * 0.35, Width * 0.65);
         Assert.InRange(centreY, Height * 0.3, Height * 0.7);
         Assert.True(floor > Width * Height / 4 / 3, $"only {floor} floor pixels in a quarter sample");
-        Assert.True(bag > 5, $"only {bag} dark bag pixels");
+        Assert.True(bag > 5, $"only {bag} slate bag pixels");
     }
 
     private static (int Overall, double CentreX, double CentreY, int Floor, int Bag) Count(string path)
@@ -71,7 +71,7 @@ public sealed class CleanerTestWindowTests
                     {
                         floor++;
                     }
-                    else if (c.R < 70 && c.G < 70 && c.B < 90)
+                    else if (c.R is > 70 and < 140 && c.B - c.R is > 40 and < 85 && c.G - c.R is > 12 and < 40)
                     {
                         bag++;
                     }

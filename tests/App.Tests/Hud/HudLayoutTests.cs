@@ -1,4 +1,5 @@
 using App.Startup;
+using App.Tests.Support;
 using Game;
 using Platform;
 using Platform.Lifecycle;
@@ -130,7 +131,7 @@ public sealed class HudLayoutTests : IDisposable
         foreach (UiDrawable drawable in world.FindAll<UiDrawable>())
         {
             if (!drawable.IsActiveAndEnabled || UiCanvas.Of(drawable.Owner) is not { } canvas || canvas.Outermost.EffectiveMode == CanvasMode.InWorld
-                || !canvas.Outermost.IsActiveAndEnabled || ShownAlpha(drawable) < 0.05f || drawable is UiLabel { Text: "" })
+                || !canvas.Outermost.IsActiveAndEnabled || UiShown.Alpha(drawable) < 0.05f || drawable is UiLabel { Text: "" })
             {
                 continue;
             }
@@ -143,20 +144,6 @@ public sealed class HudLayoutTests : IDisposable
 
             layout[(state, PathOf(drawable.Owner))] = new RectF(r.X / width, r.Y / height, r.Width / width, r.Height / height);
         }
-    }
-
-    private static float ShownAlpha(UiDrawable drawable)
-    {
-        float alpha = drawable.Color.A;
-        for (Transform? t = drawable.Transform; t is not null; t = t.Parent)
-        {
-            if (t.Owner.Get<UiGroup>() is { IsActiveAndEnabled: true } group)
-            {
-                alpha *= group.Alpha;
-            }
-        }
-
-        return alpha;
     }
 
     private static string PathOf(SceneObject sceneObject)

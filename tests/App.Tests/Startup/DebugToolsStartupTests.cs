@@ -1,4 +1,5 @@
 using System.Text;
+using App.Demo;
 using Game;
 using Platform;
 using Platform.Diagnostics;
@@ -132,6 +133,24 @@ public sealed class DebugToolsStartupTests : IDisposable
         Assert.Equal(developer ? before + 1000 : before, CurrencyController._pMoney);
         Assert.Equal(developer, QuelmDebugMenuManager._pInstance!._pIsShowing);
         Assert.Equal(7, QuelmDebugMenuManager._pRootMenus.Count);
+        world.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_demo_shows_exactly_one_frame_rate_its_own_or_the_developer_tools_one(bool developer)
+    {
+        World world = AppComposition.CreateWorld(
+            new AppOptions { Headless = true, Developer = developer, SceneName = DemoScene.Name }, null, new AppPaths(Path.Combine(_root, "data"))).MakeCurrent();
+        world.Boot();
+        for (int frame = 0; frame < MAX_FRAMES && !world.Scenes.IsLoaded(DemoScene.Name); frame++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.True(world.Scenes.IsLoaded(DemoScene.Name), "the demo did not load");
+        Assert.Equal(developer ? (0, 1) : (1, 0), (world.FindAll<FrameRateLabel>().Count, world.FindAll<DebugFPSDisplay>().Count));
         world.Shutdown();
     }
 

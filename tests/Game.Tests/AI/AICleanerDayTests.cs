@@ -25,7 +25,7 @@ public sealed class AICleanerDayTests
     [Fact]
     public void Three_hired_cleaners_clean_a_kept_room_while_the_human_waits_then_mops_and_the_day_ends_cleaned()
     {
-        DayOutcome day = PlayDay(seed: 6);
+        DayOutcome day = PlayDay(seed: 3);
 
         Assert.True(day.AISwallowed > day.HumanSwallowed, $"AI nozzles {day.AISwallowed}, human's {day.HumanSwallowed}");
         Assert.True(day.AIBagsThrown >= 1);

@@ -237,6 +237,39 @@ public sealed class CleanerHoseTests : IDisposable
         Assert.All(farthest, d => Assert.True(d > 3f, $"moved at most {d}"));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_running_cleaners_hose_keeps_its_length_at_any_frame_rate(int framesPerSecond)
+    {
+        using DayWorld day = CleanWithThreeHired();
+        Player human = Cleaners(day)[0];
+        FlexiTube hose = HoseOf(human);
+        Transform mount = hose.VacuumBody!.Transform.Parent!;
+        float length = 0f;
+        for (Transform bone = mount; bone != hose.Transform; bone = bone.Parent!)
+        {
+            length += hose.BodyOf(bone)!.Get<DistanceJoint3D>()!.Distance;
+        }
+
+        float farthest = 0f;
+        float delta = 1f / framesPerSecond;
+        for (float t = 0f; t < 6f; t += delta)
+        {
+            // Running back and forth, so the hose is dragged along and then turned round.
+            day.Joystick._pointerVector = new Vector2(t % 3f < 1.5f ? 300f : -300f, 0f);
+            Vector3 before = human.Transform.Position;
+            day.World.Step(delta);
+            // The cleaner moves in its frame, after the physics steps have hung the hose from where it stood.
+            float stride = Vector3.Distance(before, human.Transform.Position);
+            farthest = MathF.Max(farthest, Vector3.Distance(hose.Transform.Position, hose.BodyOf(mount)!.Position) - stride);
+        }
+
+        Assert.True(farthest < length + 0.2f, $"at {framesPerSecond} fps the canister trailed {farthest} from the grip along a hose of {length}");
+    }
+
     /// <summary>Runs a check in the immediate-GUI pass of each frame.</summary>
     private sealed class GuiProbe : Component
     {

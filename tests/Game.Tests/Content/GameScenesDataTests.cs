@@ -2,7 +2,9 @@ using System.Numerics;
 using Game.Tests.Support;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Maths;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Scenes;
 using QuelmEngine;
 
@@ -115,6 +117,28 @@ public sealed class GameScenesDataTests : IDisposable
         Assert.Same(Assert.Single(world.FindAll<Player>(includeInactive: true), p => !p._isAIControlled), Player._instance);
         world.Shutdown();
     }
+
+    [Fact]
+    public void Each_hired_cleaner_wears_a_cap_a_shade_darker_than_its_own_body_colour_and_none_the_players()
+    {
+        World world = Built(GameScene.Name, GameScene.Build);
+        List<AIFastSingle?> cleaners = world.FindFirst<DayManager>()!._cleaners;
+        ColorF playerCap = CapOf(Player._instance!.Owner);
+        var caps = new List<ColorF>();
+        for (int i = 0; i < cleaners.Count; i++)
+        {
+            AIFastSingle cleaner = cleaners[i]!;
+            ColorF cap = CapOf(cleaner.Owner);
+            Assert.Equal(AICleanerModel.BodyColours[i], cleaner._materialOverride!.Color);
+            Assert.Equal(CleanerTrim.CapColour(AICleanerModel.BodyColours[i]), cap);
+            caps.Add(cap);
+        }
+
+        Assert.Equal(4, caps.Append(playerCap).Distinct().Count());
+        world.Shutdown();
+    }
+
+    private static ColorF CapOf(SceneObject cleaner) => cleaner.Transform.FindChild("Cap")!.Owner.Get<MeshDrawer>()!.Material!.Color;
 
     // A scrub leaves 0.618 of the scale; a spill whose scale is shorter than 0.382 is done.
     private static int ScrubsToFinish(System.Numerics.Vector3 scale)

@@ -148,6 +148,39 @@ public sealed class DayTimelineTests : IDisposable
     }
 
     [Fact]
+    public void The_clean_timer_stands_still_while_the_window_is_minimised_and_runs_on_once_it_is_back()
+    {
+        var window = new MinimisableWindow();
+        using var day = new DayWorld(host: window);
+        day.Load(GameScene.Name);
+        Assert.True(day.StepUntil(() => DayManager.CLEAN_STARTED, 6f));
+        day.Step(60);
+        window.Minimised = true;
+        day.Step();
+        float left = DayManager.GetCleanTime();
+        string shown = day.World.FindFirst<DayManager>()!._countdownText!.Text;
+
+        day.Step(600);
+
+        Assert.Equal(left, DayManager.GetCleanTime());
+        Assert.Equal(shown, day.World.FindFirst<DayManager>()!._countdownText!.Text);
+        Assert.True(DayManager.CLEAN_STARTED);
+        window.Minimised = false;
+        day.Step(60);
+        Assert.Equal(left - 1f, DayManager.GetCleanTime(), 2);
+    }
+
+    /// <summary>A window that only reports whether it is minimised, as the desktop backend's poll does.</summary>
+    private sealed class MinimisableWindow : IFrameHost
+    {
+        public bool Minimised { get; set; }
+
+        public void Poll(World world) => world.Lifecycle.ReportWindow(Minimised, focused: true);
+
+        public void Render(World world, Action guiPass) => guiPass();
+    }
+
+    [Fact]
     public void The_plain_joystick_is_held_at_zero_through_the_countdown_too()
     {
         using var day = new DayWorld();

@@ -11,10 +11,11 @@ namespace Game.Tests.Support;
 /// </summary>
 internal sealed class DayWorld : IDisposable
 {
-    public DayWorld(MemoryPreferenceStore? preferences = null, Action<SceneBuilder>? level = null)
+    /// <param name="host">A stand-in for the window; none for a headless world.</param>
+    public DayWorld(MemoryPreferenceStore? preferences = null, Action<SceneBuilder>? level = null, IFrameHost? host = null)
     {
         Preferences = preferences ?? new MemoryPreferenceStore();
-        World = GameStatics.NewWorld(Preferences);
+        World = GameStatics.NewWorld(Preferences, host);
         World.Scenes.Catalog.Register("Boot", _ => { });
         World.Scenes.Catalog.Register(GameScene.Name, level ?? GameScene.Build);
         World.Scenes.Catalog.Register(DayStartScene.Name, DayStartScene.Build);

@@ -14,11 +14,16 @@ internal static class GameStatics
     public static World NewWorld(MemoryPreferenceStore? preferences = null, params DataAsset?[] assets) => NewWorld(null, preferences, assets);
 
     /// <summary>The same world, its sounds going to <paramref name="audio"/>.</summary>
-    public static World NewWorld(IAudioOutput? audio, MemoryPreferenceStore? preferences, params DataAsset?[] assets)
+    public static World NewWorld(IAudioOutput? audio, MemoryPreferenceStore? preferences, params DataAsset?[] assets) => NewWorld(audio, preferences, null, assets);
+
+    /// <summary>The same world behind a stand-in for the window.</summary>
+    public static World NewWorld(MemoryPreferenceStore? preferences, IFrameHost? host) => NewWorld(null, preferences, host);
+
+    private static World NewWorld(IAudioOutput? audio, MemoryPreferenceStore? preferences, IFrameHost? host, params DataAsset?[] assets)
     {
         FrameworkStatics.ResetAll();
         ResetDay();
-        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720, AudioOutput = audio }).MakeCurrent();
+        var world = new World(new WorldOptions { Preferences = preferences ?? new MemoryPreferenceStore(), ScreenWidth = 1280, ScreenHeight = 720, AudioOutput = audio, Host = host }).MakeCurrent();
         if (assets.Length > 0)
         {
             new SceneObject(world, "Assets").Attach<QuelmScriptableObjectReference>(r => r._scriptableObjects = assets);

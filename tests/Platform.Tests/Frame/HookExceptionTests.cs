@@ -69,6 +69,11 @@ public class HookExceptionTests : WorldTest
         host.Minimise(true);
         host.Focus(false);
         world.Step(0.02f);
+
+        // A minimised app steps no frames, so the load below needs the window back.
+        host.Minimise(false);
+        host.Focus(true);
+        world.Step(0.02f);
         SceneLoadOperation operation = world.Scenes.LoadInBackground("B")!;
         operation.Completed += _ => Fail("Completed");
         operation.Completed += _ => Journal.Add("By.Completed");

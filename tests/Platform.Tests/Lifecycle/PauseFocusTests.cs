@@ -60,6 +60,36 @@ public class PauseFocusTests : WorldTest
     }
 
     [Fact]
+    public void A_minimised_window_steps_no_frames_so_game_time_physics_and_delayed_calls_stand_still_until_it_is_back()
+    {
+        FrameProbe probe = Make<FrameProbe>("C");
+        Steps(2);
+        probe.CallLater(nameof(Probe.Ping), 0.1f);
+        Host.Minimise(true);
+        World.Step(Frame60);
+        Assert.Equal("C.Pause", Journal.Entries.Last(e => e is "C.Pause" or "C.Resume"));
+        (double gameTime, int frames, long steps) = (World.Time.GameTimeExact, World.Time.FrameCount, World.Time.PhysicsStepCount);
+        Journal.Clear();
+
+        Steps(120);
+
+        Assert.Empty(Journal.Entries);
+        Assert.Equal((gameTime, frames, steps), (World.Time.GameTimeExact, World.Time.FrameCount, World.Time.PhysicsStepCount));
+        Assert.True(World.Lifecycle.IsPaused);
+
+        Host.Minimise(false);
+        World.Step(Frame60);
+
+        Assert.Equal("C.Resume", Journal.Entries[0]);
+        Assert.Contains("C.Frame", Journal.Entries);
+        Assert.Equal(frames + 1, World.Time.FrameCount);
+        Assert.Equal(gameTime + Frame60, World.Time.GameTimeExact, 6);
+        Assert.Equal(0, probe.Calls);
+        Steps(6);
+        Assert.Equal(1, probe.Calls);
+    }
+
+    [Fact]
     public void Pause_reaches_every_live_created_component_including_disabled_ones_and_ones_on_inactive_objects()
     {
         MakeProbe("Active");

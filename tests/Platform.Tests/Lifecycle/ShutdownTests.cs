@@ -109,6 +109,20 @@ public class ShutdownTests : WorldTest
     }
 
     [Fact]
+    public void A_run_of_n_frames_steps_n_frames_however_long_the_window_lay_minimised_and_shoots_the_last_one()
+    {
+        var host = new MinimisedForAWhile(fromPoll: 3, polls: 50);
+        var world = new World(new WorldOptions { Host = host });
+
+        int exitCode = new WorldRunner(world, headless: true).Run(new RunLimits { MaxFrames = 5, ScreenshotPath = "/tmp/x.png" });
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(5, world.Time.FrameCount);
+        Assert.Equal(1, host.Shots);
+        Assert.True(host.Polls > 50, $"polled {host.Polls} times");
+    }
+
+    [Fact]
     public void A_screenshot_that_could_not_be_written_ends_the_run_with_its_own_exit_code()
     {
         var world = new World(new WorldOptions { Host = new FailingScreenshots() });
@@ -118,6 +132,33 @@ public class ShutdownTests : WorldTest
 
         Assert.Equal((WorldRunner.ScreenshotFailedExitCode, 0), (withShot, without));
         Assert.Contains("[Runner] The screenshot /tmp/x.png was not written.", Logged.TextsAt(Diagnostics.LogLevel.Error));
+    }
+
+    /// <summary>A window minimised from one poll on for a number of polls, that counts the frames it drew with a shot asked for.</summary>
+    private sealed class MinimisedForAWhile(int fromPoll, int polls) : IFrameHost, IScreenshotHost
+    {
+        private bool _requested;
+
+        public int Polls { get; private set; }
+
+        public int Shots { get; private set; }
+
+        public bool ScreenshotFailed => false;
+
+        public void Poll(World world)
+        {
+            Polls++;
+            world.Lifecycle.ReportWindow(Polls >= fromPoll && Polls < fromPoll + polls, focused: true);
+        }
+
+        public void Render(World world, Action guiPass)
+        {
+            Shots += _requested ? 1 : 0;
+            _requested = false;
+            guiPass();
+        }
+
+        public void RequestScreenshot(string path) => _requested = true;
     }
 
     private sealed class FailingScreenshots : IFrameHost, IScreenshotHost
