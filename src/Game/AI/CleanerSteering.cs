@@ -27,7 +27,7 @@ public static class CleanerSteering
 
     /// <summary>
     /// Sweeps headings from −90° to 90° about the line to the steering point and scores each by how far its ray runs
-    /// (a free ray counts 0), how straight it is, and whether the steering point is in sight from where it ends. Only
+    /// (a free ray runs all of it), how straight it is, and whether the steering point is in sight from where it ends. Only
     /// a strictly higher score replaces the best, so of equal scores the first heading wins; each new best above 39.9
     /// widens the sweep's step by a degree, to at most 20.
     /// </summary>
@@ -45,7 +45,8 @@ public static class CleanerSteering
         {
             Vector3 r = Rotations.Rotate(Rotations.AxisAngle(Vector3.UnitY, c), n);
             bool firstHit = rays.Cast(p, r, reach, out float firstDistance, out Vector3 firstPoint);
-            float f = firstHit ? firstDistance / reach : 0f;
+            // A ray that meets nothing runs the whole way: scoring it 0 would rank an open way below a blocked one.
+            float f = firstHit ? firstDistance / reach : 1f;
 
             Vector3 q = p + r * f;
             Vector3 sight = Rotations.Rotate(ownRotation, new Vector3(steering.X - q.X, p.Y - q.Y, steering.Z - q.Z));

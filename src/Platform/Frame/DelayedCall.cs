@@ -8,8 +8,11 @@ internal sealed class DelayedCall
     /// <summary>The component whose method is called; none for engine actions.</summary>
     public Component? Owner { get; init; }
 
-    /// <summary>The object an engine action is about; the call is dropped once it is gone.</summary>
-    public EngineObject? Target { get; init; }
+    /// <summary>
+    /// The object an engine action is about, held weakly: one destroyed sooner, by its scene's unload for one, is not
+    /// kept reachable until the call is due. The call is dropped once it is gone.
+    /// </summary>
+    public WeakReference<EngineObject>? Target { get; init; }
 
     public string? MethodName { get; init; }
 

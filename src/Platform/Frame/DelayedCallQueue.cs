@@ -53,9 +53,22 @@ public sealed class DelayedCallQueue
         Enqueue(call);
     }
 
-    internal void ScheduleAction(EngineObject target, float delay, Action action)
+    /// <summary>Runs an engine action on its target after a delay, unless the target is gone by then.</summary>
+    internal void ScheduleAction(EngineObject target, float delay, Action<EngineObject> action)
     {
-        Enqueue(new DelayedCall { Invoke = action, Target = target, Due = _world.Time.GameTimeExact + Math.Max(0f, delay) });
+        var weak = new WeakReference<EngineObject>(target);
+        Enqueue(new DelayedCall
+        {
+            Invoke = () =>
+            {
+                if (weak.TryGetTarget(out EngineObject? alive))
+                {
+                    action(alive);
+                }
+            },
+            Target = weak,
+            Due = _world.Time.GameTimeExact + Math.Max(0f, delay),
+        });
     }
 
     internal void Cancel(Component owner, string methodName)
@@ -127,7 +140,7 @@ public sealed class DelayedCallQueue
             return;
         }
 
-        if (call.Owner is not null ? !call.Owner.IsAlive : call.Target is not null && !call.Target.IsAlive)
+        if (call.Owner is not null ? !call.Owner.IsAlive : call.Target is not null && !(call.Target.TryGetTarget(out EngineObject? target) && target.IsAlive))
         {
             return;
         }

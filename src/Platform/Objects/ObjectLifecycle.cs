@@ -347,7 +347,7 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        _world.DelayedCalls.ScheduleAction(target, seconds, () => Destroy(target));
+        _world.DelayedCalls.ScheduleAction(target, seconds, Destroy);
     }
 
     internal void DestroyAfterPhysicsSteps(SceneObject target, int steps)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Game.Tests.Support;
 using Platform;
 using Platform.Diagnostics;
@@ -43,10 +44,12 @@ public sealed class AICleanerDayTests
         Assert.Equal(PlayDay(seed: 5).EndState, PlayDay(seed: 5).EndState);
     }
 
-    // A human who never moves leaves every item to the hired cleaners; the clean runs its normal 60 s.
+    // A human who never moves leaves every item to the hired cleaners; the clean runs its normal 60 s. A bag holds 11:
+    // three cleaners sharing day 6's 24 items fill none, the living room's on day 17 fill some.
     [Theory]
     [InlineData(3, 2, 0)]
-    [InlineData(6, 3, 1)]
+    [InlineData(6, 3, 0)]
+    [InlineData(17, 3, 1)]
     public void Hired_cleaners_beside_a_human_who_never_moves_vacuum_the_whole_room_and_bin_their_bags(int day, int hired, int bagsBinned)
     {
         var preferences = new MemoryPreferenceStore();
@@ -64,6 +67,37 @@ public sealed class AICleanerDayTests
         Assert.Equal(0, world.World.CountWithTag(GlobalDefines.TAG_SUCKABLE));
         Assert.All(cleaners, c => Assert.True(c.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems > 0, c.Owner.Name + " took nothing"));
         Assert.True(cleaners.Sum(c => c._numBagsInBin) >= bagsBinned, cleaners.Sum(c => c._numBagsInBin) + " bags binned");
+    }
+
+    // The plant stands against the living room's east wall on the way to the bin. A cleaner that comes down along
+    // the wall into the corner behind it sees the way on blocked a step ahead and the way round it open.
+    [Theory]
+    [InlineData(12.48f, 0f)]
+    [InlineData(12.3f, 0f)]
+    public void A_hired_cleaner_with_a_full_bag_heading_into_the_corner_behind_the_plant_walks_round_it_and_bins_the_bag(float x, float z)
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetInt(CleanSaveKeys.CLEAN_DAY, 17);
+        preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, 1);
+        using var world = new DayWorld(preferences);
+        RandomSource.Shared = new RandomSource(1);
+        world.Load(GameScene.Name);
+        Assert.True(world.StepUntil(() => DayManager.CLEAN_STARTED, 10f));
+        AIFastSingle cleaner = world.World.FindFirst<DayManager>()!._cleaners.Single(c => c!.Owner.Active)!;
+        Sucker nozzle = cleaner.Owner.GetInTree<Sucker>(includeInactive: true)!;
+        Assert.True(world.StepUntil(() => nozzle.Owner.IsActiveInHierarchy, 3f));
+
+        cleaner.SetPos(new Vector3(x, cleaner.Transform.Position.Y, z));
+        // Facing and moving south-east, towards the wall and the plant.
+        Vector3 heading = Vector3.Normalize(new Vector3(1f, 0f, -1f));
+        cleaner.moveDir = cleaner.lerpDir = heading;
+        cleaner.yawAngle = CleanerSteering.FacingAngle(heading);
+        cleaner.Transform.Rotation = Rotations.AxisAngle(Vector3.UnitY, cleaner.yawAngle - 90f);
+        nozzle._bagItems = 10;
+        nozzle.CollectItemFX(world.World.FindFirstWithTag(GlobalDefines.TAG_SUCKABLE)!);
+        Assert.True(world.StepUntil(() => cleaner._playerState == Player.PlayerState.Bags, 2f));
+
+        Assert.True(world.StepUntil(() => cleaner._numBagsInBin == 1, 8f), "the bag is still carried, the cleaner at " + Describe(cleaner));
     }
 
     private static DayOutcome PlayDay(int seed)
@@ -136,7 +170,7 @@ public sealed class AICleanerDayTests
     private static string Describe(Player cleaner)
     {
         int swallowed = cleaner.Owner.GetInTree<Sucker>(includeInactive: true)?._totalBaggedItems ?? -1;
-        System.Numerics.Vector3 at = cleaner.Transform.Position;
+        Vector3 at = cleaner.Transform.Position;
         return string.Create(CultureInfo.InvariantCulture,
             $"{cleaner.Owner.Name} ({at.X:R}, {at.Y:R}, {at.Z:R}) {cleaner._playerState} bags {cleaner._numBagsInBin} items {swallowed}");
     }

@@ -60,35 +60,39 @@ public sealed class CleanerSteeringTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void With_nothing_in_the_way_the_fan_sweeps_in_steps_of_eighteen_and_goes_straight()
+    public void With_nothing_in_the_way_every_heading_counts_as_clear_so_the_sweep_widens_at_once_and_the_one_nearest_the_line_wins()
     {
         var rays = new TableRays(_ => null);
 
         CleanerSteering.FanChoice choice = Fan(rays);
 
-        Assert.Equal(new[] { -90f, -72f, -54f, -36f, -18f, 0f, 18f, 36f, 54f, 72f, 90f }, rays.Angles);
-        Assert.Equal(0f, choice.angle);
-        AssertNear(Vector3.UnitZ, choice.direction);
+        // Each free heading scores about 97 to 100, a new best until the line is passed: 9° is the sweep's nearest.
+        Assert.Equal(new[] { -90f, -71f, -51f, -31f, -11f, 9f, 29f, 49f, 69f, 89f }, rays.Angles);
+        Assert.Equal(9f, choice.angle);
+        AssertNear(Heading(9f), choice.direction);
     }
 
     [Fact]
     public void Each_new_best_above_the_threshold_widens_the_step_by_a_degree_up_to_twenty()
     {
-        // Rising scores on the first three headings: 69, 76.6 and 84.3.
-        var shares = new Dictionary<float, float> { [-90f] = 0.6f, [-71f] = 0.7f, [-51f] = 0.8f };
-        var rays = new TableRays(c => shares.TryGetValue(c, out float s) ? s : null);
+        // The steering point hidden from every stop. −90° is a best of 32, too low to widen; −72° (46.6) widens to 19;
+        // −53° (40.2) is above the threshold but no new best, so it does not; −34° and −14° widen to 20 and no further;
+        // the free 6° is the last best (69.8).
+        var shares = new Dictionary<float, float> { [-90f] = 0.5f, [-72f] = 0.7f, [-53f] = 0.6f, [-34f] = 0.8f, [-14f] = 0.9f };
+        var rays = new TableRays(c => shares.TryGetValue(c, out float s) ? s : c < 0f ? 0.05f : null, _ => 0.2f);
 
         CleanerSteering.FanChoice choice = Fan(rays);
 
-        Assert.Equal(new[] { -90f, -71f, -51f, -31f, -11f, 9f, 29f, 49f, 69f, 89f }, rays.Angles);
-        Assert.Equal(-51f, choice.angle);
+        Assert.Equal(new[] { -90f, -72f, -53f, -34f, -14f, 6f, 26f, 46f, 66f, 86f }, rays.Angles);
+        Assert.Equal(6f, choice.angle);
     }
 
     [Fact]
     public void Of_equal_scores_the_first_heading_of_the_sweep_wins()
     {
-        // Short hits at ±18° score 36.4 each, above the free straight heading's 30 and below the widening threshold.
-        var rays = new TableRays(c => MathF.Abs(c) == 18f ? 0.1f : null);
+        // Every way is blocked close by; the hits at ±18° are a little farther and score 36.4 each, above the others'
+        // 33.5 at most and below the widening threshold, so the sweep stays symmetric.
+        var rays = new TableRays(c => MathF.Abs(c) == 18f ? 0.1f : 0.05f);
 
         CleanerSteering.FanChoice choice = Fan(rays);
 
@@ -100,12 +104,16 @@ public sealed class CleanerSteeringTests
     // A first ray running 82 % of the way or more is taken as it is.
     [InlineData(0.82f, 36f, 36f)]
     [InlineData(0.95f, -54f, -54f)]
+    // One that meets nothing runs the whole way: the one open heading among blocked ones wins and is taken as it is.
+    [InlineData(null, 36f, 36f)]
+    [InlineData(null, -54f, -54f)]
     // A shorter one is kept when the steering point still lies ahead of where it stopped.
     [InlineData(0.5f, 36f, 36f)]
     public void The_best_heading_is_kept_when_its_ray_runs_far_or_the_target_lies_ahead_of_its_stop(
-        float share, float angle, float expectedHeading)
+        float? share, float angle, float expectedHeading)
     {
-        var rays = new TableRays(c => c == angle ? share : null, c => null);
+        // Every other heading is blocked close by.
+        var rays = new TableRays(c => c == angle ? share : 0.05f, c => null);
 
         CleanerSteering.FanChoice choice = Fan(rays);
 
@@ -118,7 +126,7 @@ public sealed class CleanerSteeringTests
     {
         // The hit is reported well to the right of the line and level with the steering point.
         var hitPoint = new Vector3(8f, 0f, 10f);
-        var rays = new TableRays(c => c == 36f ? 0.5f : null, firstPoint: c => c == 36f ? hitPoint : null);
+        var rays = new TableRays(c => c == 36f ? 0.5f : 0.05f, firstPoint: c => c == 36f ? hitPoint : null);
 
         CleanerSteering.FanChoice choice = Fan(rays);
 
@@ -130,12 +138,13 @@ public sealed class CleanerSteeringTests
     [Fact]
     public void A_steering_point_hidden_from_where_a_ray_stops_scores_that_heading_lower()
     {
-        // Every second ray is blocked short except the one from +54°, whose free sight adds 30.
-        var rays = new TableRays(_ => null, c => c == 54f ? null : 0.2f);
+        // Every way is open, so the sweep widens to 20° at once; every second ray is blocked short except the one from
+        // +49°, whose free sight adds 30 and outweighs the nearer headings' straightness.
+        var rays = new TableRays(_ => null, c => c == 49f ? null : 0.2f);
 
         CleanerSteering.FanChoice choice = Fan(rays);
 
-        Assert.Equal(54f, choice.angle);
+        Assert.Equal(49f, choice.angle);
     }
 
     [Fact]

@@ -48,7 +48,9 @@ public sealed class CleaningCycleEndToEndTests
         int overAt = messages.IndexOf("[CleanerTest] clean over");
         Assert.True(started >= 0 && started < stageEnd && stageEnd < mopping && mopping < overAt);
         Assert.Equal(spills, messages.Count(m => m.StartsWith(" Item Spill", StringComparison.Ordinal)));
-        Assert.InRange(trips, (items + 10) / 11 - 1, (items + 10) / 11);
+        // The hired cleaners take some of the items: the trips follow from the human's own.
+        int humanItems = player.Owner.GetInTree<Sucker>(includeInactive: true)!._totalBaggedItems;
+        Assert.InRange(trips, (humanItems + 10) / 11 - 1, (humanItems + 10) / 11);
         Assert.Equal(trips, player._numBagsInBin);
         Assert.Equal(0, world.CountWithTag(GlobalDefines.TAG_SUCKABLE));
         Assert.Equal(0, world.CountWithTag(GlobalDefines.TAG_MOPABLE));

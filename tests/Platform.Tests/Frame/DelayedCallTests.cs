@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Tests.Support;
 
 namespace Platform.Tests.Frame;
@@ -179,6 +180,29 @@ public class DelayedCallTests : WorldTest
 
         Assert.Equal(new[] { "Second", "First", "First" }, order);
         Assert.False(doomed.IsAlive);
+    }
+
+    [Fact]
+    public void An_object_destroyed_before_its_timed_destroy_is_due_is_not_kept_reachable_by_it()
+    {
+        WeakReference destroyed = DestroyedWithATimerPending();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(destroyed.IsAlive);
+    }
+
+    // Its own frame, so that no local of the test keeps the object alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference DestroyedWithATimerPending()
+    {
+        var effect = new SceneObject(World, "Effect");
+        effect.Destroy(10f);
+        World.Step(0.1f);
+        effect.Destroy();
+        World.Step(0.1f);
+        return new WeakReference(effect);
     }
 
     private static void Once(FrameProbe probe)

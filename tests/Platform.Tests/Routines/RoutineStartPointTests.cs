@@ -46,7 +46,7 @@ public class RoutineStartPointTests : WorldTest
                 host.WhenFrame = Start;
                 break;
             case "delayed call":
-                host.WhenFrame = self => self.World.DelayedCalls.ScheduleAction(self, 0f, () => Start(self));
+                host.WhenFrame = self => self.World.DelayedCalls.ScheduleAction(self, 0f, _ => Start(self));
                 break;
             case "late hook":
                 host.WhenLateFrame = Start;
