@@ -71,7 +71,7 @@ public static class AICleanerDayRun
     }
 
     // A world with the HUD layers the application keeps, the store holding the day and the hires, and a fixed seed.
-    private static (World, ScriptedCleaner) NewDay(int hired)
+    internal static (World, ScriptedCleaner) NewDay(int hired)
     {
         FrameworkStatics.ResetAll();
         DayManager.CLEAN_STARTED = false;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Game;
 using Platform;
+using Platform.Raylib;
 using Platform.Storage;
 using Platform.UI;
 using QuelmEngine;
@@ -14,7 +15,8 @@ namespace Bench.Game;
 /// objects, the handlers on the run-long buttons, the drawer list's slots, the assets alive and the entries the asset
 /// list holds, the process's open files and threads and the
 /// managed heap after the full collection that ends every day; from day 2 on none of them should grow. Past day 20 it
-/// prints every 20th day.
+/// prints every 20th day. With "--window" the days are drawn in a window at 1280 x 720 without a frame cap, so the
+/// backend's caches (meshes, canvases, glyph atlases) are counted too.
 /// </summary>
 public static class TwentyDaysRun
 {
@@ -22,17 +24,32 @@ public static class TwentyDaysRun
 
     private const float Frame = 1f / 60f;
 
-    /// <summary>"--twenty-days [--days N] [--hire H]": N days, H cleaners hired before the first.</summary>
+    /// <summary>"--twenty-days [--days N] [--hire H] [--window]": N days, H cleaners hired before the first.</summary>
     public static void Run(string[] args)
     {
-        Run(Option(args, "--days", 20), Option(args, "--hire", 0));
+        int days = Option(args, "--days", 20);
+        int hired = Option(args, "--hire", 0);
+        if (!args.Contains("--window"))
+        {
+            Run(days, hired, host: null);
+            return;
+        }
+
+        if (!RaylibHost.HasDisplay())
+        {
+            Console.WriteLine("--window needs a display: run under xvfb-run.");
+            return;
+        }
+
+        using var window = new RaylibHost("twenty days", 1280, 720, capFrameRate: false);
+        Run(days, hired, new ScriptedPointerHost(window, window.AudioOutput));
     }
 
-    public static void Run(int days, int hired = 0)
+    private static void Run(int days, int hired, ScriptedPointerHost? host)
     {
         FrameworkStatics.ResetAll();
         var preferences = new MemoryPreferenceStore();
-        var world = new World(new WorldOptions { Preferences = preferences, ScreenWidth = 1280, ScreenHeight = 720 }).MakeCurrent();
+        var world = new World(new WorldOptions { Preferences = preferences, ScreenWidth = 1280, ScreenHeight = 720, Host = host }).MakeCurrent();
         if (hired > 0)
         {
             preferences.SetInt(StoredUpgrades.HELPER_HIRED_COUNT, hired);
@@ -47,7 +64,8 @@ public static class TwentyDaysRun
         Place<ScreenLayerPlayerControl>(world, GameHud.PlayerControl);
         ((ScreenBase)groups).OnNewScreensRegistered();
         SceneFade fade = SceneFade.Create(new SceneObject(world, "SceneFade"));
-        var cleaner = new ScriptedCleaner(world);
+        ScriptedCleaner cleaner = host is null ? new ScriptedCleaner(world) : new ScriptedCleaner(world, host.SetPointer);
+
         string[] buttons = [DayManager.DAY_CONTINUE_BUTTON, HireCleaner.HIRE_BUTTON, HireCleaner.CONTINUE_BUTTON, UpgradeVacuum.UPGRADE_BUTTON];
 
         Console.WriteLine("day |   money | live objects | button handlers | drawer slots | assets live/held | open files | threads | heap KiB");
@@ -78,7 +96,7 @@ public static class TwentyDaysRun
                 long heap = GC.GetTotalMemory(forceFullCollection: true) / 1024;
                 using Process process = Process.GetCurrentProcess();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {world.Registry.Assets<EngineObject>().Count,7}/{AssetTracker.Tracked,-8} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
+                    $"{day,3} | {CurrencyController._pMoney,7} | {LiveObjects(world),12} | {handlers,15} | {world.Rendering.DrawerSlots,12} | {LiveAssets(world),7}/{AssetTracker.Tracked,-8} | {OpenFiles(),10} | {process.Threads.Count,7} | {heap,8}"));
             }
 
             Click(world, cleaner, groups.GetButton(HireCleaner.CONTINUE_BUTTON).button);
@@ -88,6 +106,11 @@ public static class TwentyDaysRun
 
         world.Shutdown();
     }
+
+    // Not inlined: a list of every asset left in a slot of the long-running loop's frame would keep the next day's
+    // assets alive too, each day's list holding what the one before it held.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int LiveAssets(World world) => world.Registry.Assets<EngineObject>().Count;
 
     private static int Option(string[] args, string name, int fallback)
     {

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Bench.Game;
+using Game;
 using Platform;
 using Platform.Maths;
 using Platform.Raylib;
 using Platform.Rendering;
+using Platform.Storage;
 using QuelmEngine;
 
 namespace Bench.Platform;
@@ -11,7 +14,10 @@ namespace Bench.Platform;
 /// A whole-program measure: bytes allocated on the main thread per steady-state frame over 600 frames of a small lit
 /// scene with a label and a strip that a curve deformer bends every physics step (so its mesh is rewritten into dynamic
 /// buffers in place), stepped headless and then under a window (input, drawing, labels and the frame cap included).
-/// Target: 0 bytes a frame in both. Run with `dotnet run -c Release --project bench -- --frame-allocations` under a display.
+/// Target: 0 bytes a frame in both. Then the game's own frame mid-clean on a stored day 10, headless with three hired
+/// cleaners and the scripted cleaner playing (its input between frames is not counted), at the default log level.
+/// Target: 0 bytes.
+/// Run with `dotnet run -c Release --project bench -- --frame-allocations` under a display.
 /// </summary>
 internal static class FrameAllocations
 {
@@ -31,8 +37,34 @@ internal static class FrameAllocations
             return;
         }
 
-        using var host = new RaylibHost("frame allocations", 1280, 720);
-        Report("window", Measure(host));
+        using (var host = new RaylibHost("frame allocations", 1280, 720))
+        {
+            Report("window", Measure(host));
+        }
+
+        Report("game, mid-clean, three hired cleaners (headless)", MeasureClean());
+    }
+
+    private static double MeasureClean()
+    {
+        (World world, ScriptedCleaner cleaner) = AICleanerDayRun.NewDay(hired: 3);
+        world.Scenes.Load(GameScene.Name);
+        for (int i = 0; i < 60 * 10 && !DayManager.CLEAN_STARTED; i++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        long allocated = 0;
+        for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++)
+        {
+            cleaner.Drive();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(1f / 60f);
+            allocated += i < WarmUpFrames ? 0 : GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        world.Shutdown();
+        return allocated / (double)MeasuredFrames;
     }
 
     private static void Report(string frame, double bytesPerFrame) => Console.WriteLine($"| {frame} | {bytesPerFrame:0.##} |");

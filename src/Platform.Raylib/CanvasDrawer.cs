@@ -21,6 +21,9 @@ internal sealed class CanvasDrawer : IDisposable
     private const int RadialSegments = 48;
 
     private readonly QuadEmitter _quads = new();
+    private readonly Dictionary<UiCanvas, KeptCanvas> _kept = new(ReferenceEqualityComparer.Instance);
+    private readonly KeptCanvas _scratch = new();
+    private readonly List<UiCanvas> _gone = new();
     private readonly List<UiCanvasBatch> _worldBatches = new();
     private readonly List<TextItem> _items = new();
     private readonly List<string> _links = new();
@@ -38,6 +41,17 @@ internal sealed class CanvasDrawer : IDisposable
         _textures = textures;
         _fartherFirst = FartherFirst;
     }
+
+    /// <summary>Vertices of the canvases and the GUI drawn since <see cref="BeginFrame"/>.</summary>
+    internal int VerticesDrawn => _quads.Vertices;
+
+    public void BeginFrame() => _quads.Vertices = 0;
+
+    /// <summary>How many times an overlay canvas was built into shapes again, for tests.</summary>
+    internal int CanvasBuilds { get; private set; }
+
+    /// <summary>Set while a benchmark records a frame: the overlay canvases' and the GUI's quads are kept.</summary>
+    internal FrameRecording? Recording { get; set; }
 
     /// <summary>The one set of font atlases; the screen labels draw from it too.</summary>
     internal FontAtlases Fonts => _fonts ??= new FontAtlases();
@@ -107,6 +121,7 @@ internal sealed class CanvasDrawer : IDisposable
         }
 
         Rlgl.DisableBackfaceCulling();
+        _quads.Recording = Recording;
         for (int i = 0; i < batches.Count; i++)
         {
             UiCanvasBatch batch = batches[i];
@@ -116,9 +131,35 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
 
+        _quads.Recording = null;
         _quads.EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        ForgetUndrawn();
+    }
+
+    // Now and then, the kept shapes of canvases not drawn for a while are let go.
+    private void ForgetUndrawn()
+    {
+        if (_builtFrame % 300 != 0)
+        {
+            return;
+        }
+
+        foreach ((UiCanvas canvas, KeptCanvas kept) in _kept)
+        {
+            if (_builtFrame - kept.DrawnFrame > 300)
+            {
+                _gone.Add(canvas);
+            }
+        }
+
+        foreach (UiCanvas canvas in _gone)
+        {
+            _kept.Remove(canvas);
+        }
+
+        _gone.Clear();
     }
 
     /// <summary>The immediate GUI's recorded list, over everything.</summary>
@@ -126,6 +167,7 @@ internal sealed class CanvasDrawer : IDisposable
     {
         _screenHeight = world.Screen.Height;
         Rlgl.DisableBackfaceCulling();
+        _quads.Recording = Recording;
         IReadOnlyList<GuiDrawCommand> commands = ImmediateGui.Of(world).Commands;
         for (int i = 0; i < commands.Count; i++)
         {
@@ -142,6 +184,7 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
 
+        _quads.Recording = null;
         _quads.EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -169,8 +212,41 @@ internal sealed class CanvasDrawer : IDisposable
         return _list;
     }
 
+    /// <summary>
+    /// Draws a canvas's commands. An overlay canvas keeps the shapes it was built into and is built again only when its
+    /// draw version, the window height or the font atlases change; 3D canvases depend on the eye and are built each time.
+    /// </summary>
     private void DrawBatch(UiDrawList list, UiCanvasBatch batch, bool threeD, Matrix4x4 mirror)
     {
+        KeptCanvas kept = _scratch;
+        if (threeD)
+        {
+            Build(list, batch, threeD, mirror, kept);
+        }
+        else
+        {
+            if (!_kept.TryGetValue(batch.Canvas, out KeptCanvas? own))
+            {
+                _kept[batch.Canvas] = own = new KeptCanvas();
+            }
+
+            kept = own;
+            (long, int, int) key = (batch.Version, _screenHeight, Fonts.Version);
+            if (kept.BuiltFor != key)
+            {
+                Build(list, batch, threeD, mirror, kept);
+                kept.BuiltFor = key;
+                CanvasBuilds++;
+            }
+        }
+
+        kept.DrawnFrame = _builtFrame;
+        kept.Draw(_quads, _textures, _screenHeight);
+    }
+
+    private void Build(UiDrawList list, UiCanvasBatch batch, bool threeD, Matrix4x4 mirror, KeptCanvas into)
+    {
+        into.Clear();
         IReadOnlyList<UiDrawCommand> commands = list.Commands;
         Span<Vector3> corners = stackalloc Vector3[4];
         Span<Vector2> uvs = stackalloc Vector2[4];
@@ -179,12 +255,9 @@ internal sealed class CanvasDrawer : IDisposable
         for (int i = batch.First; i < batch.First + batch.Count; i++)
         {
             UiDrawCommand command = commands[i];
-            // Masks clip to their screen bounds, through the canvas's own camera.
-            _quads.Clip(command.Clipped, TopDown(command.Clip));
-
             Matrix4x4 toWorld = mirrored ? command.LocalToWorld * mirror : command.LocalToWorld;
-            uint texture;
             RectF local = command.Local;
+            RaylibFace? glyphFace = null;
             if (command.Kind == UiDrawKind.Glyph)
             {
                 if (command.Face is not RaylibFace face)
@@ -194,20 +267,18 @@ internal sealed class CanvasDrawer : IDisposable
 
                 Rectangle atlas = face.GlyphBox(command.CodePoint, command.GlyphSize, out Vector2 offset, out Vector2 extent);
                 local = new RectF(local.XMin + offset.X, local.YMax - offset.Y - extent.Y, extent.X, extent.Y);
-                texture = face.Font.Texture.Id;
+                glyphFace = face;
                 float w = face.Font.Texture.Width;
                 float h = face.Font.Texture.Height;
                 SetUvs(uvs, atlas.X / w, atlas.Y / h, (atlas.X + atlas.Width) / w, (atlas.Y + atlas.Height) / h);
             }
             else
             {
-                Sprite? sprite = command.Sprite;
-                texture = _textures.Get(sprite?.Texture).Id;
-                RectF uv = sprite?.UvRect ?? new RectF(0f, 0f, 1f, 1f);
+                RectF uv = command.Sprite?.UvRect ?? new RectF(0f, 0f, 1f, 1f);
                 SetUvs(uvs, uv.XMin, uv.YMin, uv.XMax, uv.YMax);
                 if (command.Fill < 1f)
                 {
-                    DrawRadial(texture, toWorld, local, uvs, command.ColorLowLeft, command.Fill, threeD);
+                    AddRadial(into, command, toWorld, local, uvs, threeD);
                     continue;
                 }
             }
@@ -220,12 +291,13 @@ internal sealed class CanvasDrawer : IDisposable
             colors[1] = command.ColorHighLeft;
             colors[2] = command.ColorHighRight;
             colors[3] = command.ColorLowRight;
-            _quads.Quad(texture, corners, uvs, colors);
+            // Masks clip to their screen bounds, through the canvas's own camera.
+            into.AddQuad(glyphFace is null ? command.Sprite : null, glyphFace, command.Clipped, command.Clip, corners, uvs, colors);
         }
     }
 
     /// <summary>A pie clockwise from the top, clipped to the rectangle, as a fan of triangles.</summary>
-    private void DrawRadial(uint texture, Matrix4x4 toWorld, RectF local, ReadOnlySpan<Vector2> uvs, ColorF color, float fill, bool threeD)
+    private void AddRadial(KeptCanvas into, in UiDrawCommand command, Matrix4x4 toWorld, RectF local, ReadOnlySpan<Vector2> uvs, bool threeD)
     {
         Vector2 centre = local.Center;
         Vector2 half = local.Size * 0.5f;
@@ -242,6 +314,7 @@ internal sealed class CanvasDrawer : IDisposable
             return centre + direction * MathF.Min(tx, ty);
         }
 
+        float fill = command.Fill;
         int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
         float sweep = fill * MathF.Tau;
         Vector3 middle = Place(toWorld, centre.X, centre.Y, threeD);
@@ -249,8 +322,8 @@ internal sealed class CanvasDrawer : IDisposable
         for (int s = 1; s <= segments; s++)
         {
             Vector2 next = Edge(sweep * s / segments);
-            _quads.Triangle(texture, middle, Uv(centre), Place(toWorld, previous.X, previous.Y, threeD), Uv(previous),
-                Place(toWorld, next.X, next.Y, threeD), Uv(next), color);
+            into.AddTriangle(command.Sprite, command.Clipped, command.Clip, middle, Uv(centre), Place(toWorld, previous.X, previous.Y, threeD), Uv(previous),
+                Place(toWorld, next.X, next.Y, threeD), Uv(next), command.ColorLowLeft);
             previous = next;
         }
     }
@@ -260,8 +333,6 @@ internal sealed class CanvasDrawer : IDisposable
         Vector3 world = Vector3.Transform(new Vector3(x, y, 0f), toWorld);
         return threeD ? WorldMirror.Point(world) : new Vector3(world.X, _screenHeight - world.Y, 0f);
     }
-
-    private RectF TopDown(RectF bottomUp) => new(bottomUp.X, _screenHeight - bottomUp.YMax, bottomUp.Width, bottomUp.Height);
 
     private static void SetUvs(Span<Vector2> uvs, float left, float top, float right, float bottom)
     {
@@ -291,6 +362,7 @@ internal sealed class CanvasDrawer : IDisposable
         GuiLook style = command.Style!;
         float size = style.PixelSize * command.Scale;
         RaylibFace face = Fonts.Get(style.Family, Math.Max(1, (int)MathF.Round(size)), style.Typeface?.ExtraCodePoints ?? Array.Empty<int>());
+        face.CoverText(command.Text);
         RichText.Parse(command.Text, style.ReadsTags, _items, _links);
         RectF r = command.Rect;
         _layout.Layout(_items, face, size, r.Width, r.Height, style.Wraps && r.Width > 0f, style.Placement);

@@ -6,29 +6,45 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Fonts for canvases and the GUI: families found through fontconfig, read as bytes, rasterised once per (file,
-/// pixel size) with the printable Latin-1 code points (plus extras asked for). No file falls back to raylib's
-/// built-in font. A code point outside an atlas draws as '?' with one warning per code point. Owns the atlases.
+/// Fonts for canvases, the GUI and the screen labels: families found through fontconfig, each font file read once as
+/// bytes into one <see cref="FontAtlas"/> that holds all its pixel sizes, every size starting with the printable
+/// Latin-1 code points and gaining those its texts use. A file that cannot be read as a font falls back, for the run,
+/// to raylib's built-in font, whose code points outside ASCII draw as '?' with one warning per code point. Atlas
+/// textures replaced during a frame are freed after it. Owns the atlases.
 /// </summary>
 internal sealed class FontAtlases : IFontLibrary, IDisposable
 {
-    private static readonly int[] _latin1 = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
-
     private readonly FontLookup _lookup = new();
     private readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Family, int Size), RaylibFace> _byFamily = new();
-    private readonly Dictionary<(string File, int Size), RaylibFace> _byFile = new();
+    private readonly Dictionary<string, FontAtlas> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RaylibFace> _builtIn = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warned = new();
-    private readonly List<RaylibFace> _retired = new();
+    private readonly List<Texture2D> _retired = new();
+    private readonly Action<Texture2D> _retire;
+    private readonly Action<int> _warn;
 
-    /// <summary>Frees atlases replaced during the frame; call once the frame is drawn.</summary>
+    public FontAtlases()
+    {
+        // Kept: the screen labels ask for their face every frame.
+        _warn = Warn;
+        _retire = texture =>
+        {
+            _retired.Add(texture);
+            Version++;
+        };
+    }
+
+    /// <summary>Moves whenever an atlas texture is replaced, and with it where glyphs lie in it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Frees atlas textures replaced during the frame; call once the frame is drawn.</summary>
     public void EndFrame()
     {
-        foreach (RaylibFace face in _retired)
+        foreach (Texture2D texture in _retired)
         {
-            face.Unload();
+            UnloadTexture(texture);
         }
 
         _retired.Clear();
@@ -36,85 +52,55 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
 
     public FontFace Face(string family, int pixelSize) => Get(family, pixelSize, Array.Empty<int>());
 
+    /// <summary>A family's face at a size, with <paramref name="extraCodePoints"/> among its glyphs.</summary>
     public RaylibFace Get(string family, int pixelSize, IReadOnlyList<int> extraCodePoints)
     {
-        // Larger sizes would overflow the atlas; such text is drawn scaled up instead.
+        // Larger sizes would make the atlas too tall; such text is drawn scaled up instead.
         pixelSize = Math.Clamp(pixelSize, 1, 200);
-        if (extraCodePoints.Count == 0 && _byFamily.TryGetValue((family, pixelSize), out RaylibFace? known))
+        if (!_byFamily.TryGetValue((family, pixelSize), out RaylibFace? face))
         {
-            return known;
+            face = _lookup.FileFor(family) is { } file ? FromFile(file, pixelSize, family) : BuiltIn(family, pixelSize);
+            _byFamily[(family, pixelSize)] = face;
         }
 
-        string? file = _lookup.FileFor(family);
-        byte[]? bytes = file is null ? null : Read(file);
-        RaylibFace face = file is null || bytes is null ? BuiltIn(family, pixelSize) : Rasterised(family, file, bytes, pixelSize, extraCodePoints);
-        _byFamily[(family, pixelSize)] = face;
+        face.Cover(extraCodePoints);
         return face;
     }
 
-    /// <summary>A face from a font file the caller found itself, sharing the atlases of that file.</summary>
-    public RaylibFace FromFile(string file, int pixelSize, IReadOnlyList<int> extraCodePoints)
-    {
-        pixelSize = Math.Clamp(pixelSize, 1, 200);
-        byte[]? bytes = Read(file);
-        return bytes is null ? BuiltIn(file, pixelSize) : Rasterised(file, file, bytes, pixelSize, extraCodePoints);
-    }
+    /// <summary>A face from a font file the caller found itself, sharing that file's atlas.</summary>
+    public RaylibFace FromFile(string file, int pixelSize) => FromFile(file, Math.Clamp(pixelSize, 1, 200), file);
 
     /// <summary>Makes <paramref name="file"/> read as <paramref name="bytes"/>, without touching the disk.</summary>
     internal void Preload(string file, byte[]? bytes) => _files[file] = bytes;
 
-    private RaylibFace Rasterised(string family, string file, byte[] bytes, int pixelSize, IReadOnlyList<int> extraCodePoints)
+    private RaylibFace FromFile(string file, int pixelSize, string family)
     {
+        if (_failed.Contains(file) || Read(file) is not { } bytes)
+        {
+            return BuiltIn(family, pixelSize);
+        }
+
+        if (!_atlases.TryGetValue(file, out FontAtlas? atlas))
+        {
+            _atlases[file] = atlas = new FontAtlas(file, bytes, _retire);
+        }
+
+        if (atlas.Face(family, pixelSize, _warn) is { } face)
+        {
+            return face;
+        }
+
         // The same bytes will not load at another size either.
-        if (_failed.Contains(file))
-        {
-            return BuiltIn(family, pixelSize);
-        }
-
-        if (_byFile.TryGetValue((file, pixelSize), out RaylibFace? known) && known.HasAll(extraCodePoints))
-        {
-            return known;
-        }
-
-        int[] codePoints = (known?.CodePoints ?? _latin1).Concat(extraCodePoints).Distinct().ToArray();
-        Font font = LoadFontFromMemory(".ttf", bytes, pixelSize, codePoints, codePoints.Length);
-        // Font data raylib cannot read comes back as its built-in font, which must never be freed as ours.
-        if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
-        {
-            _failed.Add(file);
-            Log.Warning($"[Text] The font file {file} did not load at size {pixelSize}; its text uses the built-in font for this run.");
-            return BuiltIn(family, pixelSize);
-        }
-
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Commands of this frame may still hold the old atlas: it is freed after the frame.
-        if (known is not null)
-        {
-            _retired.Add(known);
-        }
-
-        var face = new RaylibFace(family, pixelSize, font, codePoints, owned: true, Warn);
-        _byFile[(file, pixelSize)] = face;
-        Rebind(file, pixelSize, face);
-        return face;
-    }
-
-    private void Rebind(string file, int size, RaylibFace face)
-    {
-        foreach ((string Family, int Size) key in _byFamily.Keys.ToArray())
-        {
-            if (key.Size == size && _lookup.FileFor(key.Family) == file)
-            {
-                _byFamily[key] = face;
-            }
-        }
+        _failed.Add(file);
+        Log.Warning($"[Text] The font file {file} did not load at size {pixelSize}; its text uses the built-in font for this run.");
+        return BuiltIn(family, pixelSize);
     }
 
     private RaylibFace BuiltIn(string family, int pixelSize)
     {
         if (!_builtIn.TryGetValue(pixelSize, out RaylibFace? face))
         {
-            _builtIn[pixelSize] = face = new RaylibFace(family, pixelSize, GetFontDefault(), Enumerable.Range(32, 95).ToArray(), owned: false, Warn);
+            _builtIn[pixelSize] = face = new RaylibFace(family, pixelSize, GetFontDefault(), _warn);
         }
 
         return face;
@@ -154,12 +140,12 @@ internal sealed class FontAtlases : IFontLibrary, IDisposable
 
     public void Dispose()
     {
-        foreach (RaylibFace face in _byFile.Values)
+        foreach (FontAtlas atlas in _atlases.Values)
         {
-            face.Unload();
+            atlas.Dispose();
         }
 
-        _byFile.Clear();
+        _atlases.Clear();
         EndFrame();
         _byFamily.Clear();
         _builtIn.Clear();

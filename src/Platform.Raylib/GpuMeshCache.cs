@@ -65,11 +65,17 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>One stream into a new raylib mesh, through raylib's own allocator so that UnloadMesh frees the CPU copies too.</summary>
     internal static Raylib_cs.Mesh UploadStream(MeshStream stream, bool dynamic = false)
     {
-        var part = new Raylib_cs.Mesh(stream.VertexCount, stream.VertexCount / 3);
+        var part = new Raylib_cs.Mesh(stream.VertexCount, stream.TriangleCount);
         part.AllocVertices();
         part.AllocNormals();
         part.AllocTexCoords();
         part.AllocColors();
+        if (stream.Indices is { } indices)
+        {
+            part.AllocIndices();
+            indices.CopyTo(part.IndicesAs<ushort>());
+        }
+
         stream.Positions.CopyTo(part.VerticesAs<Vector3>());
         stream.Normals.CopyTo(part.NormalsAs<Vector3>());
         stream.Uvs.CopyTo(part.TexCoordsAs<Vector2>());
@@ -84,7 +90,7 @@ internal sealed class GpuMeshCache : IDisposable
     private const int NormalBuffer = 2;
     private const int ColorBuffer = 3;
 
-    /// <summary>Writes a stream of the same vertex count into a dynamic mesh's CPU copies and GPU buffers.</summary>
+    /// <summary>Writes a stream of the same vertices (and the same indices) into a dynamic mesh's CPU copies and GPU buffers.</summary>
     private static void Rewrite(Raylib_cs.Mesh part, MeshStream stream)
     {
         stream.Positions.CopyTo(part.VerticesAs<Vector3>());

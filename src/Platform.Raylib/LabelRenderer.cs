@@ -10,8 +10,8 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Draws the screen labels in the system's DejaVu Sans Bold, from the shared <see cref="FontAtlases"/>: a label with a
-/// character outside its atlas has the atlas rebuilt with it added, and the old one is freed after the frame. Without
-/// the font file, or once it failed to load, it falls back to raylib's built-in font.
+/// character outside its atlas has the glyph added before it is drawn, and the replaced atlas is freed after the
+/// frame. Without the font file, or once it failed to load, it falls back to raylib's built-in font.
 /// </summary>
 internal sealed class LabelRenderer : IDisposable
 {
@@ -22,7 +22,6 @@ internal sealed class LabelRenderer : IDisposable
     private readonly FontAtlases _atlases;
     private readonly bool _ownsAtlases;
     private readonly string? _fontFile;
-    private readonly List<int> _extraCodePoints = new();
 
     /// <param name="atlases">Shared with the canvases; their owner frees them.</param>
     public LabelRenderer(FontAtlases atlases)
@@ -81,16 +80,9 @@ internal sealed class LabelRenderer : IDisposable
             return GetFontDefault();
         }
 
-        _extraCodePoints.Clear();
-        foreach (System.Text.Rune rune in text.EnumerateRunes())
-        {
-            if (rune.Value is < 32 or (> 126 and < 160) or > 255)
-            {
-                _extraCodePoints.Add(rune.Value);
-            }
-        }
-
-        return _atlases.FromFile(_fontFile, size, _extraCodePoints).Font;
+        RaylibFace face = _atlases.FromFile(_fontFile, size);
+        face.CoverText(text);
+        return face.Font;
     }
 
     private static string? FindFontFile()

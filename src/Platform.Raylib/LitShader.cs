@@ -134,10 +134,11 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Light for one camera pass; no sun leaves the ambient fill alone.</summary>
-    public void SetLighting(DirectionalLight? sun, ColorF ambient, Vector3 eye)
+    public void SetLighting(DirectionalLight? sun, ColorF ambient, Vector3 eye) => SetLighting(Lighting.Of(sun, ambient, eye));
+
+    public void SetLighting(in Lighting lighting)
     {
-        Vector3 travel = sun is null ? -Vector3.UnitY : VectorMath.SafeNormalize(sun.Transform.Forward);
-        ColorF sunColor = sun is null ? ColorF.Black : sun.Color * sun.EffectiveIntensity;
+        (Vector3 travel, ColorF sunColor, ColorF ambient, Vector3 eye) = lighting;
         SetShaderValue(_shader, _sunTravel, WorldMirror.Direction(travel), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _sunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);

@@ -18,9 +18,16 @@ internal sealed class QuadEmitter
     private bool _scissor;
     private RectF _scissorRect;
 
+    /// <summary>Vertices streamed since the count was last set back to 0.</summary>
+    public int Vertices { get; set; }
+
+    /// <summary>Set while a benchmark records a frame's screen-space quads.</summary>
+    public FrameRecording? Recording { get; set; }
+
     /// <summary>Corners lower-left, upper-left, upper-right, lower-right with their uvs and colours.</summary>
     public void Quad(uint texture, ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<ColorF> colors)
     {
+        Vertices += 4;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Quads);
         // raylib's quad order: upper-left, lower-left, lower-right, upper-right.
@@ -29,16 +36,43 @@ internal sealed class QuadEmitter
         Vertex(corners[3], uvs[3], colors[3]);
         Vertex(corners[2], uvs[2], colors[2]);
         Rlgl.End();
+        if (Recording is { } recording)
+        {
+            Record(recording, texture, corners[1], uvs[1], colors[1], corners[0], uvs[0], colors[0]);
+            Record(recording, corners[3], uvs[3], colors[3], corners[2], uvs[2], colors[2]);
+        }
     }
 
     public void Triangle(uint texture, Vector3 a, Vector2 uvA, Vector3 b, Vector2 uvB, Vector3 c, Vector2 uvC, ColorF color)
     {
+        Vertices += 3;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Triangles);
         Vertex(a, uvA, color);
         Vertex(b, uvB, color);
         Vertex(c, uvC, color);
         Rlgl.End();
+        if (Recording is { } recording)
+        {
+            Record(recording, texture, a, uvA, color, b, uvB, color);
+            Record(recording, c, uvC, color, c, uvC, color);
+        }
+    }
+
+    private static void Record(FrameRecording recording, uint texture, Vector3 p, Vector2 uv, ColorF color, Vector3 q, Vector2 uvQ, ColorF colorQ)
+    {
+        recording.QuadTextures.Add(texture);
+        Record(recording, p, uv, color, q, uvQ, colorQ);
+    }
+
+    private static void Record(FrameRecording recording, Vector3 p, Vector2 uv, ColorF color, Vector3 q, Vector2 uvQ, ColorF colorQ)
+    {
+        recording.QuadCorners.Add(p);
+        recording.QuadUvs.Add(uv);
+        recording.QuadColors.Add(RaylibColor.From(color));
+        recording.QuadCorners.Add(q);
+        recording.QuadUvs.Add(uvQ);
+        recording.QuadColors.Add(RaylibColor.From(colorQ));
     }
 
     /// <summary>Clips to a rectangle in screen pixels from the top-left, or stops clipping.</summary>

@@ -164,6 +164,22 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// Vertices the last frame sent to the GPU: meshes (merged ones too), shadow blobs, canvases and the GUI; particles,
+    /// lines and screen labels are not counted.
+    /// </summary>
+    public int VerticesLastFrame { get; private set; }
+
+    /// <summary>Set while a benchmark records a frame: its shadow blobs and screen-space quads are kept as drawn.</summary>
+    internal FrameRecording? Recording
+    {
+        get => _scene.Recording;
+        set => (_scene.Recording, _canvases.Recording) = (value, value);
+    }
+
+    /// <summary>How many times an overlay canvas was built into shapes again since the window opened.</summary>
+    internal int CanvasBuilds => _canvases.CanvasBuilds;
+
     /// <summary>How many renderers the last frame drew through merged meshes.</summary>
     internal int MergedRendererCount => _scene.MergedRendererCount;
 
@@ -205,6 +221,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
             try
             {
                 _scene.AfterOpaque ??= _canvases.DrawWorldCanvases;
+                _canvases.BeginFrame();
                 _scene.Draw(world);
                 _canvases.DrawScreenCanvases(world);
                 _labels.Draw(world.Rendering.Labels);
@@ -216,6 +233,7 @@ public sealed class RaylibHost : IFrameHost, IScreenshotHost, IAudioHost, IDispo
 
             guiPass();
             DrawGui(world);
+            VerticesLastFrame = _scene.VerticesDrawn + _canvases.VerticesDrawn;
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;

@@ -46,6 +46,16 @@ internal sealed class SceneRenderer : IDisposable
 
     internal int MergedRendererCount => _batches.MergedCount;
 
+    /// <summary>Set while a benchmark records a frame: the shadow blobs are kept as drawn.</summary>
+    internal FrameRecording? Recording
+    {
+        get => _blobs.Recording;
+        set => _blobs.Recording = value;
+    }
+
+    /// <summary>Vertices of the meshes, merged meshes and shadow blobs the last frame drew.</summary>
+    internal int VerticesDrawn { get; private set; }
+
     /// <summary>Draws into the canvas code's items; none leaves canvases undrawn.</summary>
     public ICanvasDrawer? Canvases { get; set; }
 
@@ -55,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         _frame++;
+        VerticesDrawn = 0;
         _world = world;
         FramePlan plan = world.Planner.Build();
         _textures.PrepareTargets();
@@ -200,11 +211,17 @@ internal sealed class SceneRenderer : IDisposable
             _drawn.Add(renderer);
         }
 
-        _batches.Draw(pass.Camera!, _shader, _redraw);
+        // Out of view: drawn alone they would not be, but a still one keeps its place in the merged mesh.
+        foreach (MeshDrawer renderer in pass.Culled)
+        {
+            _batches.Covers(renderer);
+        }
+
+        VerticesDrawn += _batches.Draw(pass.Camera!, _shader, _redraw);
 
         if (world.Quality.Shadows)
         {
-            _blobs.Draw(_drawn);
+            VerticesDrawn += _blobs.Draw(_drawn, world.Physics);
         }
     }
 
@@ -284,6 +301,7 @@ internal sealed class SceneRenderer : IDisposable
 
             Material? material = single ?? (materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)]);
             _shader.Draw(parts[subMesh], material, _textures, model);
+            VerticesDrawn += parts[subMesh].VertexCount;
         }
     }
 

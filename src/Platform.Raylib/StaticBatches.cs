@@ -12,6 +12,7 @@ namespace Platform.Raylib;
 /// Merges still, plainly lit renderers into one mesh per layer, so a room of small props costs one draw call instead
 /// of one each (draw calls, not triangles, are the cost on a software renderer). A renderer joins once its placement,
 /// mesh and colour have held for a while; one that moves, changes or is not drawn leaves, and its batch is rebuilt.
+/// One the frame plan left out for lying outside the view is still watched, and stays: the merged mesh is drawn whole.
 /// Plain means the lit shader with no texture, mask or flash: the material colour is baked into the vertex colours.
 /// Owns the merged meshes.
 /// </summary>
@@ -81,9 +82,7 @@ internal sealed class StaticBatches : IDisposable
         Matrix4x4 placement = renderer.Transform.LocalToWorld;
         Mesh? mesh = renderer.Mesh;
         int color = ColorSignature(renderer.Materials);
-        bool same = placement == watch.Placement && mesh == watch.Mesh && mesh?.Version == watch.MeshVersion
-            && color == watch.Color && renderer.Owner.Layer == watch.Layer && renderer.Materials.Length == watch.MaterialCount;
-        if (!same)
+        if (!Matches(renderer, watch, placement, color))
         {
             Leave(renderer);
             (watch.Placement, watch.Mesh, watch.MeshVersion, watch.Color, watch.Layer, watch.MaterialCount, watch.Still) =
@@ -131,10 +130,11 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>
     /// After a pass's own renderers: draws the merged mesh of each layer the camera draws. A batch missing a member this
     /// frame (one not drawn at all) is not drawn; the members that were skipped for it are drawn on their own instead,
-    /// and it is rebuilt. Batches that only grew are rebuilt now and then, not every frame.
+    /// and it is rebuilt. Batches that only grew are rebuilt now and then, not every frame. Gives the merged vertices drawn.
     /// </summary>
-    public void Draw(Rendering.Camera camera, LitShader shader, Action<MeshDrawer> drawAlone)
+    public int Draw(Rendering.Camera camera, LitShader shader, Action<MeshDrawer> drawAlone)
     {
+        int vertices = 0;
         foreach (Batch batch in _batches.Values)
         {
             if (!camera.Draws(batch.Layer))
@@ -175,6 +175,7 @@ internal sealed class StaticBatches : IDisposable
             if (batch.Gpu.VertexCount > 0)
             {
                 shader.Draw(batch.Gpu, ColorF.White, WorldMirror.Model(Matrix4x4.Identity));
+                vertices += batch.Gpu.VertexCount;
             }
 
             if (batch.Dirty && _frame - batch.BuiltFrame >= FramesBetweenGrowth)
@@ -183,7 +184,13 @@ internal sealed class StaticBatches : IDisposable
                 Rebuild(batch);
             }
         }
+
+        return vertices;
     }
+
+    private static bool Matches(MeshDrawer renderer, Watch watch, in Matrix4x4 placement, int color) =>
+        placement == watch.Placement && renderer.Mesh == watch.Mesh && renderer.Mesh?.Version == watch.MeshVersion
+        && color == watch.Color && renderer.Owner.Layer == watch.Layer && renderer.Materials.Length == watch.MaterialCount;
 
     private static int ColorSignature(Material[] materials)
     {
@@ -255,8 +262,9 @@ internal sealed class StaticBatches : IDisposable
                 }
 
                 ColorF tint = materials.Length == 0 ? ColorF.White : materials[Math.Min(subMesh, materials.Length - 1)].Color;
-                for (int i = 0; i < stream.VertexCount; i++)
+                for (int corner = 0; corner < stream.TriangleCount * 3; corner++)
                 {
+                    int i = stream.CornerVertex(corner);
                     positions.Add(Vector3.Transform(stream.Positions[i], toWorld));
                     normals.Add(VectorMath.SafeNormalize(Vector3.TransformNormal(stream.Normals[i], normalMatrix)));
                     uvs.Add(stream.Uvs[i]);

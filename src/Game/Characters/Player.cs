@@ -87,6 +87,9 @@ public partial class Player : Component
     public List<SceneObject>? _suckItemsCullList;
     public List<SceneObject>? _spillCullList;
     public Dictionary<string, Waypoint?> _wayPointHistory = new(StringComparer.Ordinal);
+
+    // The cell the last waypoint was looked up for, with the history's size after it.
+    private (int X, int Z, int Count)? _lastWaypointCell;
     public Waypoint? _prevCurrentWaypoint;
     public List<InventoryItemData>? _orderedInventoryItemData;
     public Vector3 _lastIslandLocationPos;
@@ -392,12 +395,13 @@ public partial class Player : Component
             _trashWithLid = World.FindFirst<TrashWithLid>();
         }
 
-        if (!_isAIControlled && (_suckItemsCullList is null || _suckItemsCullList.Count == 0))
+        // Once, in the first late update: a room with nothing to thin would otherwise search and log again every frame.
+        if (!_isAIControlled && _suckItemsCullList is null)
         {
             ThinItems();
         }
 
-        if (!_isAIControlled && (_spillCullList is null || _spillCullList.Count == 0))
+        if (!_isAIControlled && _spillCullList is null)
         {
             ThinSpills();
         }
@@ -580,6 +584,12 @@ public partial class Player : Component
         Vector3 local = Transform.LocalPosition;
         int cellX = (int)(2f * MathF.Round(local.X / 2f));
         int cellZ = (int)(2f * MathF.Round(local.Z / 2f));
+        // Still in the cell of the last frame: its key text is not built again (it would be, every frame).
+        if (_lastWaypointCell == (cellX, cellZ, _wayPointHistory.Count))
+        {
+            return;
+        }
+
         string cell = string.Create(CultureInfo.InvariantCulture, $"({cellX}, {cellZ})");
         string key = Owner.Name + cell;
         if (!_wayPointHistory.TryGetValue(key, out Waypoint? waypoint))
@@ -597,5 +607,6 @@ public partial class Player : Component
         }
 
         _prevCurrentWaypoint = waypoint;
+        _lastWaypointCell = (cellX, cellZ, _wayPointHistory.Count);
     }
 }

@@ -56,11 +56,11 @@ public static class AICleanerModel
     {
         root.Active = false;
         root.Layer = GameLayers.Characters;
-        SceneObject body = CleanerModel.Part(root.Transform, "Body", PrimitiveShape.Capsule, new Vector3(0f, 1.0f, 0f), new Vector3(0.8f, 0.5f, 0.7f), CleanerModel.Metal, true);
+        SceneObject body = CleanerModel.Part(root.Transform, "Body", PrimitiveShape.Capsule, new Vector3(0f, 1.0f, 0f), new Vector3(0.8f, 0.5f, 0.7f), CleanerModel.Metal, true, PrimitiveDetail.Low);
         body.Attach<SkinnedMeshDrawer>();
-        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in CleanerModel.Figure(Skin, Trousers, dressed: false))
+        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, PrimitiveDetail detail) in CleanerModel.Figure(Skin, Trousers, dressed: false))
         {
-            CleanerModel.Part(root.Transform, name, shape, position, size, color, false);
+            CleanerModel.Part(root.Transform, name, shape, position, size, color, false, detail);
         }
 
         CharacterMover mover = CleanerModel.AttachMover(root);

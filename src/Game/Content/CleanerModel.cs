@@ -39,27 +39,29 @@ public static class CleanerModel
     private static readonly Vector3 HoseLink = new(0f, -0.03f, -0.2f);
 
     /// <summary>The figure's parts in child order; undressed leaves out the body and cap, which the caller builds itself.</summary>
-    internal static (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color)[] Figure(ColorF skin, ColorF clothes, bool dressed)
+    /// <remarks>A figure is small in the high camera's view: its parts take low detail, the thin limbs and the eyes the least.</remarks>
+    internal static (string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Size, ColorF Color, PrimitiveDetail Detail)[] Figure(ColorF skin, ColorF clothes, bool dressed)
     {
-        var parts = new List<(string, PrimitiveShape, Vector3, Vector3, ColorF)>();
+        const PrimitiveDetail low = PrimitiveDetail.Low;
+        var parts = new List<(string, PrimitiveShape, Vector3, Vector3, ColorF, PrimitiveDetail)>();
         if (dressed)
         {
-            parts.Add(("Body", PrimitiveShape.Capsule, new(0f, 1.0f, 0f), new(0.8f, 0.5f, 0.7f), clothes));
+            parts.Add(("Body", PrimitiveShape.Capsule, new(0f, 1.0f, 0f), new(0.8f, 0.5f, 0.7f), clothes, low));
         }
 
-        parts.Add(("Head", PrimitiveShape.Sphere, new(0f, 1.75f, 0f), new(0.62f, 0.62f, 0.62f), skin));
+        parts.Add(("Head", PrimitiveShape.Sphere, new(0f, 1.75f, 0f), new(0.62f, 0.62f, 0.62f), skin, low));
         if (dressed)
         {
-            parts.Add(("Cap", PrimitiveShape.Sphere, new(0f, 1.95f, 0.02f), new(0.6f, 0.3f, 0.6f), Cap));
-            parts.Add(("Peak", PrimitiveShape.Box, new(0f, 1.92f, 0.3f), new(0.4f, 0.05f, 0.25f), Cap));
+            parts.Add(("Cap", PrimitiveShape.Sphere, new(0f, 1.95f, 0.02f), new(0.6f, 0.3f, 0.6f), Cap, low));
+            parts.Add(("Peak", PrimitiveShape.Box, new(0f, 1.92f, 0.3f), new(0.4f, 0.05f, 0.25f), Cap, low));
         }
 
-        parts.Add(("Eye L", PrimitiveShape.Sphere, new(-0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye));
-        parts.Add(("Eye R", PrimitiveShape.Sphere, new(0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye));
-        parts.Add(("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin));
-        parts.Add(("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin));
-        parts.Add(("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes));
-        parts.Add(("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes));
+        parts.Add(("Eye L", PrimitiveShape.Sphere, new(-0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye, PrimitiveDetail.Tiny));
+        parts.Add(("Eye R", PrimitiveShape.Sphere, new(0.12f, 1.8f, 0.28f), new(0.08f, 0.1f, 0.05f), Eye, PrimitiveDetail.Tiny));
+        parts.Add(("Arm L", PrimitiveShape.Capsule, new(-0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin, PrimitiveDetail.Tiny));
+        parts.Add(("Arm R", PrimitiveShape.Capsule, new(0.48f, 1.05f, 0.1f), new(0.2f, 0.3f, 0.2f), skin, PrimitiveDetail.Tiny));
+        parts.Add(("Leg L", PrimitiveShape.Capsule, new(-0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes, PrimitiveDetail.Tiny));
+        parts.Add(("Leg R", PrimitiveShape.Capsule, new(0.18f, 0.3f, 0f), new(0.24f, 0.3f, 0.24f), clothes, PrimitiveDetail.Tiny));
         return parts.ToArray();
     }
 
@@ -67,9 +69,9 @@ public static class CleanerModel
     {
         SceneObject player = scene.Object("Player", localPosition: start);
         player.Tag = GlobalDefines.TAG_PLAYER;
-        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color) in Figure(Skin, Overall, dressed: true))
+        foreach ((string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, PrimitiveDetail detail) in Figure(Skin, Overall, dressed: true))
         {
-            Part(player.Transform, name, shape, position, size, color, name == "Body");
+            Part(player.Transform, name, shape, position, size, color, name == "Body", detail);
         }
 
         CharacterMover mover = AttachMover(player);
@@ -158,9 +160,9 @@ public static class CleanerModel
                 root.Attach<Vacuum>(v => v.bag = resources.TryLoadTemplate(CleanerTestScene.BagTemplatePath));
                 CleanerTrim.CanisterWheels(root.Transform, CanisterOriginDepth - HoseRadius);
                 float foot = CanisterOriginDepth - HoseRadius;
-                Part(root.Transform, "Tank", PrimitiveShape.Capsule, new Vector3(0f, foot + 0.4f, 0f), new Vector3(0.6f, 0.3f, 0.6f), colour, true);
-                Part(root.Transform, "Lid", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.72f, 0f), new Vector3(0.3f, 0.05f, 0.3f), Metal, false);
-                Part(root.Transform, "Wheels", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.07f, 0f), new Vector3(0.62f, 0.07f, 0.62f), Eye, false);
+                Part(root.Transform, "Tank", PrimitiveShape.Capsule, new Vector3(0f, foot + 0.4f, 0f), new Vector3(0.6f, 0.3f, 0.6f), colour, true, PrimitiveDetail.Low);
+                Part(root.Transform, "Lid", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.72f, 0f), new Vector3(0.3f, 0.05f, 0.3f), Metal, false, PrimitiveDetail.Low);
+                Part(root.Transform, "Wheels", PrimitiveShape.Cylinder, new Vector3(0f, foot + 0.07f, 0f), new Vector3(0.62f, 0.07f, 0.62f), Eye, false, PrimitiveDetail.Low);
             });
         }
 
@@ -191,6 +193,7 @@ public static class CleanerModel
             t._root = root.Transform;
             t._material = new Material(HoseColour);
             t._radius = TubeRadius;
+            t._mesh = Primitives.Get(PrimitiveShape.Cylinder, PrimitiveDetail.Tiny);
         });
         return root.Attach<FlexiTube>(h =>
         {
@@ -218,7 +221,7 @@ public static class CleanerModel
     // The bones keep scale 1 (their children would inherit it), so the bead's size lives in its mesh.
     private static Mesh HoseBead()
     {
-        Mesh bead = Primitives.Sphere.Copy();
+        Mesh bead = Primitives.Get(PrimitiveShape.Sphere, PrimitiveDetail.Tiny).Copy();
         bead.Vertices = bead.Vertices.Select(v => v * (3.2f * HoseRadius)).ToArray();
         bead.RecalculateBounds();
         return bead;
@@ -242,7 +245,7 @@ public static class CleanerModel
 
     internal static SceneObject Pole(Transform cleaner)
     {
-        SceneObject pole = Part(cleaner, "VacuumPole", PrimitiveShape.Cylinder, new Vector3(0.3f, 0.58f, 0.65f), new Vector3(0.07f, 0.5f, 0.07f), Metal, false);
+        SceneObject pole = Part(cleaner, "VacuumPole", PrimitiveShape.Cylinder, new Vector3(0.3f, 0.58f, 0.65f), new Vector3(0.07f, 0.5f, 0.07f), Metal, false, PrimitiveDetail.Tiny);
         pole.Transform.EulerAngles = new Vector3(35f, 0f, 0f);
         return pole;
     }
@@ -259,7 +262,7 @@ public static class CleanerModel
         });
         CleanerTrim.MopStrands(mop.Transform);
         Part(mop.Transform, "MopPad", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.35f), MopHead, false);
-        Part(mop.Transform, "MopHandle", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.35f), new Vector3(0.06f, 0.7f, 0.06f), Metal, false)
+        Part(mop.Transform, "MopHandle", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.35f), new Vector3(0.06f, 0.7f, 0.06f), Metal, false, PrimitiveDetail.Tiny)
             .Transform.EulerAngles = new Vector3(-30f, 0f, 0f);
         return mop;
     }
@@ -268,8 +271,8 @@ public static class CleanerModel
     internal static SceneObject BagMarker(Transform cleaner, out SceneObject holder)
     {
         holder = Child(cleaner, "BagHolder", new Vector3(0f, 1.1f, -0.75f));
-        SceneObject bagFull = Part(cleaner, "BagFull", PrimitiveShape.Capsule, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 0.35f, 0.22f), Marker, false);
-        Part(bagFull.Transform, "BagFullDot", PrimitiveShape.Sphere, new Vector3(0f, -1.9f, 0f), new Vector3(1f, 0.6f, 1f), Marker, false);
+        SceneObject bagFull = Part(cleaner, "BagFull", PrimitiveShape.Capsule, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 0.35f, 0.22f), Marker, false, PrimitiveDetail.Low);
+        Part(bagFull.Transform, "BagFullDot", PrimitiveShape.Sphere, new Vector3(0f, -1.9f, 0f), new Vector3(1f, 0.6f, 1f), Marker, false, PrimitiveDetail.Low);
         bagFull.Attach<BobUpAndDown>();
         bagFull.Attach<FaceCamera>();
         return bagFull;
@@ -282,13 +285,14 @@ public static class CleanerModel
         return child;
     }
 
-    internal static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow)
+    internal static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow,
+        PrimitiveDetail detail = PrimitiveDetail.Full)
     {
         SceneObject part = Child(parent, name, position);
         part.Transform.LocalScale = size;
         part.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(shape);
+            r.Mesh = Primitives.Get(shape, detail);
             r.Material = new Material(color);
             r.CastsShadowBlob = castsShadow;
         });

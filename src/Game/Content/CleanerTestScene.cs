@@ -192,7 +192,7 @@ public static class CleanerTestScene
         };
         foreach ((string name, Vector3 position, Vector3 size) in walls)
         {
-            SceneObject wall = Shape(scene, name, null, PrimitiveShape.Box, position, size, Wall, true);
+            SceneObject wall = Shape(scene, name, null, PrimitiveShape.Box, position, size, Wall, false);
             wall.Attach<BoxCollider>();
             Shape(scene, name + " Skirting", null, PrimitiveShape.Box, new Vector3(position.X, 0.1f, position.Z), size with { Y = 0.2f } + new Vector3(0.06f, 0f, 0.06f), Skirting, false);
         }
@@ -249,13 +249,13 @@ public static class CleanerTestScene
 
         // A round bin with ribs and a rim; the lid is as wide as the hinge rule wants, two units, hinged on its world-left edge.
         var body = new ColorF(0.30f, 0.58f, 0.52f);
-        Shape(scene, "BinBody", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 0.6f, 1.7f), body, true);
+        Shape(scene, "BinBody", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 0.6f, 1.7f), body, false);
         Shape(scene, "BinRim", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.15f, 0f), new Vector3(1.82f, 0.06f, 1.82f), RoomFurniture.Shade(body, 0.8f), false);
         Shape(scene, "BinRib", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(1.76f, 0.05f, 1.76f), RoomFurniture.Shade(body, 0.85f), false);
         scene.Object("BinSolid", bin.Transform, new Vector3(0f, 0.6f, 0f)).Attach<BoxCollider>(b => b.Size = new Vector3(1.7f, 1.2f, 1.7f));
 
-        SceneObject lid = Shape(scene, "Lid", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.25f, 0f), new Vector3(2f, 0.05f, 2f), new ColorF(0.24f, 0.46f, 0.42f), true);
-        Shape(scene, "LidKnob", lid.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0.16f, 3f, 0.16f), new ColorF(0.90f, 0.92f, 0.94f), false);
+        SceneObject lid = Shape(scene, "Lid", bin.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.25f, 0f), new Vector3(2f, 0.05f, 2f), new ColorF(0.24f, 0.46f, 0.42f), false);
+        Shape(scene, "LidKnob", lid.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0.16f, 3f, 0.16f), new ColorF(0.90f, 0.92f, 0.94f), false, PrimitiveDetail.Tiny);
         SceneObject arrow = Shape(scene, "BinArrow", bin.Transform, PrimitiveShape.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f), new ColorF(0.99f, 0.78f, 0.20f), false);
         arrow.Active = false;
         bin.Attach<TrashWithLid>(t =>
@@ -266,13 +266,14 @@ public static class CleanerTestScene
         return bin;
     }
 
-    internal static SceneObject Shape(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow)
+    internal static SceneObject Shape(SceneBuilder scene, string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF color, bool castsShadow,
+        PrimitiveDetail detail = PrimitiveDetail.Full)
     {
         SceneObject shaped = scene.Object(name, parent, position);
         shaped.Transform.LocalScale = size;
         shaped.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(shape);
+            r.Mesh = Primitives.Get(shape, detail);
             r.Material = new Material(color);
             r.CastsShadowBlob = castsShadow;
         });

@@ -51,6 +51,7 @@ public static class CleanerTestTemplates
                 {
                     r.Mesh = Primitives.Get(shape);
                     r.Material = new Material(color);
+                    r.CastsShadowBlob = true;
                 });
                 root.Attach<RigidBody>(b => b.DrawInterpolated = true);
                 root.Attach<BoxCollider>();
@@ -82,15 +83,16 @@ public static class CleanerTestTemplates
         root.Transform.LocalScale = new Vector3(EmptyBagScale);
         root.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(PrimitiveShape.Sphere);
+            r.Mesh = Primitives.Get(PrimitiveShape.Sphere, PrimitiveDetail.Low);
             r.Material = new Material(BagColour);
+            r.CastsShadowBlob = true;
         });
         var knot = new SceneObject(root.World, "Knot", root.Transform);
         knot.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         knot.Transform.LocalScale = new Vector3(0.3f, 0.25f, 0.3f);
         knot.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(PrimitiveShape.Sphere);
+            r.Mesh = Primitives.Get(PrimitiveShape.Sphere, PrimitiveDetail.Tiny);
             r.Material = new Material(RoomFurniture.Shade(BagColour, 1.2f));
             r.CastsShadowBlob = false;
         });
@@ -99,7 +101,7 @@ public static class CleanerTestTemplates
         tie.Transform.LocalScale = new Vector3(1.1f, 0.12f, 1.1f);
         tie.Attach<MeshDrawer>(r =>
         {
-            r.Mesh = Primitives.Get(PrimitiveShape.Cylinder);
+            r.Mesh = Primitives.Get(PrimitiveShape.Cylinder, PrimitiveDetail.Tiny);
             r.Material = new Material(BagTie);
             r.CastsShadowBlob = false;
         });

@@ -23,7 +23,7 @@ internal static class CleanerTrim
     {
         foreach (var part in CleanerModel.Figure(colour, colour, dressed: true).Where(p => CapParts.Contains(p.Name)))
         {
-            CleanerModel.Part(figure, part.Name, part.Shape, part.Position, part.Size, colour, false);
+            CleanerModel.Part(figure, part.Name, part.Shape, part.Position, part.Size, colour, false, part.Detail);
         }
     }
 
@@ -44,7 +44,7 @@ internal static class CleanerTrim
     {
         foreach (var part in CleanerModel.Figure(skin, trousers, dressed: false).Where(p => p.Name != "Head"))
         {
-            CleanerModel.Part(figure, part.Name, part.Shape, part.Position, part.Size, part.Color, false);
+            CleanerModel.Part(figure, part.Name, part.Shape, part.Position, part.Size, part.Color, false, part.Detail);
         }
     }
 
@@ -55,7 +55,7 @@ internal static class CleanerTrim
         {
             foreach (float z in new[] { -0.18f, 0.18f })
             {
-                SceneObject wheel = CleanerModel.Part(canister, "Wheel", PrimitiveShape.Cylinder, new Vector3(x, foot + 0.1f, z), new Vector3(0.2f, 0.05f, 0.2f), Tyre, false);
+                SceneObject wheel = CleanerModel.Part(canister, "Wheel", PrimitiveShape.Cylinder, new Vector3(x, foot + 0.1f, z), new Vector3(0.2f, 0.05f, 0.2f), Tyre, false, PrimitiveDetail.Low);
                 wheel.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
             }
         }
@@ -66,7 +66,7 @@ internal static class CleanerTrim
     {
         for (int i = 0; i < 6; i++)
         {
-            SceneObject strand = CleanerModel.Part(mop, "MopStrand", PrimitiveShape.Capsule, new Vector3(-0.35f + 0.14f * i, -0.05f, 0f), new Vector3(0.13f, 0.26f, 0.13f), Strand, false);
+            SceneObject strand = CleanerModel.Part(mop, "MopStrand", PrimitiveShape.Capsule, new Vector3(-0.35f + 0.14f * i, -0.05f, 0f), new Vector3(0.13f, 0.26f, 0.13f), Strand, false, PrimitiveDetail.Tiny);
             strand.Transform.EulerAngles = new Vector3(90f, 0f, 12f * (i % 2 == 0 ? 1f : -1f));
         }
     }

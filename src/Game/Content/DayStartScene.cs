@@ -41,15 +41,15 @@ public static class DayStartScene
         floor.Layer = ThrowSurfaceLayer;
         floor.Attach<BoxCollider>(b => b.Size = new Vector3(16f, 0.5f, 12f));
         Shape(scene, "Stage", null, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(9f, 0.04f, 9f), new ColorF(0.96f, 0.80f, 0.55f), false);
-        Shape(scene, "Back Wall", null, PrimitiveShape.Box, new Vector3(0f, 1.5f, 5f), new Vector3(16f, 3f, 0.4f), new ColorF(0.90f, 0.70f, 0.62f), true);
-        Shape(scene, "Shop Counter", null, PrimitiveShape.Box, new Vector3(-4.5f, 0.5f, 3.5f), new Vector3(3f, 1f, 1.2f), new ColorF(0.62f, 0.42f, 0.26f), true);
-        Shape(scene, "Shelf", null, PrimitiveShape.Box, new Vector3(4.5f, 1f, 4.3f), new Vector3(3f, 2f, 0.8f), new ColorF(0.55f, 0.36f, 0.22f), true);
+        Shape(scene, "Back Wall", null, PrimitiveShape.Box, new Vector3(0f, 1.5f, 5f), new Vector3(16f, 3f, 0.4f), new ColorF(0.90f, 0.70f, 0.62f), false);
+        Shape(scene, "Shop Counter", null, PrimitiveShape.Box, new Vector3(-4.5f, 0.5f, 3.5f), new Vector3(3f, 1f, 1.2f), new ColorF(0.62f, 0.42f, 0.26f), false);
+        Shape(scene, "Shelf", null, PrimitiveShape.Box, new Vector3(4.5f, 1f, 4.3f), new Vector3(3f, 2f, 0.8f), new ColorF(0.55f, 0.36f, 0.22f), false);
 
         var helpers = new List<SceneObject?>();
         for (int i = 0; i < HelperColours.Length; i++)
         {
             SceneObject helper = scene.Object("Hired Cleaner " + (i + 1), localPosition: HelperSpots[i]);
-            Shape(scene, "Body", helper.Transform, PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 0.5f, 0.7f), HelperColours[i], true);
+            Shape(scene, "Body", helper.Transform, PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 0.5f, 0.7f), HelperColours[i], false);
             Shape(scene, "Head", helper.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.6f), new ColorF(0.98f, 0.84f, 0.72f), false);
             // They face the shop's camera, so their eyes show.
             helper.Transform.EulerAngles = new Vector3(0f, 180f, 0f);

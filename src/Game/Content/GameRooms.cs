@@ -174,7 +174,8 @@ internal static class GameRooms
         return room;
     }
 
-    // Each look lies on the floor at its own resting height; its details are children, so they shrink with it.
+    // Each look lies on the floor at its own resting height; its details are children, so they shrink with it. Items
+    // are small from the high camera: low detail, their details the least.
     private static SceneObject BuildItem(SceneBuilder scene, Transform parent, string name, ItemLook look, Vector2 at, float yaw, ColorF colour, ColorF detail)
     {
         // The height each rests at is its half extent upright after the turn it lies with.
@@ -193,7 +194,7 @@ internal static class GameRooms
         rest *= ItemScale;
 
         ColorF body = look == ItemLook.PaperBall ? Paper : colour;
-        SceneObject item = Shape(scene, name, parent, shape, new Vector3(at.X, rest + 0.01f, at.Y), size, body, true);
+        SceneObject item = Shape(scene, name, parent, shape, new Vector3(at.X, rest + 0.01f, at.Y), size, body, true, PrimitiveDetail.Low);
         item.Transform.LocalEulerAngles = new Vector3(lie.X, yaw, lie.Z);
 
         // Off until the nozzle takes the item: then it streaks behind it all the way in.
@@ -210,30 +211,30 @@ internal static class GameRooms
         switch (look)
         {
             case ItemLook.PaperBall:
-                Shape(scene, "Crease", t, PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(0.7f, 0.5f, 0.15f), Shade(Paper, 0.85f), false).Transform.LocalEulerAngles = new Vector3(20f, 30f, 0f);
+                Shape(scene, "Crease", t, PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(0.7f, 0.5f, 0.15f), Shade(Paper, 0.85f), false, PrimitiveDetail.Tiny).Transform.LocalEulerAngles = new Vector3(20f, 30f, 0f);
                 break;
             case ItemLook.Can:
-                Shape(scene, "Label", t, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.5f, 1.04f), detail, false);
+                Shape(scene, "Label", t, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.5f, 1.04f), detail, false, PrimitiveDetail.Tiny);
                 break;
             case ItemLook.Book:
-                Shape(scene, "Pages", t, PrimitiveShape.Box, new Vector3(0.04f, 0f, 0f), new Vector3(0.95f, 0.7f, 0.92f), Paper, false);
+                Shape(scene, "Pages", t, PrimitiveShape.Box, new Vector3(0.04f, 0f, 0f), new Vector3(0.95f, 0.7f, 0.92f), Paper, false, PrimitiveDetail.Tiny);
                 break;
             case ItemLook.Block:
-                Shape(scene, "Spot", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.04f, 0.5f), detail, false);
+                Shape(scene, "Spot", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.04f, 0.5f), detail, false, PrimitiveDetail.Tiny);
                 break;
             case ItemLook.Sock:
-                Shape(scene, "Toe", t, PrimitiveShape.Sphere, new Vector3(0f, 0.75f, 0f), new Vector3(1.05f, 0.5f, 1.05f), detail, false);
+                Shape(scene, "Toe", t, PrimitiveShape.Sphere, new Vector3(0f, 0.75f, 0f), new Vector3(1.05f, 0.5f, 1.05f), detail, false, PrimitiveDetail.Tiny);
                 break;
             case ItemLook.Bottle:
-                Shape(scene, "Neck", t, PrimitiveShape.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.45f, 0.4f, 0.45f), colour, false);
-                Shape(scene, "Cap", t, PrimitiveShape.Cylinder, new Vector3(0f, 1.75f, 0f), new Vector3(0.5f, 0.12f, 0.5f), detail, false);
+                Shape(scene, "Neck", t, PrimitiveShape.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.45f, 0.4f, 0.45f), colour, false, PrimitiveDetail.Tiny);
+                Shape(scene, "Cap", t, PrimitiveShape.Cylinder, new Vector3(0f, 1.75f, 0f), new Vector3(0.5f, 0.12f, 0.5f), detail, false, PrimitiveDetail.Tiny);
                 break;
             case ItemLook.Ball:
-                Shape(scene, "Stripe", t, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.03f, 0.14f, 1.03f), Paper, false);
+                Shape(scene, "Stripe", t, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.03f, 0.14f, 1.03f), Paper, false, PrimitiveDetail.Tiny);
                 break;
             case ItemLook.Cup:
-                Shape(scene, "Handle", t, PrimitiveShape.Box, new Vector3(0.6f, 0f, 0f), new Vector3(0.25f, 1.1f, 0.2f), colour, false);
-                Shape(scene, "Coffee", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.96f, 0f), new Vector3(0.85f, 0.06f, 0.85f), new ColorF(0.35f, 0.22f, 0.12f), false);
+                Shape(scene, "Handle", t, PrimitiveShape.Box, new Vector3(0.6f, 0f, 0f), new Vector3(0.25f, 1.1f, 0.2f), colour, false, PrimitiveDetail.Tiny);
+                Shape(scene, "Coffee", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.96f, 0f), new Vector3(0.85f, 0.06f, 0.85f), new ColorF(0.35f, 0.22f, 0.12f), false, PrimitiveDetail.Tiny);
                 break;
         }
 
@@ -263,15 +264,15 @@ internal static class GameRooms
     // Above the walls and out of everyone's way: a hub on a short rod with four blades, turning slowly.
     private static void BuildCeilingFan(SceneBuilder scene, SceneObject room, Vector3 at)
     {
-        Shape(scene, "Fan Rod", room.Transform, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.08f, 0.5f, 0.08f), FanMetal, false);
+        Shape(scene, "Fan Rod", room.Transform, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.08f, 0.5f, 0.08f), FanMetal, false, PrimitiveDetail.Tiny);
         SceneObject fan = scene.Object("Ceiling Fan", room.Transform, at);
         fan.Attach<Rotator>(r => r.Setup(Vector3.UnitY, 0.6f, local: true));
-        Shape(scene, "Fan Hub", fan.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.1f, 0.4f), FanMetal, false);
+        Shape(scene, "Fan Hub", fan.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.1f, 0.4f), FanMetal, false, PrimitiveDetail.Low);
         for (int i = 0; i < 4; i++)
         {
             float angle = i * MathF.PI / 2f;
             var direction = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
-            SceneObject blade = Shape(scene, "Fan Blade " + i, fan.Transform, PrimitiveShape.Box, direction * 0.9f, new Vector3(0.3f, 0.04f, 1.4f), Wood, true);
+            SceneObject blade = Shape(scene, "Fan Blade " + i, fan.Transform, PrimitiveShape.Box, direction * 0.9f, new Vector3(0.3f, 0.04f, 1.4f), Wood, false);
             blade.Transform.EulerAngles = new Vector3(0f, i * 90f, 0f);
         }
     }

@@ -142,7 +142,7 @@ internal static class IslandChunkBuilder
         SceneObject marker = scene.Object("Locked", chunk);
         SceneObject veil = Piece(scene, "Veil", marker.Transform, PrimitiveShape.Box, new Vector3(0f, 0.12f, 0f), new Vector3(5f, 0.02f, 5f), Veil);
         veil.Get<MeshDrawer>()!.CastsShadowBlob = false;
-        CleanerTestScene.Shape(scene, "SignPost", marker.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.4f), new Vector3(0.16f, 0.7f, 0.16f), Wood, true);
+        CleanerTestScene.Shape(scene, "SignPost", marker.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, -0.4f), new Vector3(0.16f, 0.7f, 0.16f), Wood, false);
         SceneObject board = Piece(scene, "SignBoard", marker.Transform, PrimitiveShape.Box, new Vector3(0f, 1.6f, -0.4f), new Vector3(2.8f, 1.2f, 0.12f), SignBoard);
         board.Transform.EulerAngles = SignTilt;
 

@@ -72,5 +72,5 @@ internal static class IslandProps
     }
 
     private static void Part(SceneBuilder scene, Transform prop, string name, PrimitiveShape shape, Vector3 position, Vector3 size, ColorF colour) =>
-        CleanerTestScene.Shape(scene, name, prop, shape, position, size, colour, true);
+        CleanerTestScene.Shape(scene, name, prop, shape, position, size, colour, false);
 }

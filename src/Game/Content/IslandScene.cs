@@ -167,8 +167,8 @@ public static class IslandScene
     {
         SceneObject chest = scene.Object("Chest", chunk.GetUnlockedContents()!.Transform, new Vector3(1.6f, 0f, 1.2f));
         chest.Transform.EulerAngles = new Vector3(0f, -20f, 0f);
-        Shape(scene, "ChestBody", chest.Transform, PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(1.1f, 0.6f, 0.7f), Wood, true);
-        Shape(scene, "ChestLid", chest.Transform, PrimitiveShape.Box, new Vector3(0f, 0.67f, 0f), new Vector3(1.16f, 0.16f, 0.76f), new ColorF(0.74f, 0.55f, 0.32f), true);
+        Shape(scene, "ChestBody", chest.Transform, PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(1.1f, 0.6f, 0.7f), Wood, false);
+        Shape(scene, "ChestLid", chest.Transform, PrimitiveShape.Box, new Vector3(0f, 0.67f, 0f), new Vector3(1.16f, 0.16f, 0.76f), new ColorF(0.74f, 0.55f, 0.32f), false);
         Shape(scene, "ChestBand", chest.Transform, PrimitiveShape.Box, new Vector3(0f, 0.45f, -0.36f), new Vector3(0.18f, 0.3f, 0.04f), new ColorF(0.99f, 0.80f, 0.25f), false);
         chunk._chunkItem = chest.Attach<ChuckItemBase>();
     }
@@ -176,7 +176,7 @@ public static class IslandScene
     private static ShowOnUnlock BuildHut(SceneBuilder scene, LevelChunk south, LevelChunk north)
     {
         SceneObject hut = scene.Object("Hut", localPosition: new Vector3(0f, 0f, 9f));
-        Shape(scene, "HutWalls", hut.Transform, PrimitiveShape.Box, new Vector3(0f, 0.9f, 0f), new Vector3(2.2f, 1.8f, 2.2f), White, true);
+        Shape(scene, "HutWalls", hut.Transform, PrimitiveShape.Box, new Vector3(0f, 0.9f, 0f), new Vector3(2.2f, 1.8f, 2.2f), White, false);
         Shape(scene, "HutRoof", hut.Transform, PrimitiveShape.Box, new Vector3(0f, 2.05f, 0f), new Vector3(2.7f, 0.5f, 2.7f), Roof, false);
         Shape(scene, "HutDoor", hut.Transform, PrimitiveShape.Box, new Vector3(0f, 0.55f, -1.11f), new Vector3(0.6f, 1.1f, 0.04f), Wood, false);
         hut.Active = false;
@@ -190,7 +190,7 @@ public static class IslandScene
     private static ShowOnUnlock BuildPlazaFlag(SceneBuilder scene)
     {
         SceneObject flag = scene.Object("PlazaFlag", localPosition: new Vector3(2.4f, 0f, 1.4f));
-        Shape(scene, "FlagPole", flag.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.1f, 1.5f, 0.1f), White, true);
+        Shape(scene, "FlagPole", flag.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.1f, 1.5f, 0.1f), White, false);
         Shape(scene, "FlagCloth", flag.Transform, PrimitiveShape.Box, new Vector3(0.45f, 2.6f, 0f), new Vector3(0.9f, 0.55f, 0.04f), Pennant, false);
         return scene.Object("PlazaFlagSite").Attach<ShowOnUnlock>(s => s._show = [flag]);
     }
@@ -207,7 +207,7 @@ public static class IslandScene
                 b.Center = new Vector3(0f, 0.6f, 0f);
                 b.Size = new Vector3(1.2f, 1.2f, 1.2f);
             });
-            Shape(scene, "PostBody", post.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Post, true);
+            Shape(scene, "PostBody", post.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Post, false);
             Shape(scene, "PostCap", post.Transform, PrimitiveShape.Sphere, new Vector3(0f, 1.1f, 0f), new Vector3(0.6f), Post, false);
             ReactBounce bounce = post.Attach<ReactBounce>();
             post.Attach<ColorChangingMesh>(m => m.reactBounce = bounce);
@@ -233,7 +233,7 @@ public static class IslandScene
         Shape(scene, "Soil", bed.Transform, PrimitiveShape.Box, new Vector3(0f, 0.12f, 0f), new Vector3(2.4f, 0.24f, 1.5f), Soil, false);
         for (int i = 0; i < 3; i++)
         {
-            Shape(scene, "Sponge " + (i + 1), bed.Transform, PrimitiveShape.Box, new Vector3(-0.7f + 0.7f * i, 0.32f, 0f), new Vector3(0.45f, 0.18f, 0.32f), Sponge, true);
+            Shape(scene, "Sponge " + (i + 1), bed.Transform, PrimitiveShape.Box, new Vector3(-0.7f + 0.7f * i, 0.32f, 0f), new Vector3(0.45f, 0.18f, 0.32f), Sponge, false);
         }
 
         SpeechBubble bubble = QuestBubbleBuilder.Build(scene, bed.Transform, new Vector3(0f, 1.4f, 0f), 0.6f);

@@ -88,7 +88,7 @@ internal static class RoomShell
 
         // The door is set into the gap, shut: it is part of the wall for everyone who walks.
         Wall(scene, room, "Wall Door", new Vector3(doorX, DoorHeight / 2f, back + 0.1f), new Vector3(DoorWidth, DoorHeight, 0.2f), DoorWood);
-        Shape(scene, "Door Knob", room, PrimitiveShape.Sphere, new Vector3(doorX + 0.55f, 0.9f, HalfDepth + 0.2f), new Vector3(0.14f), Knob, false);
+        Shape(scene, "Door Knob", room, PrimitiveShape.Sphere, new Vector3(doorX + 0.55f, 0.9f, HalfDepth + 0.2f), new Vector3(0.14f), Knob, false, PrimitiveDetail.Tiny);
         Shape(scene, "Door Frame Left", room, PrimitiveShape.Box, new Vector3(doorLeft - 0.06f, DoorHeight / 2f, HalfDepth - 0.03f), new Vector3(0.12f, DoorHeight + 0.12f, 0.06f), Skirting, false);
         Shape(scene, "Door Frame Right", room, PrimitiveShape.Box, new Vector3(doorRight + 0.06f, DoorHeight / 2f, HalfDepth - 0.03f), new Vector3(0.12f, DoorHeight + 0.12f, 0.06f), Skirting, false);
         Shape(scene, "Door Frame Top", room, PrimitiveShape.Box, new Vector3(doorX, DoorHeight + 0.06f, HalfDepth - 0.03f), new Vector3(DoorWidth + 0.24f, 0.12f, 0.06f), Skirting, false);

@@ -104,9 +104,8 @@ internal static class UiInputShowcasePanels
 
     private static (AnalogButton Left, AnalogButton Right) BuildAnalogue(Transform card)
     {
-        // The UI font's atlas holds Latin-1, so the keys' captions are guillemets.
-        AnalogButton left = AnalogKey(card, "◀", "«", new Vector2(65f, 205f));
-        AnalogButton right = AnalogKey(card, "▶", "»", new Vector2(335f, 205f));
+        AnalogButton left = AnalogKey(card, "◀", new Vector2(65f, 205f));
+        AnalogButton right = AnalogKey(card, "▶", new Vector2(335f, 205f));
         left._oppositeButton = right;
         right._oppositeButton = left;
         UiRect leftFill = Bar(card, "Left Bar", new Vector2(200f, 228f));
@@ -132,10 +131,10 @@ internal static class UiInputShowcasePanels
     }
 
     /// <summary>Down 0.5 s and up 0.3 s, both linear.</summary>
-    private static AnalogButton AnalogKey(Transform card, string name, string caption, Vector2 at)
+    private static AnalogButton AnalogKey(Transform card, string name, Vector2 at)
     {
         UiImage face = HudBuild.Image(card, name, Vector2.Zero, new Vector2(90f, 90f), at, HudBuild.Accent, hits: true);
-        HudBuild.Label(face.Transform, name + " Caption", caption, 48f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), Vector2.Zero);
+        HudBuild.Label(face.Transform, name + " Caption", name, 48f, ColorF.White, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), Vector2.Zero);
         return face.Owner.Attach<AnalogButton>(b =>
         {
             b._params._pDownTime = 0.5f;

@@ -8,7 +8,8 @@ namespace Platform.Rendering;
 /// with its pass, its post-render effects and then each overlay of its stack; the screen-overlay canvases; the
 /// immediate GUI; the end of the frame. A camera's pass, filtered by its culling mask, is opaque meshes, outlines,
 /// transparent items back to front, its camera-space canvases, particles and trails, then (base cameras only) the
-/// debug lines, gizmos and immediate drawing, and the one-frame submissions meant for it. Empty steps are left out.
+/// debug lines, gizmos and immediate drawing, and the one-frame submissions meant for it. Meshes whose world box lies
+/// wholly outside the camera's view are left out of its pass. Empty steps are left out.
 /// An overlay camera is drawn only from a base camera's stack, once per stack however often it is listed.
 /// Headless worlds build a plan only when <see cref="BuildHeadless"/> asks, and then run post-render effects on empty images.
 /// </summary>
@@ -141,6 +142,7 @@ public sealed class FramePlanner
     {
         PlannedPass opaque = plan.Add(PassKind.OpaqueMeshes, camera, baseCamera);
         _transparent.Clear();
+        FrustumPlanes view = camera.Frustum;
         IReadOnlyList<MeshDrawer> renderers = _world.Rendering.Drawers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -150,7 +152,15 @@ public sealed class FramePlanner
                 continue;
             }
 
-            if (renderer.Material is { } material && material.Color.A < 1f)
+            bool seeThrough = renderer.Material is { } material && material.Color.A < 1f;
+            if (view.IsOutside(renderer.WorldBounds))
+            {
+                if (!seeThrough)
+                {
+                    opaque.Culled.Add(renderer);
+                }
+            }
+            else if (seeThrough)
             {
                 _transparent.Add(renderer);
             }
@@ -343,7 +353,7 @@ public sealed class FramePlanner
 
     private static void DropIfEmpty(FramePlan plan, PlannedPass pass)
     {
-        if (pass.Items.Count == 0 && pass.Lines.Count == 0 && pass.Submissions.Count == 0 && pass.Batches.Count == 0)
+        if (pass.Items.Count == 0 && pass.Lines.Count == 0 && pass.Submissions.Count == 0 && pass.Batches.Count == 0 && pass.Culled.Count == 0)
         {
             plan.RemoveLast(pass);
         }

@@ -9,8 +9,11 @@ public sealed class MeshDrawer : Component
 
     public Material[] Materials = Array.Empty<Material>();
 
-    /// <summary>Drops a soft round shadow on the floor below it.</summary>
-    public bool CastsShadowBlob = true;
+    /// <summary>
+    /// Drops a soft round shadow on what lies below it. Off by default: it is for what moves about (characters, loose
+    /// items); still objects stand on the floor and would only darken it under them.
+    /// </summary>
+    public bool CastsShadowBlob;
 
     /// <summary>Where the render registry keeps it, so that a scene of drawers is torn down in linear time.</summary>
     internal int DrawerSlot { get; set; } = -1;

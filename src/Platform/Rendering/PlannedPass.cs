@@ -25,6 +25,9 @@ public sealed class PlannedPass
 
     public List<ImmediateBatch> Batches { get; } = new();
 
+    /// <summary>An opaque pass's meshes left out for lying wholly outside the camera's view.</summary>
+    public List<MeshDrawer> Culled { get; } = new();
+
     internal void Reset(PassKind kind, Camera? camera, Camera? baseCamera, CameraClear clear)
     {
         Kind = kind;
@@ -35,6 +38,7 @@ public sealed class PlannedPass
         Lines.Clear();
         Submissions.Clear();
         Batches.Clear();
+        Culled.Clear();
     }
 
     public override string ToString() => Camera is null ? Kind.ToString() : $"{Kind} {Camera.Name}";

@@ -4,38 +4,49 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Shared placeholder meshes: a unit box, a sphere of radius 0.5, a capsule and a cylinder 2 high with radius 0.5,
-/// and a 10 x 10 plane facing up. All are centred on the origin and wind clockwise seen from outside. They belong to
-/// the engine and outlive every world: a destroy request for one is refused. Copy one to edit or own it.
+/// and a 10 x 10 plane facing up. All are centred on the origin and wind clockwise seen from outside. The round ones
+/// come in detail levels with the same bounds and outward normals, since the renderer's cost follows vertices: small
+/// parts take a low level. They belong to the engine and outlive every world: a destroy request for one is refused.
+/// Copy one to edit or own it.
 /// </summary>
 public static class Primitives
 {
-    private const int Segments = 24;
-    private const int Rings = 12;
-
     private static readonly Lazy<Mesh> _sBox = new(BuildBox);
-    private static readonly Lazy<Mesh> _sSphere = new(() => BuildRounded("Sphere", 0f));
-    private static readonly Lazy<Mesh> _sCapsule = new(() => BuildRounded("Capsule", 0.5f));
-    private static readonly Lazy<Mesh> _sCylinder = new(BuildCylinder);
     private static readonly Lazy<Mesh> _sPlane = new(BuildPlane);
+    private static readonly Lazy<Mesh>[] _sSpheres = ByDetail(d => BuildRounded("Sphere", 0f, d));
+    private static readonly Lazy<Mesh>[] _sCapsules = ByDetail(d => BuildRounded("Capsule", 0.5f, d));
+    private static readonly Lazy<Mesh>[] _sCylinders = ByDetail(BuildCylinder);
 
     public static Mesh Box => _sBox.Value;
 
-    public static Mesh Sphere => _sSphere.Value;
+    public static Mesh Sphere => Get(PrimitiveShape.Sphere);
 
-    public static Mesh Capsule => _sCapsule.Value;
+    public static Mesh Capsule => Get(PrimitiveShape.Capsule);
 
-    public static Mesh Cylinder => _sCylinder.Value;
+    public static Mesh Cylinder => Get(PrimitiveShape.Cylinder);
 
     public static Mesh Plane => _sPlane.Value;
 
-    public static Mesh Get(PrimitiveShape shape) => shape switch
+    /// <summary>A shape at a detail level; boxes and planes have one level only.</summary>
+    public static Mesh Get(PrimitiveShape shape, PrimitiveDetail detail = PrimitiveDetail.Full) => shape switch
     {
         PrimitiveShape.Box => Box,
-        PrimitiveShape.Sphere => Sphere,
-        PrimitiveShape.Capsule => Capsule,
-        PrimitiveShape.Cylinder => Cylinder,
+        PrimitiveShape.Sphere => _sSpheres[(int)detail].Value,
+        PrimitiveShape.Capsule => _sCapsules[(int)detail].Value,
+        PrimitiveShape.Cylinder => _sCylinders[(int)detail].Value,
         _ => Plane,
     };
+
+    // Segments round the axis, and rings from pole to pole (an even number, so a capsule splits at its equator).
+    private static (int Segments, int Rings) Divisions(PrimitiveDetail detail) => detail switch
+    {
+        PrimitiveDetail.Low => (12, 6),
+        PrimitiveDetail.Tiny => (8, 4),
+        _ => (24, 12),
+    };
+
+    private static Lazy<Mesh>[] ByDetail(Func<PrimitiveDetail, Mesh> build) =>
+        Enum.GetValues<PrimitiveDetail>().Select(d => new Lazy<Mesh>(() => build(d))).ToArray();
 
     private static Mesh BuildBox()
     {
@@ -67,20 +78,21 @@ public static class Primitives
     }
 
     /// <summary>A sphere, or with a half-length above 0 a capsule whose hemispheres are pulled apart along Y.</summary>
-    private static Mesh BuildRounded(string name, float halfLength)
+    private static Mesh BuildRounded(string name, float halfLength, PrimitiveDetail detail)
     {
+        (int segments, int rings) = Divisions(detail);
         var builder = new MeshBuilder();
-        int ringCount = halfLength > 0f ? Rings + 1 : Rings;
+        int ringCount = halfLength > 0f ? rings + 1 : rings;
         var rows = new List<(Vector3 Position, Vector3 Normal)[]>();
         for (int ring = 0; ring <= ringCount; ring++)
         {
-            int hemisphereRing = halfLength > 0f && ring > Rings / 2 ? ring - 1 : ring;
-            float latitude = -MathF.PI / 2f + MathF.PI * hemisphereRing / Rings;
-            float offset = halfLength > 0f ? (ring <= Rings / 2 ? -halfLength : halfLength) : 0f;
-            var row = new (Vector3, Vector3)[Segments + 1];
-            for (int segment = 0; segment <= Segments; segment++)
+            int hemisphereRing = halfLength > 0f && ring > rings / 2 ? ring - 1 : ring;
+            float latitude = -MathF.PI / 2f + MathF.PI * hemisphereRing / rings;
+            float offset = halfLength > 0f ? (ring <= rings / 2 ? -halfLength : halfLength) : 0f;
+            var row = new (Vector3, Vector3)[segments + 1];
+            for (int segment = 0; segment <= segments; segment++)
             {
-                float longitude = MathF.Tau * segment / Segments;
+                float longitude = MathF.Tau * segment / segments;
                 var normal = new Vector3(MathF.Cos(latitude) * MathF.Sin(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Cos(longitude));
                 row[segment] = (normal * 0.5f + new Vector3(0f, offset, 0f), normal);
             }
@@ -90,7 +102,7 @@ public static class Primitives
 
         for (int ring = 0; ring < rows.Count - 1; ring++)
         {
-            for (int segment = 0; segment < Segments; segment++)
+            for (int segment = 0; segment < segments; segment++)
             {
                 var a = rows[ring][segment];
                 var b = rows[ring + 1][segment];
@@ -104,13 +116,14 @@ public static class Primitives
         return builder.Build(name);
     }
 
-    private static Mesh BuildCylinder()
+    private static Mesh BuildCylinder(PrimitiveDetail detail)
     {
+        int segments = Divisions(detail).Segments;
         var builder = new MeshBuilder();
-        for (int segment = 0; segment < Segments; segment++)
+        for (int segment = 0; segment < segments; segment++)
         {
-            float a0 = MathF.Tau * segment / Segments;
-            float a1 = MathF.Tau * (segment + 1) / Segments;
+            float a0 = MathF.Tau * segment / segments;
+            float a1 = MathF.Tau * (segment + 1) / segments;
             var n0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
             var n1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
             Vector3 bottom0 = n0 * 0.5f - Vector3.UnitY;
@@ -126,13 +139,17 @@ public static class Primitives
         return builder.Build("Cylinder");
     }
 
-    /// <summary>Collects triangles, turning each so its winding agrees with the outward normal it was given.</summary>
+    /// <summary>
+    /// Collects triangles, turning each so its winding agrees with the outward normal it was given. Corners with the
+    /// same place and normal are one vertex, shared by the triangles round it.
+    /// </summary>
     private sealed class MeshBuilder
     {
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
         private readonly List<Vector2> _uvs = new();
         private readonly List<int> _triangles = new();
+        private readonly Dictionary<(Vector3, Vector3), int> _shared = new();
 
         /// <summary>A square face of half-size <paramref name="half"/> around a centre, facing along a normal.</summary>
         public void AddQuad(Vector3 centre, Vector3 normal, Vector3 halfUp, float half)
@@ -167,6 +184,13 @@ public static class Primitives
 
         private void Add((Vector3 Position, Vector3 Normal) vertex)
         {
+            if (_shared.TryGetValue(vertex, out int index))
+            {
+                _triangles.Add(index);
+                return;
+            }
+
+            _shared[vertex] = _positions.Count;
             _triangles.Add(_positions.Count);
             _positions.Add(vertex.Position);
             _normals.Add(vertex.Normal);
@@ -190,4 +214,12 @@ public enum PrimitiveShape
     Capsule,
     Cylinder,
     Plane,
+}
+
+/// <summary>How finely a round primitive is divided: full for what fills the view, low for small parts, tiny for dots.</summary>
+public enum PrimitiveDetail
+{
+    Full,
+    Low,
+    Tiny,
 }

@@ -21,6 +21,17 @@ public abstract class FontFace
 
     /// <summary>The pen advance of a code point; a code point the face lacks advances like '?'.</summary>
     public abstract float Advance(int codePoint);
+
+    /// <summary>Moves whenever the face gains glyphs, so that text laid out with it before is laid out again.</summary>
+    public int Generation { get; protected set; }
+
+    /// <summary>
+    /// Makes every character of <paramref name="text"/> drawable with this face: a window's face adds the glyphs it
+    /// lacks to its atlas (and moves <see cref="Generation"/>); a headless face draws anything already.
+    /// </summary>
+    public virtual void CoverText(string text)
+    {
+    }
 }
 
 /// <summary>Every glyph advances 0.5 × size; lines are 1.2 × size apart. Exact, for headless layout.</summary>

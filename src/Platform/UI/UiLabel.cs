@@ -26,6 +26,7 @@ public sealed class UiLabel : UiDrawable
     private bool _rich;
     private bool _dirty = true;
     private int _laidPixelSize;
+    private int _laidGeneration;
     private Vector2 _laidBox;
     private FontFace? _face;
     private IFontLibrary? _library;
@@ -250,7 +251,8 @@ public sealed class UiLabel : UiDrawable
         Vector2 box = Rect.Size;
         IFontLibrary library = UserInterface.Of(World).Fonts;
         // A window's fonts replace the headless metrics when it first draws: text laid out before must follow.
-        if (!_dirty && pixelSize == _laidPixelSize && box == _laidBox && library == _library)
+        // A face that gained glyphs since (this label's or another's) lays them out at their own width.
+        if (!_dirty && pixelSize == _laidPixelSize && box == _laidBox && library == _library && _face?.Generation == _laidGeneration)
         {
             return;
         }
@@ -265,6 +267,8 @@ public sealed class UiLabel : UiDrawable
         _laidBox = box;
         _library = library;
         _face = library.Face(_family, pixelSize);
+        _face.CoverText(_text);
+        _laidGeneration = _face.Generation;
         _layout.Layout(_items, _face, _fontSize, box.X, box.Y, _wrap, _alignment);
     }
 

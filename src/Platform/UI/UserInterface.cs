@@ -22,7 +22,9 @@ public sealed class UserInterface
     private readonly List<UiCanvas> _hitOrder = new();
     private readonly List<UiRect> _masks = new();
     private readonly UiDrawList _drawList = new();
+    private readonly Dictionary<UiCanvas, DrawnCanvas> _drawn = new(ReferenceEqualityComparer.Instance);
     private long _nextOrder;
+    private long _nextDrawVersion;
     private bool _sorted = true;
 
     private UserInterface(World world)
@@ -77,7 +79,11 @@ public sealed class UserInterface
         _sorted = false;
     }
 
-    internal void Remove(UiCanvas canvas) => _canvases.Remove(canvas);
+    internal void Remove(UiCanvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _drawn.Remove(canvas);
+    }
 
     internal void CanvasesChanged() => _sorted = false;
 
@@ -103,10 +109,42 @@ public sealed class UserInterface
             (float alpha, bool clipped, RectF clip) = InheritedDrawState(canvas);
             _drawList.ClipState = (clipped, clip);
             DrawWalk(canvas.Transform, canvas, alpha, isTop: true);
-            _drawList.EndCanvas(canvas, first);
+            _drawList.EndCanvas(canvas, first, DrawVersion(canvas, first));
         }
 
         return _drawList;
+    }
+
+    // A new version whenever the canvas's commands differ from the ones it drew last; versions are never reused, so a
+    // canvas switched off and on again cannot meet a drawer's vertices from before.
+    private long DrawVersion(UiCanvas canvas, int first)
+    {
+        if (!_drawn.TryGetValue(canvas, out DrawnCanvas? drawn))
+        {
+            drawn = new DrawnCanvas { Version = ++_nextDrawVersion };
+            _drawn[canvas] = drawn;
+        }
+
+        ReadOnlySpan<UiDrawCommand> now = _drawList.From(first);
+        List<UiDrawCommand> before = drawn.Commands;
+        bool same = now.Length == before.Count;
+        for (int i = 0; same && i < now.Length; i++)
+        {
+            same = UiDrawCommand.Same(now[i], before[i]);
+        }
+
+        if (!same)
+        {
+            before.Clear();
+            foreach (UiDrawCommand command in now)
+            {
+                before.Add(command);
+            }
+
+            drawn.Version = ++_nextDrawVersion;
+        }
+
+        return drawn.Version;
     }
 
     private void DrawWalk(Transform t, UiCanvas canvas, float alpha, bool isTop)
@@ -133,6 +171,12 @@ public sealed class UserInterface
                     mask = found;
                     break;
             }
+        }
+
+        // A branch faded out by its groups draws nothing at all; its layout is still kept for hits.
+        if (_drawList.SkipsClear && alpha * 255f <= 0.5f)
+        {
+            return;
         }
 
         for (int i = 0; i < components.Count; i++)
@@ -509,5 +553,13 @@ public sealed class UserInterface
         }
 
         return RectF.FromMinMax(low.X, low.Y, high.X, high.Y);
+    }
+
+    /// <summary>What a canvas drew last: its commands and their version.</summary>
+    private sealed class DrawnCanvas
+    {
+        public List<UiDrawCommand> Commands { get; } = new();
+
+        public long Version { get; set; }
     }
 }

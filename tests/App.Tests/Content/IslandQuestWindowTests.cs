@@ -53,7 +53,7 @@ public sealed class IslandQuestWindowTests : IDisposable
         Vector3 harbourAt;
         using (var host = new RaylibHost("island quests", Width, Height))
         {
-            var window = new ScriptedPointerWindow(host);
+            var window = new ScriptedPointerHost(host, host.AudioOutput);
             World world = AppComposition.CreateWorld(new AppOptions { SceneName = IslandScene.Name }, window, new AppPaths(_dataFolder)).MakeCurrent();
             world.Boot();
             var cleaner = new ScriptedCleaner(world, window.SetPointer);
@@ -121,26 +121,5 @@ public sealed class IslandQuestWindowTests : IDisposable
         {
             Assert.True(flight.Where(c => c.R > 0.9f && c.G > 0.65f && c.G < 0.9f && c.B < 0.35f).Count > 20, "no gold coins in " + flight.Path);
         }
-    }
-
-    /// <summary>The window, with the script's mouse in place of the real one, fed after the window's own poll.</summary>
-    private sealed class ScriptedPointerWindow(RaylibHost window) : IFrameHost
-    {
-        private Vector2 _at;
-        private bool _held;
-
-        public void SetPointer(Vector2 at, bool held)
-        {
-            _at = at;
-            _held = held;
-        }
-
-        public void Poll(World world)
-        {
-            window.Poll(world);
-            world.Input.SetPointer(_at, _held);
-        }
-
-        public void Render(World world, Action guiPass) => window.Render(world, guiPass);
     }
 }

@@ -5,7 +5,7 @@ using Platform.Rendering;
 
 namespace App.Tests.Rendering;
 
-/// <summary>A reshaped mesh refilled into the stream it already has (no window is opened).</summary>
+/// <summary>A reshaped mesh refilled into the stream it already has; when a stream is indexed (no window is opened).</summary>
 public sealed class MeshStreamTests
 {
     [Fact]
@@ -53,5 +53,25 @@ public sealed class MeshStreamTests
 
         Assert.False(stream.Refill(mesh, 0), change);
         Assert.Equal(before, stream.Positions);
+    }
+
+    [Fact]
+    public void A_sub_mesh_using_more_vertices_than_16_bit_indices_reach_is_spread_into_plain_triangles()
+    {
+        const int triangles = 22_000;
+        var mesh = new Mesh("Wide");
+        mesh.Vertices = Enumerable.Range(0, triangles * 3).Select(i => new Vector3(i / 3, i % 3 == 1 ? 1f : 0f, i % 3 == 2 ? 1f : 0f)).ToArray();
+        mesh.Normals = Enumerable.Repeat(Vector3.UnitX, triangles * 3).ToArray();
+        mesh.Triangles = Enumerable.Range(0, triangles * 3).ToArray();
+
+        MeshStream wide = MeshStream.Build(mesh, 0)!;
+        mesh.Triangles = mesh.Triangles[..(21_000 * 3)];
+        MeshStream fits = MeshStream.Build(mesh, 0)!;
+
+        Assert.Null(wide.Indices);
+        Assert.Equal((triangles * 3, triangles), (wide.VertexCount, wide.TriangleCount));
+        Assert.NotNull(fits.Indices);
+        Assert.Equal(21_000 * 3, fits.VertexCount);
+        Assert.Equal(fits.VertexCount - 1, fits.Indices!.Max());
     }
 }

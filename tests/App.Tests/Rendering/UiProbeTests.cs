@@ -11,7 +11,7 @@ namespace App.Tests.Rendering;
 /// <summary>
 /// Draws every kind of canvas, text and the GUI in a real window and probes the pixels: a red overlay image at the
 /// bottom-left, a green camera-space image at the top-right, two world canvases (one seen from behind) that both read
-/// red then blue from the left, a "±" that is not a "?", and a GUI box at the top-left.
+/// red then blue from the left, a "±" and a "◀" (outside Latin-1) that are not a "?", and a GUI box at the top-left.
 /// </summary>
 public sealed class UiProbeTests
 {
@@ -58,13 +58,15 @@ public sealed class UiProbeTests
                 Assert.True(red.Max(p => p.X) < blue.Min(p => p.X) + 3, $"{name}: red should be left of blue");
             }
 
-            List<(int X, int Y)> plusMinus = frame.Where(IsInk, 560, 130, 70, 100);
             List<(int X, int Y)> question = frame.Where(IsInk, 660, 130, 70, 100);
-            Assert.True(plusMinus.Count > 20 && question.Count > 20, $"ink: ± {plusMinus.Count}, ? {question.Count}");
-            var shapeOfPlusMinus = plusMinus.Select(p => (p.X - 560, p.Y)).ToHashSet();
-            var shapeOfQuestion = question.Select(p => (p.X - 660, p.Y)).ToHashSet();
-            shapeOfPlusMinus.SymmetricExceptWith(shapeOfQuestion);
-            Assert.True(shapeOfPlusMinus.Count > 20, "\"±\" drew like \"?\"");
+            foreach ((string glyph, int left) in new[] { ("\u00B1", 560), ("\u25C0", 460) })
+            {
+                List<(int X, int Y)> ink = frame.Where(IsInk, left, 130, 70, 100);
+                Assert.True(ink.Count > 20 && question.Count > 20, $"ink: {glyph} {ink.Count}, ? {question.Count}");
+                var shape = ink.Select(p => (p.X - left, p.Y)).ToHashSet();
+                shape.SymmetricExceptWith(question.Select(p => (p.X - 660, p.Y)));
+                Assert.True(shape.Count > 20, $"\"{glyph}\" drew like \"?\"");
+            }
 
             Assert.True(IsMagenta(frame.At(20, 20)) && IsMagenta(frame.At(100, 52)), $"GUI box corner is {frame.At(20, 20)}");
             Assert.False(IsMagenta(frame.At(130, 35)));
@@ -85,6 +87,7 @@ public sealed class UiProbeTests
 
         UiCanvas overlay = Canvas(world, "Overlay", CanvasMode.Overlay);
         Image(overlay.Transform, "Red corner", Vector2.Zero, Vector2.Zero, ColorF.Red);
+        Caption(overlay.Transform, "\u25C0", 460f);
         Caption(overlay.Transform, "\u00B1", 560f);
         Caption(overlay.Transform, "?", 660f);
 

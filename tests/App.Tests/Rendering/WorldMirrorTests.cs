@@ -39,13 +39,17 @@ public sealed class WorldMirrorTests
 
         MeshStream stream = MeshStream.Build(mesh, 0)!;
 
-        Assert.Equal(mesh.Triangles.Length, stream.VertexCount);
-        for (int i = 0; i < stream.VertexCount; i += 3)
+        // Indexed, since every primitive has normals: each vertex once, each triangle through the indices.
+        Assert.NotNull(stream.Indices);
+        Assert.Equal(mesh.Triangles.Length, stream.TriangleCount * 3);
+        Assert.Equal(mesh.Vertices.Length, stream.VertexCount);
+        for (int i = 0; i < stream.TriangleCount * 3; i += 3)
         {
-            Vector3 a = WorldMirror.Point(stream.Positions[i]);
-            Vector3 b = WorldMirror.Point(stream.Positions[i + 1]);
-            Vector3 c = WorldMirror.Point(stream.Positions[i + 2]);
-            Vector3 outward = WorldMirror.Direction(stream.Normals[i] + stream.Normals[i + 1] + stream.Normals[i + 2]);
+            (int ia, int ib, int ic) = (stream.CornerVertex(i), stream.CornerVertex(i + 1), stream.CornerVertex(i + 2));
+            Vector3 a = WorldMirror.Point(stream.Positions[ia]);
+            Vector3 b = WorldMirror.Point(stream.Positions[ib]);
+            Vector3 c = WorldMirror.Point(stream.Positions[ic]);
+            Vector3 outward = WorldMirror.Direction(stream.Normals[ia] + stream.Normals[ib] + stream.Normals[ic]);
             // Right-handed: counter-clockwise seen from outside means the cross product points outward.
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0f, $"{name} triangle {i / 3} faces inward");
         }

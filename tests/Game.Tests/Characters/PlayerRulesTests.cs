@@ -148,6 +148,33 @@ public sealed class PlayerRulesTests
     }
 
     [Fact]
+    public void A_room_with_nothing_to_thin_is_searched_and_logged_once_not_every_frame()
+    {
+        World world = CleanerWorld.Load(pilot: false);
+        try
+        {
+            foreach (SceneObject loose in world.FindAllWithTag(GlobalDefines.TAG_SUCKABLE).Concat(world.FindAllWithTag(GlobalDefines.TAG_MOPABLE)))
+            {
+                world.DestroyNow(loose);
+            }
+
+            using Platform.Diagnostics.CaptureLog log = Platform.Diagnostics.Log.Capture();
+            for (int frame = 0; frame < 10; frame++)
+            {
+                world.Step(CleanerWorld.Frame);
+            }
+
+            Assert.Single(log.Texts, t => t.StartsWith("targetItemCount:", StringComparison.Ordinal));
+            Assert.Single(log.Texts, t => t.StartsWith("targetSpillCount:", StringComparison.Ordinal));
+            Assert.Equal(0, Player.GetTotalSuckableItems());
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [Fact]
     public void The_closest_object_with_a_tag_is_the_earlier_one_on_a_tie()
     {
         World world = CleanerWorld.Load(pilot: false);

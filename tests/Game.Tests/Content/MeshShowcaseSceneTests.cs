@@ -68,7 +68,7 @@ public sealed class MeshShowcaseSceneTests : IDisposable
         Assert.Equal((169, 90_601), (world.FindObject("Floor")!.Get<MeshDrawer>()!.Mesh!.Vertices.Length, world.FindObject("Backdrop")!.Get<MeshDrawer>()!.Mesh!.Vertices.Length));
         Assert.IsType<Texture>(world.FindObject("Floor")!.Get<MeshDrawer>()!.Material!.GetTexture("_MainTex"));
         Assert.All(world.FindObject("Wall")!.Get<MeshDrawer>()!.Mesh!.Normals, n => Assert.Equal(Vector3.UnitX, n));
-        Assert.Equal(new[] { "[SimpleBlendShape] Target mesh has fewer vertices (36) than the mesh (1584); not blending" }, log.TextsAt(LogLevel.Warning));
+        Assert.Equal(new[] { $"[SimpleBlendShape] Target mesh has fewer vertices ({Primitives.Box.Vertices.Length}) than the mesh ({Primitives.Sphere.Vertices.Length}); not blending" }, log.TextsAt(LogLevel.Warning));
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
 
         world.Shutdown();

@@ -43,6 +43,8 @@ public class CurrentWorldTests : IDisposable
     [Fact]
     public void The_thread_that_makes_a_world_current_is_the_one_whose_entries_reach_the_sinks_at_once()
     {
+        // Entries an earlier test left queued from another thread would land in this capture.
+        Log.DrainQueued();
         using CaptureLog log = Log.Capture();
         var elsewhere = new Thread(() => new World().MakeCurrent());
         elsewhere.Start();

@@ -97,6 +97,44 @@ public class FramePlanTests : WorldTest
     }
 
     [Fact]
+    public void A_mesh_outside_a_cameras_view_is_not_submitted_to_its_pass_and_one_half_inside_is()
+    {
+        // The game camera sits at the origin looking along +Z; at 10 ahead its view reaches tan 30° × 10 up and down.
+        float edge = MathF.Tan(MathF.PI / 6f) * 10f;
+        (string Name, Vector3 At, bool Drawn)[] cases =
+        {
+            ("Ahead", new Vector3(0f, 0f, 10f), true),
+            ("Half over the top edge", new Vector3(0f, edge, 10f), true),
+            ("Just above the top edge", new Vector3(0f, edge + 0.9f, 10f), false),
+            ("Behind", new Vector3(0f, 0f, -10f), false),
+            ("Far to the side", new Vector3(100f, 0f, 10f), false),
+            ("Across the near plane", new Vector3(0f, 0f, 0.2f), true),
+            ("Beyond the far plane", new Vector3(0f, 0f, 1001f), false),
+        };
+        foreach ((string name, Vector3 at, bool _) in cases)
+        {
+            Renderer(name).Transform.Position = at;
+        }
+
+        MeshDrawer glassBehind = Renderer("Glass behind");
+        (glassBehind.Transform.Position, glassBehind.Material!.Color) = (new Vector3(0f, 0f, -10f), new ColorF(1f, 1f, 1f, 0.5f));
+        // A second base camera turned round sees what is behind the first.
+        Camera back = new SceneObject(World, "Back Camera").Attach<Camera>(c => (c.Depth, c.CullingMask) = (1f, ~(1u << HudLayer)));
+        back.Transform.Forward = -Vector3.UnitZ;
+
+        World.Step(Frame60);
+
+        List<string> Drawn(Camera camera) => World.Planner.Plan.Passes
+            .Where(p => p.Camera == camera && p.Kind is PassKind.OpaqueMeshes or PassKind.Transparent)
+            .SelectMany(p => p.Items).Select(i => ((MeshDrawer)i).Owner.Name).ToList();
+        Assert.Equal(cases.Where(c => c.Drawn).Select(c => c.Name), Drawn(_game));
+        Assert.Equal(new[] { "Behind", "Across the near plane", "Glass behind" }, Drawn(back));
+        // The opaque ones left out are listed, so that still ones keep their place in the window's merged meshes.
+        PlannedPass opaque = World.Planner.Plan.Passes.Single(p => p.Kind == PassKind.OpaqueMeshes && p.Camera == _game);
+        Assert.Equal(cases.Where(c => !c.Drawn).Select(c => c.Name), opaque.Culled.Select(r => r.Owner.Name));
+    }
+
+    [Fact]
     public void An_overlay_outside_every_stack_is_absent_and_one_listed_twice_draws_once()
     {
         Renderer("Cube", HudLayer);

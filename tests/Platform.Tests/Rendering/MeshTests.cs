@@ -139,3 +139,56 @@ public class BuiltInMeshTests
         Assert.True(Primitives.Box.IsAlive);
     }
 }
+
+public class PrimitiveDetailTests
+{
+    public static TheoryData<PrimitiveShape, PrimitiveDetail> RoundShapes()
+    {
+        var data = new TheoryData<PrimitiveShape, PrimitiveDetail>();
+        foreach (PrimitiveShape shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder })
+        {
+            data.Add(shape, PrimitiveDetail.Low);
+            data.Add(shape, PrimitiveDetail.Tiny);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void A_lower_detail_keeps_the_full_shapes_bounds_with_fewer_vertices_and_outward_normals(PrimitiveShape shape, PrimitiveDetail detail)
+    {
+        Mesh full = Primitives.Get(shape);
+        Mesh low = Primitives.Get(shape, detail);
+
+        Assert.True(low.IsBuiltIn);
+        Assert.True(Vector3.Distance(full.Bounds.Min, low.Bounds.Min) < 1e-5f && Vector3.Distance(full.Bounds.Max, low.Bounds.Max) < 1e-5f,
+            $"{detail} bounds {low.Bounds.Min}..{low.Bounds.Max} against {full.Bounds.Min}..{full.Bounds.Max}");
+        Assert.True(low.Vertices.Length < full.Vertices.Length, $"{low.Vertices.Length} vertices against {full.Vertices.Length}");
+        Assert.Equal(low.Vertices.Length, low.Normals.Length);
+        int[] triangles = low.Triangles;
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            Vector3 a = low.Vertices[triangles[i]], b = low.Vertices[triangles[i + 1]], c = low.Vertices[triangles[i + 2]];
+            Vector3 centre = (a + b + c) / 3f;
+            // Outward from the shape's axis (or its end caps): away from the nearest point of the Y axis segment.
+            Vector3 core = new(0f, Math.Clamp(centre.Y, -CoreHalfLength(shape), CoreHalfLength(shape)), 0f);
+            for (int k = 0; k < 3; k++)
+            {
+                Vector3 normal = low.Normals[triangles[i + k]];
+                Assert.True(MathF.Abs(normal.Length() - 1f) < 1e-4f, $"normal {normal} is not unit");
+                Assert.True(Vector3.Dot(normal, centre - core) > 0f, $"normal {normal} at {centre} points inward");
+            }
+
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centre - core) > 0f, $"triangle at {centre} winds the wrong way");
+        }
+    }
+
+    // The straight part a round shape wraps: none for a sphere; for a cylinder the caps' centres lie on it.
+    private static float CoreHalfLength(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Capsule => 0.5f,
+        PrimitiveShape.Cylinder => 0.999f,
+        _ => 0f,
+    };
+}
