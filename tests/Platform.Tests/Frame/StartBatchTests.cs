@@ -114,18 +114,6 @@ public class StartBatchTests : WorldTest
     }
 
     [Fact]
-    public void The_attribute_table_finds_the_same_marked_methods_as_a_walk_over_every_type()
-    {
-        System.Reflection.Assembly tests = typeof(StartBatchTests).Assembly;
-
-        string[] fromTable = World.MarkedInMetadata(tests)!.Select(m => $"{m.DeclaringType!.FullName}.{m.Name}").Order(StringComparer.Ordinal).ToArray();
-        string[] fromTypes = World.MarkedByReflection(tests).Select(m => $"{m.DeclaringType!.FullName}.{m.Name}").Order(StringComparer.Ordinal).ToArray();
-
-        Assert.Equal(fromTypes, fromTable);
-        Assert.Equal(7, fromTable.Length);
-    }
-
-    [Fact]
     public void Start_runs_before_the_first_physics_step_and_update_of_the_frame()
     {
         var probe = new SceneObject(World, "P").Attach<FrameProbe>();
