@@ -94,6 +94,9 @@ public partial class Player : Component
     public List<InventoryItemData>? _orderedInventoryItemData;
     public Vector3 _lastIslandLocationPos;
 
+    // Refilled by each nearest-object search, which cleaners make often.
+    private readonly List<SceneObject> _tagged = new();
+
     /// <summary>The human player, while it is alive.</summary>
     public static Player? _instance => _human.IsAlive() ? _human : null;
 
@@ -228,7 +231,8 @@ public partial class Player : Component
         SceneObject? closest = null;
         float best = float.PositiveInfinity;
         Vector3 at = Transform.Position;
-        foreach (SceneObject candidate in World.FindAllWithTag(findTag))
+        World.FindAllWithTag(findTag, _tagged);
+        foreach (SceneObject candidate in _tagged)
         {
             if (skip is not null && skip.Contains(candidate))
             {

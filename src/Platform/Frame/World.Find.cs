@@ -80,15 +80,22 @@ public sealed partial class World
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (SceneObject sceneObject in Objects.All)
+        FindAllWithTag(tag, found);
+        return found;
+    }
+
+    /// <summary>Fills <paramref name="found"/> (emptied first) with the active objects with the tag, for searches made every frame.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> found)
+    {
+        found.Clear();
+        IReadOnlyList<SceneObject> all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (IsTaggedAndActive(sceneObject, tag))
+            if (IsTaggedAndActive(all[i], tag))
             {
-                found.Add(sceneObject);
+                found.Add(all[i]);
             }
         }
-
-        return found;
     }
 
     // Indexed here and in CountWithTag: characters search by tag every physics step, and a foreach over the list's

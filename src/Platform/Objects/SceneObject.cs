@@ -214,27 +214,25 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first T on this object or, depth-first, its descendants.</summary>
-    public T? GetInTree<T>(bool includeInactive = true) where T : class
-    {
-        foreach (Transform t in Transform.SelfAndDescendants())
-        {
-            if ((includeInactive || t.Owner.IsActiveInHierarchy) && t.Owner.Get<T>() is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public T? GetInTree<T>(bool includeInactive = true) where T : class => FirstInTree<T>(Transform, includeInactive, includeSelf: true);
 
     /// <summary>The first T among the descendants only, depth-first.</summary>
-    public T? GetInChildren<T>(bool includeInactive = true) where T : class
+    public T? GetInChildren<T>(bool includeInactive = true) where T : class => FirstInTree<T>(Transform, includeInactive, includeSelf: false);
+
+    // Recursive rather than through the descendant walk, so that a lookup made every frame allocates nothing.
+    private static T? FirstInTree<T>(Transform t, bool includeInactive, bool includeSelf) where T : class
     {
-        foreach (Transform t in Transform.Descendants())
+        if (includeSelf && (includeInactive || t.Owner.IsActiveInHierarchy) && t.Owner.Get<T>() is { } found)
         {
-            if ((includeInactive || t.Owner.IsActiveInHierarchy) && t.Owner.Get<T>() is { } found)
+            return found;
+        }
+
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (FirstInTree<T>(children[i], includeInactive, includeSelf: true) is { } inChild)
             {
-                return found;
+                return inChild;
             }
         }
 
