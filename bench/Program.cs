@@ -44,6 +44,20 @@ public static class Program
             return;
         }
 
+        // Fresh processes of the published App beside a hello-world and a bare window.
+        if (args.Length > 0 && args[0] == Startup.StartupRun.Flag)
+        {
+            Startup.StartupRun.Run();
+            return;
+        }
+
+        // The stirred pile at several sizes: whether a step's cost follows its size.
+        if (args.Length > 0 && args[0] == Physics.StirredScalingRun.Flag)
+        {
+            Physics.StirredScalingRun.Run();
+            return;
+        }
+
         if (args.Contains(Utility.LongInputRun.Flag))
         {
             int flag = Array.IndexOf(args, Utility.LongInputRun.Flag);

@@ -10,9 +10,13 @@ namespace Bench.Physics;
 /// kinematic paddle (the steady state of a pile in motion), and as the baseline the same bodies integrated with
 /// every contact switched off. Each falling iteration starts from a fresh pile and
 /// times its first 100 steps. Target: under 2 ms a step and no allocation once running. The pose hash after 300
-/// steps from the fixed seed is printed and must be the same on every run.
+/// steps from the fixed seed is printed and must be the same on every run. A falling iteration is a fresh pile, whose
+/// error exceeds its mean over the three iterations of the short job, so the class keeps twenty-five iterations
+/// whatever job is asked for.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(3)]
+[IterationCount(25)]
 public class PhysicsStepBenchmark
 {
     private const int Items = 500;
@@ -56,11 +60,7 @@ public class PhysicsStepBenchmark
     {
         _world = ItemPile.Build(Items);
         ItemPile.Steps(_world, 1500);
-        var paddle = new SceneObject(_world, "Paddle");
-        paddle.Transform.Position = new Vector3(-4f, 0.4f, 0f);
-        paddle.Attach<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.8f, 6f));
-        paddle.Attach<RigidBody>(b => b.IsKinematic = true);
-        paddle.Attach<Sweeper>();
+        ItemPile.AddPaddle(_world);
 
         // Past the pools' growth: what is left is the steady cost of a pile kept in motion.
         ItemPile.Steps(_world, 500);
@@ -79,21 +79,4 @@ public class PhysicsStepBenchmark
 
     [Benchmark]
     public void StirredPile() => _world.Step(0.02f);
-
-    /// <summary>Drives a kinematic paddle to and fro across the pen, so part of the pile never settles.</summary>
-    private sealed class Sweeper : Component
-    {
-        private float _direction = 1f;
-
-        protected internal override void OnPhysicsStep()
-        {
-            Vector3 at = Transform.Position;
-            if (at.X > 4f || at.X < -4f)
-            {
-                _direction = -_direction;
-            }
-
-            Transform.Position = at + new Vector3(_direction * 0.04f, 0f, 0f);
-        }
-    }
 }

@@ -6,7 +6,9 @@ namespace Bench.Platform;
 
 /// <summary>
 /// One headless frame over 10,000 started components whose update and late-update hooks are empty, against a bare
-/// loop making the same 20,000 virtual calls. Target: at most 0.5 ms and no allocation a frame.
+/// loop making the same 20,000 virtual calls in the engine's order: every update, then every late update. Target: at
+/// most 1.5 times the bare loop and no allocation a frame. The one-pass loop, each component's two calls together,
+/// is there to show what the order alone costs.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmark
@@ -32,7 +34,21 @@ public class FrameLoopBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public void BareVirtualCalls()
+    public void BareVirtualCallsTwoPasses()
+    {
+        foreach (Component component in _components)
+        {
+            component.OnFrame();
+        }
+
+        foreach (Component component in _components)
+        {
+            component.OnLateFrame();
+        }
+    }
+
+    [Benchmark]
+    public void BareVirtualCallsOnePass()
     {
         foreach (Component component in _components)
         {

@@ -7,10 +7,13 @@ namespace Bench.Platform;
 /// <summary>
 /// Loading a scene of n flat objects (bare, or each drawing a mesh) and unloading it again, and destroying them all inside
 /// a frame so the end-of-frame sweep removes them. Target: unloading and sweeping cost the same per object from 1,000 to
-/// 20,000 (within 2x).
+/// 20,000 (within 2x). Each iteration is one load or sweep, whose error exceeds its mean over the three iterations of the
+/// short job, so the class keeps thirty iterations whatever job is asked for.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+[WarmupCount(3)]
+[IterationCount(30)]
 public class SceneTeardownBenchmark
 {
     private const string Full = "Full";

@@ -5,8 +5,10 @@ using Platform.Storage;
 namespace Bench.Storage;
 
 /// <summary>
-/// Saving 1,000 mixed entries (the whole atomic flush: encode, synced temporary file, backup copy, rename)
-/// against a bare write of the same bytes. Target: under 5 ms a flush.
+/// Saving 1,000 mixed entries (the whole atomic flush: encode, synced temporary file, the previous file renamed to
+/// the backup, the temporary file renamed into place) against a bare write of the same bytes, and against the least
+/// a crash-safe save must do: the same bytes written to a temporary file, synced, and renamed over the file. Target:
+/// under 5 ms a flush, at most 3 times the bare write.
 /// </summary>
 [MemoryDiagnoser]
 public class PreferenceFlushBenchmark
@@ -15,6 +17,7 @@ public class PreferenceFlushBenchmark
 
     private string _folder = "";
     private string _barePath = "";
+    private string _syncedPath = "";
     private byte[] _fileBytes = Array.Empty<byte>();
     private FilePreferenceStore _store = null!;
     private int _revision;
@@ -26,6 +29,7 @@ public class PreferenceFlushBenchmark
         Directory.CreateDirectory(_folder);
         string path = Path.Combine(_folder, "prefs.json");
         _barePath = Path.Combine(_folder, "bare.json");
+        _syncedPath = Path.Combine(_folder, "synced.json");
 
         _store = new FilePreferenceStore(path);
         for (int i = 0; i < EntryCount; i++)
@@ -54,6 +58,19 @@ public class PreferenceFlushBenchmark
 
     [Benchmark(Baseline = true)]
     public void BareWrite() => File.WriteAllBytes(_barePath, _fileBytes);
+
+    [Benchmark]
+    public void SyncedWriteAndRename()
+    {
+        string temporary = _syncedPath + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(_fileBytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, _syncedPath, overwrite: true);
+    }
 
     [Benchmark]
     public void Flush()

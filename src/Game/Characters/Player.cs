@@ -62,9 +62,6 @@ public partial class Player : Component
 
     private static Player? _human;
 
-    // Filled and cleared by each nearest-object search, which runs several times a second per cleaner.
-    private readonly List<SceneObject> _tagged = new();
-
     static Player() => FrameworkStatics.OnReset(static () => _human = null);
 
     public StateAnimator? _animator;
@@ -96,6 +93,9 @@ public partial class Player : Component
     public Waypoint? _prevCurrentWaypoint;
     public List<InventoryItemData>? _orderedInventoryItemData;
     public Vector3 _lastIslandLocationPos;
+
+    // Refilled by each nearest-object search, which cleaners make often.
+    private readonly List<SceneObject> _tagged = new();
 
     /// <summary>The human player, while it is alive.</summary>
     public static Player? _instance => _human.IsAlive() ? _human : null;

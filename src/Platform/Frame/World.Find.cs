@@ -84,7 +84,7 @@ public sealed partial class World
         return found;
     }
 
-    /// <summary>The same search into a list the caller keeps, which is cleared first: a search every step allocates nothing.</summary>
+    /// <summary>Fills <paramref name="found"/> (emptied first) with the active objects with the tag, for searches made every frame.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> found)
     {
         found.Clear();

@@ -12,7 +12,8 @@ namespace Platform.Net;
 /// </summary>
 public sealed class HttpClientTransport : IHttpTransport
 {
-    public static readonly HttpClientTransport Shared = new();
+    /// <summary>Made at its first use: making a client loads the whole HTTP stack, which a run without requests never needs.</summary>
+    public static HttpClientTransport Shared => SharedHolder.Instance;
 
     /// <summary>A longer chain is answered by its last redirect, which the request reports as a failure.</summary>
     public const int MaxRedirects = 10;
@@ -20,6 +21,11 @@ public sealed class HttpClientTransport : IHttpTransport
     private const int ChunkSize = 16 * 1024;
 
     private readonly HttpClient _client;
+
+    private static class SharedHolder
+    {
+        public static readonly HttpClientTransport Instance = new();
+    }
 
     private HttpClientTransport()
     {

@@ -12,15 +12,17 @@ public sealed class HttpService
 
     private readonly ConcurrentQueue<Action> _results = new();
     private readonly List<HttpRequest> _running = new();
+    private IHttpTransport? _transport;
 
     internal HttpService(World world, IHttpTransport? transport)
     {
         World = world;
-        Transport = transport ?? HttpClientTransport.Shared;
+        _transport = transport;
         world.AddSystem(EngineSystems.HttpResults, ApplyResults);
     }
 
-    public IHttpTransport Transport { get; }
+    /// <summary>The transport given to the world, else the shared client, made when a request first needs it.</summary>
+    public IHttpTransport Transport => _transport ??= HttpClientTransport.Shared;
 
     /// <summary>The world whose scenes a scene-package response opens into.</summary>
     internal World World { get; }

@@ -89,6 +89,12 @@ public abstract class Component : EngineObject
 
     internal HookSet Hooks { get; private set; }
 
+    /// <summary>When the component first started, counted across the world: its place in every per-frame phase.</summary>
+    internal long StartOrder;
+
+    /// <summary>Its place in each per-frame phase's list, kept by that list.</summary>
+    internal PhaseSlots PhaseSlots;
+
     /// <summary>A field-by-field copy with the engine's own state reset, for cloning.</summary>
     internal Component ShallowCopy()
     {

@@ -12,9 +12,9 @@ internal sealed class ObjectLifecycle
 {
     private readonly World _world;
     private readonly List<SceneObject> _allObjects = new();
-    private readonly List<Component> _frameHooks = new();
-    private readonly List<Component> _lateHooks = new();
-    private readonly List<Component> _physicsHooks = new();
+    private readonly PhaseHooks<FrameHookCall> _frameHooks = new(0);
+    private readonly PhaseHooks<LateFrameHookCall> _lateHooks = new(1);
+    private readonly PhaseHooks<PhysicsStepHookCall> _physicsHooks = new(2);
     private readonly List<Component> _guiHooks = new();
     private readonly List<Component> _suspended = new();
     private readonly List<(SceneObject Target, int Steps)> _stepDestroys = new();
@@ -27,6 +27,7 @@ internal sealed class ObjectLifecycle
     private List<EngineObject> _destroyQueue = new();
     private List<EngineObject> _destroyBatch = new();
     private int _suspendDepth;
+    private long _startsSoFar;
     private bool _hooksNeedCompaction;
 
     internal ObjectLifecycle(World world)
@@ -146,6 +147,11 @@ internal sealed class ObjectLifecycle
         }
 
         component.Set(ComponentState.Live);
+        if (component.Is(ComponentState.Started))
+        {
+            JoinPhases(component, rejoin: true);
+        }
+
         component.Guard(static c => c.OnEnabled());
         if (!component.Is(ComponentState.Started | ComponentState.QueuedForStart))
         {
@@ -162,6 +168,7 @@ internal sealed class ObjectLifecycle
         }
 
         component.ClearState(ComponentState.Live);
+        LeavePhases(component);
         component.StopAllRoutines();
         component.Guard(static c => c.OnDisabled());
     }
@@ -180,24 +187,16 @@ internal sealed class ObjectLifecycle
             }
 
             component.Set(ComponentState.Started);
+            component.StartOrder = ++_startsSoFar;
             component.Guard(static c => c.OnFirstFrame());
-            HookSet hooks = component.Hooks;
-            if ((hooks & HookSet.Frame) != 0)
+
+            // A component that switched itself off in its first frame joins when it is live again.
+            if (component.Is(ComponentState.Live) && !component.DestroyRequested)
             {
-                _frameHooks.Add(component);
+                JoinPhases(component, rejoin: false);
             }
 
-            if ((hooks & HookSet.LateFrame) != 0)
-            {
-                _lateHooks.Add(component);
-            }
-
-            if ((hooks & HookSet.PhysicsStep) != 0)
-            {
-                _physicsHooks.Add(component);
-            }
-
-            if ((hooks & HookSet.Gui) != 0)
+            if ((component.Hooks & HookSet.Gui) != 0)
             {
                 _guiHooks.Add(component);
             }
@@ -206,36 +205,69 @@ internal sealed class ObjectLifecycle
         _startBatch.Clear();
     }
 
-    internal void RunFrameHooks() => RunHooks(_frameHooks, static c => c.OnFrame());
+    internal void RunFrameHooks() => _frameHooks.Walk();
 
-    internal void RunLateHooks() => RunHooks(_lateHooks, static c => c.OnLateFrame());
+    internal void RunLateHooks() => _lateHooks.Walk();
 
-    internal void RunPhysicsHooks() => RunHooks(_physicsHooks, static c => c.OnPhysicsStep());
+    internal void RunPhysicsHooks() => _physicsHooks.Walk();
+
+    private void JoinPhases(Component component, bool rejoin)
+    {
+        HookSet hooks = component.Hooks;
+        if ((hooks & HookSet.Frame) != 0)
+        {
+            Join(_frameHooks, component, rejoin);
+        }
+
+        if ((hooks & HookSet.LateFrame) != 0)
+        {
+            Join(_lateHooks, component, rejoin);
+        }
+
+        if ((hooks & HookSet.PhysicsStep) != 0)
+        {
+            Join(_physicsHooks, component, rejoin);
+        }
+    }
+
+    private static void Join<THook>(PhaseHooks<THook> phase, Component component, bool rejoin) where THook : struct, IHookCall
+    {
+        if (rejoin)
+        {
+            phase.Rejoin(component);
+        }
+        else
+        {
+            phase.Add(component);
+        }
+    }
+
+    private void LeavePhases(Component component)
+    {
+        if (!component.Is(ComponentState.Started))
+        {
+            return;
+        }
+
+        HookSet hooks = component.Hooks;
+        if ((hooks & HookSet.Frame) != 0)
+        {
+            _frameHooks.Leave(component);
+        }
+
+        if ((hooks & HookSet.LateFrame) != 0)
+        {
+            _lateHooks.Leave(component);
+        }
+
+        if ((hooks & HookSet.PhysicsStep) != 0)
+        {
+            _physicsHooks.Leave(component);
+        }
+    }
 
     /// <summary>The immediate GUI's users, in activation order; the GUI pass orders and runs them itself.</summary>
     internal List<Component> GuiHooks => _guiHooks;
-
-    private static void RunHooks(List<Component> components, Action<Component> hook)
-    {
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component component = components[i];
-            if (!component.Is(ComponentState.Live) || component.DestroyRequested)
-            {
-                continue;
-            }
-
-            try
-            {
-                hook(component);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, component);
-            }
-        }
-    }
 
     /// <summary>Delivers a lifecycle hook to every live component whose creation hook has run.</summary>
     internal void Broadcast(Action<Component> hook)
@@ -348,7 +380,7 @@ internal sealed class ObjectLifecycle
         }
     }
 
-    private static void MarkPending(EngineObject target)
+    private void MarkPending(EngineObject target)
     {
         if (target is Component component)
         {
@@ -359,7 +391,7 @@ internal sealed class ObjectLifecycle
         MarkTreePending(((SceneObject)target).Transform);
     }
 
-    private static void MarkTreePending(Transform node)
+    private void MarkTreePending(Transform node)
     {
         node.Owner.DestroyRequested = true;
         IReadOnlyList<Component> components = node.Owner.Components;
@@ -374,10 +406,11 @@ internal sealed class ObjectLifecycle
         }
     }
 
-    /// <summary>From the request on, a component gets no routine steps, delayed calls or real-time continuations.</summary>
-    private static void MarkComponentPending(Component component)
+    /// <summary>From the request on, a component gets no per-frame hooks, routine steps, delayed calls or real-time continuations.</summary>
+    private void MarkComponentPending(Component component)
     {
         component.DestroyRequested = true;
+        LeavePhases(component);
         component.StopAllRoutines();
         component.CancelAllCalls();
         component.World.Continuations.CancelAll(component);
@@ -469,9 +502,6 @@ internal sealed class ObjectLifecycle
         if (_hooksNeedCompaction)
         {
             _hooksNeedCompaction = false;
-            _frameHooks.RemoveAll(static c => c.DestroyRequested);
-            _lateHooks.RemoveAll(static c => c.DestroyRequested);
-            _physicsHooks.RemoveAll(static c => c.DestroyRequested);
             _guiHooks.RemoveAll(static c => c.DestroyRequested);
             _allObjects.RemoveAll(static o => o.IsDestroyed);
         }

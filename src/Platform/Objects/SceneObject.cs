@@ -207,52 +207,44 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first T on this object or, depth-first, its descendants.</summary>
-    public T? GetInTree<T>(bool includeInactive = true) where T : class => FirstInTree<T>(Transform, includeInactive);
+    public T? GetInTree<T>(bool includeInactive = true) where T : class => FirstInTree<T>(Transform, includeInactive, includeSelf: true);
 
     /// <summary>The first T among the descendants only, depth-first.</summary>
-    public T? GetInChildren<T>(bool includeInactive = true) where T : class
+    public T? GetInChildren<T>(bool includeInactive = true) where T : class => FirstInTree<T>(Transform, includeInactive, includeSelf: false);
+
+    // Recursive rather than through the descendant walk, so that a lookup made every frame allocates nothing.
+    private static T? FirstInTree<T>(Transform t, bool includeInactive, bool includeSelf) where T : class
     {
-        for (int i = 0; i < Transform.ChildCount; i++)
-        {
-            if (FirstInTree<T>(Transform.GetChild(i), includeInactive) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    // Recursive walks in place of the descendants iterator: tree searches run on every spawn.
-    private static void CollectInTree<T>(Transform node, List<T> found, bool includeInactive) where T : class
-    {
-        if (includeInactive || node.Owner.IsActiveInHierarchy)
-        {
-            node.Owner.CollectOwn(found);
-        }
-
-        for (int i = 0; i < node.ChildCount; i++)
-        {
-            CollectInTree(node.GetChild(i), found, includeInactive);
-        }
-    }
-
-    private static T? FirstInTree<T>(Transform node, bool includeInactive) where T : class
-    {
-        if ((includeInactive || node.Owner.IsActiveInHierarchy) && node.Owner.Get<T>() is { } found)
+        if (includeSelf && (includeInactive || t.Owner.IsActiveInHierarchy) && t.Owner.Get<T>() is { } found)
         {
             return found;
         }
 
-        for (int i = 0; i < node.ChildCount; i++)
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (FirstInTree<T>(node.GetChild(i), includeInactive) is { } below)
+            if (FirstInTree<T>(children[i], includeInactive, includeSelf: true) is { } inChild)
             {
-                return below;
+                return inChild;
             }
         }
 
         return null;
+    }
+
+    // The same walk for the list form, which spawns use.
+    private static void CollectInTree<T>(Transform t, List<T> found, bool includeInactive) where T : class
+    {
+        if (includeInactive || t.Owner.IsActiveInHierarchy)
+        {
+            t.Owner.CollectOwn(found);
+        }
+
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectInTree(children[i], found, includeInactive);
+        }
     }
 
     /// <summary>The first T on this object or its ancestors, nearest first.</summary>

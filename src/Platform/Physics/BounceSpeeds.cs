@@ -10,10 +10,10 @@ namespace Platform.Physics;
 internal static class BounceSpeeds
 {
     /// <summary>How fast gravity draws the pair together along the normal; 0 when it draws them apart.</summary>
-    public static float Pull(in SolverContact c, Vector3 gravity)
+    public static float Pull(bool pulledA, bool pulledB, Vector3 normal, Vector3 gravity)
     {
-        Vector3 onA = c.MovesA && c.A!.UseGravity ? gravity : Vector3.Zero, onB = c.MovesB && c.B!.UseGravity ? gravity : Vector3.Zero;
-        return MathF.Max(0f, Vector3.Dot(onA - onB, c.Normal));
+        Vector3 onA = pulledA ? gravity : Vector3.Zero, onB = pulledB ? gravity : Vector3.Zero;
+        return MathF.Max(0f, Vector3.Dot(onA - onB, normal));
     }
 
     /// <summary>The speed a pair closing at a step's speed over a gap meets with, had it moved continuously.</summary>

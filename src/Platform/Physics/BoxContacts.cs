@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Physics;
 
@@ -19,27 +20,31 @@ internal static class BoxContacts
             return;
         }
 
-        // Box B's axes in A's frame, and the centre offset in A's frame: every axis test below reads these.
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
+        // Each box's axes and half sizes by index, and box B's axes in A's frame with the centre offset: every axis
+        // test below reads these.
+        var axesA = new Axes(a);
+        var axesB = new Axes(b);
+        var halfA = new Three(a.HalfExtents);
+        var halfB = new Three(b.HalfExtents);
+        Nine r = default, absR = default;
         for (int i = 0; i < 3; i++)
         {
-            Vector3 ai = Axis(a, i);
+            Vector3 ai = axesA[i];
             for (int j = 0; j < 3; j++)
             {
-                float dot = Vector3.Dot(ai, Axis(b, j));
+                float dot = Vector3.Dot(ai, axesB[j]);
                 r[i * 3 + j] = dot;
                 absR[i * 3 + j] = MathF.Abs(dot) + 1e-6f;
             }
         }
 
-        var t = new Vector3(Vector3.Dot(d, a.AxisX), Vector3.Dot(d, a.AxisY), Vector3.Dot(d, a.AxisZ));
+        var t = new Three(new Vector3(Vector3.Dot(d, a.AxisX), Vector3.Dot(d, a.AxisY), Vector3.Dot(d, a.AxisZ)));
         float bestSeparation = float.MinValue;
         int bestAxis = -1;
 
         for (int i = 0; i < 3; i++)
         {
-            float separation = MathF.Abs(Get(t, i)) - Half(a, i)
+            float separation = MathF.Abs(t[i]) - halfA[i]
                 - (b.HalfExtents.X * absR[i * 3] + b.HalfExtents.Y * absR[i * 3 + 1] + b.HalfExtents.Z * absR[i * 3 + 2]);
             if (separation > margin)
             {
@@ -55,8 +60,8 @@ internal static class BoxContacts
 
         for (int j = 0; j < 3; j++)
         {
-            float along = t.X * r[j] + t.Y * r[3 + j] + t.Z * r[6 + j];
-            float separation = MathF.Abs(along) - Half(b, j)
+            float along = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            float separation = MathF.Abs(along) - halfB[j]
                 - (a.HalfExtents.X * absR[j] + a.HalfExtents.Y * absR[3 + j] + a.HalfExtents.Z * absR[6 + j]);
             if (separation > margin)
             {
@@ -74,7 +79,7 @@ internal static class BoxContacts
         float faceSeparation = bestSeparation;
         for (int i = 0; i < 3; i++)
         {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            int i1 = Next(i), i2 = Next(i1);
             for (int j = 0; j < 3; j++)
             {
                 float length = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
@@ -83,10 +88,10 @@ internal static class BoxContacts
                     continue;
                 }
 
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float along = Get(t, i2) * r[i1 * 3 + j] - Get(t, i1) * r[i2 * 3 + j];
-                float extent = Half(a, i1) * absR[i2 * 3 + j] + Half(a, i2) * absR[i1 * 3 + j]
-                    + Half(b, j1) * absR[i * 3 + j2] + Half(b, j2) * absR[i * 3 + j1];
+                int j1 = Next(j), j2 = Next(j1);
+                float along = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                float extent = halfA[i1] * absR[i2 * 3 + j] + halfA[i2] * absR[i1 * 3 + j]
+                    + halfB[j1] * absR[i * 3 + j2] + halfB[j2] * absR[i * 3 + j1];
                 float separation = (MathF.Abs(along) - extent) / length;
                 if (separation > margin)
                 {
@@ -102,9 +107,15 @@ internal static class BoxContacts
             }
         }
 
-        Vector3 bestNormal = bestAxis < 3 ? Axis(a, bestAxis)
-            : bestAxis < 6 ? Axis(b, bestAxis - 3)
-            : Vector3.Normalize(Vector3.Cross(Axis(a, (bestAxis - 6) / 3), Axis(b, (bestAxis - 6) % 3)));
+        // A box that is not finite (a collider scaled by a NaN, say) gives no separation to compare: no contact.
+        if (bestAxis < 0)
+        {
+            return;
+        }
+
+        Vector3 bestNormal = bestAxis < 3 ? axesA[bestAxis]
+            : bestAxis < 6 ? axesB[bestAxis - 3]
+            : Vector3.Normalize(Vector3.Cross(axesA[(bestAxis - 6) / 3], axesB[(bestAxis - 6) % 3]));
         if (Vector3.Dot(bestNormal, d) < 0f)
         {
             bestNormal = -bestNormal;
@@ -113,48 +124,30 @@ internal static class BoxContacts
         manifold.Normal = bestNormal;
         if (bestAxis < 3)
         {
-            FaceContact(a, b, bestNormal, margin, ref manifold, flip: false);
+            FaceContact(a, axesA, halfA, b, axesB, halfB, bestNormal, margin, ref manifold, flip: false);
         }
         else if (bestAxis < 6)
         {
-            FaceContact(b, a, -bestNormal, margin, ref manifold, flip: true);
+            FaceContact(b, axesB, halfB, a, axesA, halfA, -bestNormal, margin, ref manifold, flip: true);
         }
         else
         {
-            EdgeContact(a, b, (bestAxis - 6) / 3, (bestAxis - 6) % 3, bestNormal, bestSeparation, ref manifold);
+            EdgeContact(a, axesA, halfA, b, axesB, halfB, (bestAxis - 6) / 3, (bestAxis - 6) % 3, bestNormal, bestSeparation, ref manifold);
         }
     }
 
-    private static Vector3 Axis(in WorldShape s, int i) => i switch
-    {
-        0 => s.AxisX,
-        1 => s.AxisY,
-        _ => s.AxisZ,
-    };
-
-    private static float Half(in WorldShape s, int i) => i switch
-    {
-        0 => s.HalfExtents.X,
-        1 => s.HalfExtents.Y,
-        _ => s.HalfExtents.Z,
-    };
-
-    private static float Get(Vector3 v, int i) => i switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
+    private static int Next(int axis) => axis == 2 ? 0 : axis + 1;
 
     /// <summary>Clips the incident box's face most against the normal to the reference box's face along it.</summary>
-    private static void FaceContact(in WorldShape reference, in WorldShape incident, Vector3 normal, float margin, ref ContactManifold manifold, bool flip)
+    private static void FaceContact(in WorldShape reference, in Axes referenceAxes, in Three referenceHalf, in WorldShape incident,
+        in Axes incidentAxes, in Three incidentHalf, Vector3 normal, float margin, ref ContactManifold manifold, bool flip)
     {
         // Reference face: the face of the reference box whose outward normal is the contact normal.
         int refAxis = 0;
         float refDot = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float dot = Vector3.Dot(Axis(reference, i), normal);
+            float dot = Vector3.Dot(referenceAxes[i], normal);
             if (MathF.Abs(dot) > MathF.Abs(refDot))
             {
                 refDot = dot;
@@ -162,18 +155,18 @@ internal static class BoxContacts
             }
         }
 
-        Vector3 refNormal = Axis(reference, refAxis) * MathF.Sign(refDot);
-        Vector3 refCenter = reference.Center + refNormal * Half(reference, refAxis);
-        int u = (refAxis + 1) % 3, v = (refAxis + 2) % 3;
-        Vector3 refU = Axis(reference, u), refV = Axis(reference, v);
-        float halfU = Half(reference, u), halfV = Half(reference, v);
+        Vector3 refNormal = referenceAxes[refAxis] * MathF.Sign(refDot);
+        Vector3 refCenter = reference.Center + refNormal * referenceHalf[refAxis];
+        int u = Next(refAxis), v = Next(u);
+        Vector3 refU = referenceAxes[u], refV = referenceAxes[v];
+        float halfU = referenceHalf[u], halfV = referenceHalf[v];
 
         // Incident face: the face of the other box most opposed to the normal.
         int incAxis = 0;
         float incDot = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float dot = Vector3.Dot(Axis(incident, i), refNormal);
+            float dot = Vector3.Dot(incidentAxes[i], refNormal);
             if (MathF.Abs(dot) > MathF.Abs(incDot))
             {
                 incDot = dot;
@@ -181,10 +174,10 @@ internal static class BoxContacts
             }
         }
 
-        Vector3 incNormal = Axis(incident, incAxis) * -MathF.Sign(incDot);
-        Vector3 incCenter = incident.Center + incNormal * Half(incident, incAxis);
-        int iu = (incAxis + 1) % 3, iv = (incAxis + 2) % 3;
-        Vector3 eu = Axis(incident, iu) * Half(incident, iu), ev = Axis(incident, iv) * Half(incident, iv);
+        Vector3 incNormal = incidentAxes[incAxis] * -MathF.Sign(incDot);
+        Vector3 incCenter = incident.Center + incNormal * incidentHalf[incAxis];
+        int iu = Next(incAxis), iv = Next(iu);
+        Vector3 eu = incidentAxes[iu] * incidentHalf[iu], ev = incidentAxes[iv] * incidentHalf[iv];
 
         Polygon polygon = default;
         polygon.Add(ToPlane(incCenter + eu + ev, refCenter, refU, refV));
@@ -202,7 +195,7 @@ internal static class BoxContacts
         int kept = 0;
         for (int i = 0; i < polygon.Count; i++)
         {
-            Vector2 uv = polygon.At(i);
+            Vector2 uv = polygon.Corners[i];
             Vector3 onPlane = refCenter + refU * uv.X + refV * uv.Y;
             float gap = HeightOnIncident(onPlane, refNormal, incCenter, incNormal);
             if (gap <= margin)
@@ -320,18 +313,19 @@ internal static class BoxContacts
         return best;
     }
 
-    private static void EdgeContact(in WorldShape a, in WorldShape b, int edgeA, int edgeB, Vector3 normal, float separation, ref ContactManifold manifold)
+    private static void EdgeContact(in WorldShape a, in Axes axesA, in Three halfA, in WorldShape b, in Axes axesB, in Three halfB,
+        int edgeA, int edgeB, Vector3 normal, float separation, ref ContactManifold manifold)
     {
-        SupportEdge(a, edgeA, normal, out Vector3 a0, out Vector3 a1);
-        SupportEdge(b, edgeB, -normal, out Vector3 b0, out Vector3 b1);
+        SupportEdge(a.Center, axesA, halfA, edgeA, normal, out Vector3 a0, out Vector3 a1);
+        SupportEdge(b.Center, axesB, halfB, edgeB, -normal, out Vector3 b0, out Vector3 b1);
         Segments.ClosestPoints(a0, a1, b0, b1, out Vector3 pa, out Vector3 pb);
         manifold.Add((pa + pb) * 0.5f, separation);
     }
 
     /// <summary>The edge of the box along one of its axes that lies furthest in a direction.</summary>
-    private static void SupportEdge(in WorldShape s, int axis, Vector3 direction, out Vector3 start, out Vector3 end)
+    private static void SupportEdge(Vector3 center, in Axes axes, in Three half, int axis, Vector3 direction, out Vector3 start, out Vector3 end)
     {
-        Vector3 corner = s.Center;
+        Vector3 corner = center;
         for (int i = 0; i < 3; i++)
         {
             if (i == axis)
@@ -339,20 +333,60 @@ internal static class BoxContacts
                 continue;
             }
 
-            Vector3 e = Axis(s, i);
-            corner += e * (Vector3.Dot(e, direction) >= 0f ? Half(s, i) : -Half(s, i));
+            Vector3 e = axes[i];
+            corner += e * (Vector3.Dot(e, direction) >= 0f ? half[i] : -half[i]);
         }
 
-        Vector3 along = Axis(s, axis) * Half(s, axis);
+        Vector3 along = axes[axis] * half[axis];
         start = corner - along;
         end = corner + along;
+    }
+
+    /// <summary>A box's three axes by index.</summary>
+    [InlineArray(3)]
+    private struct Axes
+    {
+        private Vector3 _axis;
+
+        public Axes(in WorldShape shape)
+        {
+            this[0] = shape.AxisX;
+            this[1] = shape.AxisY;
+            this[2] = shape.AxisZ;
+        }
+    }
+
+    /// <summary>A vector's three parts by index.</summary>
+    [InlineArray(3)]
+    private struct Three
+    {
+        private float _part;
+
+        public Three(Vector3 v)
+        {
+            this[0] = v.X;
+            this[1] = v.Y;
+            this[2] = v.Z;
+        }
+    }
+
+    /// <summary>A 3 × 3 matrix, row by row.</summary>
+    [InlineArray(9)]
+    private struct Nine
+    {
+        private float _entry;
+    }
+
+    [InlineArray(8)]
+    private struct Corners
+    {
+        private Vector2 _corner;
     }
 
     /// <summary>A small polygon in the reference face's plane, clipped in place without allocation.</summary>
     private struct Polygon
     {
-        private Vector2 _p0, _p1, _p2, _p3, _p4, _p5, _p6, _p7;
-
+        public Corners Corners;
         public int Count;
 
         public void Add(Vector2 p)
@@ -362,34 +396,7 @@ internal static class BoxContacts
                 return;
             }
 
-            Set(Count++, p);
-        }
-
-        public readonly Vector2 At(int i) => i switch
-        {
-            0 => _p0,
-            1 => _p1,
-            2 => _p2,
-            3 => _p3,
-            4 => _p4,
-            5 => _p5,
-            6 => _p6,
-            _ => _p7,
-        };
-
-        private void Set(int i, Vector2 p)
-        {
-            switch (i)
-            {
-                case 0: _p0 = p; break;
-                case 1: _p1 = p; break;
-                case 2: _p2 = p; break;
-                case 3: _p3 = p; break;
-                case 4: _p4 = p; break;
-                case 5: _p5 = p; break;
-                case 6: _p6 = p; break;
-                default: _p7 = p; break;
-            }
+            Corners[Count++] = p;
         }
 
         /// <summary>Keeps the part where sign × coordinate ≤ limit.</summary>
@@ -404,8 +411,8 @@ internal static class BoxContacts
             Count = 0;
             for (int i = 0; i < source.Count; i++)
             {
-                Vector2 current = source.At(i);
-                Vector2 next = source.At((i + 1) % source.Count);
+                Vector2 current = source.Corners[i];
+                Vector2 next = source.Corners[i + 1 == source.Count ? 0 : i + 1];
                 float dc = sign * (coordinate == 0 ? current.X : current.Y) - limit;
                 float dn = sign * (coordinate == 0 ? next.X : next.Y) - limit;
                 if (dc <= 0f)

@@ -4,7 +4,9 @@ namespace Platform.Physics;
 
 /// <summary>
 /// Sweep and prune along X. The order array persists between steps and is re-sorted by insertion, which is nearly
-/// linear while bodies move a little; ties break by collider index, so the pair order is the same on every run.
+/// linear while bodies move a little; ties break by collider index, so the pair order is the same on every run. A
+/// scene of many colliders is swept in bands across Z (<see cref="SweepBands"/>), which finds the same pairs in the
+/// same order while each collider meets only the neighbours of its band.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -20,6 +22,7 @@ internal sealed class BroadPhase
     private (int, int)[] _pairs = new (int, int)[256];
     private int _count;
     private bool _membershipChanged = true;
+    private readonly SweepBands _bands = new();
 
     public int PairCount { get; private set; }
 
@@ -160,6 +163,22 @@ internal sealed class BroadPhase
         }
 
         PairCount = 0;
+        if (!_bands.TrySweep(_sweep, swept, _min, _max))
+        {
+            SweepAll(swept);
+            return;
+        }
+
+        ReadOnlySpan<uint> found = _bands.Pairs;
+        for (int i = 0; i < found.Length; i++)
+        {
+            AddPair(_sweep[(int)(found[i] >> 16)], _sweep[(int)(found[i] & 0xFFFF)]);
+        }
+    }
+
+    /// <summary>One sweep over everything: what a small scene does, and the order the banded sweep reproduces.</summary>
+    private void SweepAll(int swept)
+    {
         for (int i = 0; i < swept; i++)
         {
             int a = _sweep[i];
@@ -173,8 +192,7 @@ internal sealed class BroadPhase
                     break;
                 }
 
-                Vector3 maxB = _max[b];
-                if (minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z)
+                if (SweepBands.ApartInYOrZ(minA, maxA, minB, _max[b]))
                 {
                     continue;
                 }

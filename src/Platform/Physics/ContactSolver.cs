@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Physics;
 
@@ -31,6 +32,10 @@ internal sealed class ContactSolver
     private Vector3[] _pushLinear = new Vector3[64];
     private Vector3[] _pushAngular = new Vector3[64];
 
+    // What the contacts read of their bodies, copied side by side once a step: a large pile's bodies are scattered in
+    // memory, and reading them contact by contact cost more per contact the larger the pile.
+    private BodyState[] _states = new BodyState[64];
+
     public int Count { get; private set; }
 
     // The used slots are wiped, not just forgotten: a stale slot would keep a removed body, and through it a whole
@@ -48,7 +53,7 @@ internal sealed class ContactSolver
             Array.Resize(ref _contacts, _contacts.Length * 2);
         }
 
-        _contacts[Count] = default;
+        // Every slot from Count on is already clear: Clear wipes the used ones.
         return ref _contacts[Count++];
     }
 
@@ -61,40 +66,64 @@ internal sealed class ContactSolver
             _angular = new Vector3[still * 2 + 1];
             _pushLinear = new Vector3[still * 2 + 1];
             _pushAngular = new Vector3[still * 2 + 1];
+            _states = new BodyState[still * 2 + 1];
         }
 
         for (int i = 0; i < still; i++)
         {
-            _linear[i] = bodies[i].LinearVelocity;
-            _angular[i] = bodies[i].AngularVelocityValue;
+            RigidBody body = bodies[i];
+            _linear[i] = body.LinearVelocity;
+            _angular[i] = body.AngularVelocityValue;
+            bool moves = body.IsAwakeDynamic;
+            _states[i] = new BodyState
+            {
+                CenterOfMass = body.CenterOfMass,
+                Linear = body.LinearVelocity,
+                Angular = body.AngularVelocityValue,
+                InverseInertia = body.InverseInertiaWorld,
+                InverseMass = moves ? 1f / body.Mass : 0f,
+                Moves = moves,
+                Pulled = body.UseGravity,
+            };
         }
+
+        _states[still] = default;
 
         Array.Clear(_pushLinear, 0, still + 1);
         Array.Clear(_pushAngular, 0, still + 1);
         _linear[still] = Vector3.Zero;
         _angular[still] = Vector3.Zero;
+        // A pair's points share its normal, and so its tangents.
+        Vector3 basisOf = Vector3.Zero, tangent1 = Vector3.Zero, tangent2 = Vector3.Zero;
         for (int i = 0; i < Count; i++)
         {
             ref SolverContact c = ref _contacts[i];
-            c.SlotA = c.A?.Index ?? still;
-            c.SlotB = c.B?.Index ?? still;
-            c.MovesA = c.A is { IsAwakeDynamic: true };
-            c.MovesB = c.B is { IsAwakeDynamic: true };
-            c.InverseMassA = c.MovesA ? 1f / c.A!.Mass : 0f;
-            c.InverseMassB = c.MovesB ? 1f / c.B!.Mass : 0f;
-            Vector3 armA = c.A is null ? Vector3.Zero : c.Point - c.A.CenterOfMass;
-            Vector3 armB = c.B is null ? Vector3.Zero : c.Point - c.B.CenterOfMass;
-            Basis(c.Normal, out Vector3 tangent1, out Vector3 tangent2);
-            c.AlongNormal = MakeAxis(ref c, c.Normal, armA, armB);
-            c.AlongTangent1 = MakeAxis(ref c, tangent1, armA, armB);
-            c.AlongTangent2 = MakeAxis(ref c, tangent2, armA, armB);
+            c.SlotA = c.A is null ? still : c.SlotA;
+            c.SlotB = c.B is null ? still : c.SlotB;
+            ref BodyState a = ref _states[c.SlotA];
+            ref BodyState b = ref _states[c.SlotB];
+            c.MovesA = a.Moves;
+            c.MovesB = b.Moves;
+            c.InverseMassA = a.InverseMass;
+            c.InverseMassB = b.InverseMass;
+            Vector3 armA = c.A is null ? Vector3.Zero : c.Point - a.CenterOfMass;
+            Vector3 armB = c.B is null ? Vector3.Zero : c.Point - b.CenterOfMass;
+            if (i == 0 || c.Normal != basisOf)
+            {
+                basisOf = c.Normal;
+                Basis(c.Normal, out tangent1, out tangent2);
+            }
+
+            c.AlongNormal = MakeAxis(ref c, a, b, c.Normal, armA, armB);
+            c.AlongTangent1 = MakeAxis(ref c, a, b, tangent1, armA, armB);
+            c.AlongTangent2 = MakeAxis(ref c, a, b, tangent2, armA, armB);
             c.NormalMass = c.AlongNormal.InverseMass;
             if (c.RollRadius > 0f)
             {
-                PrepareRoll(ref c);
+                PrepareRoll(ref c, a, b);
             }
 
-            SetTargets(ref c, dt, settings);
+            SetTargets(ref c, a, b, dt, settings);
             WarmStart(ref c);
         }
 
@@ -182,10 +211,11 @@ internal sealed class ContactSolver
                 continue;
             }
 
-            cache.Points[slot] = c.Point;
-            cache.Normal[slot] = c.NormalImpulse;
-            cache.Tangent1[slot] = c.TangentImpulse1;
-            cache.Tangent2[slot] = c.TangentImpulse2;
+            ref WarmStartCache.KeptPoint kept = ref cache.Points[slot];
+            kept.Point = c.Point;
+            kept.Normal = c.NormalImpulse;
+            kept.Tangent1 = c.TangentImpulse1;
+            kept.Tangent2 = c.TangentImpulse2;
         }
     }
 
@@ -193,12 +223,13 @@ internal sealed class ContactSolver
     /// What the normal aims for: ahead of touching, closing at most the gap; touching, the bounce on the speed the pair
     /// arrived with (the step before may have slowed it to land it) and the push that takes out overlap past the slop.
     /// </summary>
-    private static void SetTargets(ref SolverContact c, float dt, PhysicsSettings settings)
+    private static void SetTargets(ref SolverContact c, in BodyState a, in BodyState b, float dt, PhysicsSettings settings)
     {
-        // Read from the bodies, not the solver's copies, which the warm starts of earlier contacts have moved on.
-        float closing = Vector3.Dot(LinearOf(c.B) - LinearOf(c.A), c.Normal)
-            + Vector3.Dot(AngularOf(c.B), c.AlongNormal.TurnB) - Vector3.Dot(AngularOf(c.A), c.AlongNormal.TurnA);
-        float pull = BounceSpeeds.Pull(c, settings.Gravity);
+        // Read from the bodies as the step began, not the solver's copies, which the warm starts of earlier contacts
+        // have moved on.
+        float closing = Vector3.Dot(b.Linear - a.Linear, c.Normal)
+            + Vector3.Dot(b.Angular, c.AlongNormal.TurnB) - Vector3.Dot(a.Angular, c.AlongNormal.TurnA);
+        float pull = BounceSpeeds.Pull(c.MovesA && a.Pulled, c.MovesB && b.Pulled, c.Normal, settings.Gravity);
         c.TargetSpeed = c.Separation > 0f ? -c.Separation / dt : 0f;
         if (c.Separation > settings.Slop)
         {
@@ -214,10 +245,6 @@ internal sealed class ContactSolver
 
         c.PushSpeed = MathF.Min(PositionCorrection * MathF.Max(0f, -c.Separation - settings.Slop) / dt, MaxCorrectionSpeed);
     }
-
-    private static Vector3 LinearOf(RigidBody? body) => body?.LinearVelocity ?? Vector3.Zero;
-
-    private static Vector3 AngularOf(RigidBody? body) => body?.AngularVelocityValue ?? Vector3.Zero;
 
     /// <summary>Contacts from the lowest up against gravity, so a sweep carries a stack's weight from one end to the other.</summary>
     private void Order(Vector3 gravity)
@@ -273,11 +300,12 @@ internal sealed class ContactSolver
 
         for (int k = 0; k < cache.Count && k < ContactManifold.Capacity; k++)
         {
-            if (Vector3.DistanceSquared(cache.Points[k], c.Point) < MatchDistanceSquared)
+            ref WarmStartCache.KeptPoint kept = ref cache.Points[k];
+            if (Vector3.DistanceSquared(kept.Point, c.Point) < MatchDistanceSquared)
             {
-                c.NormalImpulse = cache.Normal[k];
-                c.TangentImpulse1 = cache.Tangent1[k];
-                c.TangentImpulse2 = cache.Tangent2[k];
+                c.NormalImpulse = kept.Normal;
+                c.TangentImpulse1 = kept.Tangent1;
+                c.TangentImpulse2 = kept.Tangent2;
                 var pair = new PairVelocities(_linear[c.SlotA], _angular[c.SlotA], _linear[c.SlotB], _angular[c.SlotB]);
                 pair.Apply(c.AlongNormal, c.NormalImpulse, c.InverseMassA, c.InverseMassB);
                 pair.Apply(c.AlongTangent1, c.TangentImpulse1, c.InverseMassA, c.InverseMassB);
@@ -315,9 +343,9 @@ internal sealed class ContactSolver
         c.TangentImpulse2 = second;
     }
 
-    private static void PrepareRoll(ref SolverContact c)
+    private static void PrepareRoll(ref SolverContact c, in BodyState a, in BodyState b)
     {
-        Vector3 turn = AngularOf(c.B) - AngularOf(c.A);
+        Vector3 turn = b.Angular - a.Angular;
         float rate = turn.Length();
         if (rate < 1e-6f)
         {
@@ -327,18 +355,20 @@ internal sealed class ContactSolver
         c.RollAxis = turn / rate;
         if (c.MovesA)
         {
-            c.RollSpinA = c.A!.ApplyInverseInertia(c.RollAxis);
+            c.RollSpinA = a.InverseInertia.Times(c.RollAxis);
             c.RollInverseMass += Vector3.Dot(c.RollAxis, c.RollSpinA);
         }
 
         if (c.MovesB)
         {
-            c.RollSpinB = c.B!.ApplyInverseInertia(c.RollAxis);
+            c.RollSpinB = b.InverseInertia.Times(c.RollAxis);
             c.RollInverseMass += Vector3.Dot(c.RollAxis, c.RollSpinB);
         }
     }
 
     /// <summary>Slows the turn along the roll axis, never past stopping, by at most the resistance the load allows.</summary>
+    // Inlined so that the pair's velocities stay in registers: as a call it put them on the stack for every contact.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Roll(ref SolverContact c, ref PairVelocities pair)
     {
         float rate = Vector3.Dot(pair.AngularB - pair.AngularA, c.RollAxis);
@@ -350,18 +380,18 @@ internal sealed class ContactSolver
         pair.AngularB -= c.RollSpinB * lambda;
     }
 
-    private static Axis MakeAxis(ref SolverContact c, Vector3 direction, Vector3 armA, Vector3 armB)
+    private static Axis MakeAxis(ref SolverContact c, in BodyState a, in BodyState b, Vector3 direction, Vector3 armA, Vector3 armB)
     {
         var axis = new Axis { Direction = direction, TurnA = Vector3.Cross(armA, direction), TurnB = Vector3.Cross(armB, direction) };
         if (c.MovesA)
         {
-            axis.SpinA = c.A!.ApplyInverseInertia(axis.TurnA);
+            axis.SpinA = a.InverseInertia.Times(axis.TurnA);
             axis.InverseMass += c.InverseMassA + Vector3.Dot(axis.TurnA, axis.SpinA);
         }
 
         if (c.MovesB)
         {
-            axis.SpinB = c.B!.ApplyInverseInertia(axis.TurnB);
+            axis.SpinB = b.InverseInertia.Times(axis.TurnB);
             axis.InverseMass += c.InverseMassB + Vector3.Dot(axis.TurnB, axis.SpinB);
         }
 
@@ -405,5 +435,17 @@ internal sealed class ContactSolver
         t1 = MathF.Abs(n.X) > 0.57735f ? new Vector3(n.Y, -n.X, 0f) : new Vector3(0f, n.Z, -n.Y);
         t1 = Vector3.Normalize(t1);
         t2 = Vector3.Cross(n, t1);
+    }
+
+    /// <summary>One body as its contacts see it this step; the slot past the last body stands for no body.</summary>
+    private struct BodyState
+    {
+        public Vector3 CenterOfMass;
+        public Vector3 Linear;
+        public Vector3 Angular;
+        public SymmetricMatrix InverseInertia;
+        public float InverseMass;
+        public bool Moves;
+        public bool Pulled;
     }
 }

@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld
 
     internal IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>Contact points the solver has been given since the world began, for benchmarks that relate a step's cost to its work.</summary>
+    internal long ContactPointsSoFar { get; private set; }
+
     /// <summary>Fills <paramref name="into"/> with the solid colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
     internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, solidsOnly: true, into);
 
@@ -72,6 +75,7 @@ public sealed partial class PhysicsWorld
         _events.Begin();
         _touchingBodies.Clear();
         FindContacts(dt);
+        ContactPointsSoFar += _solver.Count;
         _solver.Prepare(dt, Settings, _bodies);
         _solver.Solve(Settings.SolverIterations);
         _solver.Finish(_bodies);
@@ -166,8 +170,9 @@ public sealed partial class PhysicsWorld
         for (int p = 0; p < pairCount; p++)
         {
             (int first, int second) = _broadPhase.PairAt(p);
+            // The broad phase pairs only colliders that take part, and nothing has changed since it ran.
             Collider a = _colliders[first], b = _colliders[second];
-            if (!a.Takes || !b.Takes || a.Owner == b.Owner || !matrix.Meets(a.Owner.Layer, b.Owner.Layer))
+            if (a.Owner == b.Owner || !matrix.Meets(a.Owner.Layer, b.Owner.Layer))
             {
                 continue;
             }
@@ -247,6 +252,9 @@ public sealed partial class PhysicsWorld
             ref SolverContact contact = ref _solver.Add();
             contact.A = bodyA;
             contact.B = bodyB;
+            // The solver's slots: read here, where the bodies are at hand, so that preparing reads no body.
+            contact.SlotA = bodyA?.Index ?? 0;
+            contact.SlotB = bodyB?.Index ?? 0;
             contact.Normal = manifold.Normal;
             contact.Point = manifold.PointAt(i);
             contact.Separation = manifold.SeparationAt(i);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Physics;
 
@@ -14,10 +15,24 @@ internal sealed class WarmStartCache
 
     /// <summary>The speed the pair would have met with had the last step not slowed it to land it; 0 when it did not.</summary>
     public float Approach;
-    public readonly Vector3[] Points = new Vector3[ContactManifold.Capacity];
-    public readonly float[] Normal = new float[ContactManifold.Capacity];
-    public readonly float[] Tangent1 = new float[ContactManifold.Capacity];
-    public readonly float[] Tangent2 = new float[ContactManifold.Capacity];
+
+    /// <summary>Held in the record itself, so a lookup reads one object.</summary>
+    public KeptPoints Points;
+
+    /// <summary>One point's place and the impulses it ended the step with.</summary>
+    public struct KeptPoint
+    {
+        public Vector3 Point;
+        public float Normal;
+        public float Tangent1;
+        public float Tangent2;
+    }
+
+    [InlineArray(ContactManifold.Capacity)]
+    public struct KeptPoints
+    {
+        private KeptPoint _point;
+    }
 }
 
 /// <summary>
@@ -47,19 +62,23 @@ internal sealed class WarmStartPool
         return cache;
     }
 
+    /// <summary>Returns the records no contact used on this step, in one pass over the live ones.</summary>
     public void DropUnused(long step)
     {
-        for (int i = _live.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
         {
             WarmStartCache cache = _live[i];
             if (cache.Stamp == step)
             {
+                _live[kept++] = cache;
                 continue;
             }
 
             _caches.Remove(cache.Key);
-            _live.RemoveAt(i);
             _spare.Push(cache);
         }
+
+        _live.RemoveRange(kept, _live.Count - kept);
     }
 }

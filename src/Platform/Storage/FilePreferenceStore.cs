@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Platform.Diagnostics;
 
@@ -23,6 +24,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
     private readonly Func<DateTime> _utcNow;
     private readonly PreferenceFileReader _reader;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    // Kept from flush to flush, so a save does not allocate the file's bytes again.
+    private readonly ArrayBufferWriter<byte> _encoded = new();
 
     // Set when the data folder cannot be made or the file may not be read: this run keeps its progress in memory.
     private bool _writesRefused;
@@ -87,7 +91,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            WriteSynced(temporary, PreferenceFileFormat.Write(Table));
+            _encoded.ResetWrittenCount();
+            PreferenceFileFormat.Write(Table, _encoded);
+            WriteSynced(temporary, _encoded.WrittenSpan);
             if (keepBackup)
             {
                 KeepBackup();
@@ -104,16 +110,15 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         }
     }
 
-    private void WriteSynced(string temporary, byte[] bytes)
+    private void WriteSynced(string temporary, ReadOnlySpan<byte> bytes)
     {
         // A leftover of another mode (read-only, say) must not block the write.
         File.Delete(temporary);
-        using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         int half = bytes.Length / 2;
-        stream.Write(bytes, 0, half);
-        stream.Flush();
+        stream.Write(bytes[..half]);
         AtFlushStep?.Invoke(FlushStep.TemporaryHalfWritten, temporary);
-        stream.Write(bytes, half, bytes.Length - half);
+        stream.Write(bytes[half..]);
         stream.Flush(flushToDisk: true);
         AtFlushStep?.Invoke(FlushStep.TemporaryWritten, temporary);
     }

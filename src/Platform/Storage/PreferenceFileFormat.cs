@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -16,39 +17,37 @@ internal static class PreferenceFileFormat
     private const string FloatProperty = "float";
     private const string StringProperty = "string";
 
-    public static byte[] Write(PreferenceTable table)
+    /// <summary>Encodes the table into <paramref name="output"/>, which a caller may keep and reuse from flush to flush.</summary>
+    public static void Write(PreferenceTable table, IBufferWriter<byte> output)
     {
-        var buffer = new MemoryStream(64 + table.Count * 32);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        Span<char> floatText = stackalloc char[32];
+        writer.WriteStartObject();
+        writer.WriteNumber(FormatProperty, Version);
+        writer.WriteStartObject(EntriesProperty);
+        foreach (KeyValuePair<string, PreferenceValue> entry in table.Entries)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber(FormatProperty, Version);
-            writer.WriteStartObject(EntriesProperty);
-            foreach (KeyValuePair<string, PreferenceValue> entry in table.Entries)
+            writer.WriteStartObject(entry.Key);
+            PreferenceValue value = entry.Value;
+            switch (value.Kind)
             {
-                writer.WriteStartObject(entry.Key);
-                PreferenceValue value = entry.Value;
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int:
-                        writer.WriteNumber(IntProperty, value.Int);
-                        break;
-                    case PreferenceKind.Float:
-                        writer.WriteString(FloatProperty, value.Float.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        writer.WriteString(StringProperty, value.String);
-                        break;
-                }
-
-                writer.WriteEndObject();
+                case PreferenceKind.Int:
+                    writer.WriteNumber(IntProperty, value.Int);
+                    break;
+                case PreferenceKind.Float:
+                    value.Float.TryFormat(floatText, out int length, "R", CultureInfo.InvariantCulture);
+                    writer.WriteString(FloatProperty, floatText[..length]);
+                    break;
+                default:
+                    writer.WriteString(StringProperty, value.String);
+                    break;
             }
 
             writer.WriteEndObject();
-            writer.WriteEndObject();
         }
 
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Lifecycle;
 using Platform.Tests.Support;
 
@@ -95,6 +96,24 @@ public class StartBatchTests : WorldTest
     }
 
     [Fact]
+    public void Boot_runs_the_marked_static_parameterless_methods_by_type_name_then_method_name_and_nothing_else_marked()
+    {
+        HookShapes.Seen = new List<string>();
+        try
+        {
+            World.Scenes.Catalog.Register("Start", _ => { });
+            World.Boot();
+
+            Assert.Equal(new[] { "Alpha.First", "Alpha.Second", "Zeta.Public", "Zeta.Nested" }, HookShapes.Seen);
+            Assert.DoesNotContain(Logged.Entries, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            HookShapes.Seen = null;
+        }
+    }
+
+    [Fact]
     public void Start_runs_before_the_first_physics_step_and_update_of_the_frame()
     {
         var probe = new SceneObject(World, "P").Attach<FrameProbe>();
@@ -120,4 +139,40 @@ internal static class EarlyObjects
             new SceneObject("Early").Attach<Probe>();
         }
     }
+}
+
+/// <summary>Hooks of several shapes, declared out of name order; they record only while a test listens.</summary>
+internal static class HookShapes
+{
+    public static List<string>? Seen;
+}
+
+internal static class ZetaHooks
+{
+    [BeforeFirstScene]
+    public static void Public() => HookShapes.Seen?.Add("Zeta.Public");
+
+    [BeforeFirstScene]
+    private static void WithArgument(int ignored) => HookShapes.Seen?.Add("Zeta.WithArgument " + ignored);
+
+    [System.ComponentModel.Description("marked, but not as a hook")]
+    public static void Described() => HookShapes.Seen?.Add("Zeta.Described");
+
+    internal static class Nested
+    {
+        [BeforeFirstScene]
+        private static void Hook() => HookShapes.Seen?.Add("Zeta.Nested");
+    }
+}
+
+internal sealed class AlphaHooks
+{
+    [BeforeFirstScene]
+    private static void Second() => HookShapes.Seen?.Add("Alpha.Second");
+
+    [BeforeFirstScene]
+    private static void First() => HookShapes.Seen?.Add("Alpha.First");
+
+    [BeforeFirstScene]
+    private void Instance() => HookShapes.Seen?.Add("Alpha.Instance");
 }

@@ -65,6 +65,9 @@ public class SearchTests : WorldTest
         earlier.Tag = "Waypoint";
 
         Assert.Equal(new[] { "A3", "Later" }, World.FindAllWithTag("Waypoint").Select(o => o.Name));
+        var reused = new List<SceneObject> { off };
+        World.FindAllWithTag("Waypoint", reused);
+        Assert.Equal(new[] { "A3", "Later" }, reused.Select(o => o.Name));
         Assert.Equal("A3", World.FindFirstWithTag("Waypoint")!.Name);
         Assert.Equal(2, World.CountWithTag("Waypoint"));
         Assert.Null(World.FindFirstWithTag("waypoint"));
@@ -118,6 +121,25 @@ public class SearchTests : WorldTest
         Assert.Equal(b.Transform, root.Transform.FindChild("B"));
         Assert.Null(root.Transform.FindChild("A1"));
         Assert.Null(root.Transform.FindChild("Root/A"));
+    }
+
+    [Fact]
+    public void The_first_component_in_a_tree_is_found_depth_first_and_inactive_branches_are_passed_over_on_request()
+    {
+        var root = new SceneObject(World, "Root");
+        var x = new SceneObject(World, "X", root.Transform);
+        var x1 = new SceneObject(World, "X1", x.Transform) { Active = false };
+        new SceneObject(World, "X1a", x1.Transform).Attach<Marker>(m => m.Value = 2);
+        new SceneObject(World, "X2", x.Transform).Attach<Marker>(m => m.Value = 3);
+        new SceneObject(World, "Y", root.Transform).Attach<Marker>(m => m.Value = 4);
+        x1.Attach<Marker>(m => m.Value = 1);
+
+        Assert.Equal(1, root.GetInTree<Marker>()!.Value);
+        Assert.Equal(3, root.GetInTree<Marker>(includeInactive: false)!.Value);
+        Assert.Equal(2, x1.GetInChildren<Marker>()!.Value);
+        Assert.Equal(3, x.GetInChildren<Marker>(includeInactive: false)!.Value);
+        Assert.Null(x1.GetInTree<Marker>(includeInactive: false));
+        Assert.Null(root.GetInTree<DerivedMarker>());
     }
 
     [Fact]
