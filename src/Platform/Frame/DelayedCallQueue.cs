@@ -198,12 +198,13 @@ public sealed class DelayedCallQueue
             return bound.Invoke;
         }
 
-        Action invoke = method.ReturnType == typeof(void)
-            ? method.CreateDelegate<Action>(owner)
-            : () => method.Invoke(owner, null);
+        Action invoke = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(owner) : Reflected(owner, method);
         owner._boundCall = (methodName, invoke);
         return invoke;
     }
+
+    // A method of its own: a lambda here would have its captures made on every call, cached delegate or not.
+    private static Action Reflected(Component owner, MethodInfo method) => () => method.Invoke(owner, null);
 
     private static MethodInfo? FindMethod(Type type, string name)
     {

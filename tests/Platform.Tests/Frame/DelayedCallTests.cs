@@ -231,6 +231,19 @@ public class DelayedCallTests : WorldTest
         Assert.False(second.IsAlive);
     }
 
+    [Fact]
+    public void A_method_that_returns_a_value_is_called_later_by_name_too()
+    {
+        var told = new List<string>();
+        Teller teller = new SceneObject(World, "Teller").Attach<Teller>(t => t.Tell = told.Add);
+        teller.CallLater(nameof(Teller.Answer), 0f);
+        teller.CallLater(nameof(Teller.Answer), 0.1f);
+
+        Steps(2, 0.1f);
+
+        Assert.Equal(new[] { "answered", "answered" }, told);
+    }
+
     private static void Once(FrameProbe probe)
     {
         if (probe.World.Time.FrameCount == 1)
@@ -256,6 +269,12 @@ public class DelayedCallTests : WorldTest
         public Action<string>? Tell;
 
         public void Run() => Tell?.Invoke(Name);
+
+        public int Answer()
+        {
+            Tell?.Invoke("answered");
+            return 42;
+        }
     }
 
     private sealed class Recorder : Component
