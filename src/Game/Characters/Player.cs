@@ -247,6 +247,7 @@ public partial class Player : Component
             }
         }
 
+        _tagged.Clear();
         return closest;
     }
 

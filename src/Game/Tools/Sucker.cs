@@ -40,6 +40,9 @@ public sealed class Sucker : Component
     public float _upgradedMaxBagItems;
     public int _totalBaggedItems;
 
+    // The first nozzle's list serves the loose-item count, which runs on every swallow.
+    private readonly List<SceneObject> _looseItems = new();
+
     /// <summary>The first nozzle created, while it is alive.</summary>
     public static Sucker? _instance => _first.IsAlive() ? _first : null;
 
@@ -52,7 +55,9 @@ public sealed class Sucker : Component
     public static int CountItemsStillLoose()
     {
         int left = 0;
-        foreach (SceneObject item in World.Current.FindAllWithTag(GlobalDefines.TAG_SUCKABLE))
+        List<SceneObject> items = _instance?._looseItems ?? new List<SceneObject>();
+        World.Current.FindAllWithTag(GlobalDefines.TAG_SUCKABLE, items);
+        foreach (SceneObject item in items)
         {
             if (item.IsAlive() && item.Get<FallCheck>() is not { HasCounted: true })
             {
@@ -60,6 +65,7 @@ public sealed class Sucker : Component
             }
         }
 
+        items.Clear();
         return left;
     }
 

@@ -15,6 +15,7 @@ public sealed class DelayedCallQueue
     private readonly World _world;
     private readonly PriorityQueue<DelayedCall, (double Due, long Order)> _queue = new();
     private readonly List<(DelayedCall Call, double Due, long Order)> _heldBack = new();
+    private readonly Stack<DelayedCall> _spare = new();
     private long _nextOrder;
 
     internal DelayedCallQueue(World world)
@@ -38,17 +39,12 @@ public sealed class DelayedCallQueue
             return;
         }
 
-        Action invoke = method.ReturnType == typeof(void)
-            ? method.CreateDelegate<Action>(owner)
-            : () => method.Invoke(owner, null);
-        var call = new DelayedCall
-        {
-            Invoke = invoke,
-            Owner = owner,
-            MethodName = methodName,
-            Due = _world.Time.GameTimeExact + Math.Max(0f, delay),
-            Repeat = repeat,
-        };
+        DelayedCall call = Rent();
+        call.Invoke = BoundCall(owner, methodName, method);
+        call.Owner = owner;
+        call.MethodName = methodName;
+        call.Due = _world.Time.GameTimeExact + Math.Max(0f, delay);
+        call.Repeat = repeat;
         (owner._delayedCalls ??= new List<DelayedCall>()).Add(call);
         Enqueue(call);
     }
@@ -56,19 +52,19 @@ public sealed class DelayedCallQueue
     /// <summary>Runs an engine action on its target after a delay, unless the target is gone by then.</summary>
     internal void ScheduleAction(EngineObject target, float delay, Action<EngineObject> action)
     {
-        var weak = new WeakReference<EngineObject>(target);
-        Enqueue(new DelayedCall
+        DelayedCall call = Rent();
+        if (call.Target is { } kept)
         {
-            Invoke = () =>
-            {
-                if (weak.TryGetTarget(out EngineObject? alive))
-                {
-                    action(alive);
-                }
-            },
-            Target = weak,
-            Due = _world.Time.GameTimeExact + Math.Max(0f, delay),
-        });
+            kept.SetTarget(target);
+        }
+        else
+        {
+            call.Target = new WeakReference<EngineObject>(target);
+        }
+
+        call.Action = action;
+        call.Due = _world.Time.GameTimeExact + Math.Max(0f, delay);
+        Enqueue(call);
     }
 
     internal void Cancel(Component owner, string methodName)
@@ -135,13 +131,10 @@ public sealed class DelayedCallQueue
 
     private void Fire(DelayedCall call)
     {
-        if (call.Cancelled)
+        EngineObject? target = null;
+        if (call.Cancelled || (call.Owner is not null ? !call.Owner.IsAlive : !(call.Target!.TryGetTarget(out target) && target.IsAlive)))
         {
-            return;
-        }
-
-        if (call.Owner is not null ? !call.Owner.IsAlive : call.Target is not null && !(call.Target.TryGetTarget(out EngineObject? target) && target.IsAlive))
-        {
+            GiveBack(call);
             return;
         }
 
@@ -153,7 +146,14 @@ public sealed class DelayedCallQueue
 
         try
         {
-            call.Invoke();
+            if (call.Action is not null)
+            {
+                call.Action(target!);
+            }
+            else
+            {
+                call.Invoke!();
+            }
         }
         catch (Exception exception)
         {
@@ -165,9 +165,46 @@ public sealed class DelayedCallQueue
             call.Due += call.Repeat;
             Enqueue(call);
         }
+        else
+        {
+            GiveBack(call);
+        }
     }
 
     private void Enqueue(DelayedCall call) => _queue.Enqueue(call, (call.Due, _nextOrder++));
+
+    private DelayedCall Rent() => _spare.TryPop(out DelayedCall? call) ? call : new DelayedCall();
+
+    /// <summary>Empties a call that has left the queue for good and keeps it for a later request.</summary>
+    private void GiveBack(DelayedCall call)
+    {
+        // A call dropped with its owner gone may still be on the owner's list.
+        call.Owner?._delayedCalls?.Remove(call);
+        call.Invoke = null;
+        call.Owner = null;
+        call.Action = null;
+        call.Target?.SetTarget(null!);
+        call.MethodName = null;
+        call.Repeat = -1f;
+        call.Cancelled = false;
+        _spare.Push(call);
+    }
+
+    /// <summary>The owner's method as a delegate, made once while the same method is asked for again and again.</summary>
+    private static Action BoundCall(Component owner, string methodName, MethodInfo method)
+    {
+        if (owner._boundCall is { } bound && string.Equals(bound.Method, methodName, StringComparison.Ordinal))
+        {
+            return bound.Invoke;
+        }
+
+        Action invoke = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(owner) : Reflected(owner, method);
+        owner._boundCall = (methodName, invoke);
+        return invoke;
+    }
+
+    // A method of its own: a lambda here would have its captures made on every call, cached delegate or not.
+    private static Action Reflected(Component owner, MethodInfo method) => () => method.Invoke(owner, null);
 
     private static MethodInfo? FindMethod(Type type, string name)
     {

@@ -15,6 +15,8 @@ public abstract class Component : EngineObject
     private bool _enabled = true;
     internal List<Routine>? _routines;
     internal List<DelayedCall>? _delayedCalls;
+    // The delegate of the last method called later by name, since a self-renewing call asks for the same one each time.
+    internal (string Method, Action Invoke)? _boundCall;
 
     protected Component() : base(null)
     {
@@ -101,6 +103,7 @@ public abstract class Component : EngineObject
         copy._owner = null;
         copy._routines = null;
         copy._delayedCalls = null;
+        copy._boundCall = null;
         copy.State = ComponentState.None;
         copy.DestroyRequested = false;
         return copy;

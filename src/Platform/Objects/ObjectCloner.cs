@@ -14,21 +14,34 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _sFields = new();
 
+    // The map and the copy list of the last clone, kept for the next one on this thread: effects and items are cloned
+    // all through a day. A clone made from a clone hook finds them taken and makes its own.
+    [ThreadStatic]
+    private static Dictionary<EngineObject, EngineObject>? _sSpareMap;
+    [ThreadStatic]
+    private static List<Component>? _sSpareCopies;
+
     public static SceneObject Clone(World world, SceneObject source, Transform? parent, Scenes.SceneInstance? scene)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<Component>();
+        Dictionary<EngineObject, EngineObject> map = _sSpareMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        List<Component> copies = _sSpareCopies ?? new List<Component>();
+        _sSpareMap = null;
+        _sSpareCopies = null;
         SceneObject root = CopyTree(world, source, parent, scene, map, copies);
         foreach (Component copy in copies)
         {
             Remap(copy, map);
         }
 
-        foreach (Component copy in copies)
+        map.Clear();
+        for (int i = 0; i < copies.Count; i++)
         {
-            copy.Guard(static c => c.OnCloned());
+            copies[i].Guard(static c => c.OnCloned());
         }
 
+        copies.Clear();
+        _sSpareMap = map;
+        _sSpareCopies = copies;
         return root;
     }
 

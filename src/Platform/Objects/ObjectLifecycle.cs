@@ -18,6 +18,10 @@ internal sealed class ObjectLifecycle
     private readonly List<Component> _guiHooks = new();
     private readonly List<Component> _suspended = new();
     private readonly List<(SceneObject Target, int Steps)> _stepDestroys = new();
+    // Filled and emptied before any hook runs, so one list serves nested destroys too.
+    private readonly List<Transform> _treeWalk = new();
+    // Made once: every timed destroy passes it to the delayed calls.
+    private readonly Action<EngineObject> _destroy;
     private List<Component> _pendingStart = new();
     private List<Component> _startBatch = new();
     private List<EngineObject> _destroyQueue = new();
@@ -29,6 +33,7 @@ internal sealed class ObjectLifecycle
     internal ObjectLifecycle(World world)
     {
         _world = world;
+        _destroy = Destroy;
     }
 
     /// <summary>Every object ever made and not yet swept, in creation order (tag searches read it).</summary>
@@ -48,11 +53,11 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        Component[] held = _suspended.ToArray();
+        using SnapshotStack<Component>.Snapshot held = ComponentSnapshots.Take(_suspended);
         _suspended.Clear();
-        foreach (Component component in held)
+        for (int i = 0; i < held.Count; i++)
         {
-            ActivateComponent(component);
+            ActivateComponent(held[i]);
         }
     }
 
@@ -73,7 +78,7 @@ internal sealed class ObjectLifecycle
     /// <summary>Copies of component lists for walks whose hooks may change them (engine rules 5 and 7).</summary>
     internal SnapshotStack<Component> ComponentSnapshots { get; } = new();
 
-    /// <summary>Copies of child lists for hierarchy walks whose hooks may reparent.</summary>
+    /// <summary>Copies of child lists, or of a whole tree, for hierarchy walks whose hooks may reparent.</summary>
     internal SnapshotStack<Transform> ChildSnapshots { get; } = new();
 
     internal void ObjectActivated(SceneObject sceneObject)
@@ -347,7 +352,7 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        _world.DelayedCalls.ScheduleAction(target, seconds, Destroy);
+        _world.DelayedCalls.ScheduleAction(target, seconds, _destroy);
     }
 
     internal void DestroyAfterPhysicsSteps(SceneObject target, int steps)
@@ -383,14 +388,21 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        var sceneObject = (SceneObject)target;
-        foreach (Transform t in sceneObject.Transform.SelfAndDescendants())
+        MarkTreePending(((SceneObject)target).Transform);
+    }
+
+    private void MarkTreePending(Transform node)
+    {
+        node.Owner.DestroyRequested = true;
+        IReadOnlyList<Component> components = node.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            t.Owner.DestroyRequested = true;
-            foreach (Component each in t.Owner.Components)
-            {
-                MarkComponentPending(each);
-            }
+            MarkComponentPending(components[i]);
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            MarkTreePending(node.GetChild(i));
         }
     }
 
@@ -420,11 +432,15 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        Transform[] tree = sceneObject.Transform.SelfAndDescendants().ToArray();
-        foreach (Transform t in tree)
+        sceneObject.Transform.CollectSelfAndDescendants(_treeWalk);
+        using SnapshotStack<Transform>.Snapshot tree = ChildSnapshots.Take(_treeWalk);
+        _treeWalk.Clear();
+        for (int i = 0; i < tree.Count; i++)
         {
-            foreach (Component each in t.Owner.Components.ToArray())
+            using SnapshotStack<Component>.Snapshot components = ComponentSnapshots.Take(tree[i].Owner.Components);
+            for (int j = 0; j < components.Count; j++)
             {
+                Component each = components[j];
                 if (each.Is(ComponentState.Live))
                 {
                     each.ClearState(ComponentState.Live);
@@ -433,20 +449,22 @@ internal sealed class ObjectLifecycle
             }
         }
 
-        foreach (Transform t in tree)
+        for (int i = 0; i < tree.Count; i++)
         {
-            foreach (Component each in t.Owner.Components.ToArray())
+            using SnapshotStack<Component>.Snapshot components = ComponentSnapshots.Take(tree[i].Owner.Components);
+            for (int j = 0; j < components.Count; j++)
             {
-                FinishComponent(each);
+                FinishComponent(components[j]);
             }
         }
 
         sceneObject.Transform.DetachFromParentForDestroy();
-        foreach (Transform t in tree)
+        for (int i = 0; i < tree.Count; i++)
         {
-            t.Owner.IsDestroyed = true;
-            t.Owner.Scene?.Remove(t.Owner);
-            t.Owner.Scene = null;
+            SceneObject gone = tree[i].Owner;
+            gone.IsDestroyed = true;
+            gone.Scene?.Remove(gone);
+            gone.Scene = null;
         }
 
         _hooksNeedCompaction = true;

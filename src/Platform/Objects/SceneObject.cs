@@ -202,14 +202,7 @@ public sealed class SceneObject : EngineObject
     public List<T> GetAllInTree<T>(bool includeInactive = true) where T : class
     {
         var found = new List<T>();
-        foreach (Transform t in Transform.SelfAndDescendants())
-        {
-            if (includeInactive || t.Owner.IsActiveInHierarchy)
-            {
-                t.Owner.CollectOwn(found);
-            }
-        }
-
+        CollectInTree(Transform, found, includeInactive);
         return found;
     }
 
@@ -237,6 +230,21 @@ public sealed class SceneObject : EngineObject
         }
 
         return null;
+    }
+
+    // The same walk for the list form, which spawns use.
+    private static void CollectInTree<T>(Transform t, List<T> found, bool includeInactive) where T : class
+    {
+        if (includeInactive || t.Owner.IsActiveInHierarchy)
+        {
+            t.Owner.CollectOwn(found);
+        }
+
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectInTree(children[i], found, includeInactive);
+        }
     }
 
     /// <summary>The first T on this object or its ancestors, nearest first.</summary>

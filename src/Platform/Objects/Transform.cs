@@ -105,6 +105,16 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>Adds this transform then its descendants to the list, in the same order, without an iterator.</summary>
+    internal void CollectSelfAndDescendants(List<Transform> into)
+    {
+        into.Add(this);
+        foreach (Transform child in _children)
+        {
+            child.CollectSelfAndDescendants(into);
+        }
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (Transform? t = this; t is not null; t = t._parent)

@@ -10,7 +10,8 @@ namespace Platform.Physics;
 /// </summary>
 internal sealed class ContactEvents
 {
-    private static readonly KeyOrder _sByKey = new();
+    // A kept delegate: sorting with a comparer object makes a new delegate round its compare on every sort.
+    private static readonly Comparison<PairRecord> _sByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private List<PairRecord> _was = new();
     private List<PairRecord> _now = new();
@@ -173,12 +174,6 @@ internal sealed class ContactEvents
 
         return -1;
     }
-}
-
-/// <summary>A comparer object, not a lambda: sorting with a comparison delegate allocates a wrapper every step.</summary>
-internal sealed class KeyOrder : IComparer<PairRecord>
-{
-    public int Compare(PairRecord x, PairRecord y) => x.Key.CompareTo(y.Key);
 }
 
 internal enum ContactPhase

@@ -205,6 +205,45 @@ public class DelayedCallTests : WorldTest
         return new WeakReference(effect);
     }
 
+    [Fact]
+    public void Calls_and_timed_destroys_made_after_earlier_ones_have_gone_reach_their_own_targets()
+    {
+        var told = new List<string>();
+        Teller source = new SceneObject(World, "Source").Attach<Teller>(t => t.Tell = told.Add);
+        var first = new SceneObject(World, "First");
+        source.CallLater(nameof(Teller.Run), 0f);
+        source.CallLater(nameof(Teller.Run), 0.1f);
+        source.CancelCalls(nameof(Teller.Run));
+        first.Destroy(0.1f);
+        Steps(2, 0.1f);
+        told.Clear();
+
+        Teller twin = World.Clone(source.Owner).Get<Teller>()!;
+        twin.Owner.Name = "Twin";
+        var second = new SceneObject(World, "Second");
+        second.Destroy(0.1f);
+        twin.CallLater(nameof(Teller.Run), 0f);
+        source.CallLater(nameof(Teller.Run), 0.1f);
+        Steps(2, 0.1f);
+
+        Assert.Equal(new[] { "Twin", "Source" }, told);
+        Assert.False(first.IsAlive);
+        Assert.False(second.IsAlive);
+    }
+
+    [Fact]
+    public void A_method_that_returns_a_value_is_called_later_by_name_too()
+    {
+        var told = new List<string>();
+        Teller teller = new SceneObject(World, "Teller").Attach<Teller>(t => t.Tell = told.Add);
+        teller.CallLater(nameof(Teller.Answer), 0f);
+        teller.CallLater(nameof(Teller.Answer), 0.1f);
+
+        Steps(2, 0.1f);
+
+        Assert.Equal(new[] { "answered", "answered" }, told);
+    }
+
     private static void Once(FrameProbe probe)
     {
         if (probe.World.Time.FrameCount == 1)
@@ -221,6 +260,20 @@ public class DelayedCallTests : WorldTest
         {
             Runs++;
             CallLater(nameof(Again), 0f);
+        }
+    }
+
+    // Tells through a delegate, which a clone shares with its source.
+    private sealed class Teller : Component
+    {
+        public Action<string>? Tell;
+
+        public void Run() => Tell?.Invoke(Name);
+
+        public int Answer()
+        {
+            Tell?.Invoke("answered");
+            return 42;
         }
     }
 

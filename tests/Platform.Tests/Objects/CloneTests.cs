@@ -172,6 +172,41 @@ public class CloneTests : WorldTest
         Assert.Same(parent.Scene, copy.Scene);
     }
 
+    [Fact]
+    public void A_clone_made_from_a_clone_hook_leaves_the_outer_copy_whole()
+    {
+        var inner = new SceneObject(World, "Spark");
+        inner.Attach<ClonedCount>();
+        var source = new SceneObject(World, "Burst");
+        source.Attach<CloneOnCloned>(c => c.Template = inner);
+        var child = new SceneObject(World, "Tail", source.Transform);
+        ClonedCount tail = child.Attach<ClonedCount>();
+        source.Attach<Wiring>(w => w.Child = child);
+
+        SceneObject copy = World.Clone(source);
+        CloneOnCloned spawner = copy.Get<CloneOnCloned>()!;
+
+        Assert.Equal(1, spawner.Made!.Get<ClonedCount>()!.Times);
+        Assert.Equal(1, copy.Transform.GetChild(0).Owner.Get<ClonedCount>()!.Times);
+        Assert.Same(copy.Transform.GetChild(0).Owner, copy.Get<Wiring>()!.Child);
+        Assert.Equal(0, tail.Times);
+    }
+
+    private sealed class ClonedCount : Component
+    {
+        public int Times;
+
+        protected internal override void OnCloned() => Times++;
+    }
+
+    private sealed class CloneOnCloned : Component
+    {
+        public SceneObject? Template;
+        public SceneObject? Made;
+
+        protected internal override void OnCloned() => Made = World.Clone(Template!);
+    }
+
     private sealed class Wiring : Component
     {
         public SceneObject? Self;

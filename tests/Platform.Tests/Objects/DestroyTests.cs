@@ -53,16 +53,19 @@ public class DestroyTests : WorldTest
         Assert.Null(World.FindObject("Doomed"));
     }
 
-    [Fact]
-    public void A_pending_object_gets_no_more_hooks_routine_steps_or_delayed_calls()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pending_object_gets_no_more_hooks_routine_steps_or_delayed_calls_nor_does_its_child(bool destroyTheParent)
     {
-        var doomed = new SceneObject(World, "Doomed");
+        var parent = new SceneObject(World, "Parent");
+        var doomed = new SceneObject(World, "Doomed", parent.Transform);
         FrameProbe probe = doomed.Attach<FrameProbe>();
         probe.StartRoutine(probe.Steps("tick", null, null, null));
         probe.CallLater(nameof(Probe.Ping), 0f);
         World.Step(Frame60);
         Journal.Clear();
-        probe.WhenFrame = self => self.Owner.Destroy();
+        probe.WhenFrame = self => (destroyTheParent ? parent : self.Owner).Destroy();
         probe.CallLater(nameof(Probe.Ping), 0f);
 
         World.Step(0f);
