@@ -99,9 +99,9 @@ public sealed class DpadUITests : IDisposable
     public void Blocking_screens_and_elements_hide_what_lies_behind_them_in_either_order(string[] screens, string targetable)
     {
         var elements = new List<TestElement>();
-        foreach (string spec in screens)
+        foreach (string row in screens)
         {
-            string[] parts = spec.Split(' ');
+            string[] parts = row.Split(' ');
             var screen = new TestScreen(parts[0], int.Parse(parts[1]), _journal, blocking: parts.Contains("B"));
             if (parts.FirstOrDefault(p => p.StartsWith("e=")) is { } element)
             {
