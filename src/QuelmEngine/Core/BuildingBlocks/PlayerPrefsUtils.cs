@@ -81,13 +81,14 @@ public static class PlayerPrefsUtils
     /// <summary>An integer or float entry as the double it converts to exactly.</summary>
     private static bool TryGetStoredNumber(string saveKey, out double number)
     {
-        number = Store.KindOf(saveKey) switch
+        PreferenceKind kind = Store.KindOf(saveKey);
+        number = kind switch
         {
             PreferenceKind.Int => Store.GetInt(saveKey),
             PreferenceKind.Float => Store.GetFloat(saveKey),
             _ => double.NaN,
         };
-        return Store.KindOf(saveKey) is PreferenceKind.Int or PreferenceKind.Float;
+        return kind is PreferenceKind.Int or PreferenceKind.Float;
     }
 
     private static bool IsWhole(double number) => double.IsFinite(number) && number == Math.Floor(number);

@@ -6,8 +6,6 @@ namespace QuelmEngine;
 
 public static partial class DebugDraw
 {
-    private const float TWO_PI = 6.2831855f;
-
     // Corner pairs of a box in corner order: four edges along forward, four along up, four along right.
     private static readonly int[] _sBoxEdges = { 0, 1, 2, 3, 4, 5, 6, 7, 0, 2, 1, 3, 4, 6, 5, 7, 0, 4, 1, 5, 2, 6, 3, 7 };
 
@@ -121,7 +119,7 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (!IsSpacingUsable(nameof(DrawCylinder), arcLength, TWO_PI * radius))
+            if (!IsSpacingUsable(nameof(DrawCylinder), arcLength, MathF.Tau * radius))
             {
                 return;
             }
@@ -131,7 +129,7 @@ public static partial class DebugDraw
             float y1 = y0 + height;
             Vector3 bottom = Apply(transformPointFn, new Vector3(centre.X, y0, centre.Z + radius));
             Vector3 top = Apply(transformPointFn, new Vector3(centre.X, y1, centre.Z + radius));
-            float step = TWO_PI / segments;
+            float step = MathF.Tau / segments;
             float angle = 0f;
             for (int i = 0; i < segments; i++)
             {
@@ -217,14 +215,14 @@ public static partial class DebugDraw
         _OnBegin();
         try
         {
-            if (!IsSpacingUsable(operation, arcLength, TWO_PI * radius))
+            if (!IsSpacingUsable(operation, arcLength, MathF.Tau * radius))
             {
                 return;
             }
 
             int segments = SegmentCount(radius, arcLength);
             Vector3 previous = Apply(transformPointFn, centre + (flat ? new Vector3(0f, 0f, radius) : new Vector3(radius, 0f, 0f)));
-            float step = TWO_PI / segments;
+            float step = MathF.Tau / segments;
             float angle = 0f;
             for (int i = 0; i < segments; i++)
             {
@@ -271,7 +269,7 @@ public static partial class DebugDraw
         }
     }
 
-    private static int SegmentCount(float radius, float arcLength) => Math.Max((int)MathF.Ceiling(TWO_PI * radius / arcLength), 4);
+    private static int SegmentCount(float radius, float arcLength) => Math.Max((int)MathF.Ceiling(MathF.Tau * radius / arcLength), 4);
 
     /// <summary>The eight corners c ± r ± u ± f into the scratch buffer, in the order the edge tables use.</summary>
     private static void WriteBoxCorners(Vector3 c, Vector3 r, Vector3 u, Vector3 f)

@@ -129,11 +129,7 @@ public partial class QuelmDebugMenu
     /// <summary>Leaves the page with a fresh Back button alone; ids keep counting.</summary>
     public void RemoveAllButtons()
     {
-        for (int i = _debugMenuButtons.Count - 1; i >= 0; i--)
-        {
-            _debugMenuButtons.RemoveAt(i);
-        }
-
+        _debugMenuButtons.Clear();
         AddBackButton();
     }
 

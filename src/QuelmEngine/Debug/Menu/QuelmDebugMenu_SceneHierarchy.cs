@@ -92,9 +92,7 @@ public sealed class QuelmDebugMenu_SceneHierarchy : QuelmDebugMenu
         }
 
         _pCurrObj = obj;
-        RefreshMenuName();
-        RefreshButtons();
-        RecalculateSizes();
+        OnCurrentObjectChanged();
     }
 
     /// <summary>Opens the component in the inspector, at the current object's path.</summary>

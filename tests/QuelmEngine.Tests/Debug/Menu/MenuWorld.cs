@@ -12,8 +12,6 @@ namespace QuelmEngine.Tests.Debug.Menu;
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
-    public const float FRAME = 1f / 60f;
-
     public MenuWorld(int width = 1280, int height = 720, bool developer = true, Action<World>? beforeManager = null, WorldOptions? options = null)
     {
         Framework = new FrameworkWorld((options ?? new WorldOptions()) with { ScreenWidth = width, ScreenHeight = height, DeveloperMode = developer });
@@ -39,13 +37,7 @@ internal sealed class MenuWorld : IDisposable
     /// <summary>The texts of the top page's buttons, in grid order.</summary>
     public string[] ButtonTexts => Top._pButtons.Select(static b => b._pButtonText).ToArray();
 
-    public void Step(int frames = 1, float delta = FRAME)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(delta);
-        }
-    }
+    public void Step(int frames = 1, float delta = FrameworkWorld.FRAME) => Framework.Step(frames, delta);
 
     /// <summary>Holds F12 until the menu opens, then lets go; the frame after shows the main page.</summary>
     public void Open()
