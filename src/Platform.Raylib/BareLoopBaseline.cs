@@ -157,10 +157,7 @@ public sealed class BareLoopBaseline : IDisposable
             }
             else if (step.Clear == CameraClear.DepthOnly)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                SceneRenderer.ClearDepth();
             }
 
             Rlgl.SetClipPlanes(step.Near, step.Far);

@@ -306,7 +306,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears depth only: a colour mask keeps the picture drawn so far.</summary>
-    private static void ClearDepth()
+    internal static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);

@@ -36,4 +36,7 @@ internal sealed class TimedFrameHost : IFrameHost, IAudioHost
         _window.Render(world, guiPass);
         WindowTicks += Stopwatch.GetTimestamp() - start;
     }
+
+    // The window polls its events here while paused; without it a minimised window would never be seen coming back.
+    public void Idle(World world) => _window.Idle(world);
 }

@@ -35,4 +35,7 @@ public sealed class ScriptedPointerHost : IFrameHost, IAudioHost
     }
 
     public void Render(World world, Action guiPass) => _window.Render(world, guiPass);
+
+    // The window polls its events here while paused; without it a minimised window would never be seen coming back.
+    public void Idle(World world) => _window.Idle(world);
 }

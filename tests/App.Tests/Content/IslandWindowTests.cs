@@ -7,6 +7,7 @@ using Platform.Raylib;
 using Platform.Rendering;
 using Platform.Storage;
 using QuelmEngine;
+using static App.Tests.Support.Frames;
 
 namespace App.Tests.Content;
 
@@ -67,14 +68,6 @@ public sealed class IslandWindowTests
         Assert.True(seaAt.B > seaAt.R + 0.3f && seaAt.R < 0.35f, "sea expected at load, read " + seaAt);
         Assert.True(veilAt.R > 0.4f && MathF.Abs(veilAt.G - veilAt.B) < 0.15f, "veil over ground expected, read " + veilAt);
         Assert.True(lawnAt.G > lawnAt.B + 0.15f && lawnAt.G > lawnAt.R, "open lawn expected, read " + lawnAt);
-    }
-
-    private static void Step(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
     }
 
     // Screen points have their origin at the bottom-left; the picture's rows start at the top.
