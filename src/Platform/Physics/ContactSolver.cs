@@ -98,8 +98,6 @@ internal sealed class ContactSolver
         for (int i = 0; i < Count; i++)
         {
             ref SolverContact c = ref _contacts[i];
-            c.SlotA = c.A is null ? still : c.SlotA;
-            c.SlotB = c.B is null ? still : c.SlotB;
             ref BodyState a = ref _states[c.SlotA];
             ref BodyState b = ref _states[c.SlotB];
             c.MovesA = a.Moves;

@@ -252,9 +252,10 @@ public sealed partial class PhysicsWorld
             ref SolverContact contact = ref _solver.Add();
             contact.A = bodyA;
             contact.B = bodyB;
-            // The solver's slots: read here, where the bodies are at hand, so that preparing reads no body.
-            contact.SlotA = bodyA?.Index ?? 0;
-            contact.SlotB = bodyB?.Index ?? 0;
+            // The solver's slots: read here, where the bodies are at hand, so that preparing reads no body. The slot
+            // past the last body stands for no body.
+            contact.SlotA = bodyA?.Index ?? _bodies.Count;
+            contact.SlotB = bodyB?.Index ?? _bodies.Count;
             contact.Normal = manifold.Normal;
             contact.Point = manifold.PointAt(i);
             contact.Separation = manifold.SeparationAt(i);
