@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
     internal long ContactPointsSoFar { get; private set; }
 
     /// <summary>Fills <paramref name="into"/> with the solid colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
-    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, solidsOnly: true, into);
+    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, into);
 
     // The step.
 
