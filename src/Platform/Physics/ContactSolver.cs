@@ -74,15 +74,14 @@ internal sealed class ContactSolver
             RigidBody body = bodies[i];
             _linear[i] = body.LinearVelocity;
             _angular[i] = body.AngularVelocityValue;
-            bool moves = body.IsAwakeDynamic;
             _states[i] = new BodyState
             {
                 CenterOfMass = body.CenterOfMass,
                 Linear = body.LinearVelocity,
                 Angular = body.AngularVelocityValue,
                 InverseInertia = body.InverseInertiaWorld,
-                InverseMass = moves ? 1f / body.Mass : 0f,
-                Moves = moves,
+                InverseMass = body.InverseMass,
+                Moves = body.IsAwakeDynamic,
                 Pulled = body.UseGravity,
             };
         }
