@@ -151,7 +151,7 @@ internal sealed class GridPathfinder
                     }
 
                     int next = nz * width + nx;
-                    if (!walkable[next] || MathF.Abs(floor[next] - floor[cell]) > MaxClimb)
+                    if (!walkable[next] || TooHighToClimb(floor, cell, next))
                     {
                         continue;
                     }
@@ -321,6 +321,9 @@ internal sealed class GridPathfinder
 
     private int Direction(int from, int to) => _cells[to] - _cells[from];
 
+    /// <summary>Whether the step from one cell to the next climbs or drops more than a route may.</summary>
+    private static bool TooHighToClimb(float[] floor, int from, int to) => MathF.Abs(floor[to] - floor[from]) > MaxClimb;
+
     private Vector3 PointOf(NavigationGrid grid, int i, int last, Vector3 end) => i == last ? end : grid.CellCenter(_cells[i]);
 
     /// <summary>
@@ -342,7 +345,7 @@ internal sealed class GridPathfinder
             }
 
             int cell = grid.CellIndex(x, z);
-            if (!grid.Walkable[cell] || (previous >= 0 && MathF.Abs(grid.FloorHeight[cell] - grid.FloorHeight[previous]) > MaxClimb))
+            if (!grid.Walkable[cell] || (previous >= 0 && TooHighToClimb(grid.FloorHeight, previous, cell)))
             {
                 return false;
             }

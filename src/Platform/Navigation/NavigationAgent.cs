@@ -45,8 +45,8 @@ public sealed class NavigationAgent : Component
 
     public bool HasPath => _destination is not null && Route.Corners.Count > 0;
 
-    /// <summary>How far the last planned route goes: set each time a destination is planned, <see cref="PathStatus.None"/> with no route.</summary>
-    public PathStatus PathStatus { get; private set; }
+    /// <summary>How far the planned route goes; <see cref="PathStatus.None"/> with no route.</summary>
+    public PathStatus PathStatus => !HasPath ? PathStatus.None : Route.Reaches ? PathStatus.Complete : PathStatus.Partial;
 
     /// <summary>True only while a grid rebuild is waiting to be planned over.</summary>
     public bool PathPending => _destination is not null && World.Navigation.Grid is { RebuildPending: true };
@@ -119,7 +119,6 @@ public sealed class NavigationAgent : Component
     {
         Route.Corners.Clear();
         _destination = null;
-        PathStatus = PathStatus.None;
         IsOnLink = false;
         _speedNow = 0f;
         Velocity = Vector3.Zero;
@@ -263,11 +262,9 @@ public sealed class NavigationAgent : Component
         if (_destination is not { } destination || !World.Navigation.Plan(_position, destination, Route))
         {
             Route.Corners.Clear();
-            PathStatus = PathStatus.None;
             return false;
         }
 
-        PathStatus = Route.Reaches ? PathStatus.Complete : PathStatus.Partial;
         return true;
     }
 

@@ -6,8 +6,8 @@ namespace Platform.Physics;
 /// The query side of the broad phase: every collider's current box, bucketed in square cells over X and Z, so a query
 /// looks only at what lies near it, however many colliders the world holds. A rebuilt shape is only noted; the next
 /// query files what was noted, so physics steps with no query in between pay nothing for it. A collider spanning many
-/// cells (a floor, a long wall) sits in one list that every query reads. A query gives the colliders whose box meets
-/// its box in creation order, as a walk over every collider would.
+/// cells (a floor, a long wall) sits in one list that every query reads. A query gives the solid colliders whose box
+/// meets its box in creation order, as a walk over every collider would.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -128,13 +128,13 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> with every collider, or every solid one, whose current box meets [min, max], in creation order.</summary>
-    public void Query(Vector3 min, Vector3 max, bool solidsOnly, List<Collider> into)
+    /// <summary>Fills <paramref name="into"/> with every solid collider whose current box meets [min, max], in creation order.</summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> into)
     {
         into.Clear();
         FileMoved();
         int stamp = ++_queryStamp;
-        ConsiderAll(_wide, min, max, solidsOnly, stamp, into);
+        ConsiderAll(_wide, min, max, stamp, into);
 
         GridSpan span = GridSpan.Of(min, max, int.MaxValue);
         if (span.IsWide || span.CellCount > _cells.Count)
@@ -142,7 +142,7 @@ internal sealed class ColliderGrid
             // A query wider than the filled cells reads them all instead of stepping over empty ones.
             foreach (List<Collider> cell in _cells.Values)
             {
-                ConsiderAll(cell, min, max, solidsOnly, stamp, into);
+                ConsiderAll(cell, min, max, stamp, into);
             }
         }
         else
@@ -153,7 +153,7 @@ internal sealed class ColliderGrid
                 {
                     if (_cells.TryGetValue(Key(x, z), out List<Collider>? cell))
                     {
-                        ConsiderAll(cell, min, max, solidsOnly, stamp, into);
+                        ConsiderAll(cell, min, max, stamp, into);
                     }
                 }
             }
@@ -163,11 +163,11 @@ internal sealed class ColliderGrid
         into.Sort(ByCreation);
     }
 
-    private static void ConsiderAll(List<Collider> colliders, Vector3 min, Vector3 max, bool solidsOnly, int stamp, List<Collider> into)
+    private static void ConsiderAll(List<Collider> colliders, Vector3 min, Vector3 max, int stamp, List<Collider> into)
     {
         foreach (Collider collider in colliders)
         {
-            if (collider.QueryStamp == stamp || (solidsOnly && collider.IsTrigger))
+            if (collider.QueryStamp == stamp || collider.IsTrigger)
             {
                 continue;
             }

@@ -74,15 +74,14 @@ internal sealed class ContactSolver
             RigidBody body = bodies[i];
             _linear[i] = body.LinearVelocity;
             _angular[i] = body.AngularVelocityValue;
-            bool moves = body.IsAwakeDynamic;
             _states[i] = new BodyState
             {
                 CenterOfMass = body.CenterOfMass,
                 Linear = body.LinearVelocity,
                 Angular = body.AngularVelocityValue,
                 InverseInertia = body.InverseInertiaWorld,
-                InverseMass = moves ? 1f / body.Mass : 0f,
-                Moves = moves,
+                InverseMass = body.InverseMass,
+                Moves = body.IsAwakeDynamic,
                 Pulled = body.UseGravity,
             };
         }
@@ -98,8 +97,6 @@ internal sealed class ContactSolver
         for (int i = 0; i < Count; i++)
         {
             ref SolverContact c = ref _contacts[i];
-            c.SlotA = c.A is null ? still : c.SlotA;
-            c.SlotB = c.B is null ? still : c.SlotB;
             ref BodyState a = ref _states[c.SlotA];
             ref BodyState b = ref _states[c.SlotB];
             c.MovesA = a.Moves;

@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
     internal long ContactPointsSoFar { get; private set; }
 
     /// <summary>Fills <paramref name="into"/> with the solid colliders whose box meets [min, max], in creation order; call <see cref="Refresh"/> first.</summary>
-    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, solidsOnly: true, into);
+    internal void SolidsNear(Vector3 min, Vector3 max, List<Collider> into) => _grid.Query(min, max, into);
 
     // The step.
 
@@ -252,9 +252,10 @@ public sealed partial class PhysicsWorld
             ref SolverContact contact = ref _solver.Add();
             contact.A = bodyA;
             contact.B = bodyB;
-            // The solver's slots: read here, where the bodies are at hand, so that preparing reads no body.
-            contact.SlotA = bodyA?.Index ?? 0;
-            contact.SlotB = bodyB?.Index ?? 0;
+            // The solver's slots: read here, where the bodies are at hand, so that preparing reads no body. The slot
+            // past the last body stands for no body.
+            contact.SlotA = bodyA?.Index ?? _bodies.Count;
+            contact.SlotB = bodyB?.Index ?? _bodies.Count;
             contact.Normal = manifold.Normal;
             contact.Point = manifold.PointAt(i);
             contact.Separation = manifold.SeparationAt(i);

@@ -235,6 +235,8 @@ public class NavigationTests : WorldTest
         agent.SetDestination(new Vector3(4f, 0f, 0f));
 
         NavigationAgent twin = agent.Owner.Clone(new Vector3(-4f, 0f, 5f)).Get<NavigationAgent>()!;
+        Assert.False(twin.HasPath);
+        Assert.Equal(PathStatus.None, twin.PathStatus);
         twin.SetDestination(new Vector3(-4f, 0f, 8f));
         Frames(240);
 
