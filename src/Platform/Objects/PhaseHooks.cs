@@ -28,8 +28,6 @@ internal sealed class PhaseHooks<THook> where THook : struct, IHookCall
         _hook = hook;
     }
 
-    public int Count => _count - _holes;
-
     /// <summary>
     /// A component that overrides the hook joins: after every other when it has just started (it started last), or,
     /// rejoining once live again, back at its place before the next walk.
