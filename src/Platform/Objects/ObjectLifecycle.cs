@@ -12,9 +12,9 @@ internal sealed class ObjectLifecycle
 {
     private readonly World _world;
     private readonly List<SceneObject> _allObjects = new();
-    private readonly PhaseHooks<FrameHookCall> _frameHooks = new(0);
-    private readonly PhaseHooks<LateFrameHookCall> _lateHooks = new(1);
-    private readonly PhaseHooks<PhysicsStepHookCall> _physicsHooks = new(2);
+    private readonly PhaseHooks<FrameHookCall> _frameHooks = new(0, HookSet.Frame);
+    private readonly PhaseHooks<LateFrameHookCall> _lateHooks = new(1, HookSet.LateFrame);
+    private readonly PhaseHooks<PhysicsStepHookCall> _physicsHooks = new(2, HookSet.PhysicsStep);
     private readonly List<Component> _guiHooks = new();
     private readonly List<Component> _suspended = new();
     private readonly List<(SceneObject Target, int Steps)> _stepDestroys = new();
@@ -213,33 +213,9 @@ internal sealed class ObjectLifecycle
 
     private void JoinPhases(Component component, bool rejoin)
     {
-        HookSet hooks = component.Hooks;
-        if ((hooks & HookSet.Frame) != 0)
-        {
-            Join(_frameHooks, component, rejoin);
-        }
-
-        if ((hooks & HookSet.LateFrame) != 0)
-        {
-            Join(_lateHooks, component, rejoin);
-        }
-
-        if ((hooks & HookSet.PhysicsStep) != 0)
-        {
-            Join(_physicsHooks, component, rejoin);
-        }
-    }
-
-    private static void Join<THook>(PhaseHooks<THook> phase, Component component, bool rejoin) where THook : struct, IHookCall
-    {
-        if (rejoin)
-        {
-            phase.Rejoin(component);
-        }
-        else
-        {
-            phase.Add(component);
-        }
+        _frameHooks.Join(component, rejoin);
+        _lateHooks.Join(component, rejoin);
+        _physicsHooks.Join(component, rejoin);
     }
 
     private void LeavePhases(Component component)
@@ -249,21 +225,9 @@ internal sealed class ObjectLifecycle
             return;
         }
 
-        HookSet hooks = component.Hooks;
-        if ((hooks & HookSet.Frame) != 0)
-        {
-            _frameHooks.Leave(component);
-        }
-
-        if ((hooks & HookSet.LateFrame) != 0)
-        {
-            _lateHooks.Leave(component);
-        }
-
-        if ((hooks & HookSet.PhysicsStep) != 0)
-        {
-            _physicsHooks.Leave(component);
-        }
+        _frameHooks.Leave(component);
+        _lateHooks.Leave(component);
+        _physicsHooks.Leave(component);
     }
 
     /// <summary>The immediate GUI's users, in activation order; the GUI pass orders and runs them itself.</summary>

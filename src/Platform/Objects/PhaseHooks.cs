@@ -12,6 +12,7 @@ namespace Platform;
 internal sealed class PhaseHooks<THook> where THook : struct, IHookCall
 {
     private readonly int _slotIndex;
+    private readonly HookSet _hook;
     private readonly List<Component> _rejoining = new();
     private Component?[] _items = new Component?[16];
     private Component?[] _spare = new Component?[16];
@@ -20,15 +21,35 @@ internal sealed class PhaseHooks<THook> where THook : struct, IHookCall
     private bool _walking;
 
     /// <param name="slotIndex">Which of a component's phase slots records its place in this list.</param>
-    public PhaseHooks(int slotIndex)
+    /// <param name="hook">The hook this list runs: a component that does not override it never joins.</param>
+    public PhaseHooks(int slotIndex, HookSet hook)
     {
         _slotIndex = slotIndex;
+        _hook = hook;
     }
 
-    public int Count => _count - _holes;
+    /// <summary>
+    /// A component that overrides the hook joins: after every other when it has just started (it started last), or,
+    /// rejoining once live again, back at its place before the next walk.
+    /// </summary>
+    public void Join(Component component, bool rejoin)
+    {
+        if ((component.Hooks & _hook) == 0)
+        {
+            return;
+        }
 
-    /// <summary>A component that has just started; it goes after every other, since it started last.</summary>
-    public void Add(Component component)
+        if (rejoin)
+        {
+            Rejoin(component);
+        }
+        else
+        {
+            Add(component);
+        }
+    }
+
+    private void Add(Component component)
     {
         if (_count == _items.Length)
         {
@@ -39,8 +60,7 @@ internal sealed class PhaseHooks<THook> where THook : struct, IHookCall
         _items[_count++] = component;
     }
 
-    /// <summary>A started component that is live again: back at its place before the next walk.</summary>
-    public void Rejoin(Component component)
+    private void Rejoin(Component component)
     {
         if (!Contains(component))
         {
@@ -50,7 +70,7 @@ internal sealed class PhaseHooks<THook> where THook : struct, IHookCall
 
     public void Leave(Component component)
     {
-        if (!Contains(component))
+        if ((component.Hooks & _hook) == 0 || !Contains(component))
         {
             return;
         }

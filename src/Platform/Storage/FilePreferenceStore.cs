@@ -16,7 +16,7 @@ public sealed class FilePreferenceStore : TablePreferenceStore
     /// <summary>Far above any real save; a larger file is treated as corrupt rather than read into memory.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
-    private const string LogPrefix = "[Preferences] ";
+    internal const string LogPrefix = "[Preferences] ";
 
     private readonly string _path;
     private readonly string _backupPath;

@@ -10,7 +10,6 @@ namespace Platform.Storage;
 /// </summary>
 internal sealed class PreferenceFileReader
 {
-    private const string LogPrefix = "[Preferences] ";
     private const int ExcerptLength = 40;
     private const int ExcerptLeadIn = 10;
     private const int ReadChunkBytes = 64 * 1024;
@@ -72,7 +71,7 @@ internal sealed class PreferenceFileReader
 
         foreach (string key in dropped)
         {
-            Log.Warning($"{LogPrefix}skipped the malformed entry \"{Escape(key)}\" in {path}");
+            Log.Warning($"{FilePreferenceStore.LogPrefix}skipped the malformed entry \"{Escape(key)}\" in {path}");
         }
 
         return Outcome.Read;

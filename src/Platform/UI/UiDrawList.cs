@@ -99,7 +99,7 @@ public sealed class UiDrawList
 
     internal void AddQuad(Matrix4x4 toWorld, RectF local, Sprite? sprite, ColorF color, float fill)
     {
-        if (SkipsClear && IsClear(color))
+        if (SkipsClear && IsClear(color.A))
         {
             return;
         }
@@ -122,7 +122,7 @@ public sealed class UiDrawList
 
     internal void AddGlyph(Matrix4x4 toWorld, RectF cell, FontFace face, int codePoint, float size, ColorF lowLeft, ColorF highLeft, ColorF highRight, ColorF lowRight)
     {
-        if (SkipsClear && IsClear(lowLeft) && IsClear(highLeft) && IsClear(highRight) && IsClear(lowRight))
+        if (SkipsClear && IsClear(lowLeft.A) && IsClear(highLeft.A) && IsClear(highRight.A) && IsClear(lowRight.A))
         {
             return;
         }
@@ -146,5 +146,5 @@ public sealed class UiDrawList
     }
 
     // What the window draws with: an alpha of at most half a step of 255 is stored as 0.
-    private static bool IsClear(ColorF color) => color.A * 255f <= 0.5f;
+    internal static bool IsClear(float alpha) => alpha * 255f <= 0.5f;
 }

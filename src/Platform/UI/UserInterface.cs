@@ -174,7 +174,7 @@ public sealed class UserInterface
         }
 
         // A branch faded out by its groups draws nothing at all; its layout is still kept for hits.
-        if (_drawList.SkipsClear && alpha * 255f <= 0.5f)
+        if (_drawList.SkipsClear && UiDrawList.IsClear(alpha))
         {
             return;
         }
