@@ -237,10 +237,10 @@ public partial class Player
         }
 
         LevelChunk?[] neighbours = LevelController.GetNeighbours(_levelChunk!);
-        bool north = IsWater(neighbours[ChunkBoundary.NORTH]);
-        bool east = IsWater(neighbours[ChunkBoundary.EAST]);
-        bool south = IsWater(neighbours[ChunkBoundary.SOUTH]);
-        bool west = IsWater(neighbours[ChunkBoundary.WEST]);
+        bool north = LevelChunk.IsClosed(neighbours[ChunkBoundary.NORTH]);
+        bool east = LevelChunk.IsClosed(neighbours[ChunkBoundary.EAST]);
+        bool south = LevelChunk.IsClosed(neighbours[ChunkBoundary.SOUTH]);
+        bool west = LevelChunk.IsClosed(neighbours[ChunkBoundary.WEST]);
         _chunkWaterCount = (north ? 1 : 0) + (east ? 1 : 0) + (south ? 1 : 0) + (west ? 1 : 0);
         (PlayerIslandLocation location, Vector3 direction) = _chunkWaterCount switch
         {
@@ -254,8 +254,6 @@ public partial class Player
         _playerIslandLocation = location;
         _snapIslandDir = direction;
     }
-
-    private static bool IsWater(LevelChunk? neighbour) => neighbour is null || !neighbour._pIsUnLocked;
 
     /// <summary>The first missing side, in the order north, east, south, west.</summary>
     private static (PlayerIslandLocation, Vector3) Edge(bool north, bool east, bool south) =>

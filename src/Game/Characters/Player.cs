@@ -475,16 +475,8 @@ public partial class Player : Component
 
     private IEnumerator Autosave()
     {
-        bool first = true;
         while (true)
         {
-            // Nothing sets the chunk in this game, so the inventory's handlers do the saving.
-            if (!first && _levelChunk.IsAlive())
-            {
-                Save();
-            }
-
-            first = false;
             if (_instance is not null && _characterController.IsAlive() && Transform.Position.Y < -_characterController!.Height)
             {
                 SetControllerEnabled(false);
@@ -494,6 +486,12 @@ public partial class Player : Component
             }
 
             yield return Wait.Seconds(AutosavePeriodSeconds);
+
+            // Nothing sets the chunk in this game, so the inventory's handlers do the saving.
+            if (_levelChunk.IsAlive())
+            {
+                Save();
+            }
         }
     }
 

@@ -419,7 +419,8 @@ public sealed class LevelChunk : Component
 
     private static string GridText(int coordinate) => coordinate.ToString(CultureInfo.InvariantCulture);
 
-    private static bool IsClosed(LevelChunk? neighbour) => neighbour is null || !neighbour._isUnlocked;
+    /// <summary>A side with no chunk, or with one still locked: walled off, and water to a cleaner on the island.</summary>
+    internal static bool IsClosed(LevelChunk? neighbour) => neighbour is null || !neighbour._isUnlocked;
 
     private static void SetActive(SceneObject? target, bool active)
     {

@@ -57,11 +57,7 @@ public sealed class SpeechBubble : Component
     public void Hide()
     {
         _displayStatus = DisplayStatus.Hidden;
-        if (ReferenceEquals(_closestBubble, this))
-        {
-            _closestBubble = null;
-            _closestBubbleDist = DISTANCE_AFTER_HIDE;
-        }
+        LeaveElection();
     }
 
     public void ShowSprite(Sprite? sprite)
@@ -121,13 +117,18 @@ public sealed class SpeechBubble : Component
 
     protected override void OnDestroyed()
     {
+        LeaveElection();
+        base.OnDestroyed();
+    }
+
+    /// <summary>The elected bubble that hides or goes frees the election for whichever bubble asks next.</summary>
+    private void LeaveElection()
+    {
         if (ReferenceEquals(_closestBubble, this))
         {
             _closestBubble = null;
             _closestBubbleDist = DISTANCE_AFTER_HIDE;
         }
-
-        base.OnDestroyed();
     }
 
     private bool WinsElection()
